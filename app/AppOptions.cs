@@ -1,0 +1,29 @@
+using FeralArena.Platform;
+
+namespace FeralArena.App;
+
+/// <summary>Everything the command line sets.</summary>
+internal sealed class AppOptions
+{
+    public HostOptions Host { get; set; } = new();
+
+    /// <summary>Builds the parser that fills <paramref name="o"/>.</summary>
+    public static CommandLine Parser(AppOptions o) =>
+        new CommandLine("feral-arena", "an arena shooter and a shooter kit on one small engine")
+            .Value("--scene", "NAME", "scene to start in: Main (menu), Play (arena), Kit, Gallery (default Main)", v => o.Host = o.Host with { Scene = v })
+            .Flag("--headless", "no window, no GPU, no audio device: frames run as fast as they can", () => o.Host = o.Host with { Headless = true })
+            .Value("--frames", "N", "quit after N frames", v => o.Host = o.Host with { Frames = CommandLine.ParseLong(v, 0) })
+            .Value("--fixed-dt", "SECONDS", "use this frame time for every frame (deterministic runs)", v => o.Host = o.Host with { FixedDeltaTime = CommandLine.ParsePositiveDouble(v, 1.0) })
+            .Value("--seed", "N", "seed of the random source (reproducible runs)", v => o.Host = o.Host with { Seed = CommandLine.ParseInt(v, int.MinValue, int.MaxValue) })
+            .Value("--data-dir", "DIR", "folder for settings, analytics and the log (default $XDG_DATA_HOME/feral-arena or ~/.local/share/feral-arena)", v => o.Host = o.Host with { DataDir = AppPaths.DataDir(RequireText(v)) })
+            .Value("--window", "WIDTHxHEIGHT", "window size in pixels (default 1280x720)", v =>
+            {
+                var (w, h) = CommandLine.ParseSize(v);
+                o.Host = o.Host with { WindowWidth = w, WindowHeight = h };
+            })
+            .Flag("--fullscreen", "start in full screen (F11 toggles)", () => o.Host = o.Host with { FullScreen = true })
+            .Value("--screenshot", "FILE", "after the last frame, save it as a PNG and exit", v => o.Host = o.Host with { ScreenshotPath = RequireText(v) })
+            .Flag("--verbose", "print information lines of the log too", () => o.Host = o.Host with { Verbose = true });
+
+    private static string RequireText(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a path") : v;
+}

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+
+namespace FeralArena.Platform;
+
+/// <summary>What an engine is made with; every part has a headless default.</summary>
+public sealed class EngineOptions
+{
+    public ISettingsStore? Settings { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Measure the time of each frame phase into <see cref="Engine.LastFrame"/>.</summary>
+    public bool ProfilePhases { get; init; }
+}
+
+/// <summary>Time spent in each phase of the last frame, in stopwatch ticks.</summary>
+public struct FrameProfile
+{
+    public long Input;
+    public long SceneLoad;
+    public long Starts;
+    public long Fixed;
+    public long Update;
+    public long Routines;
+    public long LateUpdate;
+    public long Present;
+    public long Render;
+    public long EndOfFrame;
+    public int FixedSteps;
+
+    public readonly long Total => Input + SceneLoad + Starts + Fixed + Update + Routines + LateUpdate + Present + Render + EndOfFrame;
+}
+
+/// <summary>
+/// The engine: one per run. It owns time, input, screen, scenes, the settings store, the random
+/// source and the outside services, and runs frames in the documented order.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? s_current;
+    private readonly bool _profile;
+    private FrameProfile _profileData;
+    private bool _disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Settings = options.Settings ?? new MemorySettingsStore();
+        InputSource = options.Input ?? new ScriptedInput();
+        Random = new RandomSource(options.Seed);
+        _profile = options.ProfilePhases;
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        s_current = this;
+    }
+
+    /// <summary>The running engine. Components reach time, input and scenes through it.</summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static Engine? CurrentOrNull => s_current;
+
+    public EngineTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public RandomSource Random { get; }
+
+    public IInputSource InputSource { get; set; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Draws the active scene at the end of the frame; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public FrameProfile LastFrame => _profileData;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time (clamped to the maximum).</summary>
+    public void Frame(double deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        s_current = this;
+        var dt = (float)Math.Clamp(deltaSeconds, 0.0, EngineTime.MaximumDeltaTime);
+        var t = Time;
+        t.FrameCount++;
+        t.FrameDeltaTime = dt;
+        t.ElapsedPrecise += dt;
+
+        var mark = Stopwatch.GetTimestamp();
+        Input.BeginFrame();
+        InputSource.Poll(Input, Screen);
+        Lap(ref _profileData.Input, ref mark);
+
+        Scenes.ApplyPending();
+        Lap(ref _profileData.SceneLoad, ref mark);
+
+        var scene = Scenes.Active;
+        if (scene is not null)
+        {
+            RunScene(scene, dt, ref mark);
+        }
+        else
+        {
+            Settings.Tick(t.ElapsedPrecise);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Scenes.UnloadActive();
+        Settings.Flush();
+        _disposed = true;
+        if (ReferenceEquals(s_current, this))
+        {
+            s_current = null;
+        }
+    }
+
+    private void RunScene(Scene scene, float dt, ref long mark)
+    {
+        var t = Time;
+        Lifecycle.RunStarts(scene);
+        Lap(ref _profileData.Starts, ref mark);
+
+        t.Accumulator += dt;
+        const double step = EngineTime.FixedDeltaTime;
+        var steps = 0;
+        while (t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
+        {
+            t.InFixedStep = true;
+            RunHook(scene.FixedUpdaters, Hook.FixedUpdate);
+            scene.RunSystemsFixed(EngineTime.FixedDeltaTime);
+            t.InFixedStep = false;
+            t.Accumulator -= step;
+            t.FixedStepCount++;
+            steps++;
+        }
+
+        if (t.Accumulator >= step)
+        {
+            // Past the cap the game slows down instead of spiralling.
+            t.Accumulator = 0;
+        }
+
+        _profileData.FixedSteps = steps;
+        Lap(ref _profileData.Fixed, ref mark);
+
+        RunHook(scene.Updaters, Hook.Update);
+        Lap(ref _profileData.Update, ref mark);
+
+        Routines.StepAll();
+        Lap(ref _profileData.Routines, ref mark);
+
+        RunHook(scene.LateUpdaters, Hook.LateUpdate);
+        Lap(ref _profileData.LateUpdate, ref mark);
+
+        scene.RunSystemsPresent(dt);
+        Lap(ref _profileData.Present, ref mark);
+
+        Renderer?.Render(scene);
+        Lap(ref _profileData.Render, ref mark);
+
+        scene.EndOfFrame();
+        Settings.Tick(t.ElapsedPrecise);
+        Lap(ref _profileData.EndOfFrame, ref mark);
+    }
+
+    private static void RunHook(List<Component> list, Hook hook)
+    {
+        // Components added during the phase wait for the next frame; removals wait for its end.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Runnable)
+            {
+                Lifecycle.Invoke(c, hook);
+            }
+        }
+    }
+
+    private void Lap(ref long slot, ref long mark)
+    {
+        if (!_profile)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        slot = now - mark;
+        mark = now;
+    }
+}
+
+/// <summary>Draws a scene; the window backend provides one.</summary>
+public interface IFrameRenderer
+{
+    void Render(Scene scene);
+}
+
+/// <summary>Outside services by type (analytics, advertisements, review, links).</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = [];
+
+    public void Set<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Require<T>()
+        where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
+}

@@ -1,0 +1,157 @@
+namespace FeralArena.Platform;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Receives log lines; sinks are added by the host (console, file) and by tests (memory).</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// The engine's log. Game logic logs nothing; the engine logs exceptions it isolates, damaged
+/// files it sets aside and services that are off.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_gate = new();
+    private static ILogSink[] s_sinks = [];
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_gate)
+        {
+            s_sinks = [.. s_sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_gate)
+        {
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warn(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sinks = s_sinks;
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(level, message);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it.
+            }
+        }
+    }
+}
+
+/// <summary>Keeps lines in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = [];
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    public int Count(LogLevel level)
+    {
+        lock (_lines)
+        {
+            var n = 0;
+            foreach (var line in _lines)
+            {
+                if (line.Level == level)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines)
+        {
+            _lines.Add((level, message));
+        }
+    }
+}
+
+/// <summary>Writes lines to standard error, warnings and errors always, information when asked.</summary>
+public sealed class ConsoleLogSink(bool verbose) : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info && !verbose)
+        {
+            return;
+        }
+
+        Console.Error.WriteLine($"[{Tag(level)}] {message}");
+    }
+
+    internal static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warn",
+        _ => "error",
+    };
+}
+
+/// <summary>Appends lines with a time stamp to a file; the file is opened once and kept open.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        {
+            AutoFlush = true,
+        };
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_writer)
+        {
+            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Tag(level)}] {message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_writer)
+        {
+            _writer.Dispose();
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace FeralArena.Platform;
+
+/// <summary>
+/// Input for tests and headless runs: what is queued between frames is applied at the next
+/// frame's poll; held keys stay held until released.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<Action<InputState, ScreenInfo>> _next = [];
+    private readonly Dictionary<string, float> _heldAxes = new(StringComparer.Ordinal);
+
+    /// <summary>Called at every poll after the queued actions; a bot drives input through it.</summary>
+    public Action<InputState, ScreenInfo>? EveryFrame { get; set; }
+
+    public ScriptedInput Hold(Key key) => Queue((i, _) => i.SetKey(key, true));
+
+    public ScriptedInput Release(Key key) => Queue((i, _) => i.SetKey(key, false));
+
+    /// <summary>Down and up within the next frame.</summary>
+    public ScriptedInput Tap(Key key) => Queue((i, _) => i.TapKey(key));
+
+    public ScriptedInput Mouse(MouseButton b, bool down) => Queue((i, _) => i.SetMouseButton(b, down));
+
+    public ScriptedInput MoveMouse(Vector2 delta) => Queue((i, _) =>
+    {
+        i.AddMouseDelta(delta);
+        i.SetMousePosition(i.MousePosition + delta);
+    });
+
+    /// <summary>Keeps adding <paramref name="value"/> to axis <paramref name="name"/> every frame until set to 0.</summary>
+    public ScriptedInput HoldAxis(string name, float value)
+    {
+        if (value == 0f)
+        {
+            _heldAxes.Remove(name);
+        }
+        else
+        {
+            _heldAxes[name] = value;
+        }
+
+        return this;
+    }
+
+    public ScriptedInput PointerDown(int id, Vector2 at) => Queue((i, _) => i.AddPointerEvent(new PointerEvent(id, PointerPhase.Down, at)));
+
+    public ScriptedInput PointerMove(int id, Vector2 to) => Queue((i, _) => i.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, to)));
+
+    public ScriptedInput PointerUp(int id, Vector2 at) => Queue((i, _) => i.AddPointerEvent(new PointerEvent(id, PointerPhase.Up, at)));
+
+    public ScriptedInput ScreenSize(int width, int height) => Queue((_, s) =>
+    {
+        s.Width = width;
+        s.Height = height;
+    });
+
+    public ScriptedInput Queue(Action<InputState, ScreenInfo> action)
+    {
+        _next.Add(action);
+        return this;
+    }
+
+    public void Poll(InputState input, ScreenInfo screen)
+    {
+        foreach (var a in _next)
+        {
+            a(input, screen);
+        }
+
+        _next.Clear();
+        foreach (var (name, value) in _heldAxes)
+        {
+            input.AddAxis(name, value);
+        }
+
+        EveryFrame?.Invoke(input, screen);
+    }
+}
