@@ -1,0 +1,26 @@
+using BenchmarkDotNet.Running;
+
+namespace FeralArena.Bench;
+
+/// <summary>
+/// Micro benchmarks run through BenchmarkDotNet (<c>dotnet run -c Release --project bench -- --filter '*'</c>);
+/// whole-scene harnesses are named commands that take over the command line.
+/// </summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> s_commands = new(StringComparer.Ordinal);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && s_commands.TryGetValue(args[0], out var command))
+        {
+            return command(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    /// <summary>Adds a named whole-scene harness; harness files register themselves from a static constructor call in <see cref="Main"/>'s table.</summary>
+    internal static void AddCommand(string name, Func<string[], int> run) => s_commands[name] = run;
+}
