@@ -37,11 +37,15 @@ else
 
 using (backend)
 {
+    JsonLinesAnalyticsService? analytics = null;
     return new GameHost(host, backend)
         .OnSetup(engine =>
         {
+            analytics = new JsonLinesAnalyticsService(AppPaths.Analytics(host.DataDir));
+            engine.Services.Set<IAnalyticsService>(analytics);
             GameScenes.Register(engine.Scenes);
             KitScenes.Register(engine.Scenes);
         })
+        .OnShutdown(_ => analytics?.Dispose())
         .Run();
 }

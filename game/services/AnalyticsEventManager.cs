@@ -1,0 +1,34 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The game's one way to the analytics service. Each call sends one event at once; a
+/// parameterised event carries exactly one entry of the shared map, which is emptied afterwards.
+/// </summary>
+public static class AnalyticsEventManager
+{
+    private static readonly Dictionary<string, object> _eventParameters = new(StringComparer.Ordinal);
+
+    /// <summary>Reports <paramref name="Event"/> with no parameters.</summary>
+    public static void OnEvent(string Event) => AnalyticsService.Shared?.LogEvent(Event);
+
+    /// <summary>Reports <paramref name="Event"/> with one integer parameter.</summary>
+    public static void OnEvent(string Event, string parameterName, int value) => Send(Event, parameterName, value);
+
+    /// <summary>Reports <paramref name="Event"/> with one string parameter.</summary>
+    public static void OnEvent(string Event, string parameterName, string value) => Send(Event, parameterName, value);
+
+    private static void Send(string name, string parameterName, object value)
+    {
+        _eventParameters[parameterName] = value;
+        try
+        {
+            AnalyticsService.Shared?.LogEvent(name, _eventParameters);
+        }
+        finally
+        {
+            _eventParameters.Clear();
+        }
+    }
+}
