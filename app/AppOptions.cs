@@ -7,6 +7,12 @@ internal sealed class AppOptions
 {
     public HostOptions Host { get; set; } = new();
 
+    /// <summary>With a mode, "Mode" is stored as the menu would and the arena starts directly.</summary>
+    public int? Mode { get; set; }
+
+    /// <summary>The autopilot plays: it walks at the nearest monster and looks at it.</summary>
+    public bool Bot { get; set; }
+
     /// <summary>Builds the parser that fills <paramref name="o"/>.</summary>
     public static CommandLine Parser(AppOptions o) =>
         new CommandLine("feral-arena", "an arena shooter and a shooter kit on one small engine")
@@ -23,6 +29,12 @@ internal sealed class AppOptions
             })
             .Flag("--fullscreen", "start in full screen (F11 toggles)", () => o.Host = o.Host with { FullScreen = true })
             .Value("--screenshot", "FILE", "after the last frame, save it as a PNG and exit", v => o.Host = o.Host with { ScreenshotPath = RequireText(v) })
+            .Value("--mode", "0|1", "store the mode (0 survival, 1 gun race) as the menu would and start in the arena", v =>
+            {
+                o.Mode = CommandLine.ParseInt(v, 0, 1);
+                o.Host = o.Host with { Scene = "Play" };
+            })
+            .Flag("--bot", "let the autopilot play (reproducible with --seed)", () => o.Bot = true)
             .Flag("--verbose", "print information lines of the log too", () => o.Host = o.Host with { Verbose = true });
 
     private static string RequireText(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a path") : v;
