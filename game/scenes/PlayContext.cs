@@ -53,4 +53,7 @@ public sealed class LevelLayout
 
     /// <summary>Billboards that carry the promotion tags: position and the direction they face.</summary>
     public List<(Vector3 Position, float Yaw)> PromoBillboards { get; } = [];
+
+    /// <summary>One-way ladders: where the button is offered and where the player arrives.</summary>
+    public List<(Vector3 Foot, Vector3 Top)> Ladders { get; } = [];
 }

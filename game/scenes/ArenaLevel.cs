@@ -1,0 +1,224 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The island arena: about 120 by 120 units of grass with open edges over water, buildings with
+/// flat roofs (two reached by ladders, one above the height where footsteps fall silent), a raised
+/// platform with a ramp, crates, low walls, trees and six promotion billboards.
+/// </summary>
+public static class ArenaLevel
+{
+    public const float HalfSize = 60f;
+
+    private sealed record Building(Vector3 Centre, Vector3 Size, bool Ladder, float LadderSide);
+
+    private static readonly Building[] s_buildings =
+    [
+        new(new Vector3(-30, 0, 12), new Vector3(14, 8, 12), true, -1),
+        new(new Vector3(32, 0, 26), new Vector3(10, 17, 10), true, -1),
+        new(new Vector3(8, 0, 44), new Vector3(18, 5, 9), false, 0),
+        new(new Vector3(-38, 0, -26), new Vector3(12, 6, 9), false, 0),
+        new(new Vector3(40, 0, -30), new Vector3(9, 7, 14), false, 0),
+    ];
+
+    private static readonly Vector3[] s_crates =
+    [
+        new(-8, 0, -18), new(-6.8f, 0, -18.2f), new(-7.4f, 1.2f, -18.1f), new(14, 0, -8), new(15.3f, 0, -7.6f),
+        new(-18, 0, 30), new(22, 0, 8), new(-44, 0, 2), new(4, 0, -34), new(27, 0, -14), new(-22, 0, -8),
+    ];
+
+    private static readonly (Vector3 Centre, float Length, float Yaw)[] s_walls =
+    [
+        (new Vector3(-14, 0, -4), 9, 0), (new Vector3(16, 0, 2), 8, 90), (new Vector3(-4, 0, 30), 10, 0),
+        (new Vector3(24, 0, -38), 8, 30), (new Vector3(-26, 0, -40), 10, -20), (new Vector3(44, 0, 6), 7, 90),
+    ];
+
+    private static readonly Vector3[] s_trees =
+    [
+        new(-50, 0, -50), new(-52, 0, -8), new(-48, 0, 36), new(-20, 0, 52), new(24, 0, 52), new(52, 0, 40),
+        new(53, 0, 12), new(50, 0, -50), new(20, 0, -52), new(-12, 0, -50), new(-2, 0, 8), new(-30, 0, 34),
+        new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
+    ];
+
+    /// <summary>Builds the level into the active scene and fills <paramref name="layout"/>.</summary>
+    public static void Build(Palette palette, LevelLayout layout, bool highQuality)
+    {
+        Lighting();
+        Island(palette);
+        foreach (var b in s_buildings)
+        {
+            House(palette, b, layout);
+        }
+
+        Platform(palette);
+        for (var i = 0; i < s_crates.Length; i++)
+        {
+            Crate(palette, s_crates[i], i);
+        }
+
+        foreach (var (centre, length, yaw) in s_walls)
+        {
+            Wall(palette, centre, length, yaw);
+        }
+
+        foreach (var t in s_trees)
+        {
+            Tree(palette, t);
+        }
+
+        layout.SpawnPoints.Add((new Vector3(0, 1.1f, -44), 0f));
+        AddMonsterPlaces(layout);
+        AddBillboards(palette, layout);
+    }
+
+    private static void Lighting()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)));
+        sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
+        var settings = RenderSettings.Current;
+        settings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        settings.Fog = true;
+        settings.FogColor = Color.FromHex("#b9d6ea");
+        settings.FogStart = 40f;
+        settings.FogEnd = 150f;
+        settings.SkyTop = Color.FromHex("#4f8fd6");
+        settings.SkyHorizon = Color.FromHex("#b9d6ea");
+        settings.SkyGround = Color.FromHex("#3b86b8");
+    }
+
+    private static void Island(Palette p)
+    {
+        var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
+        ground.Tag = "Ground";
+        // A beach rim below the grass edge and the sea around it; both only for the eye.
+        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
+        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
+    }
+
+    private static void House(Palette p, Building b, LevelLayout layout)
+    {
+        var s = b.Size;
+        var body = Solid("House", b.Centre + new Vector3(0, s.Y / 2, 0), s, p.PlasterMat, walkable: false);
+        // Roofs are walkable by the player but kept off the monsters' navigation mesh.
+        Visual("Roof trim", b.Centre + new Vector3(0, s.Y + 0.15f, 0), Mesh.Box(new Vector3(s.X + 0.6f, 0.3f, s.Z + 0.6f)), p.RoofMat, body.Transform);
+        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
+        for (var i = 0; i < 2; i++)
+        {
+            var x = (i == 0 ? -0.25f : 0.3f) * s.X;
+            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
+        }
+
+        if (b.Ladder)
+        {
+            var frontZ = b.Centre.Z + (b.LadderSide * s.Z / 2);
+            var x = b.Centre.X - (s.X * 0.3f);
+            LadderModel(p, new Vector3(x, 0, frontZ + (b.LadderSide * 0.15f)), s.Y);
+            var foot = new Vector3(x, 1.1f, frontZ + (b.LadderSide * 1.2f));
+            var top = new Vector3(x, s.Y + 1.2f, frontZ - (b.LadderSide * 2f));
+            layout.Ladders.Add((foot, top));
+        }
+    }
+
+    private static void LadderModel(Palette p, Vector3 basePos, float height)
+    {
+        var root = new GameObject("Ladder model");
+        root.Transform.Position = basePos;
+        foreach (var side in new[] { -0.45f, 0.45f })
+        {
+            Visual("Rail", basePos + new Vector3(side, (height / 2) + 0.5f, 0), Mesh.Box(new Vector3(0.1f, height + 1f, 0.1f)), p.MetalMat, root.Transform);
+        }
+
+        for (var y = 0.4f; y < height + 0.8f; y += 0.45f)
+        {
+            Visual("Rung", basePos + new Vector3(0, y, 0), Mesh.Box(new Vector3(0.9f, 0.06f, 0.08f)), p.MetalMat, root.Transform);
+        }
+    }
+
+    private static void Platform(Palette p)
+    {
+        var top = 3f;
+        Solid("Platform", new Vector3(0, top / 2, 20), new Vector3(12, top, 8), p.StoneMat, walkable: true);
+        // A ramp of about 17 degrees up to the platform's front edge.
+        var length = 10f;
+        var angle = MathF.Atan2(top, length);
+        var ramp = Solid("Ramp", new Vector3(0, top / 2, 16 - (length / 2)), new Vector3(4, 0.4f, MathF.Sqrt((length * length) + (top * top))), p.PlankMat, walkable: true);
+        ramp.Transform.Rotation = Mathx.Euler(-angle * Mathx.Rad2Deg, 0, 0);
+    }
+
+    private static void Crate(Palette p, Vector3 at, int index)
+    {
+        var crate = Solid("Crate", at + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), p.WoodMat, walkable: false);
+        crate.Transform.Rotation = Mathx.Euler(0, index * 37 % 90, 0);
+    }
+
+    private static void Wall(Palette p, Vector3 centre, float length, float yaw)
+    {
+        var wall = Solid("Low wall", centre + new Vector3(0, 0.6f, 0), new Vector3(length, 1.2f, 0.5f), p.StoneMat, walkable: false);
+        wall.Transform.Rotation = Mathx.Euler(0, yaw, 0);
+    }
+
+    private static void Tree(Palette p, Vector3 at)
+    {
+        var tree = new GameObject("Tree");
+        tree.Transform.Position = at;
+        tree.AddComponent(new CapsuleCollider { Center = new Vector3(0, 2, 0), Radius = 0.35f, Height = 4f });
+        Visual("Trunk", at + new Vector3(0, 1.5f, 0), Mesh.Cylinder(0.3f, 3f, 8), p.PlankMat, tree.Transform);
+        Visual("Crown", at + new Vector3(0, 3.6f, 0), Mesh.Cone(1.9f, 3.2f, 9), p.LeavesMat, tree.Transform);
+        Visual("Crown top", at + new Vector3(0, 5.2f, 0), Mesh.Cone(1.3f, 2.4f, 9), p.LeavesLightMat, tree.Transform);
+    }
+
+    private static void AddMonsterPlaces(LevelLayout layout)
+    {
+        // Spread around the arena, away from the player's spawn at the south edge.
+        for (var i = 0; i < 14; i++)
+        {
+            var a = i / 14f * MathF.Tau;
+            var r = i % 2 == 0 ? 22f : 38f;
+            layout.MonsterPlaces.Add(new Vector3(MathF.Sin(a) * r, 0.05f, (MathF.Cos(a) * r) + 6f));
+        }
+    }
+
+    private static void AddBillboards(Palette p, LevelLayout layout)
+    {
+        (Vector3 Pos, float Yaw)[] spots =
+        [
+            (new Vector3(-20, 0, 56), 180), (new Vector3(20, 0, 57), 180), (new Vector3(-56, 0, 10), 90),
+            (new Vector3(56, 0, -2), -90), (new Vector3(-30, 0, -54), 0), (new Vector3(30, 0, -55), 0),
+        ];
+        foreach (var (pos, yaw) in spots)
+        {
+            var frame = new GameObject("Billboard frame");
+            frame.Transform.Position = pos;
+            frame.Transform.Rotation = Mathx.Euler(0, yaw, 0);
+            foreach (var side in new[] { -2.6f, 2.6f })
+            {
+                var post = new GameObject("Post", frame.Transform);
+                post.Transform.LocalPosition = new Vector3(side, 2f, 0.2f);
+                post.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.25f, 4f, 0.25f)), Materials = [p.PlankMat] });
+                post.AddComponent(new BoxCollider { Size = new Vector3(0.25f, 4f, 0.25f) });
+            }
+
+            // The promotion tag itself (the panel and its picture) is added on top of this frame.
+            layout.PromoBillboards.Add((pos + new Vector3(0, 4.6f, 0), yaw));
+        }
+    }
+
+    private static GameObject Solid(string name, Vector3 centre, Vector3 size, Material material, bool walkable)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.Position = centre;
+        obj.AddComponent(new MeshRenderer { Mesh = Mesh.Box(size), Materials = [material] });
+        obj.AddComponent(new BoxCollider { Size = size, Walkable = walkable });
+        return obj;
+    }
+
+    private static void Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.Position = position;
+        obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+    }
+}
