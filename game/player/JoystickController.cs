@@ -35,7 +35,7 @@ public sealed class JoystickController : Component
     {
         if (_joystickBgObject?.GetComponent<RectTransform>() is { } bg)
         {
-            bg.SetScreenPosition(e.Position);
+            bg.ScreenPosition = e.Position;
         }
 
         OnDrag(e);
@@ -53,7 +53,7 @@ public sealed class JoystickController : Component
             return;
         }
 
-        var size = bg.Rect.Size;
+        var size = bg.Size;
         var v = new Vector2(local.X / size.X * 2f, local.Y / size.Y * 2f);
         var length = v.Length();
         if (length > 1f)

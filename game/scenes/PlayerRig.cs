@@ -1,0 +1,84 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>The player object with its body and sounds, the camera with its shake, and the arms model.</summary>
+public static class PlayerRig
+{
+    /// <summary>Height of the eyes above the feet; the player object's position is the eyes.</summary>
+    public const float EyeHeight = 1.6f;
+
+    public static void Build(PlayContext ctx, Palette palette)
+    {
+        var player = new GameObject("Player") { Tag = "Player" };
+        var spawn = ctx.Layout.SpawnPoints[0];
+        player.Transform.Position = spawn.Position;
+        player.AddComponent(new CharacterBody { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f - EyeHeight, 0), StepOffset = 0.35f, SlopeLimit = 45f });
+        var mainSource = player.AddComponent(new AudioSource { PlayOnAwake = false });
+        var audio = player.AddComponent(new AudioController
+        {
+            MainSource = mainSource,
+            JumpClips = PlayerSounds.Jumps,
+            StepClips = PlayerSounds.Steps,
+            LadderClip = PlayerSounds.Ladder,
+            ChickenEat = PlayerSounds.ChickenEat,
+            FallDamage = PlayerSounds.FallDamage,
+        });
+        var jetpack = new GameObject("Jetpack sound", player.Transform);
+        var jetSource = jetpack.AddComponent(new AudioSource { Clip = PlayerSounds.Jetpack, Loop = true, PlayOnAwake = true, Volume = 0.6f });
+        jetSource.Enabled = false;
+
+        var cameraObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObj.Transform.Position = spawn.Position;
+        cameraObj.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 400f });
+        cameraObj.AddComponent(new AudioListener());
+        cameraObj.AddComponent(new CameraShake());
+
+        // The arms sit at a local yaw of 100 degrees (their rest angle); the model inside turns
+        // back so that it points along the view.
+        var hands = new GameObject("Hands", cameraObj.Transform);
+        hands.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        hands.Transform.LocalEulerAngles = new Vector3(0f, 100f, 0f);
+        var model = new GameObject("Arms model", hands.Transform);
+        model.Transform.LocalRotation = Mathx.Euler(0f, -100f, 0f);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        ArmsModel(model.Transform, palette);
+        var animator = hands.AddComponent(new Animator { EntryState = "Idle" });
+        hands.AddComponent(new ArmsPose { Animator = animator, Model = model.Transform });
+
+        var character = player.AddComponent(new Character
+        {
+            _hands = hands.Transform,
+            _anim = animator,
+            _audioController = audio,
+            _jetPackSource = jetSource,
+            EnemyDistanceForFindedCharacter = 18,
+            EnemyRunSpeed = 5.5f,
+            EnemyDistanceForRespawn = 70,
+        });
+
+        ctx.Character = character;
+        ctx.Audio = audio;
+        ctx.CameraTransform = cameraObj.Transform;
+        ctx.Hands = model.Transform;
+    }
+
+    private static void ArmsModel(Transform model, Palette palette)
+    {
+        var skin = new Material(Color.FromHex("#e0ac84")) { Name = "skin" };
+        var sleeve = new Material(Color.FromHex("#3f5a3a")) { Name = "sleeve" };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var arm = new GameObject(side < 0 ? "Left arm" : "Right arm", model);
+            arm.Transform.LocalPosition = new Vector3(0.2f * side, -0.22f, 0.25f);
+            arm.Transform.LocalRotation = Mathx.Euler(-8f, -10f * side, 0f);
+            var forearm = new GameObject("Sleeve", arm.Transform);
+            forearm.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
+            forearm.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.09f, 0.09f, 0.34f)), Materials = [sleeve] });
+            var hand = new GameObject("Hand", arm.Transform);
+            hand.Transform.LocalPosition = new Vector3(0, 0, 0.16f);
+            hand.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.08f, 0.07f, 0.1f)), Materials = [skin] });
+        }
+    }
+}

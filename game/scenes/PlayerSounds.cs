@@ -1,0 +1,39 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>The player's cues, synthesised once per process: clips are immutable and shared.</summary>
+public static class PlayerSounds
+{
+    private static AudioClip[]? s_steps;
+    private static AudioClip[]? s_jumps;
+    private static AudioClip? s_ladder;
+    private static AudioClip? s_eat;
+    private static AudioClip? s_fall;
+    private static AudioClip? s_jetpack;
+
+    public static AudioClip[] Steps => s_steps ??= [Synth.Footstep(1), Synth.Footstep(2), Synth.Footstep(3), Synth.Footstep(4)];
+
+    public static AudioClip[] Jumps => s_jumps ??= [Jump(1, 150f), Jump(2, 170f)];
+
+    public static AudioClip Ladder => s_ladder ??= Synth.Clip("ladder", Synth.Normalize(Synth.Join(
+        Rattle(1), Synth.Silence(0.05f), Rattle(2), Synth.Silence(0.05f), Rattle(3)), 0.7f));
+
+    public static AudioClip ChickenEat => s_eat ??= Synth.Clip("eat", Synth.Normalize(Synth.Join(
+        Chomp(1), Synth.Silence(0.06f), Chomp(2), Synth.Silence(0.06f), Chomp(3)), 0.8f));
+
+    public static AudioClip FallDamage => s_fall ??= Synth.Clip("fall damage", Synth.Normalize(Synth.Mix(
+        Synth.Thud(7).Samples, Synth.Grunt(5, 105f).Samples), 0.9f));
+
+    public static AudioClip Jetpack => s_jetpack ??= Synth.JetpackHiss(3);
+
+    private static AudioClip Jump(int seed, float hz) => Synth.Clip("jump", Synth.Normalize(Synth.Mix(
+        Synth.Grunt(seed, hz).Samples,
+        Synth.Decay(Synth.LowPass(Synth.Noise(0.12f, 0.5f, seed), 900f), 8f)), 0.7f));
+
+    private static float[] Rattle(int seed) =>
+        Synth.Decay(Synth.Mix(Synth.Tone(620f + (seed * 40f), 0.07f, Wave.Square, 0.3f), Synth.HighPass(Synth.Noise(0.07f, 0.5f, seed), 2500f)), 7f);
+
+    private static float[] Chomp(int seed) =>
+        Synth.Decay(Synth.LowPass(Synth.Noise(0.09f, 1f, 20 + seed, brown: true), 1400f), 5f);
+}
