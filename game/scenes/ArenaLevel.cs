@@ -68,7 +68,7 @@ public static class ArenaLevel
             Tree(palette, t);
         }
 
-        layout.SpawnPoints.Add((new Vector3(0, 1.1f, -44), 0f));
+        layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
         AddMonsterPlaces(layout);
         AddBillboards(palette, layout);
     }
@@ -116,8 +116,8 @@ public static class ArenaLevel
             var frontZ = b.Centre.Z + (b.LadderSide * s.Z / 2);
             var x = b.Centre.X - (s.X * 0.3f);
             LadderModel(p, new Vector3(x, 0, frontZ + (b.LadderSide * 0.15f)), s.Y);
-            var foot = new Vector3(x, 1.1f, frontZ + (b.LadderSide * 1.2f));
-            var top = new Vector3(x, s.Y + 1.2f, frontZ - (b.LadderSide * 2f));
+            var foot = new Vector3(x, PlayerRig.EyeHeight, frontZ + (b.LadderSide * 1.2f));
+            var top = new Vector3(x, s.Y + PlayerRig.EyeHeight + 0.1f, frontZ - (b.LadderSide * 2f));
             layout.Ladders.Add((foot, top));
         }
     }

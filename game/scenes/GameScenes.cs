@@ -14,9 +14,7 @@ public static class GameScenes
         scenes.Register(Play, BuildPlay);
     }
 
-    // The menu and the arena are built by their own builders as they arrive; until then the
-    // scenes exist so that loading them by name works.
-    private static void BuildMain(Scene scene) => _ = new GameObject("Menu");
+    private static void BuildMain(Scene scene) => MenuScene.Build(scene);
 
-    private static void BuildPlay(Scene scene) => _ = new GameObject("Arena");
+    private static void BuildPlay(Scene scene) => PlayScene.Build(scene);
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The menu: a slowly turning view of the island behind the title, the two mode buttons,
+/// graphics and volume, quit, consent reset, and the promotion of the maker's other games.
+/// </summary>
+public static class MenuScene
+{
+    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
+
+    public static void Build(Scene scene)
+    {
+        var palette = new Palette();
+        ArenaLevel.Build(palette, new LevelLayout(), highQuality: true);
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent(new Camera { FieldOfView = 55f, FarClip = 400f });
+        cam.AddComponent(new AudioListener());
+        cam.AddComponent(new MenuOrbit());
+
+        var canvas = UiFactory.Canvas("Menu");
+        var root = canvas.Transform;
+        var change = canvas.GameObject.AddComponent(new SceneChange());
+        if (Engine.CurrentOrNull?.Services.Get<IAppServices>() is { } services)
+        {
+            change.AppServices = services;
+        }
+
+        var title = UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
+        title.GameObject.AddComponent(new Outline());
+        UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46);
+
+        UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
+        UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
+
+        // Settings column on the left.
+        var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 420), new Vector2(50, 50), UiFactory.PanelColor);
+        UiFactory.Label(settings.Transform, "Graphics caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -20), "Graphics", 40);
+        var high = UiFactory.Button(settings.Transform, "High", new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(220, 90), new Vector2(-10, -90), "High", null);
+        var low = UiFactory.Button(settings.Transform, "Low", new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(220, 90), new Vector2(10, -90), "Low", null);
+        var highMarker = Marker(high.Transform);
+        var lowMarker = Marker(low.Transform);
+        lowMarker.SetActive(false);
+        high.OnClick.Add(() => change.Graphics(1));
+        high.OnClick.Add(() => ShowChoice(highMarker, lowMarker, high: true));
+        low.OnClick.Add(() => change.Graphics(0));
+        low.OnClick.Add(() => ShowChoice(highMarker, lowMarker, high: false));
+        UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -210), "Volume", 40);
+        var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -290), 0f, 1f, 0.8f, UiFactory.AccentColor);
+        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 32);
+
+        UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
+
+        var (anotherGame, anotherWindow) = Promotion(root);
+        change._highSettings = highMarker;
+        change._lowSettings = lowMarker;
+        change._volumeSlider = volume;
+        change._anotherGame = anotherGame;
+        change._anotherGameWindow = anotherWindow;
+    }
+
+    private static void ShowChoice(GameObject highMarker, GameObject lowMarker, bool high)
+    {
+        highMarker.SetActive(high);
+        lowMarker.SetActive(!high);
+    }
+
+    private static GameObject Marker(Transform button)
+    {
+        var marker = UiFactory.Image(button, "Chosen", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(160, 8), new Vector2(0, 10), UiFactory.AccentColor);
+        marker.RaycastTarget = false;
+        return marker.GameObject;
+    }
+
+    /// <summary>The first-visit banner and the later-visit window that promote the maker's other games.</summary>
+    private static (GameObject Banner, GameObject Window) Promotion(Transform root)
+    {
+        var picture = PromoPicture();
+        var banner = UiFactory.Image(root, "Another game", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(420, 300), new Vector2(-50, -40), UiFactory.PanelColor);
+        UiFactory.Image(banner.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 190), new Vector2(0, -15), Color.White, picture).RaycastTarget = false;
+        UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
+
+        var window = UiFactory.Image(root, "Another game window", s_centre, s_centre, new Vector2(900, 600), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.96f));
+        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -20), "Try our other games", 52);
+        UiFactory.Image(window.Transform, "Picture", s_centre, s_centre, new Vector2(620, 310), new Vector2(0, 10), Color.White, picture).RaycastTarget = false;
+        UiFactory.Button(window.Transform, "Open store", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(320, 90), new Vector2(-20, 30), "Open store", null);
+        UiFactory.Button(window.Transform, "Close", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(320, 90), new Vector2(20, 30), "Close", () => window.GameObject.SetActive(false));
+        window.GameObject.SetActive(false);
+        return (banner.GameObject, window.GameObject);
+    }
+
+    private static Sprite PromoPicture()
+    {
+        var t = Texture.Gradient(256, 128, Color.FromHex("#2c5aa0"), Color.FromHex("#f29e4c"));
+        t.FillCircle(190, 40, 22, Color.FromHex("#fff1b8"));
+        for (var i = 0; i < 5; i++)
+        {
+            t.FillRect(20 + (i * 44), 80 - (i % 3 * 12), 30, 48 + (i % 3 * 12), Color.FromHex("#1d2b44"));
+        }
+
+        t.Apply();
+        return new Sprite(t);
+    }
+}
+
+/// <summary>Turns the menu camera slowly around the island.</summary>
+public sealed class MenuOrbit : Component
+{
+    public float Radius = 75f;
+    public float Height = 32f;
+    public float DegreesPerSecond = 4f;
+
+    private float _angle = 200f;
+
+    protected internal override void Update()
+    {
+        _angle += DegreesPerSecond * Time.DeltaTime;
+        var a = _angle * Mathx.Deg2Rad;
+        Transform.Position = new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
+        Transform.LookAt(new Vector3(0, 2, 0));
+    }
+}
+
+/// <summary>Marks a text to be drawn with a dark outline (the renderer reads it when it can).</summary>
+public sealed class Outline : Component;

@@ -1,0 +1,69 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>Builds the arena: level, player, HUD, monsters and guns, and wires them together.</summary>
+public static class PlayScene
+{
+    public static void Build(Scene scene)
+    {
+        var highQuality = !(Prefs.HasKey(SettingsKeys.Graphics) && Prefs.GetInt(SettingsKeys.Graphics) == 0);
+        var layout = new LevelLayout();
+        var palette = new Palette();
+        ArenaLevel.Build(palette, layout, highQuality);
+        var ctx = new PlayContext(scene, layout);
+        PlayerRig.Build(ctx, palette);
+        HudBuilder.Build(ctx);
+        var character = ctx.Character!;
+        var ui = ctx.Ui!;
+        character._userInterface = ui;
+        character._cameraController = ctx.CameraController;
+
+        var services = new GameObject("Services");
+        character._ads = services.AddComponent(new Ads());
+        character._review = services.AddComponent(new Review());
+
+        var modes = new GameObject("Modes");
+        var death = new GameObject("DeathMode", modes.Transform);
+        death.SetActive(false);
+        character.DeathMode = death.AddComponent(new DeathMode());
+        var racing = new GameObject("RacingMode", modes.Transform);
+        racing.SetActive(false);
+        character.RacingMode = racing.AddComponent(new RacingMode());
+
+        ctx.CameraController!._spawnPoints = SpawnPoints(layout);
+
+        var controls = new GameObject("Desktop controls").AddComponent(new DesktopControls
+        {
+            Character = character,
+            CameraController = ctx.CameraController,
+        });
+        foreach (var (foot, top) in layout.Ladders)
+        {
+            var obj = new GameObject("Ladder");
+            var from = new GameObject("From", obj.Transform);
+            from.Transform.Position = foot;
+            var to = new GameObject("To", obj.Transform);
+            to.Transform.Position = top;
+            var ladder = obj.AddComponent(new Ladder { _from = from.Transform, _to = to.Transform, _audioController = ctx.Audio, _character = character });
+            ladder._button = HudBuilder.LadderButton(ctx, ladder);
+            controls.Ladders.Add(ladder);
+        }
+    }
+
+    private static Transform[] SpawnPoints(LevelLayout layout)
+    {
+        var points = new Transform[layout.SpawnPoints.Count];
+        var parent = new GameObject("Spawn points");
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (position, yaw) = layout.SpawnPoints[i];
+            var p = new GameObject($"Spawn {i}", parent.Transform);
+            p.Transform.Position = position;
+            p.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+            points[i] = p.Transform;
+        }
+
+        return points;
+    }
+}
