@@ -28,8 +28,8 @@ public static class MenuScene
             change.AppServices = services;
         }
 
-        var title = UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
-        title.GameObject.AddComponent(new Outline());
+        UiFactory.Label(root, "Title shadow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(6, -66), "FERAL ARENA", 150, color: new Color(0, 0, 0, 0.6f));
+        UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
         UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46);
 
         UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
@@ -122,6 +122,3 @@ public sealed class MenuOrbit : Component
         Transform.LookAt(new Vector3(0, 2, 0));
     }
 }
-
-/// <summary>Marks a text to be drawn with a dark outline (the renderer reads it when it can).</summary>
-public sealed class Outline : Component;
