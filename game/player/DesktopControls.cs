@@ -15,9 +15,9 @@ public sealed class DesktopControls : Component
     /// <summary>Mouse look is on; stored under "MouseLook".</summary>
     public bool MouseLook { get; private set; }
 
-    protected internal override void Start() => SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
+    protected override void Start() => SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.Space))
         {
@@ -51,7 +51,7 @@ public sealed class DesktopControls : Component
         }
     }
 
-    protected internal override void OnDisable() => Input.CursorLocked = false;
+    protected override void OnDisable() => Input.CursorLocked = false;
 
     /// <summary>Turns mouse look on or off, stores the choice and captures or frees the cursor.</summary>
     public void SetMouseLook(bool on)

@@ -114,7 +114,7 @@ public sealed class MenuOrbit : Component
 
     private float _angle = 200f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _angle += DegreesPerSecond * Time.DeltaTime;
         var a = _angle * Mathx.Deg2Rad;

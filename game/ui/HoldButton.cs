@@ -13,7 +13,7 @@ public sealed class HoldButton : Component
 
     public bool IsHeld => _heldBy >= 0;
 
-    protected internal override void OnPointerDown(PointerEventData e)
+    protected override void OnPointerDown(PointerEventData e)
     {
         if (_heldBy >= 0)
         {
@@ -27,7 +27,7 @@ public sealed class HoldButton : Component
         }
     }
 
-    protected internal override void OnPointerUp(PointerEventData e)
+    protected override void OnPointerUp(PointerEventData e)
     {
         if (e.PointerId != _heldBy)
         {
@@ -37,7 +37,7 @@ public sealed class HoldButton : Component
         Release();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_heldBy >= 0)
         {
