@@ -43,6 +43,17 @@ using (backend)
         {
             analytics = new JsonLinesAnalyticsService(AppPaths.Analytics(host.DataDir));
             engine.Services.Set<IAnalyticsService>(analytics);
+            engine.Services.Set<IAppServices>(new DesktopAppServices(host.DataDir));
+            if (options.Mode is { } mode)
+            {
+                engine.Settings.SetInt(SettingsKeys.Mode, mode);
+            }
+
+            if (options.Bot)
+            {
+                engine.InputSource = new Autopilot(host.Seed ?? 1, engine.InputSource);
+            }
+
             GameScenes.Register(engine.Scenes);
             KitScenes.Register(engine.Scenes);
         })
