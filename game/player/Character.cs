@@ -149,24 +149,10 @@ public sealed partial class Character : Component
         }
 
         // 3. Footsteps at a pace that follows the speed.
-        if (!_isStepping && !_isJumping && GravityValue != 0f)
+        if (!_isStepping && !_isJumping && GravityValue != 0f && StepInterval(body.Velocity.Length()) is { } interval)
         {
-            var s = body.Velocity.Length();
-            if (s > 4f)
-            {
-                _stepTime = 0.5f;
-                StartRoutine(Step());
-            }
-            else if (s > 2f && s < 4f)
-            {
-                _stepTime = 0.8f;
-                StartRoutine(Step());
-            }
-            else if (s > 0.1f && s < 2f)
-            {
-                _stepTime = 1.5f;
-                StartRoutine(Step());
-            }
+            _stepTime = interval;
+            StartRoutine(Step());
         }
 
         // 4. Arms.
@@ -265,6 +251,13 @@ public sealed partial class Character : Component
         _startPos = position;
     }
 
+    /// <summary>Seconds between footsteps at speed <paramref name="s"/>; none at exactly 2 or 4, or at 0.1 and below.</summary>
+    internal static float? StepInterval(float s) =>
+        s > 4f ? 0.5f : s > 2f && s < 4f ? 0.8f : s > 0.1f && s < 2f ? 1.5f : null;
+
+    /// <summary>Step routines started so far, for tests of the footstep pace.</summary>
+    internal int StepsStarted { get; private set; }
+
     private float Horizontal() => _joystickController?.Horizontal() ?? Input.GetAxis("Horizontal");
 
     private float Vertical() => _joystickController?.Vertical() ?? Input.GetAxis("Vertical");
@@ -351,6 +344,7 @@ public sealed partial class Character : Component
     private IEnumerator<Wait> Step()
     {
         _isStepping = true;
+        StepsStarted++;
         if (base.Transform.Position.Y < 15f && _audioController is { StepClips.Length: > 0 } audio)
         {
             PlayCue(audio.StepClips[Rng.Range(0, audio.StepClips.Length)]);

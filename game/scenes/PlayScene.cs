@@ -12,6 +12,13 @@ public static class PlayScene
         var palette = new Palette();
         ArenaLevel.Build(palette, layout, highQuality);
         var ctx = new PlayContext(scene, layout);
+        BuildPlayer(ctx, palette);
+    }
+
+    /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
+    public static void BuildPlayer(PlayContext ctx, Palette palette)
+    {
+        var layout = ctx.Layout;
         PlayerRig.Build(ctx, palette);
         HudBuilder.Build(ctx);
         var character = ctx.Character!;

@@ -1,0 +1,151 @@
+using System.Numerics;
+using FeralArena.Game;
+using FeralArena.Platform;
+
+namespace FeralArena.Game.Tests.Player;
+
+public class MovementTests
+{
+    [Theory]
+    [InlineData(5.0f, 0.5f)]
+    [InlineData(4.01f, 0.5f)]
+    [InlineData(4.0f, null)]
+    [InlineData(2.5f, 0.8f)]
+    [InlineData(2.0f, null)]
+    [InlineData(1.0f, 1.5f)]
+    [InlineData(0.1f, null)]
+    [InlineData(0.0f, null)]
+    public void Footstep_interval_follows_the_speed_with_gaps_at_the_boundaries(float speed, float? interval) =>
+        Assert.Equal(interval, Character.StepInterval(speed));
+
+    [Theory]
+    [InlineData(1.0f, 0.5f)]
+    [InlineData(0.5f, 0.8f)]
+    public void Walking_on_the_keyboard_axis_paces_the_footsteps(float deflection, float interval)
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        f.World.Input.HoldAxis("Vertical", deflection);
+        f.World.Step(5);
+        Assert.InRange(f.Body.Velocity.Length(), (5f * deflection) - 0.05f, (5f * deflection) + 0.05f);
+        var before = f.Character.StepsStarted;
+        f.World.StepSeconds(4.0);
+        var steps = f.Character.StepsStarted - before;
+        var expected = 4.0f / interval;
+        Assert.InRange(steps, expected - 1.01f, expected + 1.01f);
+        Assert.True(f.PlayerTransform.Position.Z > 4f * 5f * deflection * 0.9f);
+    }
+
+    [Fact]
+    public void A_jump_on_flat_ground_lasts_about_a_second_and_costs_nothing()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        f.World.Input.Tap(Key.Space);
+        f.World.Step();
+        f.World.Step();
+        Assert.InRange(f.Character.PlayerVelocity.Y, 9.5f, 11.5f);
+        var airborne = 0;
+        var peak = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            f.World.Step();
+            peak = MathF.Max(peak, f.PlayerTransform.Position.Y - PlayerRig.EyeHeight);
+            if (f.Body.IsGrounded)
+            {
+                break;
+            }
+
+            airborne++;
+        }
+
+        Assert.InRange(airborne * 0.02f, 0.95f, 1.25f);
+        Assert.InRange(peak, 2.6f, 3.3f);
+        f.World.Step(5);
+        Assert.Equal(100, f.Character.Hp);
+    }
+
+    [Fact]
+    public void Landing_after_more_than_1_3_seconds_in_the_air_costs_exactly_10()
+    {
+        using var f = new PlayerFixture(spawn: new Vector3(0, 30, 0));
+        f.Settle();
+        Assert.Equal(90, f.Character.Hp);
+        Assert.Equal("90", f.Ui.HpValueText!.Value);
+        Assert.Equal(90f, f.Ui.HpSlider!.Value);
+    }
+
+    [Fact]
+    public void Falling_below_minus_ten_puts_the_player_back_at_fifty()
+    {
+        using var f = new PlayerFixture(floor: false);
+        var highest = float.MinValue;
+        var sawReset = false;
+        for (var i = 0; i < 400 && !sawReset; i++)
+        {
+            var before = f.PlayerTransform.Position.Y;
+            f.World.Step();
+            var now = f.PlayerTransform.Position.Y;
+            sawReset = now > before + 30f;
+            highest = MathF.Max(highest, now);
+        }
+
+        Assert.True(sawReset);
+        Assert.InRange(highest, 49f, 50.01f);
+        Assert.Equal(0f, f.PlayerTransform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_jetpack_pushes_each_frame_below_forty_and_stops_at_once_on_release()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        f.Character.JetpackActivation(true);
+        f.Character.JetpackUp();
+        f.World.Step(30);
+        Assert.True(f.PlayerTransform.Position.Y > PlayerRig.EyeHeight + 0.5f);
+        f.World.StepSeconds(30);
+        Assert.InRange(f.PlayerTransform.Position.Y, 38f, 42f);
+        f.Character.JetpackUpOff();
+        f.World.Step();
+        var vy = f.Character.PlayerVelocity.Y;
+        f.World.Step();
+        Assert.True(f.Character.PlayerVelocity.Y < vy);
+    }
+
+    [Fact]
+    public void The_jetpack_runs_out_after_120_seconds()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        f.Character.JetpackActivation(true);
+        var fly = f.Context.Character!._jetpackButton!;
+        Assert.True(fly.ActiveSelf);
+        f.World.StepSeconds(119.5);
+        Assert.True(fly.ActiveSelf);
+        f.World.StepSeconds(1.0);
+        Assert.False(fly.ActiveSelf);
+        Assert.True(f.Character._jetpackButtonActivate!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arms_are_reset_once_when_walking_starts_and_once_when_it_stops()
+    {
+        using var f = new PlayerFixture();
+        f.Settle();
+        var hands = f.Character._hands!;
+        hands.LocalEulerAngles = new Vector3(0, 40, 0);
+        f.World.Input.HoldAxis("Vertical", 1f);
+        f.World.Step(3);
+        Assert.Equal("Walk", f.Character._anim!.CurrentState);
+        Assert.Equal(100f, hands.LocalEulerAngles.Y, 1);
+        hands.LocalEulerAngles = new Vector3(0, 40, 0);
+        f.World.Step(3);
+        Assert.Equal(40f, hands.LocalEulerAngles.Y, 1);
+        f.World.Input.HoldAxis("Vertical", 0f);
+        f.World.Step(3);
+        Assert.Equal("Idle", f.Character._anim!.CurrentState);
+        Assert.Equal(100f, hands.LocalEulerAngles.Y, 1);
+        Assert.False(f.Character.CharacterIsMoving);
+    }
+}
