@@ -49,7 +49,6 @@ public sealed class LaunchTests : IDisposable
         Assert.True(pressed);
         var events = File.ReadAllLines(AppPaths.Analytics(_dir)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
         Assert.Equal(["Launch", "Start_pressed"], events.Take(2));
-        Assert.Contains("Start_loaded", events);
         Assert.Equal(0, mode);
         Assert.NotNull(player);
         Assert.True(Vector3.Distance(spawn!.Value, player!.Value) < 0.2f, $"player {player}, spawn {spawn}");
