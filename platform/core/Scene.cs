@@ -26,6 +26,9 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>Bumps whenever any transform of this scene moves, so caches of poses know when to look again.</summary>
+    internal int TransformEpoch { get; set; }
+
     /// <summary>Objects alive in this scene (active or not), in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 

@@ -257,6 +257,12 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        var scene = GameObject.Scene;
+        if (scene is not null)
+        {
+            scene.TransformEpoch++;
+        }
+
         if (_dirty)
         {
             Version++;

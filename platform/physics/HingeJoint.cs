@@ -1,0 +1,98 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+
+namespace FeralArena.Platform;
+
+/// <summary>
+/// Hinges the rigid body on this object to the world (or to <see cref="ConnectedBody"/>) about
+/// <see cref="Axis"/> through <see cref="Anchor"/>, both in local space, as placed when the joint
+/// is made. Removing or disabling the component lets the body go.
+/// </summary>
+public sealed class HingeJoint : Component
+{
+    [NoCopy]
+    internal PhysicsWorld? World;
+
+    [NoCopy]
+    internal JHinge? Joint;
+
+    /// <summary>Pivot point in the object's local space.</summary>
+    public Vector3 Anchor;
+
+    /// <summary>Turning axis in the object's local space.</summary>
+    public Vector3 Axis = Vector3.UnitY;
+
+    public bool UseLimits;
+
+    /// <summary>Lower limit (degrees) of the turn from the pose the joint was made in.</summary>
+    public float MinAngle = -90f;
+
+    /// <summary>Upper limit (degrees).</summary>
+    public float MaxAngle = 90f;
+
+    /// <summary>The other body; null hinges to the world.</summary>
+    public RigidBody? ConnectedBody;
+
+    /// <summary>True while the joint holds its body.</summary>
+    public bool IsConnected => Joint is not null;
+
+    /// <summary>Current turn from the starting pose (degrees).</summary>
+    public float Angle => Joint is null ? 0f : Joint.HingeAngle.Angle.Degree;
+
+    internal bool Uses(JBody body) => Joint is not null && (ReferenceEquals(Joint.Body1, body) || ReferenceEquals(Joint.Body2, body));
+
+    internal void Build(PhysicsWorld world)
+    {
+        if (Joint is not null)
+        {
+            return;
+        }
+
+        var rb = GetComponent<RigidBody>();
+        if (rb?.Body is not { } body)
+        {
+            return;
+        }
+
+        JBody other;
+        if (ConnectedBody is null)
+        {
+            other = world.Jitter.NullBody;
+        }
+        else if (ConnectedBody.Body is { } connected)
+        {
+            other = connected;
+        }
+        else
+        {
+            return;
+        }
+
+        var axis = Transform.TransformDirection(Axis);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var limit = UseLimits
+            ? new AngularLimit(JAngle.FromDegree(MathF.Min(MinAngle, MaxAngle)), JAngle.FromDegree(MathF.Max(MinAngle, MaxAngle)))
+            : AngularLimit.Full;
+        Joint = new JHinge(world.Jitter, body, other, Transform.TransformPoint(Anchor), axis, limit, JointDrive.None);
+        body.SetActivationState(true);
+    }
+
+    internal void Release()
+    {
+        if (Joint is null)
+        {
+            return;
+        }
+
+        Joint.Body1.SetActivationState(true);
+        Joint.Remove();
+        Joint = null;
+    }
+
+    protected internal override void OnEnable() => GameObject.Scene?.GetSystem<PhysicsWorld>().Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace FeralArena.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly HitDistanceComparer s_byDistance = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+
+    // The filters are delegates made once; the query in progress lives in these fields.
+    private int _qMask;
+    private bool _qTriggers;
+    private Collider? _qIgnore;
+    private RigidBody? _qSkip;
+    private List<RaycastHit>? _qAll;
+    private JVector _qOrigin;
+    private JVector _qDir;
+    private CharacterBody? _qSelf;
+    private int _qSelfLayer;
+    private SupportPrimitives.Capsule _qCapsule;
+    private JVector _qCentre;
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders that
+    /// contain the origin are not hit; triggers only when asked; mesh triangles from both sides.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore, Collider? ignore = null, RigidBody? skip = null)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        Sync();
+        var dir = direction / len;
+        BeginQuery(layerMask, triggers, ignore, skip);
+        var found = Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        EndQuery();
+        if (!found || proxy is not IColliderShape s)
+        {
+            return false;
+        }
+
+        hit.Point = origin + (dir * lambda);
+        hit.Normal = Unit(normal);
+        hit.Distance = lambda;
+        hit.Collider = s.Owner;
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, one hit per collider, into <paramref name="results"/> (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore, Collider? ignore = null, RigidBody? skip = null)
+    {
+        results.Clear();
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f))
+        {
+            return 0;
+        }
+
+        Sync();
+        var dir = direction / len;
+        BeginQuery(layerMask, triggers, ignore, skip);
+        _qAll = results;
+        _qOrigin = origin;
+        _qDir = dir;
+        Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out _, out _, out _);
+        EndQuery();
+        results.Sort(s_byDistance);
+        return results.Count;
+    }
+
+    /// <summary>Colliders overlapping the ball, each once, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
+    {
+        results.Clear();
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+
+        Sync();
+        var stamp = ++_queryStamp;
+        BeginQuery(layerMask, triggers, null, null);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        Tree.Query(ref sink, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        var identity = JQuaternion.Identity;
+        JVector at = centre;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
+            {
+                continue;
+            }
+
+            var c = cs.Owner;
+            if (c.QueryStamp == stamp || !Admit(c))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            var ori = body.Orientation;
+            var pos = body.Position;
+            if (NarrowPhase.Overlap(sphere, shape, identity, ori, at, pos))
+            {
+                c.QueryStamp = stamp;
+                results.Add(c);
+            }
+        }
+
+        EndQuery();
+        return results.Count;
+    }
+
+    /// <summary>Sweeps a ball from <paramref name="origin"/>; colliders it starts inside are not hit.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore, Collider? ignore = null, RigidBody? skip = null)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f))
+        {
+            return false;
+        }
+
+        Sync();
+        var dir = direction / len;
+        BeginQuery(layerMask, triggers, ignore, skip);
+        JVector from = origin;
+        JVector d = dir;
+        var found = Tree.SweepCastSphere(radius, from, d, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        EndQuery();
+        if (!found || proxy is not IColliderShape s)
+        {
+            return false;
+        }
+
+        hit.Point = pointB;
+        hit.Normal = -Unit(normal);
+        hit.Distance = lambda;
+        hit.Collider = s.Owner;
+        return true;
+    }
+
+    /// <summary>
+    /// The first obstacle of a character's upright capsule moving from <paramref name="centre"/>
+    /// along the unit <paramref name="dir"/>. Touching obstacles block only a move into them.
+    /// </summary>
+    internal bool SweepCharacter(CharacterBody self, Vector3 centre, float radius, float halfLength, Vector3 dir, float maxDistance,
+        out float distance, out Vector3 surfaceNormal, out Vector3 point, out Collider? collider)
+    {
+        distance = 0f;
+        surfaceNormal = Vector3.Zero;
+        point = centre;
+        collider = null;
+        _qSelf = self;
+        _qSelfLayer = self.GameObject.Layer;
+        _qCapsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        _qCentre = centre;
+        _qDir = dir;
+        var identity = JQuaternion.Identity;
+        JVector d = dir;
+        var found = Tree.SweepCastCapsule(radius, halfLength, identity, _qCentre, d, maxDistance, _sweepPre, _sweepPost,
+            out var proxy, out _, out var pointB, out var normal, out var lambda);
+        if (found && proxy is IColliderShape s)
+        {
+            var n = lambda > 0f ? (Vector3)normal : ContactNormal(proxy);
+            if (n.LengthSquared() < 1e-12f)
+            {
+                n = dir;
+            }
+
+            distance = lambda;
+            surfaceNormal = -Unit(n);
+            point = pointB;
+            collider = s.Owner;
+        }
+
+        _qSelf = null;
+        return collider is not null;
+    }
+
+    private static Vector3 Unit(Vector3 v)
+    {
+        var l = v.Length();
+        return l > 1e-12f ? v / l : v;
+    }
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
+    {
+        _qMask = layerMask;
+        _qTriggers = triggers == QueryTriggerInteraction.Collide;
+        _qIgnore = ignore;
+        _qSkip = skip;
+        _qAll = null;
+        _qSelf = null;
+    }
+
+    private void EndQuery()
+    {
+        _qIgnore = null;
+        _qSkip = null;
+        _qAll = null;
+    }
+
+    private bool Admit(Collider c) =>
+        c.Body is not null
+        && ((_qMask >> (c.GameObject.Layer & 31)) & 1) != 0
+        && (_qTriggers || !c.IsTrigger)
+        && !ReferenceEquals(c, _qIgnore)
+        && (_qSkip is null || !ReferenceEquals(c.Bound, _qSkip));
+
+    private bool AdmitForCharacter(Collider c) =>
+        !ReferenceEquals(c, _qSelf)
+        && c.Body is not null
+        && !c.IsTrigger
+        && LayersCollide(_qSelfLayer, c.GameObject.Layer)
+        && !c.Transform.IsChildOf(_qSelf!.Transform);
+
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Admit(s.Owner);
+
+    private bool RayPost(DynamicTree.RayCastResult result)
+    {
+        // A ray that starts inside a collider does not hit it, as in the common engines.
+        if (result.Lambda <= 1e-5f)
+        {
+            return false;
+        }
+
+        if (_qAll is null)
+        {
+            return true;
+        }
+
+        if (result.Entity is not IColliderShape shape)
+        {
+            return false;
+        }
+
+        var owner = shape.Owner;
+        var hit = new RaycastHit
+        {
+            Point = _qOrigin + (_qDir * result.Lambda),
+            Normal = Unit(result.Normal),
+            Distance = result.Lambda,
+            Collider = owner,
+        };
+        for (var i = 0; i < _qAll.Count; i++)
+        {
+            if (ReferenceEquals(_qAll[i].Collider, owner))
+            {
+                if (hit.Distance < _qAll[i].Distance)
+                {
+                    _qAll[i] = hit;
+                }
+
+                return false;
+            }
+        }
+
+        _qAll.Add(hit);
+
+        // Refuse every hit so the tree goes on to the rest.
+        return false;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape s && (_qSelf is null ? Admit(s.Owner) : AdmitForCharacter(s.Owner));
+
+    private bool SweepPost(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 0f)
+        {
+            return true;
+        }
+
+        if (_qSelf is null)
+        {
+            return false;
+        }
+
+        // Already touching: it blocks only a move that goes into it, so sliding along walls works.
+        var n = result.Entity is null ? Vector3.Zero : ContactNormal(result.Entity);
+        return Vector3.Dot(n, _qDir) > 1e-3f;
+    }
+
+    /// <summary>Normal from the query capsule towards an obstacle it touches or overlaps.</summary>
+    private Vector3 ContactNormal(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape)
+        {
+            return Vector3.Zero;
+        }
+
+        var body = shape.RigidBody;
+        var identity = JQuaternion.Identity;
+        var ori = body.Orientation;
+        var pos = body.Position;
+        if (NarrowPhase.Collision(_qCapsule, shape, identity, ori, _qCentre, pos, out _, out _, out var normal, out _))
+        {
+            return Unit(normal);
+        }
+
+        if (NarrowPhase.Distance(_qCapsule, shape, identity, ori, _qCentre, pos, out var pa, out var pb, out _, out _))
+        {
+            return Unit(pb - pa);
+        }
+
+        return Vector3.Zero;
+    }
+
+    private sealed class HitDistanceComparer : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+    }
+}

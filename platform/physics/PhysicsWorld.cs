@@ -1,0 +1,701 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace FeralArena.Platform;
+
+/// <summary>
+/// The physics of one scene: a Jitter2 world stepped once per fixed step (two substeps), with
+/// transforms written back after each step and contact and trigger hooks called after that.
+/// Colliders, rigid bodies, character bodies and joints register themselves when enabled.
+/// </summary>
+public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
+{
+    /// <summary>Kinematic moves longer than this in one step jump (units); shorter ones sweep dynamic bodies aside.</summary>
+    public const float TeleportDistance = 2f;
+
+    private readonly List<Collider> _colliders = [];
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<HingeJoint> _joints = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly uint[] _ignoreMasks = new uint[32];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly Action<Arbiter> _onBeginCollide;
+    private World _world = null!;
+    private bool _structureDirty;
+    private int _syncedEpoch = int.MinValue;
+    private int _nextId;
+    private int _queryStamp;
+
+    public PhysicsWorld()
+    {
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    /// <summary>Physics steps before the other systems of a fixed step.</summary>
+    public override int Order => -100;
+
+    /// <summary>The active scene's physics world.</summary>
+    public static PhysicsWorld Active =>
+        (Engine.Current.Scenes.Active ?? throw new InvalidOperationException("No scene is active.")).GetSystem<PhysicsWorld>();
+
+    /// <summary>Acceleration of gravity (units per second squared).</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>
+    /// Reproducible steps: the same inputs give the same poses in every run and process (tests,
+    /// replays). Slower than the default solver; forces single-threaded steps.
+    /// </summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Steps on Jitter2's worker threads (ignored in deterministic mode).</summary>
+    public bool MultiThreaded { get; set; }
+
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World Jitter => _world;
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    /// <summary>Stops (or restores) collisions and queries between two layers (0 to 31), both ways.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            _ignoreMasks[layerA] |= 1u << layerB;
+            _ignoreMasks[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoreMasks[layerA] &= ~(1u << layerB);
+            _ignoreMasks[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (_ignoreMasks[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>The layers that objects on <paramref name="layer"/> collide with, as a mask for queries.</summary>
+    public int CollisionMaskOf(int layer)
+    {
+        CheckLayer(layer);
+        return (int)~_ignoreMasks[layer];
+    }
+
+    internal bool LayersCollide(int a, int b) => (_ignoreMasks[a & 31] & (1u << (b & 31))) == 0;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return true;
+        }
+
+        var ca = a.Owner;
+        var cb = b.Owner;
+
+        // Jitter2 has no sensors: trigger shapes never make contacts; overlap queries find them.
+        return !ca.IsTrigger && !cb.IsTrigger && LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    protected internal override void Initialize()
+    {
+        _world = new World
+        {
+            SubstepCount = 2,
+            Gravity = new JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = this,
+        };
+    }
+
+    protected internal override void FixedStep(float dt)
+    {
+        Sync();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is null)
+            {
+                continue;
+            }
+
+            if (rb.IsKinematic)
+            {
+                DriveKinematic(rb, dt);
+            }
+            else if (rb.PendingForce != Vector3.Zero)
+            {
+                // Jitter2 turns forces into velocity one step late; a force here acts in this step.
+                rb.Body.Velocity += (JVector)(rb.PendingForce * (dt / rb.Mass));
+                rb.Body.SetActivationState(true);
+                rb.PendingForce = Vector3.Zero;
+            }
+        }
+
+        _stepPairs.Clear();
+        _world.Step(dt, MultiThreaded && !Deterministic);
+        StepCount++;
+        WriteBack();
+        UpdateTriggers();
+        DispatchContacts();
+        DispatchTriggerEvents();
+    }
+
+    protected internal override void EndFrame() => DispatchTriggerEvents();
+
+    protected internal override void Dispose()
+    {
+        _colliders.Clear();
+        _bodies.Clear();
+        _triggers.Clear();
+        _joints.Clear();
+        _shapeOwners.Clear();
+        _world.Dispose();
+    }
+
+    internal void MarkStructureDirty() => _structureDirty = true;
+
+    internal void Register(Collider c)
+    {
+        if (c.World is not null)
+        {
+            return;
+        }
+
+        c.World = this;
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextId;
+        }
+
+        c.SyncedVersion = -1;
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!ReferenceEquals(c.World, this))
+        {
+            return;
+        }
+
+        Detach(c);
+        _colliders.Remove(c);
+        _triggers.Remove(c);
+        c.World = null;
+        EndTriggerPairsOf(c);
+        _structureDirty = true;
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (rb.World is not null)
+        {
+            return;
+        }
+
+        rb.World = this;
+        rb.SyncedVersion = -1;
+        _bodies.Add(rb);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        if (!ReferenceEquals(rb.World, this))
+        {
+            return;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (ReferenceEquals(_colliders[i].Bound, rb))
+            {
+                Detach(_colliders[i]);
+            }
+        }
+
+        if (rb.Body is not null)
+        {
+            // Joints go before their body; a removed body takes its constraints with it.
+            for (var i = 0; i < _joints.Count; i++)
+            {
+                if (_joints[i].Uses(rb.Body))
+                {
+                    _joints[i].Release();
+                }
+            }
+        }
+
+        if (rb.Body is not null)
+        {
+            // Keep what the body was doing, in case it comes back (object reactivated).
+            rb.StoreState();
+            _world.Remove(rb.Body);
+            rb.Body = null;
+        }
+
+        _bodies.Remove(rb);
+        rb.World = null;
+        _structureDirty = true;
+    }
+
+    internal void Register(HingeJoint joint)
+    {
+        if (joint.World is not null)
+        {
+            return;
+        }
+
+        joint.World = this;
+        _joints.Add(joint);
+        _structureDirty = true;
+    }
+
+    internal void Unregister(HingeJoint joint)
+    {
+        if (!ReferenceEquals(joint.World, this))
+        {
+            return;
+        }
+
+        joint.Release();
+        _joints.Remove(joint);
+        joint.World = null;
+    }
+
+    /// <summary>Brings the Jitter2 world up to date with components and transforms; cheap when nothing moved.</summary>
+    internal void Sync()
+    {
+        if (_structureDirty)
+        {
+            RebuildStructure();
+        }
+
+        var epoch = Scene.TransformEpoch;
+        if (epoch != _syncedEpoch)
+        {
+            _syncedEpoch = epoch;
+            FollowTransforms();
+        }
+    }
+
+    internal Vector3 ClosestPointOfBody(RigidBody rb, Vector3 p)
+    {
+        Sync();
+        var best = rb.Position;
+        var bestDist = Vector3.DistanceSquared(best, p);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!ReferenceEquals(c.Bound, rb))
+            {
+                continue;
+            }
+
+            var q = c.Bounds.ClosestPoint(p);
+            var d = Vector3.DistanceSquared(q, p);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = q;
+            }
+        }
+
+        return best;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+        }
+    }
+
+    private void RebuildStructure()
+    {
+        _structureDirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            EnsureBody(_bodies[i]);
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var want = c.FindRigidBody();
+            if (c.Body is null || !ReferenceEquals(want, c.Bound) || !SameScale(c))
+            {
+                Detach(c);
+                Attach(c, want);
+            }
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty && rb.Body is not null)
+            {
+                rb.MassDirty = false;
+                if (rb.Body.Shapes.Count > 0)
+                {
+                    rb.Body.SetMassInertia(rb.Mass);
+                }
+                else
+                {
+                    rb.Body.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, setAsInverse: true);
+                }
+            }
+        }
+
+        _triggers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].IsTrigger)
+            {
+                _triggers.Add(_colliders[i]);
+            }
+        }
+
+        // Parents write their pose back before their children, so a child's pose is not overwritten.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var d = 0;
+            for (var t = _bodies[i].Transform.Parent; t is not null; t = t.Parent)
+            {
+                d++;
+            }
+
+            _bodies[i].Depth = d;
+        }
+
+        for (var i = 1; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > rb.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+
+            _bodies[j + 1] = rb;
+        }
+
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].Build(this);
+        }
+
+        _syncedEpoch = int.MinValue;
+    }
+
+    private static bool SameScale(Collider c)
+    {
+        var s = Vector3.Abs(c.Transform.LossyScale);
+        return s == c.BuiltScale;
+    }
+
+    private void EnsureBody(RigidBody rb)
+    {
+        if (rb.Body is not null)
+        {
+            return;
+        }
+
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.Body = body;
+        rb.RestoreState();
+        rb.SteppedPosition = rb.Transform.Position;
+        rb.SteppedRotation = rb.Transform.Rotation;
+        rb.SyncedVersion = rb.Transform.Version;
+        rb.MassDirty = true;
+        body.BeginCollide += _onBeginCollide;
+    }
+
+    private void Attach(Collider c, RigidBody? rb)
+    {
+        var scale = Vector3.Abs(c.Transform.LossyScale);
+        c.BuiltScale = scale;
+        c.SyncedVersion = c.Transform.Version;
+        if (rb?.Body is { } rbBody)
+        {
+            RelativePose(c, rb, out var offset, out var rotation);
+            c.BoundOffset = offset;
+            c.BoundRotation = rotation;
+            c.BuildShapes(c.Shapes, scale, offset, JMatrix.CreateFromQuaternion(rotation));
+            foreach (var s in c.Shapes)
+            {
+                rbBody.AddShape(s, MassInertiaUpdateMode.Preserve);
+                _shapeOwners[s.ShapeId] = c;
+            }
+
+            c.Body = rbBody;
+            c.Bound = rb;
+            rb.MassDirty = true;
+            return;
+        }
+
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        c.BuildShapes(c.Shapes, scale, JVector.Zero, JMatrix.Identity);
+        foreach (var s in c.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[s.ShapeId] = c;
+        }
+
+        body.MotionType = c.OwnMotion;
+        body.AffectedByGravity = false;
+        body.Position = c.BodyPosition;
+        body.Orientation = c.BodyRotation;
+        c.Body = body;
+        c.Bound = null;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Body is null)
+        {
+            return;
+        }
+
+        foreach (var s in c.Shapes)
+        {
+            _shapeOwners.Remove(s.ShapeId);
+        }
+
+        if (c.Bound is not null)
+        {
+            if (ReferenceEquals(c.Bound.Body, c.Body))
+            {
+                foreach (var s in c.Shapes)
+                {
+                    c.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+            }
+
+            c.Bound.MassDirty = true;
+            _structureDirty = true;
+        }
+        else
+        {
+            _world.Remove(c.Body);
+        }
+
+        c.Shapes.Clear();
+        c.Body = null;
+        c.Bound = null;
+    }
+
+    private static void RelativePose(Collider c, RigidBody rb, out Vector3 offset, out Quaternion rotation)
+    {
+        if (ReferenceEquals(c.GameObject, rb.GameObject))
+        {
+            offset = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+
+        var inv = Quaternion.Inverse(rb.Transform.Rotation);
+        offset = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
+        rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
+    }
+
+    private void FollowTransforms()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body is null)
+            {
+                continue;
+            }
+
+            var v = rb.Transform.Version;
+            if (v == rb.SyncedVersion)
+            {
+                continue;
+            }
+
+            // Game code moved the object (a spawn, a warp, a kinematic bone under a walking parent).
+            rb.SyncedVersion = v;
+            rb.Body.Position = rb.Transform.Position;
+            rb.Body.Orientation = rb.Transform.Rotation;
+            if (!rb.IsKinematic)
+            {
+                rb.SteppedPosition = rb.Transform.Position;
+                rb.SteppedRotation = rb.Transform.Rotation;
+                rb.Body.SetActivationState(true);
+            }
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body is null)
+            {
+                continue;
+            }
+
+            var v = c.Transform.Version;
+            if (v == c.SyncedVersion)
+            {
+                continue;
+            }
+
+            c.SyncedVersion = v;
+            if (!SameScale(c))
+            {
+                var rb = c.Bound;
+                Detach(c);
+                Attach(c, rb);
+                continue;
+            }
+
+            if (c.Bound is null)
+            {
+                c.Body.Position = c.BodyPosition;
+                c.Body.Orientation = c.BodyRotation;
+            }
+            else if (!ReferenceEquals(c.GameObject, c.Bound.GameObject))
+            {
+                RelativePose(c, c.Bound, out var offset, out var rotation);
+                if (Vector3.DistanceSquared(offset, c.BoundOffset) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, c.BoundRotation)) < 0.9999999f)
+                {
+                    // A child collider moved against its rigid body: rebuild it at its new place.
+                    var rb = c.Bound;
+                    Detach(c);
+                    Attach(c, rb);
+                }
+            }
+        }
+    }
+
+    private static void DriveKinematic(RigidBody rb, float dt)
+    {
+        var body = rb.Body!;
+        var targetPos = rb.MoveTarget ?? rb.Transform.Position;
+        var targetRot = rb.RotateTarget ?? rb.Transform.Rotation;
+        var moved = rb.MoveTarget.HasValue || rb.RotateTarget.HasValue
+            || targetPos != rb.SteppedPosition || targetRot != rb.SteppedRotation;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+        if (!moved)
+        {
+            if (rb.DrivenByTransform)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.DrivenByTransform = false;
+            }
+
+            return;
+        }
+
+        var delta = targetPos - rb.SteppedPosition;
+        if (delta.Length() > TeleportDistance)
+        {
+            body.Position = targetPos;
+            body.Orientation = targetRot;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.DrivenByTransform = true;
+            return;
+        }
+
+        // Start from where the last step left the body and arrive at the target by velocity,
+        // so dynamic bodies in the way are pushed rather than overlapped.
+        body.Position = rb.SteppedPosition;
+        body.Orientation = rb.SteppedRotation;
+        body.Velocity = delta / dt;
+        var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rb.SteppedRotation));
+        if (dq.W < 0f)
+        {
+            dq = -dq;
+        }
+
+        var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - (dq.W * dq.W)));
+        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        body.AngularVelocity = sinHalf > 1e-6f ? (JVector)(new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt)) : JVector.Zero;
+        rb.DrivenByTransform = true;
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null)
+            {
+                continue;
+            }
+
+            var pos = (Vector3)body.Position;
+            var rot = (Quaternion)body.Orientation;
+            rb.SteppedPosition = pos;
+            rb.SteppedRotation = rot;
+            if (body.IsActive || rb.IsKinematic)
+            {
+                var t = rb.Transform;
+                if (t.Position != pos || t.Rotation != rot)
+                {
+                    t.SetPositionAndRotation(pos, rot);
+                }
+            }
+
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Bound is not null)
+            {
+                c.SyncedVersion = c.Transform.Version;
+            }
+        }
+
+        _syncedEpoch = Scene.TransformEpoch;
+    }
+}

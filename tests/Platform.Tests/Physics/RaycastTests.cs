@@ -1,0 +1,115 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Platform.Tests.Physics;
+
+public class RaycastTests
+{
+    private static MeshCollider Quad(FeralArena.TestKit.TestWorld w, string name, float y)
+    {
+        // A 4 x 4 roof facing up (counter-clockwise seen from above).
+        var mesh = new MeshCollider();
+        mesh.SetMesh(
+            [new(-2f, 0f, -2f), new(2f, 0f, -2f), new(2f, 0f, 2f), new(-2f, 0f, 2f)],
+            [0, 2, 1, 0, 3, 2]);
+        var obj = w.Spawn(name, mesh);
+        obj.Tag = "roof";
+        obj.Transform.Position = new Vector3(0f, y, 0f);
+        return mesh;
+    }
+
+    [Fact]
+    public void A_ray_reports_point_normal_distance_collider_object_and_tag()
+    {
+        using var w = PhysicsScene.Make();
+        var wall = w.Box("wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 2f, 1f), tag: "CrossPromoTesmer");
+        w.Step();
+        Assert.True(Platform.Physics.Raycast(new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 3f), out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0f, 1f, 9.5f), hit.Point);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Assert.Same(wall, hit.GameObject);
+        Assert.Same(wall.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Equal("CrossPromoTesmer", hit.Tag);
+        Assert.Null(hit.RigidBody);
+
+        Assert.False(Platform.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, maxDistance: 9f));
+        Assert.False(Platform.Physics.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitZ, out _), "nothing behind");
+    }
+
+    [Theory]
+    [InlineData(1f, -1f)]
+    [InlineData(-1f, 1f)]
+    public void Rays_hit_a_mesh_from_both_sides_with_the_normal_facing_the_ray(float fromY, float dirY)
+    {
+        using var w = PhysicsScene.Make();
+        Quad(w, "roof", 0f);
+        w.Step();
+        Assert.True(Platform.Physics.Raycast(new Vector3(0.3f, fromY * 5f, 0.2f), new Vector3(0f, dirY, 0f), out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.Equal("roof", hit.Tag);
+        Assert.Equal(fromY, hit.Normal.Y, 4);
+    }
+
+    [Fact]
+    public void Rays_skip_triggers_the_ignored_collider_the_skipped_body_masked_layers_and_colliders_they_start_in()
+    {
+        using var w = PhysicsScene.Make();
+        var near = w.Box("near", new Vector3(0f, 0f, 2f), Vector3.One);
+        var trigger = w.Box("trigger", new Vector3(0f, 0f, 4f), Vector3.One);
+        trigger.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var body = w.Dynamic("body", new Vector3(0f, 0f, 6f), Vector3.One);
+        body.GetComponent<RigidBody>()!.IsKinematic = true;
+        var far = w.Box("far", new Vector3(0f, 0f, 8f), Vector3.One);
+        far.Layer = 5;
+        w.Step();
+        var physics = w.World();
+
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(near, hit.GameObject);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, ignore: near.GetComponent<Collider>()));
+        Assert.Same(body, hit.GameObject);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, triggers: QueryTriggerInteraction.Collide, ignore: near.GetComponent<Collider>()));
+        Assert.Same(trigger, hit.GameObject);
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out hit, skip: body.GetComponent<RigidBody>()));
+        Assert.Same(far, hit.GameObject);
+        Assert.False(physics.Raycast(new Vector3(0f, 0f, 7f), Vector3.UnitZ, out _, layerMask: ~(1 << 5)));
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 2f), Vector3.UnitZ, out hit), "the ray starts inside 'near'");
+        Assert.Same(body, hit.GameObject);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_each_collider_once_nearest_first_and_OverlapSphere_finds_what_touches_the_ball()
+    {
+        using var w = PhysicsScene.Make();
+        Quad(w, "roof-a", 2f);
+        Quad(w, "roof-b", 4f);
+        w.Box("box", new Vector3(0f, 6f, 0f), Vector3.One);
+        w.Step();
+        var hits = new List<RaycastHit>();
+        Assert.Equal(3, Platform.Physics.RaycastAll(new Vector3(0.1f, 10f, 0.1f), -Vector3.UnitY, hits));
+        Assert.Equal(["box", "roof-b", "roof-a"], hits.Select(h => h.GameObject!.Name));
+        Assert.Equal(3.5f, hits[0].Distance, 3);
+
+        var found = new List<Collider>();
+        Assert.Equal(2, Platform.Physics.OverlapSphere(new Vector3(0f, 5f, 0f), 1.1f, found));
+        Assert.Equal(["box", "roof-b"], found.Select(c => c.GameObject.Name).Order());
+        Assert.Equal(0, Platform.Physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.5f, found));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_do_not_collide_but_other_pairs_do()
+    {
+        using var w = PhysicsScene.Make();
+        w.World().IgnoreLayerCollision(3, 4);
+        Assert.True(w.World().GetIgnoreLayerCollision(4, 3));
+        var floor = w.Floor();
+        floor.Layer = 4;
+        var ghost = w.Dynamic("ghost", new Vector3(0f, 1f, 0f), Vector3.One);
+        ghost.Layer = 3;
+        var solid = w.Dynamic("solid", new Vector3(3f, 1f, 0f), Vector3.One);
+        w.StepSeconds(1);
+        Assert.True(ghost.Transform.Position.Y < -1f);
+        Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
+    }
+}
