@@ -1,0 +1,378 @@
+using System.Globalization;
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The player: walks its character body along the camera's axes from the joystick, jumps,
+/// falls, plays footsteps, drives the arms, flies the jetpack, and is the hub the rest of the
+/// game reads (health, death, respawn, kills, the monster freeze).
+/// </summary>
+public sealed partial class Character : Component
+{
+    private const int _maxHp = 100;
+
+    /// <summary>Monsters add and remove themselves; invoked at the start of <see cref="Respawn"/>.</summary>
+    public List<Action> OnRespawn = [];
+
+    public Modes CurrentMode;
+
+    public int EnemyDistanceForFindedCharacter = 20;
+    public float EnemyRunSpeed = 6f;
+    public int EnemyDistanceForRespawn = 60;
+
+    public DeathMode? DeathMode;
+    public RacingMode? RacingMode;
+
+    /// <summary>Pictures shown above the monsters.</summary>
+    public Sprite[] Emojis = [];
+
+    /// <summary>Every monster in the scene, for the rocket splash.</summary>
+    public Enemy[] EnemiesAtScene = [];
+
+    private bool _characterIsBusy;
+    private float _playerSpeed = 5f;
+    private int _deadCounter;
+    private float _jumpHeight = 2f;
+    private float _stepTime = 0.5f;
+    private Transform? _cameraTransform;
+    private bool _isStepping;
+    private Vector3 _playerVelocity;
+    private bool _groundedPlayer;
+    private bool _isJumping;
+    private Vector3 _startPos;
+    private bool _isEulerAnglesZZeroForWalk;
+    private bool _isEulerAnglesZZeroForIdle;
+    private bool _isEulerAnglesZZeroForShoot;
+    private int _hp;
+    private float _respawnTimer = 5f;
+    private bool _respawnWas;
+    private bool _isFalling;
+    private float _fallStartTime;
+    private int _jetpackUp;
+    private float _jetPackTimer;
+
+    public Transform? _hands;
+    public Weapon? _weapon;
+    public Animator? _anim;
+    public JoystickController? _joystickController;
+    public UserInterface? _userInterface;
+    public AudioController? _audioController;
+    public CameraController? _cameraController;
+    public Ads? _ads;
+    public Review? _review;
+    public AudioSource? _jetPackSource;
+    public float _jetpackForce = 60f;
+    public GameObject? _jetpackButtonActivate;
+    public GameObject? _jetpackButton;
+
+    /// <summary>The player's transform, published when the player starts.</summary>
+    public static new Transform? Transform { get; private set; }
+
+    public int DeadEnemyCounter { get; private set; }
+
+    public CharacterBody? CharController { get; set; }
+
+    /// <summary>While true every monster stands still.</summary>
+    public bool EnemyIsStopped { get; set; }
+
+    /// <summary>True while the walk animation plays.</summary>
+    public bool CharacterIsMoving { get; private set; }
+
+    /// <summary>Vertical acceleration (units/s²); 0 while the flight spell is on.</summary>
+    public float GravityValue { get; private set; } = -20f;
+
+    public bool IsDead { get; set; }
+
+    /// <summary>Health now (may be negative).</summary>
+    public int Hp => _hp;
+
+    public int DeadCounter => _deadCounter;
+
+    public float RespawnTimer => _respawnTimer;
+
+    public float JetPackTimer => _jetPackTimer;
+
+    public Vector3 PlayerVelocity => _playerVelocity;
+
+    public Vector3 StartPos => _startPos;
+
+    public bool IsBusy => _characterIsBusy;
+
+    protected internal override void Start()
+    {
+        CharController = GetComponent<CharacterBody>();
+        Transform = base.Transform;
+        _cameraTransform = Camera.Main?.Transform;
+        HpTextValueChange(100);
+        CurrentMode = (Modes)Prefs.GetInt(SettingsKeys.Mode);
+        switch (CurrentMode)
+        {
+            case Modes.RacingMode:
+                DeathMode?.GameObject.SetActive(true);
+                RacingMode?.GameObject.SetActive(true);
+                break;
+            case Modes.DeathMode:
+                DeathMode?.GameObject.SetActive(true);
+                break;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Transform, base.Transform))
+        {
+            Transform = null;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        var body = CharController!;
+        var dt = Time.DeltaTime;
+        var me = base.Transform;
+
+        // 1. Ground test.
+        _groundedPlayer = body.IsGrounded;
+        if (_groundedPlayer && _playerVelocity.Y < 0f)
+        {
+            _playerVelocity.Y = 0f;
+        }
+
+        // 2. Walk along the camera's axes, pitch included.
+        if (!_characterIsBusy)
+        {
+            var cam = _cameraTransform ?? me;
+            body.Move(Horizontal() * cam.Right * dt * _playerSpeed);
+            body.Move(Vertical() * cam.Forward * dt * _playerSpeed);
+        }
+
+        // 3. Footsteps at a pace that follows the speed.
+        if (!_isStepping && !_isJumping && GravityValue != 0f)
+        {
+            var s = body.Velocity.Length();
+            if (s > 4f)
+            {
+                _stepTime = 0.5f;
+                StartRoutine(Step());
+            }
+            else if (s > 2f && s < 4f)
+            {
+                _stepTime = 0.8f;
+                StartRoutine(Step());
+            }
+            else if (s > 0.1f && s < 2f)
+            {
+                _stepTime = 1.5f;
+                StartRoutine(Step());
+            }
+        }
+
+        // 4. Arms.
+        AnimateArms(body.Velocity.Length());
+
+        // 5. Jetpack push, added every frame and not scaled by dt again.
+        if (_jetpackUp == 1 && me.Position.Y < 40f)
+        {
+            _playerVelocity.Y += MathF.Sqrt(_jetpackForce * -0.1f * GravityValue * dt);
+            SetEnabled(_jetPackSource, true);
+        }
+        else
+        {
+            SetEnabled(_jetPackSource, false);
+        }
+
+        // 6. Jump impulse.
+        if (_isJumping && _groundedPlayer)
+        {
+            _playerVelocity.Y += MathF.Sqrt(_jumpHeight * -3f * GravityValue);
+        }
+
+        // 7. Gravity.
+        _playerVelocity.Y += GravityValue * dt;
+        if (!_characterIsBusy)
+        {
+            body.Move(_playerVelocity * dt);
+        }
+
+        // 8. Falls.
+        TrackFall(dt);
+
+        // 9. Death countdown.
+        if (IsDead)
+        {
+            if (_respawnTimer > 0f)
+            {
+                _respawnTimer -= dt;
+                if (_userInterface?.RespawnText is { } text)
+                {
+                    text.Value = ((int)_respawnTimer).ToString(CultureInfo.InvariantCulture);
+                }
+            }
+            else if (!_respawnWas)
+            {
+                Respawn();
+            }
+        }
+
+        // 10. Jetpack time.
+        if (!(_jetPackTimer > 0f))
+        {
+            JetpackActivation(false);
+        }
+        else
+        {
+            _jetPackTimer -= dt;
+        }
+    }
+
+    /// <summary>Starts the jump routine; bound to the jump button.</summary>
+    public void Jump() => StartRoutine(JumpWait());
+
+    /// <summary>The teleport routine for <paramref name="target"/>; the caller starts it on the character.</summary>
+    public IEnumerator<Wait> MoveTo(Vector3 target)
+    {
+        _characterIsBusy = true;
+        yield return Wait.Seconds(0.01f);
+        base.Transform.Position = target;
+        CharController?.SyncToTransform();
+        yield return Wait.Seconds(0.01f);
+        _characterIsBusy = false;
+    }
+
+    /// <summary>Puts the arms back to their rest angles once, when <paramref name="flag"/> is set.</summary>
+    public void SetZeroAngle(ref bool flag)
+    {
+        if (!flag)
+        {
+            return;
+        }
+
+        if (_hands is not null)
+        {
+            _hands.LocalEulerAngles = new Vector3(0f, 100f, 0f);
+        }
+
+        flag = false;
+    }
+
+    /// <summary>Moves the player to <paramref name="position"/> at once and makes it the spawn point.</summary>
+    public void SetSpawnPoint(Vector3 position)
+    {
+        base.Transform.Position = position;
+        CharController?.SyncToTransform();
+        _startPos = position;
+    }
+
+    private float Horizontal() => _joystickController?.Horizontal() ?? Input.GetAxis("Horizontal");
+
+    private float Vertical() => _joystickController?.Vertical() ?? Input.GetAxis("Vertical");
+
+    private void AnimateArms(float speed)
+    {
+        if (_weapon is { IsShootingAndDontReload: true })
+        {
+            if (_weapon.CurrentGun is { } gun)
+            {
+                _anim?.Play(gun.GameObject.Name);
+            }
+
+            SetZeroAngle(ref _isEulerAnglesZZeroForShoot);
+            CharacterIsMoving = false;
+            return;
+        }
+
+        if (speed > 0.1f)
+        {
+            _anim?.Play("Walk");
+            SetZeroAngle(ref _isEulerAnglesZZeroForWalk);
+            _isEulerAnglesZZeroForIdle = true;
+            CharacterIsMoving = true;
+        }
+        else
+        {
+            _anim?.Play("Idle");
+            SetZeroAngle(ref _isEulerAnglesZZeroForIdle);
+            _isEulerAnglesZZeroForWalk = true;
+            CharacterIsMoving = false;
+        }
+
+        _isEulerAnglesZZeroForShoot = true;
+    }
+
+    private void TrackFall(float dt)
+    {
+        var me = base.Transform;
+        if (!_groundedPlayer)
+        {
+            if (me.Position.Y < -10f)
+            {
+                var p = me.Position;
+                me.Position = new Vector3(p.X, 50f, p.Z);
+                CharController?.SyncToTransform();
+            }
+
+            _isFalling = true;
+            _fallStartTime += dt;
+            return;
+        }
+
+        if (_isFalling)
+        {
+            if (_fallStartTime > 1.3f)
+            {
+                HpTextValueChange(-10);
+                PlayCue(_audioController?.FallDamage);
+            }
+
+            if (_hp <= 0)
+            {
+                Dead();
+            }
+
+            _isFalling = false;
+            _fallStartTime = 0f;
+        }
+    }
+
+    private IEnumerator<Wait> JumpWait()
+    {
+        _isJumping = true;
+        if (_groundedPlayer && _audioController is { JumpClips.Length: > 0 } audio)
+        {
+            PlayCue(audio.JumpClips[Rng.Range(0, audio.JumpClips.Length)]);
+        }
+
+        yield return Wait.Seconds(0.1f);
+        _isJumping = false;
+    }
+
+    private IEnumerator<Wait> Step()
+    {
+        _isStepping = true;
+        if (base.Transform.Position.Y < 15f && _audioController is { StepClips.Length: > 0 } audio)
+        {
+            PlayCue(audio.StepClips[Rng.Range(0, audio.StepClips.Length)]);
+        }
+
+        yield return Wait.Seconds(_stepTime);
+        _isStepping = false;
+    }
+
+    private void PlayCue(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            _audioController?.MainSource?.PlayOneShot(clip);
+        }
+    }
+
+    private static void SetEnabled(AudioSource? source, bool on)
+    {
+        if (source is not null && source.Enabled != on)
+        {
+            source.Enabled = on;
+        }
+    }
+}
