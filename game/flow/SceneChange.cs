@@ -17,7 +17,7 @@ public sealed class SceneChange : Component
     /// <summary>The dependency check of the app services; the scene sets one up, none means no check.</summary>
     public IAppServices? AppServices;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         AnalyticsEventManager.OnEvent("Launch");
         Prefs.SetInt(SettingsKeys.Spell, 0);
@@ -43,7 +43,7 @@ public sealed class SceneChange : Component
         _anotherGameWindow?.SetActive(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_volumeSlider is not null)
         {

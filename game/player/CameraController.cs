@@ -26,7 +26,7 @@ public sealed class CameraController : Component
 
     public float Sensitivity => _sensitivity;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _cameraTransform = Camera.Main?.Transform;
         if (_userInterface?.SensitivityBar is { } bar)
@@ -42,7 +42,7 @@ public sealed class CameraController : Component
         SetSpawn();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_userInterface?.SensitivityBar is { } bar)
         {
@@ -67,7 +67,7 @@ public sealed class CameraController : Component
     }
 
     /// <summary>A look drag of <paramref name="e"/>'s delta in pixels.</summary>
-    protected internal override void OnDrag(PointerEventData e)
+    protected override void OnDrag(PointerEventData e)
     {
         // A look drag's dy grows upwards (up looks up); screen pixels grow downwards.
         var dx = e.Delta.X;

@@ -20,13 +20,13 @@ public sealed class CameraShake : Component
     /// <summary>The roll written last frame (degrees).</summary>
     public float Roll => _rotation.Z;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _transform = Transform;
         _startPos = _transform.Position;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = _transform!;
         var now = t.Position;

@@ -100,7 +100,7 @@ public sealed partial class Character : Component
 
     public bool IsBusy => _characterIsBusy;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CharController = GetComponent<CharacterBody>();
         Transform = base.Transform;
@@ -119,7 +119,7 @@ public sealed partial class Character : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Transform, base.Transform))
         {
@@ -127,7 +127,7 @@ public sealed partial class Character : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var body = CharController!;
         var dt = Time.DeltaTime;

@@ -19,7 +19,7 @@ public sealed class JoystickController : Component
     /// <summary>The input now, length at most 1, y up.</summary>
     public Vector2 InputVector => _inputVector;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _startPos = new Vector2(325f, 325f);
         _joystickBgObject = _joystickBG?.GameObject;
@@ -31,7 +31,7 @@ public sealed class JoystickController : Component
     /// <summary>Forward input in [-1, 1]; the keyboard axis serves while the stick is centred forwards.</summary>
     public float Vertical() => _inputVector.Y != 0f ? _inputVector.Y : Input.GetAxis("Vertical");
 
-    protected internal override void OnPointerDown(PointerEventData e)
+    protected override void OnPointerDown(PointerEventData e)
     {
         if (_joystickBgObject?.GetComponent<RectTransform>() is { } bg)
         {
@@ -41,7 +41,7 @@ public sealed class JoystickController : Component
         OnDrag(e);
     }
 
-    protected internal override void OnDrag(PointerEventData e)
+    protected override void OnDrag(PointerEventData e)
     {
         if (_joystickBG is null || _joystickBG.GameObject.GetComponent<RectTransform>() is not { } bg)
         {
@@ -72,7 +72,7 @@ public sealed class JoystickController : Component
         }
     }
 
-    protected internal override void OnPointerUp(PointerEventData e) => JoystickUp();
+    protected override void OnPointerUp(PointerEventData e) => JoystickUp();
 
     /// <summary>Releases the stick: no input, knob centred, background back at its rest position.</summary>
     public void JoystickUp()

@@ -12,7 +12,7 @@ public sealed class Ladder : Component
     public AudioController? _audioController;
     public Character? _character;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_button is null || _from is null || Character.Transform is not { } player)
         {
