@@ -15,8 +15,47 @@ public sealed class UserInterface : Component
     public GameObject? SettingsMenu;
     public GameObject? CameraControllerTutorialWindow;
 
+    /// <summary>Cross-promotion buttons, index 0 to 5, shown and hidden by the aiming ray.</summary>
+    public List<GameObject> AnotherGameButton = [];
+
+    // The weapon's controls and read-outs; the weapon is wired to these.
+
+    /// <summary>The fire control; its image fills up during a reload.</summary>
+    public Button? ShootButton;
+
+    public Button? ReloadButton;
+
+    /// <summary>Seconds of reload left.</summary>
+    public Text? ShootButtonReloadTimerText;
+
+    /// <summary>Bullets left / magazine size.</summary>
+    public Text? BulletValueText;
+
+    /// <summary>Reload progress, shown only during a reload.</summary>
+    public Image? ReloadBar;
+
+    /// <summary>The aim mark at the centre: red while a monster is targeted.</summary>
+    public Text? AimText;
+
+    public GameObject? AimButtonObject;
+    public GameObject? AimButtonOffObject;
+
+    /// <summary>Field of view (degrees) while aiming.</summary>
+    public Slider? AimSlider;
+
+    /// <summary>Scope overlay shown while aiming.</summary>
+    public List<GameObject> AimUI = [];
+
+    public Button? WeaponChooseButton;
+
     /// <summary>Index of the current spawn point; always 0.</summary>
     public int WhatSpawn;
+
+    /// <summary>Half-minutes played with the current gun.</summary>
+    public int WhatHalfMinuteWithGun { get; set; }
+
+    /// <summary>Seconds into the current half-minute with the current gun.</summary>
+    public float WhatHalfMinuteWithGunCounter { get; set; }
 
     /// <summary>Flashes the health display after damage.</summary>
     public void HpValueChange()
