@@ -321,7 +321,9 @@ public sealed partial class Weapon : Component
         }
 
         var from = _raycastTarget.Transform;
-        return Physics.Raycast(from.Position, from.Forward, out _hit) && _hit.Collider is not null;
+        // The ray starts inside the player's own capsule, which must not catch it.
+        return Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, Physics.AllLayers,
+            QueryTriggerInteraction.Ignore, _character?.CharController) && _hit.Collider is not null;
     }
 
     private IEnumerator<Wait> WeaponReloadWait()
