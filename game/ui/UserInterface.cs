@@ -1,3 +1,4 @@
+using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
@@ -5,6 +6,7 @@ namespace FeralArena.Game;
 /// <summary>The in-game HUD: health, kills, death panel, settings and the panels the player opens.</summary>
 public sealed class UserInterface : Component
 {
+    public Character? _character;
     public Text? HpValueText;
     public Slider? HpSlider;
     public GameObject? DeadPanel;
@@ -17,6 +19,15 @@ public sealed class UserInterface : Component
 
     /// <summary>Cross-promotion buttons, index 0 to 5, shown and hidden by the aiming ray.</summary>
     public List<GameObject> AnotherGameButton = [];
+
+    /// <summary>The panel opened at the hundredth kill.</summary>
+    public GameObject? ReviewPanel;
+
+    /// <summary>The kill count shown on the review panel.</summary>
+    public Text? ReviewPanelDeadEnemyCounterText;
+
+    /// <summary>Seconds before the review panel's continue button unlocks.</summary>
+    public float ReviewPanelContinueTimer;
 
     // The weapon's controls and read-outs; the weapon is wired to these.
 
@@ -62,8 +73,15 @@ public sealed class UserInterface : Component
     {
     }
 
-    /// <summary>Opens the review panel at the hundredth kill.</summary>
+    /// <summary>Opens the review panel at the hundredth kill, its continue button locked for 5 seconds.</summary>
     public void ReviewPanelOpen()
     {
+        ReviewPanel?.SetActive(true);
+        if (ReviewPanelDeadEnemyCounterText is not null && _character is not null)
+        {
+            ReviewPanelDeadEnemyCounterText.Value = _character.DeadEnemyCounter.ToString(CultureInfo.InvariantCulture);
+        }
+
+        ReviewPanelContinueTimer = 5f;
     }
 }
