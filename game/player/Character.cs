@@ -236,7 +236,6 @@ public sealed partial class Character : Component
         _characterIsBusy = true;
         yield return Wait.Seconds(0.01f);
         base.Transform.Position = target;
-        CharController?.SyncToTransform();
         yield return Wait.Seconds(0.01f);
         _characterIsBusy = false;
     }
@@ -261,7 +260,6 @@ public sealed partial class Character : Component
     public void SetSpawnPoint(Vector3 position)
     {
         base.Transform.Position = position;
-        CharController?.SyncToTransform();
         _startPos = position;
     }
 
@@ -310,7 +308,6 @@ public sealed partial class Character : Component
             {
                 var p = me.Position;
                 me.Position = new Vector3(p.X, 50f, p.Z);
-                CharController?.SyncToTransform();
             }
 
             _isFalling = true;
