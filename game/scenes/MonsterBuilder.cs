@@ -1,0 +1,203 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// Makes the monsters of the play scene at the layout's monster places: a low-poly creature
+/// with a blaster, its roast-chicken corpse, the hit box, muzzle effect, sounds and the emoji
+/// above it. Every monster is added to the context and to the player's list.
+/// </summary>
+public static class MonsterBuilder
+{
+    private static readonly (Color Skin, Color Belly)[] _palettes =
+    [
+        (new Color(0.36f, 0.68f, 0.30f), new Color(0.72f, 0.86f, 0.52f)),
+        (new Color(0.56f, 0.36f, 0.76f), new Color(0.82f, 0.70f, 0.92f)),
+        (new Color(0.93f, 0.52f, 0.20f), new Color(0.99f, 0.82f, 0.56f)),
+        (new Color(0.22f, 0.62f, 0.68f), new Color(0.62f, 0.88f, 0.86f)),
+        (new Color(0.80f, 0.26f, 0.26f), new Color(0.96f, 0.66f, 0.56f)),
+    ];
+
+    public static void Build(PlayContext ctx)
+    {
+        var character = ctx.Character;
+        if (character is not null && character.Emojis.Length == 0)
+        {
+            character.Emojis = MonsterArt.MakeEmojis();
+        }
+
+        var art = new SharedArt();
+        var places = ctx.Layout.MonsterPlaces;
+        for (var i = 0; i < places.Count; i++)
+        {
+            ctx.Enemies.Add(MakeMonster(ctx, art, i, places[i]));
+        }
+
+        if (character is not null)
+        {
+            character.EnemiesAtScene = [.. ctx.Enemies];
+        }
+    }
+
+    private static Enemy MakeMonster(PlayContext ctx, SharedArt art, int index, Vector3 place)
+    {
+        var (skin, belly) = _palettes[index % _palettes.Length];
+        var root = new GameObject($"Monster {index + 1}");
+        root.Transform.Position = place;
+        root.Transform.Rotation = Mathx.Euler(0f, index * 47f % 360f, 0f);
+
+        root.AddComponent(new NavAgent { Radius = 0.45f, Acceleration = 14f, StoppingDistance = 0.5f });
+        var animator = root.AddComponent(new Animator { EntryState = nameof(Anims.shoot_idle) });
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.1f, 0f), Size = new Vector3(1.1f, 2.2f, 1.0f) });
+        var voice = root.AddComponent(new AudioSource
+        {
+            Clip = art.Shots[index % art.Shots.Length],
+            PlayOnAwake = false,
+            SpatialBlend = 1f,
+            MaxDistance = 70f,
+            Volume = 0.8f,
+        });
+
+        var life = new GameObject("Life", root.Transform);
+        var muzzle = BuildCreature(life, animator, skin, belly);
+        var corpse = new GameObject("Corpse", root.Transform);
+        BuildRoastChicken(corpse);
+        corpse.SetActive(false);
+
+        var emojiObject = new GameObject("Emoji", root.Transform);
+        emojiObject.Transform.LocalPosition = new Vector3(0f, 2.75f, 0f);
+        var emoji = emojiObject.AddComponent(new Billboard { Size = new Vector2(0.8f, 0.8f) });
+
+        return root.AddComponent(new Enemy
+        {
+            _character = ctx.Character,
+            _clipsSource = voice,
+            _shootVFX = muzzle,
+            _weapon = ctx.Weapon,
+            _deadClip = art.Death,
+            _deadForm = corpse,
+            _lifeForm = life,
+            _emoji = emoji,
+        });
+    }
+
+    /// <summary>The living model under <paramref name="life"/>; returns its muzzle effect.</summary>
+    private static ParticleSystem BuildCreature(GameObject life, Animator animator, Color skin, Color belly)
+    {
+        var skinMat = new Material(skin);
+        var bellyMat = new Material(belly);
+        var dark = new Material(new Color(0.12f, 0.10f, 0.10f));
+        var white = new Material(new Color(0.97f, 0.97f, 0.95f));
+        var horn = new Material(new Color(0.93f, 0.88f, 0.70f));
+        var metal = new Material(new Color(0.25f, 0.27f, 0.30f));
+
+        var body = new GameObject("Body", life.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        Part("Torso", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
+        Part("Belly", body, Mesh.Sphere(0.5f, 10), bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
+        Part("Head", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
+        Part("EyeL", body, Mesh.Sphere(0.5f, 8), white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        Part("EyeR", body, Mesh.Sphere(0.5f, 8), white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        Part("PupilL", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        Part("PupilR", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        Part("Mouth", body, Mesh.Box(), dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
+        Part("HornL", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
+        Part("HornR", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
+
+        var legL = Limb("LegL", life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
+        var legR = Limb("LegR", life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
+        Part("FootL", legL, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        Part("FootR", legR, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        var armL = Limb("ArmL", body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
+        var armR = Limb("ArmR", body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
+
+        // The blaster hangs from the right hand and points along the arm.
+        Part("Blaster", armR, Mesh.Box(), metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
+        Part("Barrel", armR, Mesh.Cylinder(0.5f, 1f, 8), metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
+        var flash = new GameObject("Muzzle", armR.Transform);
+        flash.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.56f);
+        var muzzle = flash.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Loop = false,
+            Duration = 0.05f,
+            Burst = 6,
+            EmissionRate = 0f,
+            StartLifetime = 0.08f,
+            StartSpeed = 3f,
+            StartSize = 0.25f,
+            EndSizeMultiplier = 0.2f,
+            StartColor = new Color(1f, 0.85f, 0.3f),
+            EndColor = new Color(1f, 0.3f, 0.05f, 0f),
+            ShapeAngle = 15f,
+            Additive = true,
+        });
+
+        life.AddComponent(new MonsterPose
+        {
+            Animator = animator,
+            LegL = legL.Transform,
+            LegR = legR.Transform,
+            ArmL = armL.Transform,
+            ArmR = armR.Transform,
+            Body = body.Transform,
+            BodyHeight = 1.15f,
+        });
+        return muzzle;
+    }
+
+    /// <summary>A roast chicken on a plate: what a monster leaves behind.</summary>
+    private static void BuildRoastChicken(GameObject corpse)
+    {
+        var roast = new Material(new Color(0.78f, 0.45f, 0.16f));
+        var crisp = new Material(new Color(0.62f, 0.32f, 0.10f));
+        var bone = new Material(new Color(0.96f, 0.94f, 0.86f));
+        var plate = new Material(new Color(0.92f, 0.93f, 0.95f));
+        var herb = new Material(new Color(0.30f, 0.62f, 0.22f));
+
+        Part("Plate", corpse, Mesh.Cylinder(0.5f, 1f, 16), plate, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.05f, 1.3f));
+        Part("Roast", corpse, Mesh.Sphere(0.5f, 12), roast, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.5f, 0.62f));
+        Part("Crust", corpse, Mesh.Sphere(0.5f, 10), crisp, new Vector3(0f, 0.42f, -0.05f), new Vector3(0.62f, 0.28f, 0.48f));
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var leg = Part(side < 0 ? "DrumstickL" : "DrumstickR", corpse, Mesh.Capsule(0.5f, 2f, 8), roast,
+                new Vector3(side * 0.24f, 0.3f, 0.3f), new Vector3(0.2f, 0.16f, 0.2f), new Vector3(70f, side * 20f, 0f));
+            Part("Bone", leg, Mesh.Cylinder(0.5f, 1f, 6), bone, new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
+            Part("Knob", leg, Mesh.Sphere(0.5f, 6), bone, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
+        }
+
+        Part("Herb", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(0.42f, 0.08f, -0.3f), new Vector3(0.18f, 0.06f, 0.18f));
+        Part("Herb2", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
+    }
+
+    private static GameObject Limb(string name, GameObject parent, Vector3 joint, Material mat, float radius, float length)
+    {
+        var pivot = new GameObject(name, parent.Transform);
+        pivot.Transform.LocalPosition = joint;
+        Part("Segment", pivot, Mesh.Capsule(0.5f, 2f, 8), mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
+        return pivot;
+    }
+
+    private static GameObject Part(string name, GameObject parent, Mesh mesh, Material mat, Vector3 position, Vector3 scale, Vector3? euler = null)
+    {
+        var o = new GameObject(name, parent.Transform);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        if (euler is { } e)
+        {
+            o.Transform.LocalEulerAngles = e;
+        }
+
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [mat] });
+        return o;
+    }
+
+    /// <summary>Clips shared by all monsters; a few shot variants so a crowd does not sound like one.</summary>
+    private sealed class SharedArt
+    {
+        public AudioClip[] Shots { get; } = [MonsterArt.MakeShot(3), MonsterArt.MakeShot(7), MonsterArt.MakeShot(11)];
+
+        public AudioClip Death { get; } = MonsterArt.MakeDeath(5);
+    }
+}
