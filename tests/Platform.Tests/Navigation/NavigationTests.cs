@@ -19,11 +19,11 @@ public sealed class NavigationTests : IDisposable
         return o;
     }
 
-    /// <summary>A 40x40 floor with a wall across the middle (a gap at one end), a 3 m platform joined by a ramp and a roof block with no way up.</summary>
+    /// <summary>A 40x40 floor with a wall across the middle from the west edge (a gap at the east end), a 3 m platform joined by a ramp and a roof block with no way up.</summary>
     private void Level()
     {
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), walkable: true);
-        Box("Wall", new Vector3(-3, 1.5f, 0), new Vector3(30, 3, 0.5f), walkable: false);
+        Box("Wall", new Vector3(-4, 1.5f, 0), new Vector3(32, 3, 0.5f), walkable: false);
         Box("Platform", new Vector3(14, 1.5f, -14), new Vector3(8, 3, 8), walkable: true);
         var length = 10f;
         var angle = MathF.Atan2(3f, length) * Mathx.Rad2Deg;
@@ -56,16 +56,16 @@ public sealed class NavigationTests : IDisposable
         agent.Transform.Position = new Vector3(-10, 0, -5);
         _w.Step();
         Assert.True(agent.SetDestination(new Vector3(-10, 0, 5)));
-        var minX = float.MaxValue;
+        var maxX = float.MinValue;
         for (var i = 0; i < 600 && (agent.RemainingDistance > 0.05f || agent.PathPending); i++)
         {
             _w.Step();
-            minX = MathF.Max(minX == float.MaxValue ? float.MinValue : minX, agent.Transform.Position.X);
-            Assert.False(MathF.Abs(agent.Transform.Position.Z) < 0.25f && agent.Transform.Position.X < 11.5f, $"walked through the wall at {agent.Transform.Position}");
+            maxX = MathF.Max(maxX, agent.Transform.Position.X);
+            Assert.False(MathF.Abs(agent.Transform.Position.Z) < 0.25f && agent.Transform.Position.X < 11.5f && agent.Transform.Position.X > -19.5f, $"walked through the wall at {agent.Transform.Position}");
         }
 
         Assert.True(Vector3.Distance(new Vector3(-10, 0, 5), agent.Transform.Position) < 0.3f, $"{agent.Transform.Position}");
-        Assert.True(minX > 12f, "the path goes round the end of the wall");
+        Assert.True(maxX > 12f, "the path goes round the end of the wall");
     }
 
     [Fact]
