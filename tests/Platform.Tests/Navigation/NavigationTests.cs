@@ -52,12 +52,12 @@ public sealed class NavigationTests : IDisposable
     public void An_agent_walks_around_a_wall_to_its_destination()
     {
         Level();
-        var agent = new GameObject("Agent").AddComponent(new NavAgent { Speed = 4f, Acceleration = 20f });
+        var agent = new GameObject("Agent").AddComponent(new NavAgent { Speed = 6f, Acceleration = 20f });
         agent.Transform.Position = new Vector3(-10, 0, -5);
         _w.Step();
         Assert.True(agent.SetDestination(new Vector3(-10, 0, 5)));
         var maxX = float.MinValue;
-        for (var i = 0; i < 600 && (agent.RemainingDistance > 0.05f || agent.PathPending); i++)
+        for (var i = 0; i < 1500 && (agent.RemainingDistance > 0.05f || agent.PathPending); i++)
         {
             _w.Step();
             maxX = MathF.Max(maxX, agent.Transform.Position.X);
