@@ -96,7 +96,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void The_app_services_check_runs_off_the_main_thread_and_initialises_on_success()
+    public async Task The_app_services_check_runs_off_the_main_thread_and_initialises_on_success()
     {
         var dir = Directory.CreateTempSubdirectory("feral-app-").FullName;
         try
@@ -105,13 +105,13 @@ public sealed class MenuTests : IDisposable
             _world.Engine.Services.Set<IAppServices>(services);
             OpenMenu();
             Assert.NotNull(services.Check);
-            Assert.Equal(DependencyStatus.Available, services.Check!.Result);
+            Assert.Equal(DependencyStatus.Available, await services.Check!);
             Assert.True(services.IsInitialized);
 
             var blocked = new DesktopAppServices(Path.Combine(dir, "file"));
             File.WriteAllText(Path.Combine(dir, "file"), "x");
             blocked.BeginDependencyCheck();
-            Assert.Equal(DependencyStatus.Unavailable, blocked.Check!.Result);
+            Assert.Equal(DependencyStatus.Unavailable, await blocked.Check!);
             Assert.False(blocked.IsInitialized);
         }
         finally
