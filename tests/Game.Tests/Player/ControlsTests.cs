@@ -78,9 +78,9 @@ public class ControlsTests
     }
 
     [Theory]
-    [InlineData(355f, 36f, 1f)]    // 361 wraps to 1
-    [InlineData(-355f, -36f, -1f)] // -361 wraps to -1
-    [InlineData(10f, 60f, 20f)]
+    [InlineData(355f, 6f, 1f)]    // 361 wraps to 1
+    [InlineData(-355f, -6f, -1f)] // -361 wraps to -1
+    [InlineData(10f, 60f, 70f)]
     public void Yaw_wraps_past_a_full_turn(float yawBefore, float degrees, float yawAfter)
     {
         using var f = new PlayerFixture();
