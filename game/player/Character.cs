@@ -63,7 +63,7 @@ public sealed partial class Character : Component
     public Ads? _ads;
     public Review? _review;
     public AudioSource? _jetPackSource;
-    public float _jetpackForce = 60f;
+    public float _jetpackForce = 8f;
     public GameObject? _jetpackButtonActivate;
     public GameObject? _jetpackButton;
 

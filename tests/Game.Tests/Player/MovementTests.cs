@@ -96,21 +96,43 @@ public class MovementTests
     }
 
     [Fact]
-    public void The_jetpack_pushes_each_frame_below_forty_and_stops_at_once_on_release()
+    public void The_jetpack_pushes_each_frame_below_forty_only_and_stops_at_once_on_release()
     {
         using var f = new PlayerFixture();
         f.Settle();
         f.Character.JetpackActivation(true);
         f.Character.JetpackUp();
-        f.World.Step(30);
-        Assert.True(f.PlayerTransform.Position.Y > PlayerRig.EyeHeight + 0.5f);
-        f.World.StepSeconds(30);
-        Assert.InRange(f.PlayerTransform.Position.Y, 38f, 42f);
-        f.Character.JetpackUpOff();
         f.World.Step();
+        var source = f.Character._jetPackSource!;
+        Assert.True(source.Enabled);
+
+        // Below 40 each frame adds the push on top of gravity: the player climbs faster and faster.
+        var push = MathF.Sqrt(f.Character._jetpackForce * 0.1f * 20f * 0.02f);
         var vy = f.Character.PlayerVelocity.Y;
         f.World.Step();
-        Assert.True(f.Character.PlayerVelocity.Y < vy);
+        Assert.Equal(vy + push - 0.4f, f.Character.PlayerVelocity.Y, 3);
+
+        for (var i = 0; i < 2000 && f.PlayerTransform.Position.Y < 40.5f; i++)
+        {
+            f.World.Step();
+        }
+
+        // At 40 and above only gravity acts, though the button is still held.
+        vy = f.Character.PlayerVelocity.Y;
+        f.World.Step();
+        Assert.Equal(vy - 0.4f, f.Character.PlayerVelocity.Y, 3);
+        Assert.False(source.Enabled);
+
+        for (var i = 0; i < 2000 && f.PlayerTransform.Position.Y >= 39f; i++)
+        {
+            f.World.Step();
+        }
+
+        f.Character.JetpackUpOff();
+        vy = f.Character.PlayerVelocity.Y;
+        f.World.Step();
+        Assert.Equal(vy - 0.4f, f.Character.PlayerVelocity.Y, 3);
+        Assert.False(source.Enabled);
     }
 
     [Fact]
