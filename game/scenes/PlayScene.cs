@@ -13,6 +13,8 @@ public static class PlayScene
         ArenaLevel.Build(palette, layout, highQuality);
         var ctx = new PlayContext(scene, layout);
         BuildPlayer(ctx, palette);
+        GunBuilder.Build(ctx);
+        MonsterBuilder.Build(ctx);
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
