@@ -2,6 +2,8 @@ using FeralArena.App;
 using FeralArena.Game;
 using FeralArena.Kit;
 using FeralArena.Platform;
+using FeralArena.Platform.Gallery;
+using FeralArena.Platform.Rendering;
 
 var options = new AppOptions();
 try
@@ -31,8 +33,14 @@ if (host.Headless)
 }
 else
 {
-    Console.Error.WriteLine("feral-arena: the window backend is not built yet; run with --headless");
-    return 2;
+    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, host.FullScreen, "Feral Arena", out var problem);
+    if (window is null)
+    {
+        Console.Error.WriteLine($"feral-arena: {problem}");
+        return 2;
+    }
+
+    backend = window;
 }
 
 using (backend)
@@ -56,6 +64,7 @@ using (backend)
 
             GameScenes.Register(engine.Scenes);
             KitScenes.Register(engine.Scenes);
+            GalleryScene.Register(engine.Scenes);
         })
         .OnShutdown(_ => analytics?.Dispose())
         .Run();

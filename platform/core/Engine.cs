@@ -142,6 +142,7 @@ public sealed class Engine : IDisposable
     {
         var t = Time;
         Lifecycle.RunStarts(scene);
+        scene.RunSystemsEarly(dt);
         Lap(ref _profileData.Starts, ref mark);
 
         t.Accumulator += dt;

@@ -202,6 +202,14 @@ public sealed class Scene
 
     internal void RequestDestroy(Component c) => _componentDestroyQueue.Add(c);
 
+    internal void RunSystemsEarly(float dt)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].EarlyUpdate(dt);
+        }
+    }
+
     internal void RunSystemsFixed(float dt)
     {
         for (var i = 0; i < _systems.Count; i++)

@@ -17,6 +17,11 @@ public abstract class SceneSystem
     {
     }
 
+    /// <summary>After input is polled and Start has run, before the fixed steps (pointer routing).</summary>
+    protected internal virtual void EarlyUpdate(float dt)
+    {
+    }
+
     /// <summary>After the FixedUpdate hooks of one fixed step (seconds).</summary>
     protected internal virtual void FixedStep(float dt)
     {

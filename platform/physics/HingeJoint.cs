@@ -77,6 +77,10 @@ public sealed class HingeJoint : Component
             ? new AngularLimit(JAngle.FromDegree(MathF.Min(MinAngle, MaxAngle)), JAngle.FromDegree(MathF.Max(MinAngle, MaxAngle)))
             : AngularLimit.Full;
         Joint = new JHinge(world.Jitter, body, other, Transform.TransformPoint(Anchor), axis, limit, JointDrive.None);
+
+        // Doors slam into their stops; Jitter2's default limit is soft enough to swing well past them.
+        Joint.HingeAngle.LimitSoftness = 1e-5f;
+        Joint.HingeAngle.LimitBias = 0.3f;
         body.SetActivationState(true);
     }
 

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private Collider? _qIgnore;
     private RigidBody? _qSkip;
     private List<RaycastHit>? _qAll;
+    private bool _qAllSurfaces;
     private JVector _qOrigin;
     private JVector _qDir;
     private CharacterBody? _qSelf;
@@ -195,6 +196,60 @@ public sealed partial class PhysicsWorld
         return collider is not null;
     }
 
+    /// <summary>Every surface along a ray (several per mesh), nearest first, for baking navigation.</summary>
+    internal void RaycastSurfaces(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results)
+    {
+        results.Clear();
+        Sync();
+        var dir = Vector3.Normalize(direction);
+        BeginQuery(~0, QueryTriggerInteraction.Ignore, null, null);
+        _qAll = results;
+        _qAllSurfaces = true;
+        _qOrigin = origin;
+        _qDir = dir;
+        Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out _, out _, out _);
+        _qAllSurfaces = false;
+        EndQuery();
+        results.Sort(s_byDistance);
+    }
+
+    /// <summary>True when an upright capsule (centre, radius, half length of its straight part) overlaps static scenery.</summary>
+    internal bool OverlapsStatic(Vector3 centre, float radius, float halfLength)
+    {
+        Sync();
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var box = new JBoundingBox(centre - reach, centre + reach);
+        Tree.Query(ref sink, box);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        JVector at = centre;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
+            {
+                continue;
+            }
+
+            var c = cs.Owner;
+            if (!c.IsStatic || c.IsTrigger)
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            var ori = body.Orientation;
+            var pos = body.Position;
+            if (NarrowPhase.Overlap(capsule, shape, identity, ori, at, pos))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static Vector3 Unit(Vector3 v)
     {
         var l = v.Length();
@@ -260,6 +315,12 @@ public sealed partial class PhysicsWorld
             Distance = result.Lambda,
             Collider = owner,
         };
+        if (_qAllSurfaces)
+        {
+            _qAll.Add(hit);
+            return false;
+        }
+
         for (var i = 0; i < _qAll.Count; i++)
         {
             if (ReferenceEquals(_qAll[i].Collider, owner))

@@ -296,6 +296,49 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         joint.World = null;
     }
 
+    /// <summary>
+    /// Registers the enabled colliders and bodies of the scene now, before their OnEnable runs,
+    /// so a scene builder can bake navigation while it builds.
+    /// </summary>
+    internal void RegisterSceneNow()
+    {
+        var colliders = new List<Collider>();
+        Scene.FindComponents(colliders);
+        var bodies = new List<RigidBody>();
+        Scene.FindComponents(bodies);
+        foreach (var rb in bodies)
+        {
+            if (rb.IsActiveAndEnabled)
+            {
+                Register(rb);
+            }
+        }
+
+        foreach (var c in colliders)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Register(c);
+            }
+        }
+
+        Sync();
+    }
+
+    /// <summary>Static colliders marked walkable, for baking navigation.</summary>
+    internal void WalkableColliders(List<Collider> into)
+    {
+        Sync();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Walkable && c.IsStatic && !c.IsTrigger && c.Body is not null)
+            {
+                into.Add(c);
+            }
+        }
+    }
+
     /// <summary>Brings the Jitter2 world up to date with components and transforms; cheap when nothing moved.</summary>
     internal void Sync()
     {
@@ -616,8 +659,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         var body = rb.Body!;
         var targetPos = rb.MoveTarget ?? rb.Transform.Position;
         var targetRot = rb.RotateTarget ?? rb.Transform.Rotation;
-        var moved = rb.MoveTarget.HasValue || rb.RotateTarget.HasValue
-            || targetPos != rb.SteppedPosition || targetRot != rb.SteppedRotation;
+        var scripted = rb.MoveTarget.HasValue || rb.RotateTarget.HasValue;
+        var moved = scripted || targetPos != rb.SteppedPosition || targetRot != rb.SteppedRotation;
+        rb.FollowsTransform = moved && !scripted;
         rb.MoveTarget = null;
         rb.RotateTarget = null;
         if (!moved)
@@ -675,7 +719,13 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             var rot = (Quaternion)body.Orientation;
             rb.SteppedPosition = pos;
             rb.SteppedRotation = rot;
-            if (body.IsActive || rb.IsKinematic)
+            if (rb.IsKinematic && rb.FollowsTransform)
+            {
+                // It is where its transform says; writing the stepped pose back would only add rounding.
+                rb.SteppedPosition = rb.Transform.Position;
+                rb.SteppedRotation = rb.Transform.Rotation;
+            }
+            else if (body.IsActive || rb.IsKinematic)
             {
                 var t = rb.Transform;
                 if (t.Position != pos || t.Rotation != rot)

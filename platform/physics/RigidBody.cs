@@ -36,6 +36,10 @@ public sealed class RigidBody : Component
     [NoCopy]
     internal bool DrivenByTransform;
 
+    /// <summary>True while a kinematic body tracks its transform; the step then writes nothing back.</summary>
+    [NoCopy]
+    internal bool FollowsTransform;
+
     [NoCopy]
     internal Vector3 PendingForce;
 

@@ -1,0 +1,67 @@
+namespace FeralArena.Platform;
+
+/// <summary>
+/// Draws a mesh at its object's transform. The first material colours the mesh; a second one
+/// is drawn over it (a decal or a burnt skin over the base colour).
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+
+    /// <summary>One or two materials; further ones are ignored.</summary>
+    public Material[] Materials = [new Material()];
+
+    /// <summary>Kept for scene data that sets it; this renderer draws no shadows.</summary>
+    public bool CastShadows = true;
+
+    [NoCopy]
+    private bool _ownsFirst;
+
+    /// <summary>The first material, shared with every copy of the same template.</summary>
+    public Material SharedMaterial
+    {
+        get => Materials.Length > 0 ? Materials[0] : throw new InvalidOperationException($"{this} has no material.");
+        set
+        {
+            EnsureSlot();
+            Materials[0] = value;
+        }
+    }
+
+    /// <summary>
+    /// The first material of this renderer alone: on first use it is copied, so changing its
+    /// colour or texture does not change other copies of the template.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            EnsureSlot();
+            if (!_ownsFirst)
+            {
+                Materials[0] = Materials[0].Clone();
+                _ownsFirst = true;
+            }
+
+            return Materials[0];
+        }
+        set
+        {
+            EnsureSlot();
+            Materials[0] = value;
+            _ownsFirst = true;
+        }
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Add(GameObject.Scene!.GetSystem<RenderWorld>().MeshRenderers, this);
+
+    protected internal override void OnDisable() => RenderWorld.Remove(GameObject.Scene!.GetSystem<RenderWorld>().MeshRenderers, this);
+
+    private void EnsureSlot()
+    {
+        if (Materials.Length == 0)
+        {
+            Materials = [new Material()];
+        }
+    }
+}

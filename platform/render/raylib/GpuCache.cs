@@ -1,0 +1,194 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FeralArena.Platform.Rendering;
+
+/// <summary>
+/// GPU copies of meshes and textures, made on first draw and refreshed when their version
+/// changes. Entries not drawn for a while are released, so scenes that make meshes on the fly
+/// don't leak video memory.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int IdleFramesBeforeRelease = 600;
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = [];
+    private readonly Dictionary<Texture, TextureEntry> _textures = [];
+    private readonly List<Mesh> _staleMeshes = [];
+    private readonly List<Texture> _staleTextures = [];
+    private long _frame;
+
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    public RlMesh Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var e))
+        {
+            if (e.Version == mesh.Version)
+            {
+                e.LastUsed = _frame;
+                return e.Gpu;
+            }
+
+            Raylib.UnloadMesh(e.Gpu);
+            _meshes.Remove(mesh);
+        }
+
+        var gpu = Upload(mesh);
+        _meshes[mesh] = new MeshEntry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame };
+        return gpu;
+    }
+
+    public RlTexture Get(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version != texture.Version)
+            {
+                fixed (Color32* p = texture.PixelArray)
+                {
+                    Raylib.UpdateTexture(e.Gpu, p);
+                }
+
+                if (texture.Filter == FilterMode.Bilinear)
+                {
+                    var t = e.Gpu;
+                    Raylib.GenTextureMipmaps(ref t);
+                    e.Gpu = t;
+                }
+
+                e.Version = texture.Version;
+            }
+
+            return e.Gpu;
+        }
+
+        RlTexture tex;
+        fixed (Color32* p = texture.PixelArray)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (texture.Filter == FilterMode.Bilinear)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        _textures[texture] = new TextureEntry { Gpu = tex, Version = texture.Version, LastUsed = _frame };
+        return tex;
+    }
+
+    /// <summary>Once a frame: releases what has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        _staleMeshes.Clear();
+        foreach (var (m, e) in _meshes)
+        {
+            if (_frame - e.LastUsed > IdleFramesBeforeRelease)
+            {
+                _staleMeshes.Add(m);
+            }
+        }
+
+        foreach (var m in _staleMeshes)
+        {
+            Raylib.UnloadMesh(_meshes[m].Gpu);
+            _meshes.Remove(m);
+        }
+
+        _staleTextures.Clear();
+        foreach (var (t, e) in _textures)
+        {
+            if (_frame - e.LastUsed > IdleFramesBeforeRelease)
+            {
+                _staleTextures.Add(t);
+            }
+        }
+
+        foreach (var t in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[t].Gpu);
+            _textures.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+        }
+
+        foreach (var e in _textures.Values)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+        }
+
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    private static RlMesh Upload(Mesh mesh)
+    {
+        var v = mesh.VertexArray;
+        var n = mesh.NormalArray;
+        var uv = mesh.UvArray;
+        var t = mesh.TriangleArray;
+        var gpu = new RlMesh(v.Length, t.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(v).CopyTo(gpu.VerticesAs<float>());
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(n).CopyTo(gpu.NormalsAs<float>());
+        MemoryMarshal.Cast<System.Numerics.Vector2, float>(uv).CopyTo(gpu.TexCoordsAs<float>());
+        var idx = gpu.IndicesAs<ushort>();
+        for (var i = 0; i < t.Length; i++)
+        {
+            idx[i] = (ushort)t[i];
+        }
+
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private sealed class MeshEntry
+    {
+        public RlMesh Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public RlTexture Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,167 @@
+using Raylib_cs;
+
+namespace FeralArena.Platform.Rendering;
+
+/// <summary>
+/// The desktop window: raylib with OpenGL, keyboard, mouse and touch, and the audio device
+/// when there is one. Esc does not close it (the game decides what Esc does); F11 toggles
+/// full screen.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibRenderer _renderer = new();
+    private readonly RaylibInput _input = new();
+    private RaylibAudio? _audio;
+    private Engine? _engine;
+    private bool _closed;
+
+    private RaylibBackend()
+    {
+    }
+
+    public string Name => "window";
+
+    public IInputSource? Input => _input;
+
+    public IFrameRenderer? Renderer => _renderer;
+
+    public RaylibRenderer FrameRenderer => _renderer;
+
+    public bool ShouldClose => !_closed && Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Opens the window, or returns null with <paramref name="problem"/> set ("no display: ...")
+    /// when no display or OpenGL is available, because raylib would end the process instead.
+    /// </summary>
+    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            return null;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "no display: the window could not be created (OpenGL 3.3 is needed)";
+            return null;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (fullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return new RaylibBackend();
+    }
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        engine.Screen.Width = Raylib.GetScreenWidth();
+        engine.Screen.Height = Raylib.GetScreenHeight();
+        engine.Screen.SystemLanguage = SystemLanguage();
+        if (AudioDeviceLikely())
+        {
+            Raylib.InitAudioDevice();
+        }
+
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudio();
+            engine.Services.Set<IAudioOutput>(_audio);
+        }
+        else
+        {
+            Log.Warn("No audio device: sound is off and the game goes on.");
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        var scene = _engine?.Scenes.Active;
+        if (scene is null)
+        {
+            Log.Error("No scene to take a screenshot of.");
+            return false;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot make the folder for the screenshot '{path}': {e.Message}");
+            return false;
+        }
+
+        // Draw the last frame again and read it before it is presented: after the swap the back buffer is undefined.
+        Raylib.BeginDrawing();
+        _renderer.Draw(scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        if (!ok)
+        {
+            Log.Error($"Could not write the screenshot '{path}'.");
+            return false;
+        }
+
+        Log.Info($"Screenshot saved to {path}");
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        _renderer.Dispose();
+        if (_audio is not null)
+        {
+            _audio.Dispose();
+            Raylib.CloseAudioDevice();
+        }
+        else if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>False when neither a sound server nor a sound card is there, so opening the device would only print errors.</summary>
+    private static bool AudioDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd")
+            || Environment.GetEnvironmentVariable("PULSE_SERVER") is not null
+            || (runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
+    }
+
+    private static string SystemLanguage()
+    {
+        var lang = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LC_MESSAGES") ?? Environment.GetEnvironmentVariable("LANG") ?? "";
+        return lang.Length >= 2 && char.IsLetter(lang[0]) && char.IsLetter(lang[1]) && !lang.StartsWith("C", StringComparison.Ordinal) ? lang[..2].ToLowerInvariant() : "en";
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace FeralArena.Platform.Rendering;
+
+/// <summary>
+/// Reads the window's keyboard, mouse and touch points into the engine's input each frame.
+/// A key pressed and released between two frames still shows as pressed and released (raylib
+/// queues key presses). The left mouse button is pointer 0; extra touch points are 1 and up.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] s_keys = BuildKeyTable();
+    private readonly HashSet<KeyboardKey> _pressedQueue = [];
+    private readonly Dictionary<int, Vector2> _touches = [];
+    private readonly List<int> _touchGone = [];
+    private bool _mouseDown;
+    private bool _cursorLocked;
+    private Vector2 _lastMouse;
+
+    public void Poll(InputState input, ScreenInfo screen)
+    {
+        screen.Width = Raylib.GetScreenWidth();
+        screen.Height = Raylib.GetScreenHeight();
+        screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+        _pressedQueue.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _pressedQueue.Add((KeyboardKey)k);
+        }
+
+        foreach (var (key, rl) in s_keys)
+        {
+            var down = Raylib.IsKeyDown(rl);
+            var queued = _pressedQueue.Contains(rl);
+            if (queued && !down)
+            {
+                // Down and up between two frames.
+                input.TapKey(key);
+            }
+            else if (queued && input.GetKey(key))
+            {
+                // Released and pressed again between two frames.
+                input.TapKey(key);
+                input.SetKey(key, true);
+            }
+            else
+            {
+                input.SetKey(key, down);
+            }
+        }
+
+        if (input.GetKeyDown(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            input.AddTypedText(char.ConvertFromUtf32(c));
+        }
+
+        input.SetMouseButton(FeralArena.Platform.MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left) || Raylib.IsMouseButtonPressed(RlMouseButton.Left));
+        input.SetMouseButton(FeralArena.Platform.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right) || Raylib.IsMouseButtonPressed(RlMouseButton.Right));
+        input.SetMouseButton(FeralArena.Platform.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle) || Raylib.IsMouseButtonPressed(RlMouseButton.Middle));
+        var mouse = Raylib.GetMousePosition();
+        input.SetMousePosition(mouse);
+        input.AddMouseDelta(Raylib.GetMouseDelta());
+        input.AddMouseWheel(Raylib.GetMouseWheelMove());
+
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+            }
+        }
+
+        PointerFromMouse(input, mouse);
+        PointersFromTouch(input);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
+        {
+            list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        }
+
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+
+        list.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        ]);
+        return [.. list];
+    }
+
+    private void PointerFromMouse(InputState input, Vector2 mouse)
+    {
+        // A locked cursor is for looking around, not for pressing widgets.
+        var down = !_cursorLocked && input.GetMouseButton(FeralArena.Platform.MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(RlMouseButton.Left);
+        if (down && !_mouseDown)
+        {
+            input.AddPointerEvent(new PointerEvent(0, PointerPhase.Down, mouse));
+        }
+        else if (down && mouse != _lastMouse)
+        {
+            input.AddPointerEvent(new PointerEvent(0, PointerPhase.Move, mouse));
+        }
+        else if (!down && _mouseDown)
+        {
+            input.AddPointerEvent(new PointerEvent(0, PointerPhase.Up, mouse));
+        }
+
+        if (down && released)
+        {
+            input.AddPointerEvent(new PointerEvent(0, PointerPhase.Up, mouse));
+            down = false;
+        }
+
+        _mouseDown = down;
+        _lastMouse = mouse;
+    }
+
+    private void PointersFromTouch(InputState input)
+    {
+        // On the desktop raylib reports the mouse as touch 0; only further touches are fingers of their own.
+        var count = Raylib.GetTouchPointCount();
+        _touchGone.Clear();
+        foreach (var id in _touches.Keys)
+        {
+            _touchGone.Add(id);
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i) + 1;
+            var pos = Raylib.GetTouchPosition(i);
+            _touchGone.Remove(id);
+            if (!_touches.TryGetValue(id, out var last))
+            {
+                input.AddPointerEvent(new PointerEvent(id, PointerPhase.Down, pos));
+            }
+            else if (last != pos)
+            {
+                input.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, pos));
+            }
+
+            _touches[id] = pos;
+        }
+
+        foreach (var id in _touchGone)
+        {
+            input.AddPointerEvent(new PointerEvent(id, PointerPhase.Up, _touches[id]));
+            _touches.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,542 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FeralArena.Platform.Rendering;
+
+/// <summary>
+/// Draws a scene through raylib: the sky, the mesh renderers of the main camera's view (copies
+/// of one mesh and material in one instanced call), billboards, particles and lines, then the UI.
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    /// <summary>At least this many copies of one mesh and material draw instanced.</summary>
+    private const int InstancingThreshold = 4;
+
+    private readonly GpuCache _gpu = new();
+    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly List<Batch> _activeBatches = [];
+    private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
+    private readonly List<ParticleSystem> _particleOrder = [];
+    private LitShader _lit;
+    private LitShader _litInstanced;
+    private RlShader _sky;
+    private RlMaterial _material;
+    private Texture? _dot;
+    private Vector3 _camPos;
+    private Vector3 _camRight;
+    private Vector3 _camUp;
+    private bool _loaded;
+
+    /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
+    public int LastDrawnObjects { get; private set; }
+
+    /// <summary>Draw calls issued for meshes in the last frame.</summary>
+    public int LastMeshDrawCalls { get; private set; }
+
+    /// <summary>Whether copies of one mesh share one call; off gives one call per renderer (for comparisons).</summary>
+    public bool Instancing { get; set; } = true;
+
+    public void Render(Scene scene)
+    {
+        Raylib.BeginDrawing();
+        Draw(scene);
+        Raylib.EndDrawing();
+        _gpu.EndFrame();
+    }
+
+    /// <summary>Draws the frame into the back buffer without presenting it (screenshots read it back).</summary>
+    public void Draw(Scene scene)
+    {
+        EnsureLoaded();
+        var world = scene.FindSystem<RenderWorld>();
+        var cam = world?.MainCamera;
+        if (world is null || cam is null)
+        {
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(cam.ClearColor));
+            if (cam.ClearFlags == CameraClearFlags.Sky)
+            {
+                DrawSky(world, cam);
+            }
+
+            Draw3D(world, cam);
+        }
+
+        DrawUi(scene);
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        _gpu.Dispose();
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_litInstanced.Shader);
+        Raylib.UnloadShader(_sky);
+        UnloadFont();
+        _loaded = false;
+    }
+
+    internal static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    /// <summary>Engine matrices (row vectors) as raylib wants them (column vectors).</summary>
+    private static Matrix4x4 ToRl(Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    private static bool InView(in Matrix4x4 viewProj, MeshRenderer r, Mesh mesh, out float depth)
+    {
+        // Bounding sphere against the clip volume: cheap and conservative.
+        var world = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var s = r.Transform.LossyScale;
+        var radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var clip = Vector4.Transform(new Vector4(centre, 1f), viewProj);
+        depth = clip.W;
+        var w = clip.W + (radius * 2.5f);
+        return clip.W > -radius && clip.X > -w && clip.X < w && clip.Y > -w && clip.Y < w;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _lit = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
+        _litInstanced = new LitShader(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
+        _litInstanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced.Shader, "instanceTransform");
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _material = Raylib.LoadMaterialDefault();
+        LoadFont();
+        _loaded = true;
+    }
+
+    private void DrawSky(RenderWorld world, Camera cam)
+    {
+        var set = world.Settings;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var t = MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad / 2f);
+        var rot = cam.Transform.Rotation;
+        var sun = world.Sun;
+        var sunDir = sun?.Direction ?? set.DefaultSunDirection;
+        var sunColor = sun is null ? new Color(1f, 0.95f, 0.85f) : sun.Color * sun.Intensity;
+        SetVec2(_sky, "screenSize", new Vector2(w, h));
+        SetVec3(_sky, "camRight", Vector3.Transform(Vector3.UnitX, rot) * t * ((float)w / Math.Max(1, h)));
+        SetVec3(_sky, "camUp", Vector3.Transform(Vector3.UnitY, rot) * t);
+        SetVec3(_sky, "camForward", Vector3.Transform(Vector3.UnitZ, rot));
+        SetVec3(_sky, "skyTop", Rgb(set.SkyTop));
+        SetVec3(_sky, "skyHorizon", Rgb(set.SkyHorizon));
+        SetVec3(_sky, "skyGround", Rgb(set.SkyGround));
+        SetVec3(_sky, "sunDir", Vector3.Normalize(sunDir));
+        SetVec3(_sky, "sunColor", Rgb(sunColor));
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+    }
+
+    private void Draw3D(RenderWorld world, Camera cam)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        var viewProj = view * proj;
+        _camPos = cam.Transform.Position;
+        _camRight = cam.Transform.Right;
+        _camUp = cam.Transform.Up;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(ToRl(proj));
+        Rlgl.SetMatrixModelView(ToRl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetFrameUniforms(_lit, world, cam);
+        SetFrameUniforms(_litInstanced, world, cam);
+        DrawMeshes(world, viewProj);
+        DrawEffects(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void SetFrameUniforms(LitShader s, RenderWorld world, Camera cam)
+    {
+        var set = world.Settings;
+        var sun = world.Sun;
+        var dir = Vector3.Normalize(sun?.Direction ?? set.DefaultSunDirection);
+        var color = sun is null ? new Color(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        SetVec3(s.Shader, s.SunDir, dir);
+        SetVec3(s.Shader, s.SunColor, Rgb(color));
+        SetVec3(s.Shader, s.Ambient, Rgb(set.AmbientLight));
+        SetVec3(s.Shader, s.FogColor, Rgb(set.FogColor));
+        SetVec2(s.Shader, s.FogRange, set.Fog ? new Vector2(set.FogStart, set.FogEnd) : Vector2.Zero);
+        SetVec3(s.Shader, s.ViewPos, cam.Transform.Position);
+    }
+
+    private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj)
+    {
+        foreach (var b in _activeBatches)
+        {
+            b.Count = 0;
+        }
+
+        _activeBatches.Clear();
+        _transparent.Clear();
+        var drawn = 0;
+        var calls = 0;
+        var renderers = world.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || r.Materials.Length == 0 || mesh.TriangleCount == 0 || !InView(viewProj, r, mesh, out var depth))
+            {
+                continue;
+            }
+
+            drawn++;
+            for (var m = 0; m < r.Materials.Length && m < 2; m++)
+            {
+                var mat = r.Materials[m];
+                if (mat is null)
+                {
+                    continue;
+                }
+
+                // The second slot draws over the first, so it goes with the blended pass.
+                if (mat.IsTransparent || m == 1)
+                {
+                    _transparent.Add((r, mat, depth + (m * 1e-3f)));
+                    continue;
+                }
+
+                var key = (mesh, mat);
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(mesh, mat);
+                    _batches[key] = batch;
+                }
+
+                if (batch.Count == 0)
+                {
+                    _activeBatches.Add(batch);
+                }
+
+                batch.Add(ToRl(r.Transform.LocalToWorld));
+            }
+        }
+
+        foreach (var b in _activeBatches)
+        {
+            var gpu = _gpu.Get(b.Mesh);
+            if (Instancing && b.Count >= InstancingThreshold)
+            {
+                Bind(_litInstanced, b.Material);
+                fixed (Matrix4x4* p = b.Transforms)
+                {
+                    Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
+                }
+
+                calls++;
+            }
+            else
+            {
+                Bind(_lit, b.Material);
+                for (var k = 0; k < b.Count; k++)
+                {
+                    Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
+                    calls++;
+                }
+            }
+        }
+
+        // Far to near, so nearer glass blends over farther.
+        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (r, mat, _) in _transparent)
+            {
+                Bind(_lit, mat);
+                Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
+                calls++;
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        LastDrawnObjects = drawn;
+        LastMeshDrawCalls = calls;
+    }
+
+    private void Bind(LitShader s, Material m)
+    {
+        _material.Shader = s.Shader;
+        var tex = m.MainTexture is { } t ? _gpu.Get(t) : DefaultTexture();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        SetVec3(s.Shader, s.Emission, Rgb(m.Emission));
+        SetVec2(s.Shader, s.UvScale, m.TextureScale);
+        var unlit = m.Unlit ? 1 : 0;
+        Raylib.SetShaderValue(s.Shader, s.Unlit, &unlit, ShaderUniformDataType.Int);
+    }
+
+    private static RlTexture DefaultTexture() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    private void DrawEffects(RenderWorld world)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        var billboards = world.Billboards;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var additive = pass == 1;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            for (var i = 0; i < billboards.Count; i++)
+            {
+                var b = billboards[i];
+                if (b.Additive != additive)
+                {
+                    continue;
+                }
+
+                var s = b.Transform.LossyScale;
+                var size = new Vector2(b.Size.X * s.X, b.Size.Y * s.Y);
+                if (size.X <= 0f || size.Y <= 0f)
+                {
+                    continue;
+                }
+
+                var tex = b.Sprite is { } sp ? _gpu.Get(sp.Texture) : DefaultTexture();
+                var uv = b.Sprite is { } sp2 ? new Vector4(sp2.Rect.X / sp2.Texture.Width, sp2.Rect.Y / sp2.Texture.Height, sp2.Rect.XMax / sp2.Texture.Width, sp2.Rect.YMax / sp2.Texture.Height) : new Vector4(0, 0, 1, 1);
+                Quad(tex.Id, b.Transform.Position, size, b.Rotation, uv, b.Color);
+            }
+
+            var lines = world.Lines;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var l = lines[i];
+                if (l.Additive == additive)
+                {
+                    DrawLine(l);
+                }
+            }
+
+            _particleOrder.Clear();
+            foreach (var p in world.Particles)
+            {
+                if (p.Additive == additive && p.ParticleCount > 0)
+                {
+                    _particleOrder.Add(p);
+                }
+            }
+
+            foreach (var ps in _particleOrder)
+            {
+                var tex = ps.Sprite is { } sp ? _gpu.Get(sp.Texture) : _gpu.Get(_dot ??= MakeDot());
+                var uv = ps.Sprite is { } sp2 ? new Vector4(sp2.Rect.X / sp2.Texture.Width, sp2.Rect.Y / sp2.Texture.Height, sp2.Rect.XMax / sp2.Texture.Width, sp2.Rect.YMax / sp2.Texture.Height) : new Vector4(0, 0, 1, 1);
+                foreach (ref readonly var p in ps.Live)
+                {
+                    ps.Appearance(p, out var size, out var color);
+                    Quad(tex.Id, p.Position, new Vector2(size, size), p.Rotation, uv, color);
+                }
+            }
+
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Quad(uint texId, Vector3 centre, Vector2 size, float rotationDegrees, Vector4 uv, Color color)
+    {
+        var right = _camRight * (size.X * 0.5f);
+        var up = _camUp * (size.Y * 0.5f);
+        if (rotationDegrees != 0f)
+        {
+            var (sin, cos) = MathF.SinCos(rotationDegrees * Mathx.Deg2Rad);
+            var r2 = (right * cos) + (up * sin * (size.X / MathF.Max(size.Y, 1e-6f)));
+            var u2 = (up * cos) - (right * sin * (size.Y / MathF.Max(size.X, 1e-6f)));
+            right = r2;
+            up = u2;
+        }
+
+        var c = color.ToColor32();
+        if (Rlgl.CheckRenderBatchLimit(4))
+        {
+            // The batch was flushed, and its texture with it.
+        }
+
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(centre - right + up, uv.X, uv.Y);
+        Vertex(centre - right - up, uv.X, uv.W);
+        Vertex(centre + right - up, uv.Z, uv.W);
+        Vertex(centre + right + up, uv.Z, uv.Y);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawLine(LineRenderer l)
+    {
+        var n = l.PositionCount;
+        if (n < 2 || l.Width <= 0f)
+        {
+            return;
+        }
+
+        var end = l.EndColor ?? l.Color;
+        var tex = DefaultTexture().Id;
+        for (var i = 0; i < n - 1; i++)
+        {
+            var a = l.WorldPoint(i);
+            var b = l.WorldPoint(i + 1);
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            var side = Vector3.Cross(along, _camPos - ((a + b) * 0.5f));
+            if (side.LengthSquared() < 1e-10f)
+            {
+                continue;
+            }
+
+            side = Vector3.Normalize(side) * (l.Width * 0.5f);
+            var ca = Color.Lerp(l.Color, end, (float)i / (n - 1)).ToColor32();
+            var cb = Color.Lerp(l.Color, end, (float)(i + 1) / (n - 1)).ToColor32();
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+            Vertex(a + side, 0, 0);
+            Vertex(a - side, 0, 1);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+            Vertex(b - side, 1, 1);
+            Vertex(b + side, 1, 0);
+            Rlgl.End();
+        }
+    }
+
+    private static Texture MakeDot()
+    {
+        var t = new Texture(64, 64, "particle");
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32)) / 32f;
+                var a = Mathx.Clamp01(1f - d);
+                t.Pixels[(y * 64) + x] = new Color32(255, 255, 255, (byte)(a * a * 255));
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(RlShader s, string name, Vector3 v) => SetVec3(s, Raylib.GetShaderLocation(s, name), v);
+
+    private static void SetVec2(RlShader s, string name, Vector2 v) => SetVec2(s, Raylib.GetShaderLocation(s, name), v);
+
+    private static void SetVec3(RlShader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec2(RlShader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+
+    /// <summary>The lighting shader and its uniform locations.</summary>
+    private readonly struct LitShader
+    {
+        public LitShader(RlShader shader)
+        {
+            Shader = shader;
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            Emission = Raylib.GetShaderLocation(shader, "emission");
+            Unlit = Raylib.GetShaderLocation(shader, "unlit");
+            UvScale = Raylib.GetShaderLocation(shader, "uvScale");
+        }
+
+        public RlShader Shader { get; }
+
+        public int SunDir { get; }
+
+        public int SunColor { get; }
+
+        public int Ambient { get; }
+
+        public int FogColor { get; }
+
+        public int FogRange { get; }
+
+        public int ViewPos { get; }
+
+        public int Emission { get; }
+
+        public int Unlit { get; }
+
+        public int UvScale { get; }
+    }
+
+    /// <summary>World matrices of the copies of one mesh and material this frame.</summary>
+    private sealed class Batch(Mesh mesh, Material material)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Material Material = material;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlRectangle = Raylib_cs.Rectangle;
+
+namespace FeralArena.Platform.Rendering;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    /// <summary>Pixel size the glyphs are rasterised at; text is scaled from it.</summary>
+    private const int FontBaseSize = 64;
+
+    private readonly List<Graphic> _uiList = [];
+    private readonly Dictionary<Text, TextCache> _texts = [];
+    private RlFont _font;
+    private bool _ownFont;
+
+    /// <summary>Path of the TrueType font in use, or null for the built-in one.</summary>
+    public string? FontPath { get; private set; }
+
+    /// <summary>Latin, Latin-1, Latin Extended-A (Turkish and more), Cyrillic and a little punctuation.</summary>
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0xA0; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0x400; c <= 0x4FF; c++)
+        {
+            // Combining marks are wider than a letter cell and no text uses them.
+            if (c is < 0x483 or > 0x489)
+            {
+                list.Add(c);
+            }
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return [.. list];
+    }
+
+    private void LoadFont()
+    {
+        var path = FontFinder.Find(out var reason);
+        if (path is not null)
+        {
+            var cps = Codepoints();
+            var font = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _font = font;
+                _ownFont = true;
+                FontPath = path;
+                Log.Info($"UI font: {path}");
+                return;
+            }
+
+            reason = $"raylib could not load '{path}'";
+        }
+
+        Log.Warn($"No TrueType font for the UI ({reason}); using the built-in font, which lacks Turkish and Cyrillic letters. Install fontconfig and fonts-dejavu-core.");
+        _font = Raylib.GetFontDefault();
+        _ownFont = false;
+    }
+
+    private void UnloadFont()
+    {
+        if (_ownFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+
+        _ownFont = false;
+    }
+
+    private void DrawUi(Scene scene)
+    {
+        var ui = scene.FindSystem<UiSystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = ui.Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            ui.BuildDrawList(canvas, _uiList);
+            var scale = canvas.ScaleFactor;
+            foreach (var g in _uiList)
+            {
+                var rt = g.RectTransform;
+                if (rt is null)
+                {
+                    continue;
+                }
+
+                switch (g)
+                {
+                    case Image img:
+                        DrawImage(img, rt);
+                        break;
+                    case Text text:
+                        DrawText(text, rt, scale);
+                        break;
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawImage(Image img, RectTransform rt)
+    {
+        var color = img.DrawColor;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var screen = rt.GetScreenRect();
+        var tex = img.Sprite is { } sp ? _gpu.Get(sp.Texture) : DefaultTexture();
+        var src = img.Sprite is { } s ? s.Rect : new Rect(0, 0, 1, 1);
+        var rl = ToRl(color);
+        switch (img.FillMethod)
+        {
+            case FillMethod.Radial360:
+                DrawRadial(tex.Id, screen, src, img.Sprite?.Texture, img.FillAmount, rl);
+                return;
+            case FillMethod.Horizontal:
+                {
+                    var f = img.FillAmount;
+                    screen = screen with { Width = screen.Width * f };
+                    src = src with { Width = src.Width * f };
+                    break;
+                }
+
+            case FillMethod.Vertical:
+                {
+                    // From the bottom: keep the lower part of both rectangles.
+                    var f = img.FillAmount;
+                    var cut = screen.Height * (1 - f);
+                    screen = new Rect(screen.X, screen.Y + cut, screen.Width, screen.Height * f);
+                    var srcCut = src.Height * (1 - f);
+                    src = new Rect(src.X, src.Y + srcCut, src.Width, src.Height * f);
+                    break;
+                }
+        }
+
+        if (screen.Width <= 0f || screen.Height <= 0f)
+        {
+            return;
+        }
+
+        if (img.Sprite is null)
+        {
+            Raylib.DrawRectangleRec(new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), rl);
+            return;
+        }
+
+        Raylib.DrawTexturePro(tex, new RlRectangle(src.X, src.Y, src.Width, src.Height), new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), Vector2.Zero, 0f, rl);
+    }
+
+    private static void DrawRadial(uint texId, Rect screen, Rect src, Texture? texture, float fill, RlColor color)
+    {
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var tw = texture?.Width ?? 1;
+        var th = texture?.Height ?? 1;
+        var centre = screen.Center;
+        const int steps = 64;
+        var end = fill * MathF.PI * 2f;
+        var prev = Edge(screen, 0f);
+        for (var i = 1; i <= steps; i++)
+        {
+            var a = MathF.Min(end, MathF.PI * 2f * i / steps);
+            var p = Edge(screen, a);
+            // A quad with its last corner doubled: rlgl keeps the texture only for quads.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            UiVertex(centre, screen, src, tw, th);
+            UiVertex(prev, screen, src, tw, th);
+            UiVertex(p, screen, src, tw, th);
+            UiVertex(p, screen, src, tw, th);
+            Rlgl.End();
+            prev = p;
+            if (a >= end)
+            {
+                break;
+            }
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> (clockwise from straight up) leaves the rectangle.</summary>
+    private static Vector2 Edge(Rect r, float angle)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var half = r.Size / 2f;
+        var tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        var ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return r.Center + (dir * MathF.Min(tx, ty));
+    }
+
+    private static void UiVertex(Vector2 p, Rect screen, Rect src, int tw, int th)
+    {
+        var u = (src.X + ((p.X - screen.X) / screen.Width * src.Width)) / tw;
+        var v = (src.Y + ((p.Y - screen.Y) / screen.Height * src.Height)) / th;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(Text text, RectTransform rt, float scale)
+    {
+        var value = text.Value;
+        var color = text.DrawColor;
+        if (string.IsNullOrEmpty(value) || color.A <= 0f)
+        {
+            return;
+        }
+
+        var px = MathF.Max(1f, text.FontSize * scale);
+        if (!_texts.TryGetValue(text, out var cache))
+        {
+            cache = new TextCache();
+            _texts[text] = cache;
+        }
+
+        if (!ReferenceEquals(cache.Value, value))
+        {
+            cache.Value = value;
+            var n = Encoding.UTF8.GetByteCount(value);
+            if (cache.Utf8.Length < n + 1)
+            {
+                cache.Utf8 = new byte[n + 16];
+            }
+
+            Encoding.UTF8.GetBytes(value, cache.Utf8);
+            cache.Utf8[n] = 0;
+            cache.MeasuredPx = -1f;
+        }
+
+        var spacing = px / 20f;
+        fixed (byte* p = cache.Utf8)
+        {
+            if (cache.MeasuredPx != px)
+            {
+                cache.Size = Raylib.MeasureTextEx(_font, (sbyte*)p, px, spacing);
+                cache.MeasuredPx = px;
+            }
+
+            var r = rt.GetScreenRect();
+            var size = cache.Size;
+            var (ax, ay) = text.Alignment switch
+            {
+                TextAnchor.UpperLeft => (0f, 0f),
+                TextAnchor.UpperCenter => (0.5f, 0f),
+                TextAnchor.UpperRight => (1f, 0f),
+                TextAnchor.MiddleLeft => (0f, 0.5f),
+                TextAnchor.MiddleCenter => (0.5f, 0.5f),
+                TextAnchor.MiddleRight => (1f, 0.5f),
+                TextAnchor.LowerLeft => (0f, 1f),
+                TextAnchor.LowerCenter => (0.5f, 1f),
+                _ => (1f, 1f),
+            };
+            var pos = new Vector2(r.X + ((r.Width - size.X) * ax), r.Y + ((r.Height - size.Y) * ay));
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, spacing, ToRl(color));
+        }
+    }
+
+    private sealed class TextCache
+    {
+        public string? Value;
+        public byte[] Utf8 = new byte[64];
+        public Vector2 Size;
+        public float MeasuredPx = -1f;
+    }
+}

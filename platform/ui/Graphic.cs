@@ -1,0 +1,94 @@
+namespace FeralArena.Platform;
+
+/// <summary>A visible user-interface element: it fills its object's <see cref="RectTransform"/>.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+
+    /// <summary>Whether the pointer can hit it; hits go to the topmost such element and bubble up to the first object that handles them.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>Multiplies <see cref="Color"/> when drawn; buttons and sliders set it for their pressed and disabled looks.</summary>
+    [NoCopy]
+    internal Color Tint = Color.White;
+
+    public RectTransform? RectTransform => GetComponent<RectTransform>();
+
+    /// <summary>The colour it is drawn with this frame.</summary>
+    public Color DrawColor => Color * Tint;
+}
+
+/// <summary>How an image is cut by its fill amount.</summary>
+public enum FillMethod
+{
+    /// <summary>Always whole.</summary>
+    None,
+
+    /// <summary>From the left edge.</summary>
+    Horizontal,
+
+    /// <summary>From the bottom edge.</summary>
+    Vertical,
+
+    /// <summary>Clockwise from twelve o'clock.</summary>
+    Radial360,
+}
+
+/// <summary>A rectangle of colour or a sprite, optionally cut by a fill amount (bars, cool-downs).</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? Sprite;
+
+    public FillMethod FillMethod = FillMethod.None;
+
+    private float _fillAmount = 1f;
+
+    /// <summary>0 shows nothing, 1 all; ignored with <see cref="FillMethod.None"/>.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>The shown part of the rectangle for the straight fills, in canvas units.</summary>
+    public Rect FilledCanvasRect()
+    {
+        var r = RectTransform?.CanvasRect ?? default;
+        return FillMethod switch
+        {
+            FillMethod.Horizontal => r with { Width = r.Width * _fillAmount },
+            FillMethod.Vertical => r with { Height = r.Height * _fillAmount },
+            _ => r,
+        };
+    }
+}
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>
+/// A text in the UI font (Latin, Turkish and Cyrillic letters), one or more lines split at '\n'.
+/// Labels do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string Value = "";
+
+    /// <summary>Letter height in canvas units.</summary>
+    public float FontSize = 36f;
+
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+
+    public Text() => RaycastTarget = false;
+}

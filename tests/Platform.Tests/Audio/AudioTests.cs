@@ -1,0 +1,145 @@
+using System.Numerics;
+using FeralArena.Platform;
+using FeralArena.TestKit;
+
+namespace FeralArena.Platform.Tests.Audio;
+
+public class AudioTests
+{
+    /// <summary>A sound device that records what it is told.</summary>
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<string> Calls = [];
+        public readonly Dictionary<int, float> Gains = [];
+        private int _next;
+
+        public int Start(AudioClip clip, float gain, float pan, float pitch, bool loop)
+        {
+            Calls.Add($"start {clip.Name}");
+            Gains[_next] = gain;
+            return _next++;
+        }
+
+        public void Update(int voice, float gain, float pan) => Gains[voice] = gain;
+
+        public void Stop(int voice) => Calls.Add($"stop {voice}");
+    }
+
+    private static AudioClip Beep(float seconds = 0.1f) => Synth.Clip("beep", Synth.Tone(440f, seconds));
+
+    [Fact]
+    public void Without_a_device_every_call_is_safe_and_sources_keep_their_state()
+    {
+        using var w = new TestWorld();
+        var src = w.Spawn("src", new AudioSource { Clip = Beep(0.1f), PlayOnAwake = false }).GetComponent<AudioSource>()!;
+        src.PlayOneShot(null);
+        src.Stop();
+        src.Play();
+        src.PlayOneShot(Beep(0.3f), 2f);
+        src.PlayOneShot(Beep(0.3f));
+        Assert.True(src.IsPlaying);
+        Assert.Equal(3, w.Scene.GetSystem<AudioSystem>().ActiveVoices);
+        w.Step(6); // 0.12 s: the main clip ended, the one-shots play on
+        Assert.Equal(2, w.Scene.GetSystem<AudioSystem>().ActiveVoices);
+        w.Step(10);
+        Assert.False(src.IsPlaying);
+        AudioSource.PlayClipAtPoint(Beep(), Vector3.One);
+        GameObject.Destroy(src.GameObject);
+        w.Step(20);
+        Assert.Equal(0, w.Scene.GetSystem<AudioSystem>().ActiveVoices);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void One_shots_overlap_play_restarts_and_disabling_stops_everything()
+    {
+        using var w = new TestWorld();
+        var output = new RecordingOutput();
+        w.Engine.Services.Set<IAudioOutput>(output);
+        var src = w.Spawn("src", new AudioSource { Clip = Beep(1f), PlayOnAwake = false, Loop = true }).GetComponent<AudioSource>()!;
+        src.Play();
+        src.PlayOneShot(Beep());
+        src.PlayOneShot(Beep());
+        src.Play();
+        Assert.Equal(["start beep", "start beep", "start beep", "stop 0", "stop 1", "stop 2", "start beep"], output.Calls);
+
+        w.Step(100); // 2 s of a 1 s looping clip: still playing
+        Assert.True(src.IsPlaying);
+        src.Enabled = false;
+        Assert.False(src.IsPlaying);
+        src.PlayOneShot(Beep());
+        Assert.False(src.IsPlaying);
+
+        src.PlayOnAwake = true;
+        src.Enabled = true;
+        Assert.True(src.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 1f)]   // inside the minimum distance
+    [InlineData(1f, 50.5f, 0.5f)] // half-way to the maximum
+    [InlineData(1f, 100f, 0f)]  // at the maximum hearing distance
+    [InlineData(1f, 150f, 0f)]  // beyond it
+    [InlineData(0f, 150f, 1f)]  // a 2D sound does not fade
+    [InlineData(0.5f, 150f, 0.5f)]
+    public void Spatial_sounds_fade_linearly_to_silence_at_the_maximum_distance(float blend, float distance, float expected)
+    {
+        using var w = new TestWorld();
+        var output = new RecordingOutput();
+        w.Engine.Services.Set<IAudioOutput>(output);
+        var ears = new GameObject("ears");
+        ears.AddComponent<AudioListener>();
+        var src = w.Spawn("src", new AudioSource { Clip = Beep(5f), PlayOnAwake = false, SpatialBlend = blend, MinDistance = 1f, MaxDistance = 100f }).GetComponent<AudioSource>()!;
+        src.Transform.Position = new Vector3(distance, 0, 0);
+        src.Play();
+        w.Step();
+        Assert.Equal(expected, output.Gains[0], 0.001f);
+    }
+
+    [Fact]
+    public void The_master_volume_clamps_and_scales_every_voice()
+    {
+        using var w = new TestWorld();
+        var output = new RecordingOutput();
+        w.Engine.Services.Set<IAudioOutput>(output);
+        var before = AudioListener.Volume;
+        try
+        {
+            AudioListener.Volume = 0.25f;
+            var src = w.Spawn("src", new AudioSource { Clip = Beep(5f), Volume = 30f, PlayOnAwake = true }).GetComponent<AudioSource>()!;
+            w.Step();
+            Assert.Equal(0.25f, output.Gains[0], 0.001f);
+            AudioListener.Volume = 7f;
+            Assert.Equal(1f, AudioListener.Volume);
+            AudioListener.Volume = -1f;
+            Assert.Equal(0f, AudioListener.Volume);
+            Assert.True(src.IsPlaying);
+        }
+        finally
+        {
+            AudioListener.Volume = before;
+        }
+    }
+
+    [Fact]
+    public void The_synthesiser_makes_bounded_deterministic_sounds_of_the_asked_length()
+    {
+        AudioClip[] clips = [Synth.Shot(), Synth.Footstep(), Synth.Thud(), Synth.Grunt(), Synth.Zap(), Synth.ClickSound(), Synth.Explosion(), Synth.JetpackHiss(), Synth.Pickup()];
+        foreach (var c in clips)
+        {
+            Assert.True(c.Length > 0.02f, c.Name);
+            var peak = 0f;
+            foreach (var s in c.Samples)
+            {
+                Assert.True(float.IsFinite(s), c.Name);
+                peak = MathF.Max(peak, MathF.Abs(s));
+            }
+
+            Assert.InRange(peak, 0.1f, 1f);
+        }
+
+        Assert.Equal(Synth.Shot(3).Samples, Synth.Shot(3).Samples);
+        Assert.NotEqual(Synth.Shot(3).Samples, Synth.Shot(4).Samples);
+        Assert.Equal(0.5f, Synth.Clip("t", Synth.Tone(100f, 0.5f)).Length, 0.001f);
+    }
+}

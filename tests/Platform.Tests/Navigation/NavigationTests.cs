@@ -1,0 +1,205 @@
+using System.Numerics;
+using FeralArena.Platform;
+using FeralArena.Platform.Tests.Physics;
+using FeralArena.TestKit;
+
+namespace FeralArena.Platform.Tests.Navigation;
+
+public class NavigationTests
+{
+    /// <summary>A 20 x 20 walkable floor (top at y = 0) with a wall across the middle, open at x above 6.</summary>
+    private static TestWorld Level(bool wall = true)
+    {
+        var w = PhysicsScene.Make();
+        w.Floor(20f).GetComponent<Collider>()!.Walkable = true;
+        if (wall)
+        {
+            w.Box("wall", new Vector3(-4f, 1.5f, 0f), new Vector3(20f, 3f, 0.5f));
+        }
+
+        return w;
+    }
+
+    private static NavAgent Agent(TestWorld w, string name, Vector3 at, float radius = 0.5f, float speed = 3.5f)
+    {
+        var agent = new NavAgent { Radius = radius, Speed = speed, Acceleration = 20f };
+        var obj = w.Spawn(name, agent);
+        obj.Transform.Position = at;
+        return agent;
+    }
+
+    [Fact]
+    public void SamplePosition_finds_the_nearest_walkable_point_and_fails_beyond_the_distance()
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene, new NavMeshBuildSettings { AgentRadius = 0.5f });
+        w.Step();
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(3f, 2f, -5f), out var hit, 3f));
+        Assert.True(hit.Hit);
+        Assert.Equal(0f, hit.Position.Y, 2);
+        Assert.Equal(2f, hit.Distance, 1);
+
+        // Next to the wall the nearest point keeps the agent radius off it.
+        Assert.True(NavMesh.SamplePosition(new Vector3(-2f, 0f, 0f), out hit, 2f));
+        Assert.InRange(MathF.Abs(hit.Position.Z), 0.7f, 1.2f);
+
+        Assert.False(NavMesh.SamplePosition(new Vector3(40f, 0f, 40f), out hit, 5f));
+        Assert.False(hit.Hit);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0f, 10f, 0f), out _, 5f), "10 units above the floor");
+    }
+
+    [Fact]
+    public void A_roof_reached_only_by_a_ladder_is_its_own_region_and_a_ramp_joins_a_platform_to_the_ground()
+    {
+        using var w = Level(wall: false);
+        var roof = w.Box("roof", new Vector3(6f, 1.5f, 6f), new Vector3(4f, 3f, 4f));
+        roof.GetComponent<Collider>()!.Walkable = true;
+        NavMesh.Bake(w.Scene);
+        var nav = w.Scene.GetSystem<NavMeshSystem>();
+        Assert.Equal(2, nav.RegionCount);
+        Assert.True(NavMesh.SamplePosition(new Vector3(6f, 3.5f, 6f), out var onRoof, 1f));
+        Assert.Equal(3f, onRoof.Position.Y, 2);
+
+        // A 15 degree ramp from the ground up to the roof's edge at x = 4.
+        var length = 3f / MathF.Sin(15f * Mathx.Deg2Rad);
+        var run = length * MathF.Cos(15f * Mathx.Deg2Rad);
+        var ramp = w.Box("ramp", new Vector3(4f - (run / 2f), 1.5f - 0.1f, 6f), new Vector3(length, 0.2f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 15f * Mathx.Deg2Rad));
+        ramp.GetComponent<Collider>()!.Walkable = true;
+        NavMesh.Bake(w.Scene);
+        Assert.Equal(1, nav.RegionCount);
+    }
+
+    [Fact]
+    public void An_agent_walks_around_a_wall_to_its_destination_and_never_through_it()
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "runner", new Vector3(-6f, 0f, -5f));
+        w.Step();
+        Assert.True(agent.SetDestination(new Vector3(-6f, 0f, 5f)));
+        Assert.True(agent.PathPending);
+        var crossed = false;
+        for (var i = 0; i < 700 && !(agent.HasPath && agent.RemainingDistance < 0.05f); i++)
+        {
+            w.Step();
+            var p = agent.Transform.Position;
+            crossed |= p.X < 6f && MathF.Abs(p.Z) < 0.25f;
+        }
+
+        Assert.False(crossed, "walked through the wall");
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(-6f, 0f, 5f)) < 0.1f, $"ended at {agent.Transform.Position}");
+        Assert.True(agent.Corners.Count >= 1);
+    }
+
+    [Fact]
+    public void An_agent_climbs_a_ramp_onto_a_platform_with_its_feet_on_the_ground()
+    {
+        using var w = Level(wall: false);
+        var top = w.Box("platform", new Vector3(6f, 0.75f, 0f), new Vector3(4f, 1.5f, 6f));
+        top.GetComponent<Collider>()!.Walkable = true;
+        var length = 1.5f / MathF.Sin(20f * Mathx.Deg2Rad);
+        var run = length * MathF.Cos(20f * Mathx.Deg2Rad);
+        var ramp = w.Box("ramp", new Vector3(4f - (run / 2f), 0.75f - 0.1f, 0f), new Vector3(length, 0.2f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * Mathx.Deg2Rad));
+        ramp.GetComponent<Collider>()!.Walkable = true;
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "climber", new Vector3(-6f, 0f, 0f));
+        w.Step();
+        agent.SetDestination(new Vector3(6.5f, 1.5f, 0f));
+        w.StepSeconds(8);
+        Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(6.5f, 1.5f, 0f)) < 0.15f, $"ended at {agent.Transform.Position}");
+    }
+
+    [Fact]
+    public void Twenty_agents_sent_to_one_point_gather_around_it_without_overlapping()
+    {
+        using var w = Level(wall: false);
+        NavMesh.Bake(w.Scene);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++)
+        {
+            var angle = i * MathF.Tau / 20f;
+            agents.Add(Agent(w, $"a{i}", new Vector3(MathF.Cos(angle) * 8f, 0f, MathF.Sin(angle) * 8f), radius: 0.4f));
+            agents[^1].AvoidancePriority = i * 5;
+        }
+
+        w.Step();
+        foreach (var a in agents)
+        {
+            a.SetDestination(Vector3.Zero);
+        }
+
+        w.StepSeconds(8);
+        var worst = float.MaxValue;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var d = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
+                worst = MathF.Min(worst, d);
+            }
+        }
+
+        Assert.True(worst >= 0.8f - 0.05f, $"closest pair {worst}");
+        var nearest = agents.Min(a => a.Transform.Position.Length());
+        Assert.True(nearest < 0.3f, $"nobody reached the point ({nearest})");
+        Assert.All(agents, a => Assert.True(a.Transform.Position.Length() < 3.5f, $"{a.Name} stayed at {a.Transform.Position}"));
+    }
+
+    [Fact]
+    public void Stopped_agents_stand_still_warp_jumps_and_unreachable_requests_fail()
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "a", new Vector3(-6f, 0f, -5f));
+        w.Step();
+        agent.SetDestination(new Vector3(8f, 0f, -5f));
+        w.StepSeconds(0.5);
+        agent.IsStopped = true;
+        var at = agent.Transform.Position;
+        w.StepSeconds(1);
+        Assert.Equal(at, agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        agent.IsStopped = false;
+        w.StepSeconds(0.5);
+        Assert.True(agent.Transform.Position.X > at.X + 0.5f);
+
+        Assert.True(agent.Warp(new Vector3(5f, 3f, 5f)));
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 5f), agent.Transform.Position) < 1e-4f);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.Warp(new Vector3(50f, 0f, 50f)));
+        Assert.False(agent.SetDestination(new Vector3(50f, 0f, 50f)));
+    }
+
+    [Fact]
+    public void A_crowd_chasing_a_moving_target_keeps_plans_within_the_budget()
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene);
+        var nav = w.Scene.GetSystem<NavMeshSystem>();
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 100; i++)
+        {
+            agents.Add(Agent(w, $"m{i}", new Vector3(-9f + ((i % 10) * 1.8f), 0f, -9f + ((i / 10) * 0.9f)), radius: 0.3f));
+        }
+
+        w.Step();
+        var plansBefore = 0L;
+        var worstFrame = 0L;
+        for (var f = 0; f < 500; f++)
+        {
+            var target = new Vector3(MathF.Sin(f * 0.05f) * 6f, 0f, 6f);
+            foreach (var a in agents)
+            {
+                a.SetDestination(target);
+            }
+
+            plansBefore = nav.PlansMade;
+            w.Step();
+            worstFrame = Math.Max(worstFrame, nav.PlansMade - plansBefore);
+        }
+
+        Assert.InRange(worstFrame, 1, nav.MaxPlansPerFrame);
+        Assert.True(agents.Count(a => a.Transform.Position.Z > 0.5f) > 50, "the crowd got round the wall");
+    }
+}
