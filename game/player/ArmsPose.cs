@@ -9,7 +9,7 @@ namespace FeralArena.Game;
 /// </summary>
 public sealed class ArmsPose : AnimatorPose
 {
-    /// <summary>The part that bobs; its rest position is where the scene put it.</summary>
+    /// <summary>The part that bobs (in the view's space); its rest position is where the scene put it.</summary>
     public Transform? Model;
 
     [NoCopy]
@@ -31,7 +31,6 @@ public sealed class ArmsPose : AnimatorPose
         }
 
         Vector3 offset;
-        var pitch = 0f;
         switch (animator.CurrentState)
         {
             case "Walk":
@@ -44,12 +43,11 @@ public sealed class ArmsPose : AnimatorPose
                 // Firing: a short kick back and up that repeats with the gun's rhythm.
                 var kick = MathF.Max(0f, 1f - (time * 12f % 1f * 2.5f));
                 offset = new Vector3(0f, 0.008f * kick, -0.05f * kick);
-                pitch = -4f * kick;
                 break;
         }
 
+        // Only the position moves: the rest angles belong to the character, which resets them.
         Model.LocalPosition = _rest + offset;
-        Model.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
     }
 
     protected override void Rest()
@@ -57,7 +55,6 @@ public sealed class ArmsPose : AnimatorPose
         if (Model is not null && _haveRest)
         {
             Model.LocalPosition = _rest;
-            Model.LocalRotation = Quaternion.Identity;
         }
     }
 }

@@ -12,16 +12,16 @@ public static class PlayScene
         var palette = new Palette();
         ArenaLevel.Build(palette, layout, highQuality);
         var ctx = new PlayContext(scene, layout);
-        BuildPlayer(ctx, palette);
+        BuildPlayer(ctx);
         GunBuilder.Build(ctx);
         MonsterBuilder.Build(ctx);
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
-    public static void BuildPlayer(PlayContext ctx, Palette palette)
+    public static void BuildPlayer(PlayContext ctx)
     {
         var layout = ctx.Layout;
-        PlayerRig.Build(ctx, palette);
+        PlayerRig.Build(ctx);
         HudBuilder.Build(ctx);
         var character = ctx.Character!;
         var ui = ctx.Ui!;

@@ -9,7 +9,7 @@ public static class PlayerRig
     /// <summary>Height of the eyes above the feet; the player object's position is the eyes.</summary>
     public const float EyeHeight = 1.6f;
 
-    public static void Build(PlayContext ctx, Palette palette)
+    public static void Build(PlayContext ctx)
     {
         var player = new GameObject("Player") { Tag = "Player" };
         var spawn = ctx.Layout.SpawnPoints[0];
@@ -35,17 +35,16 @@ public static class PlayerRig
         cameraObj.AddComponent(new AudioListener());
         cameraObj.AddComponent(new CameraShake());
 
-        // The arms sit at a local yaw of 100 degrees (their rest angle); the model inside turns
-        // back so that it points along the view.
+        // The arms rest at a local yaw of 100 degrees; the arm meshes inside turn back so that
+        // they point along the view. The pose bobs the whole rig, guns included.
         var hands = new GameObject("Hands", cameraObj.Transform);
-        hands.Transform.LocalPosition = new Vector3(0f, -0.02f, 0f);
+        hands.Transform.LocalPosition = Vector3.Zero;
         hands.Transform.LocalEulerAngles = new Vector3(0f, 100f, 0f);
         var model = new GameObject("Arms model", hands.Transform);
         model.Transform.LocalRotation = Mathx.Euler(0f, -100f, 0f);
-        model.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
-        ArmsModel(model.Transform, palette);
+        ArmsModel(model.Transform);
         var animator = hands.AddComponent(new Animator { EntryState = "Idle" });
-        hands.AddComponent(new ArmsPose { Animator = animator, Model = model.Transform });
+        hands.AddComponent(new ArmsPose { Animator = animator, Model = hands.Transform });
 
         var character = player.AddComponent(new Character
         {
@@ -61,21 +60,21 @@ public static class PlayerRig
         ctx.Character = character;
         ctx.Audio = audio;
         ctx.CameraTransform = cameraObj.Transform;
-        ctx.Hands = model.Transform;
+        ctx.Hands = hands.Transform;
     }
 
-    private static void ArmsModel(Transform model, Palette palette)
+    private static void ArmsModel(Transform model)
     {
         var skin = new Material(Color.FromHex("#e0ac84")) { Name = "skin" };
         var sleeve = new Material(Color.FromHex("#3f5a3a")) { Name = "sleeve" };
         foreach (var side in new[] { -1f, 1f })
         {
             var arm = new GameObject(side < 0 ? "Left arm" : "Right arm", model);
-            arm.Transform.LocalPosition = new Vector3(0.2f * side, -0.22f, 0.25f);
+            arm.Transform.LocalPosition = new Vector3(0.19f * side, -0.26f, 0.34f);
             arm.Transform.LocalRotation = Mathx.Euler(-8f, -10f * side, 0f);
             var forearm = new GameObject("Sleeve", arm.Transform);
             forearm.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
-            forearm.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.09f, 0.09f, 0.34f)), Materials = [sleeve] });
+            forearm.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.075f, 0.075f, 0.3f)), Materials = [sleeve] });
             var hand = new GameObject("Hand", arm.Transform);
             hand.Transform.LocalPosition = new Vector3(0, 0, 0.16f);
             hand.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.08f, 0.07f, 0.1f)), Materials = [skin] });

@@ -27,7 +27,7 @@ internal sealed class PlayerFixture : IDisposable
         level.SpawnPoints.Add((spawn ?? new Vector3(0, PlayerRig.EyeHeight, 0), 0f));
         layout?.Invoke(level);
         Context = new PlayContext(World.Scene, level);
-        PlayScene.BuildPlayer(Context, new Palette());
+        PlayScene.BuildPlayer(Context);
         World.Step();
     }
 
