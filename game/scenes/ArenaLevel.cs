@@ -173,9 +173,9 @@ public static class ArenaLevel
     private static void AddMonsterPlaces(LevelLayout layout)
     {
         // Spread around the arena, away from the player's spawn at the south edge.
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 12; i++)
         {
-            var a = i / 14f * MathF.Tau;
+            var a = i / 12f * MathF.Tau;
             var r = i % 2 == 0 ? 22f : 38f;
             layout.MonsterPlaces.Add(new Vector3(MathF.Sin(a) * r, 0.05f, (MathF.Cos(a) * r) + 6f));
         }

@@ -52,9 +52,9 @@ public static class PlayerRig
             _anim = animator,
             _audioController = audio,
             _jetPackSource = jetSource,
-            EnemyDistanceForFindedCharacter = 18,
-            EnemyRunSpeed = 5.5f,
-            EnemyDistanceForRespawn = 70,
+            EnemyDistanceForFindedCharacter = 10,
+            EnemyRunSpeed = 4.2f,
+            EnemyDistanceForRespawn = 60,
         });
 
         ctx.Character = character;
