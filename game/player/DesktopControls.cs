@@ -12,6 +12,9 @@ public sealed class DesktopControls : Component
     public CameraController? CameraController;
     public List<Ladder> Ladders = [];
 
+    /// <summary>The settings panel's caption that names the mouse-look state.</summary>
+    public Text? Caption;
+
     /// <summary>Mouse look is on; stored under "MouseLook".</summary>
     public bool MouseLook { get; private set; }
 
@@ -60,5 +63,9 @@ public sealed class DesktopControls : Component
         Prefs.SetInt(SettingsKeys.MouseLook, on ? 1 : 0);
         Input.CursorLocked = on;
         Input.CursorVisible = !on;
+        if (Caption is not null)
+        {
+            Caption.Value = on ? "Mouse look: on (Tab)" : "Mouse look: off (Tab)";
+        }
     }
 }

@@ -47,6 +47,7 @@ public static class PlayScene
             Character = character,
             CameraController = ctx.CameraController,
         });
+        MouseLookToggle(ui, controls);
         foreach (var (foot, top) in layout.Ladders)
         {
             var obj = new GameObject("Ladder");
@@ -58,6 +59,20 @@ public static class PlayScene
             ladder._button = HudBuilder.LadderButton(ctx, ladder);
             controls.Ladders.Add(ladder);
         }
+    }
+
+    /// <summary>The settings panel's mouse-look switch; its caption follows the state (Tab toggles it too).</summary>
+    private static void MouseLookToggle(UserInterface ui, DesktopControls controls)
+    {
+        if (ui.SettingsMenu is not { } panel)
+        {
+            return;
+        }
+
+        var button = UiFactory.Button(panel.Transform, "Mouse look", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(520, 90), new System.Numerics.Vector2(0, -290), "Mouse look: off", null, fontSize: 38);
+        var caption = button.GetComponentInChildren<Text>()!;
+        button.OnClick.Add(() => controls.SetMouseLook(!controls.MouseLook));
+        controls.Caption = caption;
     }
 
     private static Transform[] SpawnPoints(LevelLayout layout)

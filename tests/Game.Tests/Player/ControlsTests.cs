@@ -154,4 +154,23 @@ public class ControlsTests
         f.World.Step(20);
         Assert.Equal(roll, shake.Roll, 4);
     }
+
+    [Fact]
+    public void Tab_turns_mouse_look_on_which_captures_the_cursor_and_turns_like_a_drag()
+    {
+        using var f = new PlayerFixture();
+        Assert.False(f.World.Engine.Input.CursorLocked);
+        f.World.Input.Tap(Key.Tab);
+        f.World.Step();
+        Assert.True(f.World.Engine.Input.CursorLocked);
+        Assert.Equal(1, f.World.Settings.GetInt(SettingsKeys.MouseLook));
+        f.World.Input.MoveMouse(new Vector2(60, -30));
+        f.World.Step();
+        Assert.Equal(10f, f.Look.MoveX, 3);
+        Assert.Equal(-5f, f.Look.MoveY, 3);
+        f.World.Input.Tap(Key.Tab);
+        f.World.Step();
+        Assert.False(f.World.Engine.Input.CursorLocked);
+        Assert.Equal(0, f.World.Settings.GetInt(SettingsKeys.MouseLook));
+    }
 }
