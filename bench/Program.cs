@@ -10,6 +10,8 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> s_commands = new(StringComparer.Ordinal);
 
+    static Program() => RenderFrameBench.Register();
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && s_commands.TryGetValue(args[0], out var command))

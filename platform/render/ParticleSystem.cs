@@ -9,8 +9,8 @@ public readonly record struct ParticleCollisionEvent(Vector3 Intersection, Vecto
 public readonly record struct ParticleContact(Vector3 Point, Vector3 Normal, GameObject Other);
 
 /// <summary>
-/// Answers particle paths against the scene's colliders; the physics layer registers one in
-/// <see cref="Engine.Services"/>. Without one, colliding particles fly on.
+/// Answers particle paths against colliders. One registered in <see cref="Engine.Services"/>
+/// wins; otherwise the scene's physics world is asked, and without either particles fly on.
 /// </summary>
 public interface IParticleCollisionProvider
 {
@@ -272,7 +272,7 @@ public sealed class ParticleSystem : Component
         }
 
         var scene = GameObject.Scene;
-        var provider = Collision ? scene?.Engine.Services.Get<IParticleCollisionProvider>() : null;
+        var provider = Collision ? scene?.Engine.Services.Get<IParticleCollisionProvider>() ?? PhysicsParticleCollision.For(scene) : null;
         var gravity = new Vector3(0, -9.81f * GravityModifier * dt, 0);
         var keep = Drag > 0f ? MathF.Max(0f, 1f - (Drag * dt)) : 1f;
         var i = 0;
@@ -359,5 +359,29 @@ public sealed class ParticleSystem : Component
         var r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         var phi = rng.Value * MathF.PI * 2f;
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+}
+
+/// <summary>Particle paths against the scene's physics colliders (triggers ignored).</summary>
+internal sealed class PhysicsParticleCollision : IParticleCollisionProvider
+{
+    private static readonly PhysicsParticleCollision s_instance = new();
+
+    /// <summary>The physics answer when the scene has a physics world, else null.</summary>
+    public static IParticleCollisionProvider? For(Scene? scene) => scene?.FindSystem<PhysicsWorld>() is null ? null : s_instance;
+
+    public bool Linecast(Scene scene, Vector3 from, Vector3 to, out ParticleContact contact)
+    {
+        contact = default;
+        var world = scene.FindSystem<PhysicsWorld>();
+        var d = to - from;
+        var len = d.Length();
+        if (world is null || len < 1e-6f || !world.Raycast(from, d / len, out var hit, len) || hit.Collider is null)
+        {
+            return false;
+        }
+
+        contact = new ParticleContact(hit.Point, hit.Normal, hit.Collider.GameObject);
+        return true;
     }
 }

@@ -148,9 +148,10 @@ public sealed class Slider : Component
 
     private static void TintTree(GameObject obj, Color tint)
     {
-        foreach (var c in obj.Components)
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is Graphic g)
+            if (comps[i] is Graphic g)
             {
                 g.Tint = tint;
             }

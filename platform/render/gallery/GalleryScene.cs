@@ -66,6 +66,8 @@ public static class GalleryScene
         floorTex.Filter = FilterMode.Bilinear;
         var floor = Solid("Floor", Mesh.Plane(40f, 8f), new Material(Color.White, floorTex), Vector3.Zero);
         floor.Tag = "stone";
+        floor.Transform.Position = new Vector3(0f, 0f, 0f);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(40f, 0.02f, 40f), Center = new Vector3(0f, -0.01f, 0f) });
 
         // The primitives, left to right.
         var noise = Texture.Noise(128, 128, new Color(0.5f, 0.3f, 0.2f), new Color(0.9f, 0.7f, 0.5f), 24f, seed: 3);
@@ -113,21 +115,16 @@ public static class GalleryScene
         flash.Transform.Position = new Vector3(4.2f, 2.4f, 1.5f);
         flash.AddComponent(new Billboard { Sprite = new Sprite(FlashTexture()), Size = new Vector2(1.4f, 1.4f), Color = new Color(1f, 0.75f, 0.3f), Additive = true, Rotation = 15f });
 
-        // Particles that fall, fade and bounce off the floor.
-        if (scene.Engine.Services.Get<IParticleCollisionProvider>() is null)
-        {
-            scene.Engine.Services.Set<IParticleCollisionProvider>(new FloorCollision(floor));
-        }
-
+        // Particles that fall, fade and bounce off the floor's collider.
         var fountain = new GameObject("Fountain");
         fountain.Transform.Position = new Vector3(2.2f, 0.1f, 2.5f);
         fountain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
         fountain.AddComponent(new ParticleSystem
         {
-            EmissionRate = 60f,
+            EmissionRate = 80f,
             StartLifetime = 2.5f,
             StartSpeed = 6f,
-            StartSize = 0.35f,
+            StartSize = 0.45f,
             StartColor = new Color(0.4f, 0.8f, 1f),
             EndColor = new Color(1f, 0.3f, 0.6f, 0f),
             EndSizeMultiplier = 0.4f,
@@ -325,29 +322,6 @@ public static class GalleryScene
                 _shown = _hits;
                 Label.Value = $"Particle hits on the floor: {_hits}";
             }
-        }
-    }
-
-    /// <summary>The floor as a collider for particles when no physics world answers.</summary>
-    private sealed class FloorCollision(GameObject floor) : IParticleCollisionProvider
-    {
-        public bool Linecast(Scene scene, Vector3 from, Vector3 to, out ParticleContact contact)
-        {
-            contact = default;
-            if (floor.IsDestroyed || !ReferenceEquals(floor.Scene, scene) || from.Y < 0f || to.Y >= 0f)
-            {
-                return false;
-            }
-
-            var t = from.Y / (from.Y - to.Y);
-            var p = Vector3.Lerp(from, to, t);
-            if (MathF.Abs(p.X) > 20f || MathF.Abs(p.Z) > 20f)
-            {
-                return false;
-            }
-
-            contact = new ParticleContact(p with { Y = 0f }, Vector3.UnitY, floor);
-            return true;
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend
     /// Opens the window, or returns null with <paramref name="problem"/> set ("no display: ...")
     /// when no display or OpenGL is available, because raylib would end the process instead.
     /// </summary>
-    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem)
+    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true)
     {
         problem = DisplayCheck.Problem();
         if (problem is not null)
@@ -42,7 +42,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

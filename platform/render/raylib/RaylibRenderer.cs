@@ -30,6 +30,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camRight;
     private Vector3 _camUp;
     private bool _loaded;
+    private long _frames;
+    private readonly List<(Mesh, Material)> _staleBatches = [];
+    private readonly List<Text> _staleTexts = [];
 
     /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
     public int LastDrawnObjects { get; private set; }
@@ -46,6 +49,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Draw(scene);
         Raylib.EndDrawing();
         _gpu.EndFrame();
+        if (++_frames % 600 == 0)
+        {
+            Prune();
+        }
     }
 
     /// <summary>Draws the frame into the back buffer without presenting it (screenshots read it back).</summary>
@@ -85,6 +92,38 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadShader(_sky);
         UnloadFont();
         _loaded = false;
+    }
+
+    /// <summary>Forgets batches and text caches of things no longer drawn, so they can be collected.</summary>
+    private void Prune()
+    {
+        _staleBatches.Clear();
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Count == 0)
+            {
+                _staleBatches.Add(key);
+            }
+        }
+
+        foreach (var key in _staleBatches)
+        {
+            _batches.Remove(key);
+        }
+
+        _staleTexts.Clear();
+        foreach (var t in _texts.Keys)
+        {
+            if (!t.IsAlive)
+            {
+                _staleTexts.Add(t);
+            }
+        }
+
+        foreach (var t in _staleTexts)
+        {
+            _texts.Remove(t);
+        }
     }
 
     internal static RlColor ToRl(Color c)
@@ -464,8 +503,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             for (var x = 0; x < 64; x++)
             {
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32)) / 32f;
-                var a = Mathx.Clamp01(1f - d);
-                t.Pixels[(y * 64) + x] = new Color32(255, 255, 255, (byte)(a * a * 255));
+                // A solid core with a soft rim, so small particles still read.
+                var a = Mathx.Clamp01((1f - d) * 1.6f);
+                t.Pixels[(y * 64) + x] = new Color32(255, 255, 255, (byte)(a * a * (3f - (2f * a)) * 255));
             }
         }
 

@@ -93,6 +93,29 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Without_a_provider_particles_collide_with_the_physics_colliders()
+    {
+        using var w = new TestWorld();
+        var ground = new GameObject("ground") { Tag = "wood" };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20, 1, 20) });
+        var obj = new GameObject("blood");
+        obj.Transform.Position = new Vector3(0, 2, 0);
+        obj.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
+        var ps = obj.AddComponent(new ParticleSystem { PlayOnAwake = false, Collision = true, ShapeAngle = 0f, StartSpeed = 8f, StartLifetime = 3f });
+        var stains = obj.AddComponent<StainMaker>();
+        w.Step();
+        ps.Emit(2);
+        w.Step(20);
+
+        var (other, count) = Assert.Single(stains.Reports);
+        Assert.Same(ground, other);
+        Assert.Equal(2, count);
+        Assert.Equal(0f, stains.Events[0].Intersection.Y, 0.01f);
+        Assert.True(stains.Events[0].Normal.Y > 0.99f);
+    }
+
+    [Fact]
     public void Without_a_collision_provider_colliding_particles_just_fly_on()
     {
         using var w = new TestWorld();
