@@ -13,6 +13,9 @@ internal sealed class AppOptions
     /// <summary>The autopilot plays: it walks at the nearest monster and looks at it.</summary>
     public bool Bot { get; set; }
 
+    /// <summary>How many monsters the arena places (a stress run); the level's own when null.</summary>
+    public int? Monsters { get; set; }
+
     /// <summary>Builds the parser that fills <paramref name="o"/>.</summary>
     public static CommandLine Parser(AppOptions o) =>
         new CommandLine("feral-arena", "an arena shooter and a shooter kit on one small engine")
@@ -35,6 +38,7 @@ internal sealed class AppOptions
                 o.Host = o.Host with { Scene = "Play" };
             })
             .Flag("--bot", "let the autopilot play (reproducible with --seed)", () => o.Bot = true)
+            .Value("--monsters", "N", "place N monsters in the arena instead of the level's twelve (stress runs)", v => o.Monsters = CommandLine.ParseInt(v, 0, 2000))
             .Flag("--verbose", "print information lines of the log too", () => o.Host = o.Host with { Verbose = true });
 
     private static string RequireText(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a path") : v;

@@ -52,6 +52,7 @@ using (backend)
             analytics = new JsonLinesAnalyticsService(AppPaths.Analytics(host.DataDir));
             engine.Services.Set<IAnalyticsService>(analytics);
             engine.Services.Set<IAppServices>(new DesktopAppServices(host.DataDir));
+            engine.Services.Set(new GameOptions { Monsters = options.Monsters });
             if (options.Mode is { } mode)
             {
                 engine.Settings.SetInt(SettingsKeys.Mode, mode);

@@ -10,7 +10,11 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> s_commands = new(StringComparer.Ordinal);
 
-    static Program() => RenderFrameBench.Register();
+    static Program()
+    {
+        RenderFrameBench.Register();
+        PlayFrameBench.Register();
+    }
 
     public static int Main(string[] args)
     {
@@ -23,6 +27,6 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Adds a named whole-scene harness; harness files register themselves from a static constructor call in <see cref="Main"/>'s table.</summary>
+    /// <summary>Adds a named whole-scene harness; each harness registers itself from the static constructor.</summary>
     internal static void AddCommand(string name, Func<string[], int> run) => s_commands[name] = run;
 }

@@ -69,7 +69,7 @@ public static class ArenaLevel
         }
 
         layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
-        AddMonsterPlaces(layout);
+        AddMonsterPlaces(layout, Engine.CurrentOrNull?.Services.Get<GameOptions>()?.Monsters ?? 12);
         AddBillboards(palette, layout);
     }
 
@@ -170,13 +170,14 @@ public static class ArenaLevel
         Visual("Crown top", at + new Vector3(0, 5.2f, 0), Mesh.Cone(1.3f, 2.4f, 9), p.LeavesLightMat, tree.Transform);
     }
 
-    private static void AddMonsterPlaces(LevelLayout layout)
+    private static void AddMonsterPlaces(LevelLayout layout, int count)
     {
-        // Spread around the arena, away from the player's spawn at the south edge.
-        for (var i = 0; i < 12; i++)
+        // Spread around the arena on rings, away from the player's spawn at the south edge.
+        for (var i = 0; i < count; i++)
         {
-            var a = i / 12f * MathF.Tau;
-            var r = i % 2 == 0 ? 22f : 38f;
+            var ring = i / 12;
+            var a = (i % 12 / 12f * MathF.Tau) + (ring * 0.37f);
+            var r = (i % 2 == 0 ? 22f : 38f) - (ring % 4 * 3f);
             layout.MonsterPlaces.Add(new Vector3(MathF.Sin(a) * r, 0.05f, (MathF.Cos(a) * r) + 6f));
         }
     }
