@@ -21,7 +21,7 @@ internal sealed class Arena : IDisposable
         Ui = World.Spawn("Hud", new UserInterface
         {
             HpValueText = Widget<Text>("HpText"),
-            HpSlider = Widget<Slider>("HpSlider"),
+            HpSlider = Slider100("HpSlider"),
             CountOfKills = Widget<Text>("Kills"),
             RespawnText = Widget<Text>("RespawnText"),
             DeadPanel = Panel("DeadPanel"),
@@ -186,6 +186,8 @@ internal sealed class Arena : IDisposable
 
     private static T Widget<T>(string name)
         where T : Component, new() => new GameObject(name).AddComponent(new T());
+
+    private static Slider Slider100(string name) => new GameObject(name).AddComponent(new Slider { MaxValue = 100f });
 
     private static GameObject Panel(string name, bool active = false)
     {

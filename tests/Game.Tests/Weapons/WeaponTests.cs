@@ -268,8 +268,9 @@ public class WeaponTests
     public void Zoom_follows_the_aim_slider_and_equipping_a_gun_ends_it()
     {
         using var a = new Arena();
-        var camera = a.World.Spawn("Camera", new Camera()).GetComponent<Camera>()!;
-        Camera.Main = camera;
+        var cameraObject = a.World.Spawn("Camera", new Camera());
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.GetComponent<Camera>()!;
         var weapon = a.AddWeapon(_eye);
         weapon._aimSlider = new GameObject("AimSlider").AddComponent(new Slider { MinValue = 10f, MaxValue = 60f, Value = 25f });
         var scope = new GameObject("Scope");
