@@ -93,6 +93,11 @@ public static class GunBuilder
             weapon.muzzlePosition = launcher;
         }
 
+        if (ctx.Ui is { } hud)
+        {
+            HudPieces.Build(hud, ctx.Character, weapon);
+        }
+
         WireHud(weapon, ctx.Ui);
         if (ctx.Character is { } character)
         {
@@ -334,5 +339,264 @@ public static class GunBuilder
 
         o.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [mat] });
         return o;
+    }
+
+    /// <summary>
+    /// The weapon's controls and read-outs, the promotion buttons, and the death, spell and
+    /// jetpack pieces the player's health writes, made only where the HUD has none yet.
+    /// </summary>
+    private static class HudPieces
+    {
+        private static readonly Color _panel = new(0.08f, 0.09f, 0.12f, 0.72f);
+        private static readonly Color _accent = new(0.95f, 0.55f, 0.15f);
+
+        private static readonly string[] _promoNames = ["Veldane", "Wendrup", "Pimlow", "Drossel", "Tesmer", "Halbrin"];
+
+        public static void Build(UserInterface ui, Character? character, Weapon weapon)
+        {
+            var root = ui.GetComponentInParent<Canvas>()?.GameObject ?? MakeCanvas();
+            WeaponControls(root, ui, weapon);
+            PromoButtons(root, ui);
+            LifePieces(root, ui, character);
+        }
+
+        private static GameObject MakeCanvas()
+        {
+            var canvas = new GameObject("HudCanvas");
+            canvas.AddComponent(new Canvas { SortOrder = 1 });
+            canvas.AddComponent(new RectTransform());
+            return canvas;
+        }
+
+        private static void WeaponControls(GameObject root, UserInterface ui, Weapon weapon)
+        {
+            if (ui.ShootButton is null)
+            {
+                var fire = Widget(root, "ShootButton", new Vector2(1f, 0f), new Vector2(230f, 230f), new Vector2(-230f, 300f));
+                fire.AddComponent(new Image { Color = new Color(0.85f, 0.25f, 0.2f, 0.85f), Sprite = Round(), FillMethod = FillMethod.Radial360 });
+                Label(fire, "FIRE", 44f);
+                ui.ShootButton = fire.AddComponent(new Button());
+            }
+
+            if (ui.ShootButtonReloadTimerText is null)
+            {
+                var timer = Widget(ui.ShootButton.GameObject, "ReloadTimer", new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(0f, -70f));
+                ui.ShootButtonReloadTimerText = timer.AddComponent(new Text { FontSize = 36f, Color = Color.White });
+            }
+
+            if (ui.BulletValueText is null)
+            {
+                var bullets = Widget(root, "BulletCounter", new Vector2(1f, 0f), new Vector2(260f, 70f), new Vector2(-230f, 460f));
+                ui.BulletValueText = bullets.AddComponent(new Text { FontSize = 52f, Color = Color.White });
+            }
+
+            if (ui.ReloadButton is null)
+            {
+                var reload = Widget(root, "ReloadButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 180f));
+                reload.AddComponent(new Image { Color = _panel, Sprite = Round() });
+                Label(reload, "R", 56f);
+                ui.ReloadButton = reload.AddComponent(new Button());
+                ui.ReloadButton.OnClick.Add(weapon.WeaponReload);
+            }
+
+            if (ui.ReloadBar is null)
+            {
+                var bar = Widget(root, "ReloadBar", new Vector2(0.5f, 0.5f), new Vector2(420f, 22f), new Vector2(0f, -140f));
+                ui.ReloadBar = bar.AddComponent(new Image { Color = _accent, FillMethod = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
+                bar.SetActive(false);
+            }
+
+            if (ui.AimText is null)
+            {
+                var mark = Widget(root, "AimMark", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), Vector2.Zero);
+                ui.AimText = mark.AddComponent(new Text { Value = "+", FontSize = 64f, Color = Color.White });
+            }
+
+            if (ui.AimButtonObject is null || ui.AimButtonOffObject is null)
+            {
+                var aim = Widget(root, "AimButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 380f));
+                aim.AddComponent(new Image { Color = _panel, Sprite = Round() });
+                Label(aim, "AIM", 36f);
+                var aimOff = Widget(root, "AimOffButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 380f));
+                aimOff.AddComponent(new Image { Color = _accent, Sprite = Round() });
+                Label(aimOff, "X", 48f);
+                aim.AddComponent(new Button()).OnClick.Add(() =>
+                {
+                    weapon.Aiming();
+                    aim.SetActive(false);
+                    aimOff.SetActive(true);
+                });
+                aimOff.AddComponent(new Button()).OnClick.Add(() =>
+                {
+                    weapon.AimingOff();
+                    aimOff.SetActive(false);
+                    aim.SetActive(true);
+                });
+                aim.SetActive(false);
+                aimOff.SetActive(false);
+                ui.AimButtonObject = aim;
+                ui.AimButtonOffObject = aimOff;
+            }
+
+            if (ui.AimUI.Count == 0)
+            {
+                var scope = Widget(root, "Scope", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                scope.GetComponent<RectTransform>()!.Stretch();
+                scope.AddComponent(new Image { Sprite = ScopeSprite(), RaycastTarget = false });
+                scope.SetActive(false);
+                var zoom = Widget(root, "AimSlider", new Vector2(1f, 0.5f), new Vector2(60f, 420f), new Vector2(-90f, 40f));
+                zoom.AddComponent(new Image { Color = _panel });
+                var fill = Widget(zoom, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                fill.GetComponent<RectTransform>()!.Stretch(8f);
+                fill.AddComponent(new Image { Color = _accent, RaycastTarget = false });
+                var slider = zoom.AddComponent(new Slider
+                {
+                    MinValue = 12f,
+                    MaxValue = 60f,
+                    Direction = SliderDirection.BottomToTop,
+                    FillRect = fill.GetComponent<RectTransform>(),
+                });
+                slider.SetValueWithoutNotify(30f);
+                zoom.SetActive(false);
+                ui.AimSlider ??= slider;
+                ui.AimUI.Add(scope);
+                ui.AimUI.Add(zoom);
+            }
+        }
+
+        private static void PromoButtons(GameObject root, UserInterface ui)
+        {
+            if (ui.AnotherGameButton.Count > 0)
+            {
+                return;
+            }
+
+            for (var i = 0; i < _promoNames.Length; i++)
+            {
+                var b = Widget(root, "AnotherGame " + _promoNames[i], new Vector2(0.5f, 1f), new Vector2(520f, 110f), new Vector2(0f, -170f));
+                b.AddComponent(new Image { Color = new Color(0.15f, 0.5f, 0.9f, 0.92f) });
+                Label(b, "Play " + _promoNames[i] + "!", 44f);
+                b.AddComponent(new Button());
+                b.SetActive(false);
+                ui.AnotherGameButton.Add(b);
+            }
+        }
+
+        private static void LifePieces(GameObject root, UserInterface ui, Character? character)
+        {
+            if (ui.DeadPanel is null)
+            {
+                var panel = Widget(root, "DeadPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+                panel.GetComponent<RectTransform>()!.Stretch();
+                panel.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.6f) });
+                var title = Widget(panel, "Title", new Vector2(0.5f, 0.5f), new Vector2(900f, 140f), new Vector2(0f, 160f));
+                title.AddComponent(new Text { Value = "You were eaten!", FontSize = 90f, Color = Color.White });
+                var count = Widget(panel, "RespawnText", new Vector2(0.5f, 0.5f), new Vector2(300f, 200f), Vector2.Zero);
+                ui.RespawnText ??= count.AddComponent(new Text { Value = "5", FontSize = 150f, Color = _accent });
+                var more = Widget(panel, "Continue", new Vector2(0.5f, 0.5f), new Vector2(460f, 120f), new Vector2(0f, -200f));
+                more.AddComponent(new Image { Color = new Color(0.2f, 0.65f, 0.3f) });
+                Label(more, "Continue (video)", 42f);
+                var ads = character?._ads;
+                if (ads is not null)
+                {
+                    more.AddComponent(new Button()).OnClick.Add(ads.Continue);
+                }
+
+                panel.SetActive(false);
+                ui.DeadPanel = panel;
+            }
+
+            if (character is null)
+            {
+                return;
+            }
+
+            if (ui.SpellPanel is null)
+            {
+                var spell = Widget(root, "SpellPanel", new Vector2(0f, 1f), new Vector2(260f, 90f), new Vector2(170f, -250f));
+                spell.AddComponent(new Image { Color = new Color(0.45f, 0.25f, 0.8f, 0.9f) });
+                Label(spell, "Fly spell", 36f);
+                if (character._ads is { } ads)
+                {
+                    spell.AddComponent(new Button()).OnClick.Add(ads.Spell);
+                }
+
+                ui.SpellPanel = spell;
+            }
+
+            if (character._jetpackButtonActivate is null)
+            {
+                var offer = Widget(root, "JetpackOffer", new Vector2(0f, 1f), new Vector2(260f, 90f), new Vector2(170f, -350f));
+                offer.AddComponent(new Image { Color = new Color(0.2f, 0.55f, 0.85f, 0.9f) });
+                Label(offer, "Jetpack", 36f);
+                if (character._ads is { } ads)
+                {
+                    offer.AddComponent(new Button()).OnClick.Add(ads.JetpackOn);
+                }
+
+                character._jetpackButtonActivate = offer;
+            }
+
+            if (character._jetpackButton is null)
+            {
+                var fly = Widget(root, "JetpackFly", new Vector2(1f, 0f), new Vector2(160f, 160f), new Vector2(-660f, 200f));
+                fly.AddComponent(new Image { Color = new Color(0.2f, 0.55f, 0.85f, 0.9f), Sprite = Round() });
+                Label(fly, "UP", 44f);
+                var hold = fly.AddComponent(new HoldControl());
+                hold.OnDown.Add(character.JetpackUp);
+                hold.OnUp.Add(character.JetpackUpOff);
+                fly.SetActive(false);
+                character._jetpackButton = fly;
+            }
+        }
+
+        private static GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+        {
+            var o = new GameObject(name, parent.Transform);
+            o.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, SizeDelta = size, AnchoredPosition = position });
+            return o;
+        }
+
+        private static void Label(GameObject parent, string text, float size)
+        {
+            var o = Widget(parent, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            o.GetComponent<RectTransform>()!.Stretch();
+            o.AddComponent(new Text { Value = text, FontSize = size, Color = Color.White });
+        }
+
+        private static Sprite? _round;
+
+        private static Sprite Round()
+        {
+            if (_round is not null)
+            {
+                return _round;
+            }
+
+            var t = new Texture(64, 64, "round_button");
+            t.Fill(Color.Clear);
+            t.FillCircle(32f, 32f, 31f, Color.White);
+            t.Apply();
+            return _round = new Sprite(t) { Name = "round_button" };
+        }
+
+        private static Sprite ScopeSprite()
+        {
+            var t = new Texture(256, 144, "scope");
+            for (var y = 0; y < t.Height; y++)
+            {
+                for (var x = 0; x < t.Width; x++)
+                {
+                    // Black outside the lens, with a soft rim.
+                    var d = MathF.Sqrt(((x + 0.5f - 128f) * (x + 0.5f - 128f)) + ((y + 0.5f - 72f) * (y + 0.5f - 72f)));
+                    t.SetPixel(x, y, new Color(0f, 0f, 0f, Mathx.Clamp01((d - 64f) / 3f)));
+                }
+            }
+
+            t.DrawLine(62f, 72f, 194f, 72f, 1f, Color.Black);
+            t.DrawLine(128f, 6f, 128f, 138f, 1f, Color.Black);
+            t.Apply();
+            return new Sprite(t) { Name = "scope" };
+        }
     }
 }

@@ -62,4 +62,51 @@ public class GunBuilderTests
             Assert.NotNull(found[0].GetComponent<BoxCollider>());
         }
     }
+
+    [Fact]
+    public void A_bare_hud_gets_the_weapon_controls_and_the_life_pieces_wired_to_their_operations()
+    {
+        using var a = new Arena();
+        a.Ui.DeadPanel = null;
+        a.Ui.RespawnText = null;
+        a.Player._jetpackButton = null;
+        a.Player._jetpackButtonActivate = null;
+        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player, Ui = a.Ui };
+
+        GunBuilder.Build(ctx);
+        a.World.Step();
+        var weapon = ctx.Weapon!;
+
+        Assert.NotNull(weapon._shootButton?.GetComponent<Image>());
+        Assert.NotNull(weapon._bulletValueText);
+        Assert.NotNull(weapon._shootButtonReloadTimerText);
+        Assert.NotNull(weapon._aimText);
+        Assert.NotNull(weapon._aimSlider);
+        Assert.False(weapon._reloadBar!.GameObject.ActiveSelf);
+        Assert.Equal(6, a.Ui.AnotherGameButton.Count);
+        Assert.DoesNotContain(a.Ui.AnotherGameButton, b => b.ActiveSelf);
+        Assert.False(a.Ui.DeadPanel!.ActiveSelf);
+        Assert.NotNull(a.Ui.RespawnText);
+
+        // The spawn pistol has no zoom; a gun that has shows the aim control, which swaps with its off control.
+        Assert.False(weapon._aimButtonObject!.ActiveSelf);
+        weapon.SelectWeapon(ctx.Guns.Find(g => g.Name == "Sniper")!);
+        Assert.True(weapon._aimButtonObject.ActiveSelf);
+        weapon._aimButtonObject.GetComponent<Button>()!.Click();
+        Assert.True(weapon.IsAiming);
+        Assert.True(weapon._aimButtonOffObject!.ActiveSelf);
+        Assert.True(weapon._aimUI.TrueForAll(o => o.ActiveSelf));
+        weapon._aimButtonOffObject.GetComponent<Button>()!.Click();
+        Assert.False(weapon.IsAiming);
+        Assert.True(weapon._aimButtonObject.ActiveSelf);
+
+        // A full magazine does not reload from the control.
+        weapon._reloadButton!.Click();
+        Assert.Equal(0f, weapon.ReloadTimer);
+
+        a.Player.JetpackActivation(true);
+        var fly = a.Player._jetpackButton!;
+        Assert.True(fly.ActiveSelf);
+        Assert.NotNull(fly.GetComponent<HoldControl>());
+    }
 }
