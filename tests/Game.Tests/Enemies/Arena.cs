@@ -77,6 +77,7 @@ internal sealed class Arena : IDisposable
         var root = new GameObject(name);
         root.Transform.Position = place;
         root.AddComponent(new NavAgent { Radius = 0.4f });
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new Animator { EntryState = nameof(Anims.shoot_idle) });
         root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1f, 0f), Size = new Vector3(1f, 2f, 1f) });
         var voice = root.AddComponent(new AudioSource { Clip = Synth.Clip("shot", new float[32]), PlayOnAwake = false });
