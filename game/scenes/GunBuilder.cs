@@ -342,242 +342,122 @@ public static class GunBuilder
     }
 
     /// <summary>
-    /// The weapon's controls and read-outs, the promotion buttons, and the death, spell and
-    /// jetpack pieces the player's health writes, made only where the HUD has none yet.
+    /// The weapon's controls and read-outs, the promotion buttons and the spell offer, made on
+    /// the HUD's canvas where the HUD has none yet. Placed clear of the movement controls: fire
+    /// and reload low on the right, aim left of the ladder button, promotions under the settings.
     /// </summary>
     private static class HudPieces
     {
-        private static readonly Color _panel = new(0.08f, 0.09f, 0.12f, 0.72f);
-        private static readonly Color _accent = new(0.95f, 0.55f, 0.15f);
+        private static readonly Vector2 _bottomRight = new(1f, 0f);
+        private static readonly Vector2 _bottomCentre = new(0.5f, 0f);
+        private static readonly Vector2 _centre = new(0.5f, 0.5f);
+        private static readonly Vector2 _top = new(0.5f, 1f);
+        private static readonly Vector2 _topLeft = new(0f, 1f);
 
         private static readonly string[] _promoNames = ["Veldane", "Wendrup", "Pimlow", "Drossel", "Tesmer", "Halbrin"];
 
         public static void Build(UserInterface ui, Character? character, Weapon weapon)
         {
-            var root = ui.GetComponentInParent<Canvas>()?.GameObject ?? MakeCanvas();
+            var root = (ui.GetComponentInParent<Canvas>()?.GameObject ?? MakeCanvas()).Transform;
             WeaponControls(root, ui, weapon);
+            AimControls(root, ui, weapon);
             PromoButtons(root, ui);
-            LifePieces(root, ui, character);
+            if (ui.SpellPanel is null && character?._ads is { } ads)
+            {
+                ui.SpellPanel = UiFactory.Button(root, "Spell offer", _topLeft, _topLeft, new Vector2(300f, 90f), new Vector2(40f, -170f),
+                    "FLY SPELL", ads.Spell, new Color(0.45f, 0.25f, 0.8f, 0.9f), 34f).GameObject;
+            }
         }
 
-        private static GameObject MakeCanvas()
-        {
-            var canvas = new GameObject("HudCanvas");
-            canvas.AddComponent(new Canvas { SortOrder = 1 });
-            canvas.AddComponent(new RectTransform());
-            return canvas;
-        }
+        private static GameObject MakeCanvas() => UiFactory.Canvas("Weapon HUD", 1).GameObject;
 
-        private static void WeaponControls(GameObject root, UserInterface ui, Weapon weapon)
+        private static void WeaponControls(Transform root, UserInterface ui, Weapon weapon)
         {
             if (ui.ShootButton is null)
             {
-                var fire = Widget(root, "ShootButton", new Vector2(1f, 0f), new Vector2(230f, 230f), new Vector2(-230f, 300f));
-                fire.AddComponent(new Image { Color = new Color(0.85f, 0.25f, 0.2f, 0.85f), Sprite = Round(), FillMethod = FillMethod.Radial360 });
-                Label(fire, "FIRE", 44f);
-                ui.ShootButton = fire.AddComponent(new Button());
+                var fire = UiFactory.Button(root, "Fire button", _bottomRight, _bottomRight, new Vector2(240f, 240f), new Vector2(-60f, 40f),
+                    "FIRE", null, new Color(0.85f, 0.25f, 0.2f, 0.85f), 44f);
+                var image = fire.GetComponent<Image>()!;
+                image.Sprite = HudBuilder.Circle(Color.White, 0f);
+                image.FillMethod = FillMethod.Radial360;
+                ui.ShootButton = fire;
             }
 
-            if (ui.ShootButtonReloadTimerText is null)
-            {
-                var timer = Widget(ui.ShootButton.GameObject, "ReloadTimer", new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), new Vector2(0f, -70f));
-                ui.ShootButtonReloadTimerText = timer.AddComponent(new Text { FontSize = 36f, Color = Color.White });
-            }
-
-            if (ui.BulletValueText is null)
-            {
-                var bullets = Widget(root, "BulletCounter", new Vector2(1f, 0f), new Vector2(260f, 70f), new Vector2(-230f, 460f));
-                ui.BulletValueText = bullets.AddComponent(new Text { FontSize = 52f, Color = Color.White });
-            }
-
+            ui.ShootButtonReloadTimerText ??= UiFactory.Label(ui.ShootButton.Transform, "Reload timer", _centre, _centre, new Vector2(200f, 60f),
+                new Vector2(0f, -70f), "", 36f);
+            ui.BulletValueText ??= UiFactory.Label(root, "Bullet counter", _bottomRight, _bottomRight, new Vector2(260f, 70f), new Vector2(-330f, 215f),
+                "", 52f, TextAnchor.MiddleRight);
             if (ui.ReloadButton is null)
             {
-                var reload = Widget(root, "ReloadButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 180f));
-                reload.AddComponent(new Image { Color = _panel, Sprite = Round() });
-                Label(reload, "R", 56f);
-                ui.ReloadButton = reload.AddComponent(new Button());
-                ui.ReloadButton.OnClick.Add(weapon.WeaponReload);
+                ui.ReloadButton = UiFactory.Button(root, "Reload button", _bottomRight, _bottomRight, new Vector2(140f, 140f), new Vector2(-330f, 60f),
+                    "R", weapon.WeaponReload, fontSize: 56f);
             }
 
             if (ui.ReloadBar is null)
             {
-                var bar = Widget(root, "ReloadBar", new Vector2(0.5f, 0.5f), new Vector2(420f, 22f), new Vector2(0f, -140f));
-                ui.ReloadBar = bar.AddComponent(new Image { Color = _accent, FillMethod = FillMethod.Horizontal, FillAmount = 0f, RaycastTarget = false });
-                bar.SetActive(false);
+                var bar = UiFactory.Image(root, "Reload bar", _centre, _centre, new Vector2(420f, 22f), new Vector2(0f, -140f), UiFactory.AccentColor);
+                bar.FillMethod = FillMethod.Horizontal;
+                bar.FillAmount = 0f;
+                bar.RaycastTarget = false;
+                bar.GameObject.SetActive(false);
+                ui.ReloadBar = bar;
             }
 
-            if (ui.AimText is null)
-            {
-                var mark = Widget(root, "AimMark", new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), Vector2.Zero);
-                ui.AimText = mark.AddComponent(new Text { Value = "+", FontSize = 64f, Color = Color.White });
-            }
+            ui.AimText ??= UiFactory.Label(root, "Aim mark", _centre, _centre, new Vector2(80f, 80f), Vector2.Zero, "+", 64f, color: Color.White);
+        }
 
+        private static void AimControls(Transform root, UserInterface ui, Weapon weapon)
+        {
             if (ui.AimButtonObject is null || ui.AimButtonOffObject is null)
             {
-                var aim = Widget(root, "AimButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 380f));
-                aim.AddComponent(new Image { Color = _panel, Sprite = Round() });
-                Label(aim, "AIM", 36f);
-                var aimOff = Widget(root, "AimOffButton", new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-460f, 380f));
-                aimOff.AddComponent(new Image { Color = _accent, Sprite = Round() });
-                Label(aimOff, "X", 48f);
-                aim.AddComponent(new Button()).OnClick.Add(() =>
+                GameObject? aim = null;
+                GameObject? aimOff = null;
+                aim = UiFactory.Button(root, "Aim button", _bottomRight, _bottomRight, new Vector2(140f, 140f), new Vector2(-540f, 320f), "AIM", () =>
                 {
                     weapon.Aiming();
-                    aim.SetActive(false);
-                    aimOff.SetActive(true);
-                });
-                aimOff.AddComponent(new Button()).OnClick.Add(() =>
+                    aim!.SetActive(false);
+                    aimOff!.SetActive(true);
+                }, fontSize: 36f).GameObject;
+                aimOff = UiFactory.Button(root, "Aim off button", _bottomRight, _bottomRight, new Vector2(140f, 140f), new Vector2(-540f, 320f), "X", () =>
                 {
                     weapon.AimingOff();
-                    aimOff.SetActive(false);
+                    aimOff!.SetActive(false);
                     aim.SetActive(true);
-                });
+                }, UiFactory.AccentColor, 48f).GameObject;
                 aim.SetActive(false);
                 aimOff.SetActive(false);
                 ui.AimButtonObject = aim;
                 ui.AimButtonOffObject = aimOff;
             }
 
-            if (ui.AimUI.Count == 0)
+            if (ui.AimUI.Count > 0)
             {
-                var scope = Widget(root, "Scope", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-                scope.GetComponent<RectTransform>()!.Stretch();
-                scope.AddComponent(new Image { Sprite = ScopeSprite(), RaycastTarget = false });
-                scope.SetActive(false);
-                var zoom = Widget(root, "AimSlider", new Vector2(1f, 0.5f), new Vector2(60f, 420f), new Vector2(-90f, 40f));
-                zoom.AddComponent(new Image { Color = _panel });
-                var fill = Widget(zoom, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-                fill.GetComponent<RectTransform>()!.Stretch(8f);
-                fill.AddComponent(new Image { Color = _accent, RaycastTarget = false });
-                var slider = zoom.AddComponent(new Slider
-                {
-                    MinValue = 12f,
-                    MaxValue = 60f,
-                    Direction = SliderDirection.BottomToTop,
-                    FillRect = fill.GetComponent<RectTransform>(),
-                });
-                slider.SetValueWithoutNotify(30f);
-                zoom.SetActive(false);
-                ui.AimSlider ??= slider;
-                ui.AimUI.Add(scope);
-                ui.AimUI.Add(zoom);
+                return;
             }
+
+            var scope = UiFactory.Stretch(root, "Scope");
+            scope.GameObject.AddComponent(new Image { Sprite = ScopeSprite(), RaycastTarget = false });
+            scope.GameObject.SetActive(false);
+            ui.AimSlider ??= UiFactory.Slider(root, "Zoom", _bottomCentre, _bottomCentre, new Vector2(400f, 50f), new Vector2(0f, 35f), 12f, 60f, 30f, UiFactory.AccentColor);
+            ui.AimSlider.GameObject.SetActive(false);
+            ui.AimUI.Add(scope.GameObject);
+            ui.AimUI.Add(ui.AimSlider.GameObject);
         }
 
-        private static void PromoButtons(GameObject root, UserInterface ui)
+        private static void PromoButtons(Transform root, UserInterface ui)
         {
             if (ui.AnotherGameButton.Count > 0)
             {
                 return;
             }
 
-            for (var i = 0; i < _promoNames.Length; i++)
+            foreach (var name in _promoNames)
             {
-                var b = Widget(root, "AnotherGame " + _promoNames[i], new Vector2(0.5f, 1f), new Vector2(520f, 110f), new Vector2(0f, -170f));
-                b.AddComponent(new Image { Color = new Color(0.15f, 0.5f, 0.9f, 0.92f) });
-                Label(b, "Play " + _promoNames[i] + "!", 44f);
-                b.AddComponent(new Button());
-                b.SetActive(false);
-                ui.AnotherGameButton.Add(b);
+                var button = UiFactory.Button(root, "Another game " + name, _top, _top, new Vector2(520f, 110f), new Vector2(0f, -175f),
+                    "Play " + name + "!", null, new Color(0.15f, 0.5f, 0.9f, 0.92f), 44f);
+                button.GameObject.SetActive(false);
+                ui.AnotherGameButton.Add(button.GameObject);
             }
-        }
-
-        private static void LifePieces(GameObject root, UserInterface ui, Character? character)
-        {
-            if (ui.DeadPanel is null)
-            {
-                var panel = Widget(root, "DeadPanel", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-                panel.GetComponent<RectTransform>()!.Stretch();
-                panel.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.6f) });
-                var title = Widget(panel, "Title", new Vector2(0.5f, 0.5f), new Vector2(900f, 140f), new Vector2(0f, 160f));
-                title.AddComponent(new Text { Value = "You were eaten!", FontSize = 90f, Color = Color.White });
-                var count = Widget(panel, "RespawnText", new Vector2(0.5f, 0.5f), new Vector2(300f, 200f), Vector2.Zero);
-                ui.RespawnText ??= count.AddComponent(new Text { Value = "5", FontSize = 150f, Color = _accent });
-                var more = Widget(panel, "Continue", new Vector2(0.5f, 0.5f), new Vector2(460f, 120f), new Vector2(0f, -200f));
-                more.AddComponent(new Image { Color = new Color(0.2f, 0.65f, 0.3f) });
-                Label(more, "Continue (video)", 42f);
-                var ads = character?._ads;
-                if (ads is not null)
-                {
-                    more.AddComponent(new Button()).OnClick.Add(ads.Continue);
-                }
-
-                panel.SetActive(false);
-                ui.DeadPanel = panel;
-            }
-
-            if (character is null)
-            {
-                return;
-            }
-
-            if (ui.SpellPanel is null)
-            {
-                var spell = Widget(root, "SpellPanel", new Vector2(0f, 1f), new Vector2(260f, 90f), new Vector2(170f, -250f));
-                spell.AddComponent(new Image { Color = new Color(0.45f, 0.25f, 0.8f, 0.9f) });
-                Label(spell, "Fly spell", 36f);
-                if (character._ads is { } ads)
-                {
-                    spell.AddComponent(new Button()).OnClick.Add(ads.Spell);
-                }
-
-                ui.SpellPanel = spell;
-            }
-
-            if (character._jetpackButtonActivate is null)
-            {
-                var offer = Widget(root, "JetpackOffer", new Vector2(0f, 1f), new Vector2(260f, 90f), new Vector2(170f, -350f));
-                offer.AddComponent(new Image { Color = new Color(0.2f, 0.55f, 0.85f, 0.9f) });
-                Label(offer, "Jetpack", 36f);
-                if (character._ads is { } ads)
-                {
-                    offer.AddComponent(new Button()).OnClick.Add(ads.JetpackOn);
-                }
-
-                character._jetpackButtonActivate = offer;
-            }
-
-            if (character._jetpackButton is null)
-            {
-                var fly = Widget(root, "JetpackFly", new Vector2(1f, 0f), new Vector2(160f, 160f), new Vector2(-660f, 200f));
-                fly.AddComponent(new Image { Color = new Color(0.2f, 0.55f, 0.85f, 0.9f), Sprite = Round() });
-                Label(fly, "UP", 44f);
-                var hold = fly.AddComponent(new HoldControl());
-                hold.OnDown.Add(character.JetpackUp);
-                hold.OnUp.Add(character.JetpackUpOff);
-                fly.SetActive(false);
-                character._jetpackButton = fly;
-            }
-        }
-
-        private static GameObject Widget(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
-        {
-            var o = new GameObject(name, parent.Transform);
-            o.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, SizeDelta = size, AnchoredPosition = position });
-            return o;
-        }
-
-        private static void Label(GameObject parent, string text, float size)
-        {
-            var o = Widget(parent, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-            o.GetComponent<RectTransform>()!.Stretch();
-            o.AddComponent(new Text { Value = text, FontSize = size, Color = Color.White });
-        }
-
-        private static Sprite? _round;
-
-        private static Sprite Round()
-        {
-            if (_round is not null)
-            {
-                return _round;
-            }
-
-            var t = new Texture(64, 64, "round_button");
-            t.Fill(Color.Clear);
-            t.FillCircle(32f, 32f, 31f, Color.White);
-            t.Apply();
-            return _round = new Sprite(t) { Name = "round_button" };
         }
 
         private static Sprite ScopeSprite()

@@ -33,10 +33,12 @@ public class HealthAndLifeTests
         Assert.False(a.Player.IsDead);
 
         a.Player.GetDamage();
-        a.Player.GetDamage();
-
         Assert.True(a.Player.IsDead);
-        Assert.Equal("-1", a.Ui.HpValueText!.Value);
+        Assert.Equal("0", a.Ui.HpValueText!.Value);
+
+        // Another shot while dead goes below 0 but is no second death.
+        a.Player.GetDamage();
+        Assert.Equal("-1", a.Ui.HpValueText.Value);
         Assert.True(a.Ui.DeadPanel!.ActiveSelf);
         Assert.Equal(
             ["whatCount=1", "whatDidKills=0", "whatGun=Shotgun", "whatSpawn=Spawn:0, Dead:1"],

@@ -64,13 +64,9 @@ public class GunBuilderTests
     }
 
     [Fact]
-    public void A_bare_hud_gets_the_weapon_controls_and_the_life_pieces_wired_to_their_operations()
+    public void A_bare_hud_gets_the_weapon_controls_and_the_promotion_buttons_wired_to_their_operations()
     {
         using var a = new Arena();
-        a.Ui.DeadPanel = null;
-        a.Ui.RespawnText = null;
-        a.Player._jetpackButton = null;
-        a.Player._jetpackButtonActivate = null;
         var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player, Ui = a.Ui };
 
         GunBuilder.Build(ctx);
@@ -85,8 +81,6 @@ public class GunBuilderTests
         Assert.False(weapon._reloadBar!.GameObject.ActiveSelf);
         Assert.Equal(6, a.Ui.AnotherGameButton.Count);
         Assert.DoesNotContain(a.Ui.AnotherGameButton, b => b.ActiveSelf);
-        Assert.False(a.Ui.DeadPanel!.ActiveSelf);
-        Assert.NotNull(a.Ui.RespawnText);
 
         // The spawn pistol has no zoom; a gun that has shows the aim control, which swaps with its off control.
         Assert.False(weapon._aimButtonObject!.ActiveSelf);
@@ -103,10 +97,5 @@ public class GunBuilderTests
         // A full magazine does not reload from the control.
         weapon._reloadButton!.Click();
         Assert.Equal(0f, weapon.ReloadTimer);
-
-        a.Player.JetpackActivation(true);
-        var fly = a.Player._jetpackButton!;
-        Assert.True(fly.ActiveSelf);
-        Assert.NotNull(fly.GetComponent<HoldControl>());
     }
 }
