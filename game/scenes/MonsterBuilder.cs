@@ -48,6 +48,8 @@ public static class MonsterBuilder
         root.Transform.Rotation = Mathx.Euler(0f, index * 47f % 360f, 0f);
 
         root.AddComponent(new NavAgent { Radius = 0.45f, Acceleration = 14f, StoppingDistance = 0.5f });
+        // Moved by its agent, not by physics; as a body it is no obstacle baked into the ground.
+        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         var animator = root.AddComponent(new Animator { EntryState = nameof(Anims.shoot_idle) });
         root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.1f, 0f), Size = new Vector3(1.1f, 2.2f, 1.0f) });
         var voice = root.AddComponent(new AudioSource

@@ -20,7 +20,41 @@ public sealed class Ads : Component
     /// <summary>The current rewarded video has been handled.</summary>
     public bool RewardWas { get; set; } = true;
 
+    public Character? _character;
+
+    /// <summary>Reward key of the rewarded video in progress.</summary>
+    private static string _whatButton = "";
+
     public bool IsInterstitialReady() => manager.IsReady(AdType.Interstitial);
 
+    /// <summary>The death panel's "continue" video.</summary>
+    public void Continue() => Rewarded("Continue");
+
+    /// <summary>The flight spell's video; the monsters wait while it plays.</summary>
+    public void Spell()
+    {
+        if (Rewarded("Spell") && _character is not null)
+        {
+            _character.EnemyIsStopped = true;
+        }
+    }
+
+    /// <summary>The jetpack's video.</summary>
+    public void JetpackOn() => Rewarded("Jetpack");
+
     public void ShowInterstitial() => manager.Show(AdType.Interstitial);
+
+    // Grants arrive with the service's completion callback; with no video ready nothing is asked.
+    private bool Rewarded(string key)
+    {
+        if (!manager.IsReady(AdType.Rewarded))
+        {
+            return false;
+        }
+
+        _whatButton = key;
+        RewardWas = false;
+        manager.Show(AdType.Rewarded);
+        return true;
+    }
 }

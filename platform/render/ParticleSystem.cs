@@ -132,10 +132,13 @@ public sealed class ParticleSystem : Component
 
     internal ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _count);
 
-    /// <summary>Starts a cycle (with its burst); a system that plays goes on.</summary>
+    /// <summary>
+    /// Starts a cycle with its burst. A looping system that plays goes on; a one-shot system
+    /// starts over, so a pooled hit effect shows again wherever it was moved.
+    /// </summary>
     public void Play()
     {
-        if (_playing)
+        if (_playing && Loop)
         {
             return;
         }

@@ -90,5 +90,11 @@ public sealed class Text : Graphic
 
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
 
+    /// <summary>A drop shadow under the letters, so text reads over the scene; clear draws none.</summary>
+    public Color ShadowColor = Color.Clear;
+
+    /// <summary>Shadow offset in canvas units (y up).</summary>
+    public System.Numerics.Vector2 ShadowOffset = new(2f, -2f);
+
     public Text() => RaycastTarget = false;
 }

@@ -27,38 +27,26 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle of the parent object, if it has one.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
-    /// <summary>Width and height in canvas units.</summary>
-    public Vector2 Size => CanvasRect.Size;
+    /// <summary>Width and height in its own units (before the object's scale).</summary>
+    public Vector2 Size => Resolve().Layout.Size;
 
-    /// <summary>The rectangle relative to the pivot (x, y is its bottom left corner), like the local rectangle of a widget.</summary>
+    /// <summary>The rectangle relative to the pivot (x, y is its bottom left corner) in its own units, like the local rectangle of a widget.</summary>
     public Rect LocalRect
     {
         get
         {
-            var r = CanvasRect;
+            var r = Resolve().Layout;
             return new Rect(-Pivot.X * r.Width, -Pivot.Y * r.Height, r.Width, r.Height);
         }
     }
 
-    /// <summary>The rectangle in canvas units, origin at the canvas's bottom left, y up.</summary>
+    /// <summary>The rectangle in canvas units, origin at the canvas's bottom left, y up, with the scale of the object and its parents applied about their pivots.</summary>
     public Rect CanvasRect
     {
         get
         {
-            if (GetComponent<Canvas>() is { } own)
-            {
-                var s = own.Size;
-                return new Rect(0, 0, s.X, s.Y);
-            }
-
-            var parent = ParentRect;
-            var p = parent?.CanvasRect ?? RootRect();
-            var aMin = new Vector2(p.X + (AnchorMin.X * p.Width), p.Y + (AnchorMin.Y * p.Height));
-            var aMax = new Vector2(p.X + (AnchorMax.X * p.Width), p.Y + (AnchorMax.Y * p.Height));
-            var size = aMax - aMin + SizeDelta;
-            var pivotAt = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
-            var min = pivotAt - (Pivot * size);
-            return new Rect(min.X, min.Y, size.X, size.Y);
+            var (r, scale, offset) = Resolve();
+            return new Rect(offset.X + (scale.X * r.X), offset.Y + (scale.Y * r.Y), scale.X * r.Width, scale.Y * r.Height);
         }
     }
 
@@ -68,17 +56,16 @@ public sealed class RectTransform : Component
         get
         {
             var canvas = Canvas;
-            var r = CanvasRect;
-            var pivot = new Vector2(r.X + (Pivot.X * r.Width), r.Y + (Pivot.Y * r.Height));
+            var pivot = PivotInCanvas();
             return canvas is null ? pivot : canvas.CanvasToScreen(pivot);
         }
         set
         {
             var canvas = Canvas;
             var target = canvas is null ? value : canvas.ScreenToCanvas(value);
-            var r = CanvasRect;
-            var pivot = new Vector2(r.X + (Pivot.X * r.Width), r.Y + (Pivot.Y * r.Height));
-            AnchoredPosition += target - pivot;
+            var parentScale = ParentRect?.Resolve().Scale ?? Vector2.One;
+            var delta = target - PivotInCanvas();
+            AnchoredPosition += new Vector2(delta.X / NonZero(parentScale.X), delta.Y / NonZero(parentScale.Y));
         }
     }
 
@@ -101,21 +88,21 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screen) => GetScreenRect().Contains(screen);
 
     /// <summary>
-    /// Converts a screen pixel (origin top left) into a point relative to the pivot in canvas
-    /// units, y up. False when this rectangle is under no canvas or has no area.
+    /// Converts a screen pixel (origin top left) into a point relative to the pivot in the
+    /// rectangle's own units, y up. False when this rectangle is under no canvas or has no area.
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screen, out Vector2 local)
     {
         var canvas = Canvas;
-        var r = CanvasRect;
-        if (canvas is null || r.Width <= 0f || r.Height <= 0f || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
+        var (r, scale, _) = Resolve();
+        if (canvas is null || r.Width <= 0f || r.Height <= 0f || scale.X == 0f || scale.Y == 0f || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y))
         {
             local = Vector2.Zero;
             return false;
         }
 
-        var c = canvas.ScreenToCanvas(screen);
-        local = c - new Vector2(r.X + (Pivot.X * r.Width), r.Y + (Pivot.Y * r.Height));
+        var d = canvas.ScreenToCanvas(screen) - PivotInCanvas();
+        local = new Vector2(d.X / scale.X, d.Y / scale.Y);
         return true;
     }
 
@@ -133,6 +120,61 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the whole parent, less <paramref name="inset"/> on every side.</summary>
     public RectTransform Stretch(float inset = 0f) =>
         Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-2f * inset, -2f * inset), Vector2.Zero);
+
+    private static float NonZero(float v) => v == 0f ? 1f : v;
+
+    private Vector2 PivotInCanvas()
+    {
+        var (r, scale, offset) = Resolve();
+        var p = new Vector2(r.X + (Pivot.X * r.Width), r.Y + (Pivot.Y * r.Height));
+        return offset + (scale * p);
+    }
+
+    /// <summary>
+    /// The rectangle laid out in its parent's units, and the scale and offset that take those
+    /// units to the canvas (this object's own scale included, about its pivot).
+    /// </summary>
+    private (Rect Layout, Vector2 Scale, Vector2 Offset) Resolve()
+    {
+        if (GetComponent<Canvas>() is { } own)
+        {
+            var cs = own.Size;
+            return (new Rect(0, 0, cs.X, cs.Y), Vector2.One, Vector2.Zero);
+        }
+
+        var parent = ParentRect;
+        Rect p;
+        Vector2 scale;
+        Vector2 offset;
+        if (parent is null)
+        {
+            p = RootRect();
+            scale = Vector2.One;
+            offset = Vector2.Zero;
+        }
+        else
+        {
+            var resolved = parent.Resolve();
+            p = resolved.Layout;
+            scale = resolved.Scale;
+            offset = resolved.Offset;
+        }
+
+        var aMin = new Vector2(p.X + (AnchorMin.X * p.Width), p.Y + (AnchorMin.Y * p.Height));
+        var aMax = new Vector2(p.X + (AnchorMax.X * p.Width), p.Y + (AnchorMax.Y * p.Height));
+        var size = aMax - aMin + SizeDelta;
+        var pivotAt = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
+        var min = pivotAt - (Pivot * size);
+        var own2 = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        if (own2 != Vector2.One)
+        {
+            // Scaling about the pivot: canvas = offset + scale * (pivot + own * (q - pivot)).
+            offset += scale * (pivotAt - (own2 * pivotAt));
+            scale *= own2;
+        }
+
+        return (new Rect(min.X, min.Y, size.X, size.Y), scale, offset);
+    }
 
     private Rect RootRect()
     {

@@ -200,7 +200,7 @@ public static class GalleryScene
         counter.Label = Label(panel, "Particle hits: 0", ref y, 26, new Color(0.7f, 0.75f, 0.8f));
 
         var title = Ui(canvasObj, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(1000, 60), new Vector2(30, -20));
-        title.AddComponent(new Text { Value = "Gallery: primitives, materials, billboards, particles, beam", FontSize = 34, Alignment = TextAnchor.UpperLeft, Color = Color.White });
+        title.AddComponent(new Text { Value = "Gallery: primitives, materials, billboards, particles, beam", FontSize = 34, Alignment = TextAnchor.UpperLeft, Color = Color.White, ShadowColor = new Color(0f, 0f, 0f, 0.6f) });
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 at)

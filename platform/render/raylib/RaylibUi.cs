@@ -283,6 +283,13 @@ public sealed unsafe partial class RaylibRenderer
                 _ => (1f, 1f),
             };
             var pos = new Vector2(r.X + ((r.Width - size.X) * ax), r.Y + ((r.Height - size.Y) * ay));
+            var shadow = text.ShadowColor * text.Tint;
+            if (shadow.A > 0f)
+            {
+                var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
+                Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(pos.X + off.X), MathF.Round(pos.Y + off.Y)), px, spacing, ToRl(shadow));
+            }
+
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, spacing, ToRl(color));
         }
     }

@@ -64,6 +64,24 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Playing_a_one_shot_effect_again_bursts_again_where_it_now_is()
+    {
+        using var w = new TestWorld();
+        var ps = w.Spawn("hit", new ParticleSystem { PlayOnAwake = false, Loop = false, Duration = 1f, Burst = 5, EmissionRate = 0f, StartSpeed = 0f, StartLifetime = 2f }).GetComponent<ParticleSystem>()!;
+        ps.Play();
+        w.Step();
+        ps.Transform.Position = new Vector3(10, 0, 0);
+        ps.Play();
+        w.Step();
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.Equal(10f, ps.Live[^1].Position.X);
+
+        var loop = w.Spawn("smoke", new ParticleSystem { Loop = true, Burst = 3, EmissionRate = 0f, StartLifetime = 5f }).GetComponent<ParticleSystem>()!;
+        loop.Play();
+        Assert.Equal(3, loop.ParticleCount);
+    }
+
+    [Fact]
     public void Falling_particles_report_where_they_hit_with_normal_and_velocity()
     {
         using var w = new TestWorld();

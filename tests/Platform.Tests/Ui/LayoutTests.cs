@@ -95,6 +95,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Scale_grows_a_widget_and_its_children_about_its_pivot()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var panel = ui.Widget("panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 100), Vector2.Zero);
+        var child = ui.Widget("child", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(20, 20), new Vector2(-10, 0), panel);
+        panel.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+
+        var r = panel.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(new Rect(760, 440, 400, 200), r);
+        var c = child.GetComponent<RectTransform>()!;
+        var cr = c.GetScreenRect();
+        Assert.Equal(new Rect(1120, 520, 40, 40), cr);
+
+        // Local points stay in the widget's own units, so a stick still reads -1..1 at its edges.
+        Assert.True(panel.GetComponent<RectTransform>()!.ScreenPointToLocalPoint(new Vector2(1160, 540), out var local));
+        Assert.Equal(100f, local.X, 0.01f);
+        Assert.Equal(new Vector2(200, 100), panel.GetComponent<RectTransform>()!.Size);
+
+        c.ScreenPosition = new Vector2(960, 540);
+        Assert.Equal(new Vector2(960, 540), c.GetScreenRect().Center);
+    }
+
+    [Fact]
     public void Fill_amounts_clamp_and_cut_the_rectangle_from_its_start()
     {
         using var ui = new UiFixture(1920, 1080);

@@ -1,0 +1,255 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game.Tests.Enemies;
+
+public class EnemyBehaviourTests
+{
+    [Fact]
+    public void A_monster_in_range_fires_bursts_of_eight_then_pauses_two_seconds()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
+        a.Player.EnemyIsStopped = false;
+
+        // The first shot leaves in the first hunting frame.
+        a.World.Step();
+        Assert.Equal(99, a.Player.Hp);
+
+        a.World.StepSeconds(1.0);
+        Assert.Equal(92, a.Player.Hp);
+        Assert.Equal(0, m.ShootingValue);
+
+        // Reload pause: from the ninth shot-time (0.8 s) two more seconds without a shot.
+        var firstShot = a.World.Engine.Time.Elapsed - 1.0f;
+        while (a.Player.Hp == 92 && a.World.Engine.Time.Elapsed < firstShot + 5f)
+        {
+            a.World.Step();
+        }
+
+        Assert.Equal(91, a.Player.Hp);
+        Assert.InRange(a.World.Engine.Time.Elapsed - firstShot, 2.78f, 3.0f);
+    }
+
+    [Fact]
+    public void The_burst_count_survives_a_run()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
+        a.Player.EnemyIsStopped = false;
+        a.World.Step(12);
+        var fired = m.ShootingValue;
+        Assert.InRange(fired, 2, 7);
+
+        // Out of range for a frame: it runs, and resumes the same burst when back in range.
+        Arena.Place(m, new Vector3(0f, 0f, 15f));
+        a.World.Step();
+        Assert.Equal(fired, m.ShootingValue);
+        Arena.Place(m, new Vector3(0f, 0f, 5f));
+        a.World.StepSeconds(1.0);
+        Assert.Equal(92, a.Player.Hp);
+    }
+
+    [Theory]
+    [InlineData(9.9f, "shoot_idle", true)]
+    [InlineData(10f, "run", false)]
+    [InlineData(12f, "run", false)]
+    public void Below_the_finding_distance_it_shoots_from_it_on_it_runs(float distance, string state, bool shoots)
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(Vector3.Zero);
+        var p = a.PlayerPosition;
+        Arena.Place(m, p + new Vector3(distance, 0f, 0f));
+        a.Player.EnemyIsStopped = false;
+
+        a.World.Step();
+
+        var agent = m.GetComponent<NavAgent>()!;
+        Assert.Equal(state, m.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(shoots ? 99 : 100, a.Player.Hp);
+        Assert.Equal(shoots, agent.IsStopped);
+        if (!shoots)
+        {
+            Assert.Equal(p.X, agent.Destination.X, 0.5f);
+            Assert.Equal(p.Z, agent.Destination.Z, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void A_shooting_monster_turns_to_the_player_without_tilting()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(4f, 0f, 0f));
+        m.Transform.Position += new Vector3(0f, 1.5f, 0f);
+        a.Player.EnemyIsStopped = false;
+        a.World.Step();
+
+        var forward = m.Transform.Forward;
+        Assert.Equal(0f, forward.Y, 1e-4f);
+        Assert.True(Vector3.Dot(forward, -Vector3.UnitX) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Frozen_or_with_the_player_dead_monsters_stand_and_hold_fire(bool stopped, bool playerDead)
+    {
+        using var a = new Arena();
+        var near = a.AddMonster(Vector3.Zero);
+        var far = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 25f));
+        a.Player.EnemyIsStopped = stopped;
+        a.Player.IsDead = playerDead;
+        var farAt = far.Transform.Position;
+
+        a.World.StepSeconds(1.0);
+
+        Assert.Equal(100, a.Player.Hp);
+        foreach (var m in new[] { near, far })
+        {
+            Assert.Equal("shoot_idle", m.GetComponent<Animator>()!.CurrentState);
+            Assert.True(m.GetComponent<NavAgent>()!.IsStopped);
+        }
+
+        Assert.True(Vector3.Distance(farAt, far.Transform.Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(25, 4)]
+    [InlineData(34, 3)]
+    [InlineData(100, 1)]
+    [InlineData(250, 1)]
+    public void Hits_needed_to_kill_follow_the_weapon_damage(int damage, int hits)
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 20f));
+        Weapon.Damage = damage;
+
+        for (var i = 1; i < hits; i++)
+        {
+            m.GetDamage();
+        }
+
+        Assert.False(m.IsDead);
+        Assert.Equal(100 - ((hits - 1) * damage), m.HP);
+        m.GetDamage();
+        Assert.True(m.IsDead);
+    }
+
+    [Fact]
+    public void A_kill_counts_once_and_shows_the_corpse()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 20f));
+        Weapon.Damage = 100;
+
+        m.GetDamage();
+        m.GetDamage();
+        m.GetDamage();
+        a.World.Step();
+
+        Assert.Equal(1, a.Player.DeadEnemyCounter);
+        Assert.Equal("1", a.Ui.CountOfKills!.Value);
+        Assert.Equal(["whatCount=1", "whatSpawn=Spawn:0, Kill:1"], a.Reports("EnemyKill"));
+        Assert.False(m._lifeForm!.ActiveSelf);
+        Assert.True(m._deadForm!.ActiveSelf);
+        Assert.False(m.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_player_eats_a_corpse_once_and_health_stops_at_100()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 1f));
+        a.Player.GetDamage();
+        Assert.Equal(99, a.Player.Hp);
+        Weapon.Damage = 100;
+
+        m.GetDamage();
+        a.World.Step();
+
+        Assert.Equal(100, a.Player.Hp);
+        Assert.False(m._deadForm!.ActiveSelf);
+        a.Player.GetDamage();
+        a.Player.GetDamage();
+        a.World.Step(10);
+        Assert.Equal(98, a.Player.Hp);
+    }
+
+    [Fact]
+    public void A_corpse_out_of_reach_is_not_eaten()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 1.6f));
+        a.Player.GetDamage();
+        Weapon.Damage = 100;
+
+        m.GetDamage();
+        a.World.Step(5);
+
+        Assert.Equal(99, a.Player.Hp);
+        Assert.True(m._deadForm!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_monster_left_far_behind_is_sent_after_the_player_then_gives_up_without_a_corpse()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 45f));
+        a.Player.EnemyIsStopped = false;
+
+        a.World.Step();
+
+        Assert.True(m.IsDead);
+        Assert.Equal(0, m.HP);
+        Assert.Equal(a.PlayerPosition.Z, m.GetComponent<NavAgent>()!.Destination.Z, 0.5f);
+        Assert.False(m._lifeForm!.ActiveSelf);
+        Assert.False(m._deadForm!.ActiveSelf);
+        Assert.False(m.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(0, a.Player.DeadEnemyCounter);
+        Assert.Empty(a.Reports("EnemyKill"));
+
+        // Nothing lies there to eat, even standing on the spot.
+        a.Player.GetDamage();
+        a.Player.GameObject.Transform.Position = m.Transform.Position;
+        a.World.Step(3);
+        Assert.Equal(99, a.Player.Hp);
+    }
+
+    [Theory]
+    [InlineData("RPG", 2f, 4f, true, false)]
+    [InlineData("RPG", 2.9f, 3f, true, false)]
+    [InlineData("Rifle", 2f, 1f, false, false)]
+    public void A_rocket_hit_splashes_living_monsters_closer_than_three_units(string gun, float nearAt, float farAt, bool nearHit, bool farHit)
+    {
+        using var a = new Arena();
+        var struck = a.AddMonster(Vector3.Zero);
+        var near = a.AddMonster(Vector3.Zero);
+        var far = a.AddMonster(Vector3.Zero);
+        var dead = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 20f), new Vector3(nearAt, 0f, 20f), new Vector3(-farAt, 0f, 20f), new Vector3(0f, 0f, 21f));
+        var weapon = a.AddWeapon(new Vector3(50f, 1f, 0f), gunName: gun, damage: 30);
+        a.World.Step();
+        Weapon.Damage = 100;
+        dead.GetDamage();
+        Weapon.Damage = 30;
+        Assert.Equal(gun, weapon.CurrentGun!.Name);
+
+        struck.CheckForRPG();
+        struck.GetDamage();
+
+        Assert.Equal(70, struck.HP);
+        Assert.Equal(nearHit ? 70 : 100, near.HP);
+        Assert.Equal(farHit ? 70 : 100, far.HP);
+        Assert.Equal(1, a.Player.DeadEnemyCounter);
+    }
+}
