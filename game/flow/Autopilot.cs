@@ -163,7 +163,9 @@ public sealed class Autopilot : IInputSource
             }
         }
 
-        Target = hp < 60 && corpse is not null && (living is null || bestCorpse < bestLiving) ? corpse : living ?? corpse;
+        // A corpse is worth a detour only when hurt and nothing hunts close by.
+        var safe = living is null || bestLiving > 15f * 15f;
+        Target = hp < 60 && corpse is not null && safe && (living is null || bestCorpse < bestLiving) ? corpse : living ?? corpse;
         return Target;
     }
 
@@ -172,8 +174,9 @@ public sealed class Autopilot : IInputSource
         var forward = 0f;
         if (yawError < 35f)
         {
-            // Walk onto corpses; keep a fighting distance from the living.
-            forward = toCorpse ? 1f : distance > 9f ? 1f : distance < 5f ? -0.6f : 0f;
+            // Walk onto corpses; keep the living just beyond the reach of their guns, backing
+            // off as they come (they run slower than the player) while the gun does its work.
+            forward = toCorpse ? 1f : distance > 16f ? 1f : distance < 11.5f ? -1f : 0f;
         }
 
         _strafeTime -= dt;
