@@ -13,6 +13,9 @@ internal sealed class NavMeshData
     private static readonly int[] s_dx = [1, 0, -1, 0];
     private static readonly int[] s_dz = [0, 1, 0, -1];
 
+    /// <summary>Above 1 trades the shortest path for far fewer cells searched; the smoothing straightens it.</summary>
+    private const float HeuristicWeight = 1.3f;
+
     private readonly int[] _columnStart;
     private readonly float[] _spanY;
     private readonly int[] _links;
@@ -334,24 +337,62 @@ internal sealed class NavMeshData
             return false;
         }
 
-        // Greedy string pulling: from each corner, go as far along the cell path as stays in view.
+        // String pulling: from each corner, jump to the farthest cell of the path still in view,
+        // found by doubling the look-ahead and then halving back (view is nearly monotonic).
         var nodes = _nodes;
+        var last = nodes.Count - 1;
         var fromSpan = startSpan;
         var fromPos = start;
         var i = 0;
-        while (i < nodes.Count - 1)
+        while (i < last)
         {
-            var j = i + 1;
-            while (j + 1 < nodes.Count && InView(fromSpan, fromPos, nodes[j + 1], j + 1 == nodes.Count - 1 ? goal : Centre(nodes[j + 1])))
+            var lo = i + 1;
+            var hi = last + 1;
+            var probe = i + 2;
+            while (probe <= last)
             {
-                j++;
+                if (InView(fromSpan, fromPos, nodes[probe], probe == last ? goal : Centre(nodes[probe])))
+                {
+                    lo = probe;
+                    probe = i + ((probe - i) * 2);
+                }
+                else
+                {
+                    hi = probe;
+                    break;
+                }
             }
 
-            var p = j == nodes.Count - 1 ? goal : Centre(nodes[j]);
+            if (probe > last && lo < last)
+            {
+                if (InView(fromSpan, fromPos, nodes[last], goal))
+                {
+                    lo = last;
+                }
+                else
+                {
+                    hi = last;
+                }
+            }
+
+            while (hi - lo > 1)
+            {
+                var mid = (lo + hi) / 2;
+                if (InView(fromSpan, fromPos, nodes[mid], mid == last ? goal : Centre(nodes[mid])))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            var p = lo == last ? goal : Centre(nodes[lo]);
             corners.Add(p);
-            fromSpan = nodes[j];
+            fromSpan = nodes[lo];
             fromPos = p;
-            i = j;
+            i = lo;
         }
 
         if (corners.Count == 0)
@@ -365,15 +406,27 @@ internal sealed class NavMeshData
     private bool InView(int fromSpan, Vector3 from, int targetSpan, Vector3 target) =>
         Walk(fromSpan, from, target, out var reached, out _) && reached == targetSpan;
 
+    /// <summary>Octile distance in the plan, a little overweighted so open ground is crossed without a flood.</summary>
+    private float Heuristic(int span, int goalX, int goalZ)
+    {
+        var col = _spanColumn[span];
+        var dx = Math.Abs((col % Width) - goalX);
+        var dz = Math.Abs((col / Width) - goalZ);
+        var diagonal = Math.Min(dx, dz);
+        return (Math.Max(dx, dz) + (diagonal * 0.41421356f)) * CellSize * HeuristicWeight;
+    }
+
     private bool AStar(int start, int goal)
     {
         var search = ++_search;
-        var goalPos = Centre(goal);
+        var goalCol = _spanColumn[goal];
+        var goalX = goalCol % Width;
+        var goalZ = goalCol / Width;
         var heapCount = 0;
         _g[start] = 0f;
         _parent[start] = -1;
         _stamp[start] = search;
-        _f[start] = Vector3.Distance(Centre(start), goalPos);
+        _f[start] = Heuristic(start, goalX, goalZ);
         Push(start, ref heapCount);
         var diag = CellSize * MathF.Sqrt(2f);
         while (heapCount > 0)
@@ -397,7 +450,7 @@ internal sealed class NavMeshData
                 var a = _links[(cur * 4) + k];
                 if (a >= 0)
                 {
-                    Relax(cur, a, CellSize, goalPos, search, ref heapCount);
+                    Relax(cur, a, CellSize, goalX, goalZ, search, ref heapCount);
                 }
 
                 // Diagonal moves only where both ways round the corner are open.
@@ -408,7 +461,7 @@ internal sealed class NavMeshData
                     var d = _links[(a * 4) + k2];
                     if (d >= 0 && d == _links[(b * 4) + k])
                     {
-                        Relax(cur, d, diag, goalPos, search, ref heapCount);
+                        Relax(cur, d, diag, goalX, goalZ, search, ref heapCount);
                     }
                 }
             }
@@ -417,7 +470,7 @@ internal sealed class NavMeshData
         return false;
     }
 
-    private void Relax(int from, int to, float flat, Vector3 goalPos, int search, ref int heapCount)
+    private void Relax(int from, int to, float flat, int goalX, int goalZ, int search, ref int heapCount)
     {
         var dy = _spanY[to] - _spanY[from];
         var g = _g[from] + MathF.Sqrt((flat * flat) + (dy * dy));
@@ -430,7 +483,7 @@ internal sealed class NavMeshData
 
             _g[to] = g;
             _parent[to] = from;
-            _f[to] = g + Vector3.Distance(Centre(to), goalPos);
+            _f[to] = g + Heuristic(to, goalX, goalZ);
             Up(_heapIndex[to]);
             return;
         }
@@ -438,7 +491,7 @@ internal sealed class NavMeshData
         _stamp[to] = search;
         _g[to] = g;
         _parent[to] = from;
-        _f[to] = g + Vector3.Distance(Centre(to), goalPos);
+        _f[to] = g + Heuristic(to, goalX, goalZ);
         Push(to, ref heapCount);
     }
 
