@@ -52,14 +52,17 @@ internal static unsafe class RenderFrameBench
             var instancedTimes = new List<double>();
             long allocated = 0;
             long engineFrames = 0;
+            Action engineFrame = () => engine.Frame(1.0 / 60);
+            Action loopFrame = () => raw.Frame(transforms, materials, instanced: false);
+            Action instancedFrame = () => raw.Frame(transforms, materials, instanced: true);
             for (var r = -2; r < rounds; r++)
             {
                 // Two warm-up rounds, not counted.
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var e = Time(framesPerBlock, () => engine.Frame(1.0 / 60));
+                var e = Time(framesPerBlock, engineFrame);
                 var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-                var l = Time(framesPerBlock, () => raw.Frame(transforms, materials, instanced: false));
-                var i = Time(framesPerBlock, () => raw.Frame(transforms, materials, instanced: true));
+                var l = Time(framesPerBlock, loopFrame);
+                var i = Time(framesPerBlock, instancedFrame);
                 if (r >= 0)
                 {
                     engineTimes.Add(e);
@@ -126,13 +129,13 @@ internal static unsafe class RenderFrameBench
 
     private static double Time(int frames, Action frame)
     {
-        var sw = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var f = 0; f < frames; f++)
         {
             frame();
         }
 
-        return sw.Elapsed.TotalMilliseconds / frames;
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
     }
 
     private static double Median(List<double> v)

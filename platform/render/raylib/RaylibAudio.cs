@@ -43,6 +43,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         var sound = sounds.Aliases[pick];
         Raylib.SetSoundVolume(sound, gain);
+        // raylib 5.5 takes the left share: 1 is left, 0 is right.
         Raylib.SetSoundPan(sound, 0.5f - (pan * 0.5f));
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);

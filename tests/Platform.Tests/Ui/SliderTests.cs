@@ -60,3 +60,33 @@ public class SliderTests
         Assert.Equal(7f, s.Value);
     }
 }
+
+public class ButtonLookTests
+{
+    [Fact]
+    public void A_button_shows_pressed_while_held_and_disabled_when_not_interactable()
+    {
+        using var ui = new UiFixture();
+        var o = ui.Widget("b", new Vector2(0.5f), new Vector2(0.5f), new Vector2(200, 100), Vector2.Zero);
+        var image = o.GetComponent<Image>()!;
+        image.Color = new Color(1f, 0.5f, 0f);
+        var b = o.AddComponent<Button>();
+        ui.World.Step();
+        Assert.Equal(b.NormalColor, image.Tint);
+
+        ui.World.Input.PointerDown(0, new Vector2(640, 360));
+        ui.World.Step();
+        Assert.True(b.IsPressed);
+        Assert.Equal(b.PressedColor * new Color(1f, 0.5f, 0f), image.DrawColor);
+        ui.World.Input.PointerUp(0, new Vector2(640, 360));
+        ui.World.Step();
+        Assert.False(b.IsPressed);
+        Assert.Equal(b.NormalColor, image.Tint);
+
+        b.Interactable = false;
+        ui.World.Step();
+        Assert.Equal(b.DisabledColor, image.Tint);
+        // The game's own colour is left alone: the look is a tint over it.
+        Assert.Equal(new Color(1f, 0.5f, 0f), image.Color);
+    }
+}
