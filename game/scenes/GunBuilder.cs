@@ -367,6 +367,19 @@ public static class GunBuilder
                 ui.SpellPanel = UiFactory.Button(root, "Spell offer", _topLeft, _topLeft, new Vector2(300f, 90f), new Vector2(40f, -170f),
                     "FLY SPELL", ads.Spell, new Color(0.45f, 0.25f, 0.8f, 0.9f), 34f).GameObject;
             }
+
+            // The full-screen panels cover the controls added here: they go last, so they draw on top.
+            ToFront(ui.DeadPanel, root);
+            ToFront(ui.SettingsMenu, root);
+        }
+
+        private static void ToFront(GameObject? panel, Transform root)
+        {
+            if (panel is not null && ReferenceEquals(panel.Transform.Parent, root))
+            {
+                panel.Transform.SetParent(null, keepWorld: false);
+                panel.Transform.SetParent(root, keepWorld: false);
+            }
         }
 
         private static GameObject MakeCanvas() => UiFactory.Canvas("Weapon HUD", 1).GameObject;

@@ -67,7 +67,8 @@ public static class MonsterBuilder
         BuildRoastChicken(corpse);
         corpse.SetActive(false);
 
-        var emojiObject = new GameObject("Emoji", root.Transform);
+        // Part of the living model: a corpse or a monster that gave up shows no face.
+        var emojiObject = new GameObject("Emoji", life.Transform);
         emojiObject.Transform.LocalPosition = new Vector3(0f, 2.75f, 0f);
         var emoji = emojiObject.AddComponent(new Billboard { Size = new Vector2(0.8f, 0.8f) });
 
