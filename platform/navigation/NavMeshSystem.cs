@@ -44,15 +44,13 @@ public sealed class NavMeshSystem : SceneSystem
 
     public IReadOnlyList<NavAgent> Agents => _agents;
 
-    internal NavMeshData Data => _data ??= NavMeshData.Bake(PhysicsFor(), _settings);
+    internal NavMeshData Data => _data ??= BakeNow(_settings);
 
     /// <summary>Bakes now from the walkable static colliders; agents find their place again.</summary>
     public void Bake(NavMeshBuildSettings settings)
     {
         _settings = settings;
-        var physics = PhysicsFor();
-        physics.RegisterSceneNow();
-        _data = NavMeshData.Bake(physics, settings);
+        _data = BakeNow(settings);
         foreach (var a in _agents)
         {
             a.Span = -1;
@@ -124,7 +122,13 @@ public sealed class NavMeshSystem : SceneSystem
         _data = null;
     }
 
-    private PhysicsWorld PhysicsFor() => Scene.GetSystem<PhysicsWorld>();
+    private NavMeshData BakeNow(NavMeshBuildSettings settings)
+    {
+        // The first query may come while the scene is still waking: take every collider built so far.
+        var physics = Scene.GetSystem<PhysicsWorld>();
+        physics.RegisterSceneNow();
+        return NavMeshData.Bake(physics, settings);
+    }
 
     private void PlanPaths(NavMeshData data, double now)
     {

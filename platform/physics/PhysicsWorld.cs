@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly uint[] _ignoreMasks = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<Component> _early = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private World _world = null!;
     private bool _structureDirty;
@@ -308,17 +309,19 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         Scene.FindComponents(bodies);
         foreach (var rb in bodies)
         {
-            if (rb.IsActiveAndEnabled)
+            if (rb.IsActiveAndEnabled && rb.World is null)
             {
                 Register(rb);
+                _early.Add(rb);
             }
         }
 
         foreach (var c in colliders)
         {
-            if (c.IsActiveAndEnabled)
+            if (c.IsActiveAndEnabled && c.World is null)
             {
                 Register(c);
+                _early.Add(c);
             }
         }
 
@@ -342,6 +345,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     /// <summary>Brings the Jitter2 world up to date with components and transforms; cheap when nothing moved.</summary>
     internal void Sync()
     {
+        if (_early.Count > 0)
+        {
+            DropEarlyDisabled();
+        }
+
         if (_structureDirty)
         {
             RebuildStructure();
@@ -378,6 +386,34 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Components registered ahead of their OnEnable: once the lifecycle has them they are its
+    /// business; one switched off before it ever woke never gets an OnDisable, so it goes here.
+    /// </summary>
+    private void DropEarlyDisabled()
+    {
+        for (var i = _early.Count - 1; i >= 0; i--)
+        {
+            var c = _early[i];
+            if (c.EnableDelivered)
+            {
+                _early.RemoveAt(i);
+            }
+            else if (!c.IsActiveAndEnabled)
+            {
+                _early.RemoveAt(i);
+                if (c is Collider collider)
+                {
+                    Unregister(collider);
+                }
+                else if (c is RigidBody rb)
+                {
+                    Unregister(rb);
+                }
+            }
+        }
     }
 
     private static void CheckLayer(int layer)

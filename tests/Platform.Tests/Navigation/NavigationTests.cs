@@ -203,3 +203,35 @@ public class NavigationTests
         Assert.True(agents.Count(a => a.Transform.Position.Z > 0.5f) > 50, "the crowd got round the wall");
     }
 }
+
+public class NavigationBakeTests
+{
+    [Fact]
+    public void A_builder_can_bake_while_building_and_a_collider_it_then_switches_off_leaves_the_world()
+    {
+        using var w = new TestWorld(emptyScene: false);
+        BoxCollider? gate = null;
+        w.Engine.Scenes.Register("Level", scene =>
+        {
+            var floor = new GameObject("floor");
+            floor.AddComponent(new BoxCollider { Size = new Vector3(20f, 1f, 20f), Walkable = true });
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            var wall = new GameObject("wall");
+            wall.AddComponent(new BoxCollider { Size = new Vector3(20f, 3f, 0.5f) });
+            wall.Transform.Position = new Vector3(-4f, 1.5f, 0f);
+            gate = new GameObject("gate").AddComponent(new BoxCollider { Size = Vector3.One });
+            gate.Transform.Position = new Vector3(0f, 0.5f, 5f);
+            NavMesh.Bake(scene);
+            gate.Enabled = false;
+        });
+        w.Engine.Scenes.LoadNow("Level");
+        w.Step();
+
+        var nav = w.Scene.GetSystem<NavMeshSystem>();
+        Assert.True(nav.IsBaked);
+        Assert.True(nav.CellCount > 1000);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-4f, 0f, 0f), out _, 0.3f), "the wall was baked as an obstacle");
+        Assert.False(Platform.Physics.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, out _, 10f), "the switched-off gate still blocks");
+        Assert.Null(gate!.AttachedRigidBody);
+    }
+}
