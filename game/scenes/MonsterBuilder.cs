@@ -19,6 +19,11 @@ public static class MonsterBuilder
         (new Color(0.80f, 0.26f, 0.26f), new Color(0.96f, 0.66f, 0.56f)),
     ];
 
+    // The object's origin sits this far above the feet, so that the distances measured from
+    // the player's eye-height origin (eating within 1.5, the shooting range) work as they
+    // would from a body's centre.
+    private const float _originHeight = 0.8f;
+
     public static void Build(PlayContext ctx)
     {
         var character = ctx.Character;
@@ -47,11 +52,11 @@ public static class MonsterBuilder
         root.Transform.Position = place;
         root.Transform.Rotation = Mathx.Euler(0f, index * 47f % 360f, 0f);
 
-        root.AddComponent(new NavAgent { Radius = 0.45f, Acceleration = 14f, StoppingDistance = 0.5f });
+        root.AddComponent(new NavAgent { Radius = 0.45f, Acceleration = 14f, StoppingDistance = 0.5f, BaseOffset = _originHeight });
         // Moved by its agent, not by physics; as a body it is no obstacle baked into the ground.
         root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         var animator = root.AddComponent(new Animator { EntryState = nameof(Anims.shoot_idle) });
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.1f, 0f), Size = new Vector3(1.1f, 2.2f, 1.0f) });
+        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1.1f - _originHeight, 0f), Size = new Vector3(1.1f, 2.2f, 1.0f) });
         var voice = root.AddComponent(new AudioSource
         {
             Clip = art.Shots[index % art.Shots.Length],
@@ -61,9 +66,12 @@ public static class MonsterBuilder
             Volume = 0.8f,
         });
 
+        var feet = new Vector3(0f, -_originHeight, 0f);
         var life = new GameObject("Life", root.Transform);
+        life.Transform.LocalPosition = feet;
         var muzzle = BuildCreature(life, animator, skin, belly);
         var corpse = new GameObject("Corpse", root.Transform);
+        corpse.Transform.LocalPosition = feet;
         BuildRoastChicken(corpse);
         corpse.SetActive(false);
 

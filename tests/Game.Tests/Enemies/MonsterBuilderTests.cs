@@ -68,4 +68,31 @@ public class MonsterBuilderTests
         Assert.Equal("run", m.GetComponent<Animator>()!.CurrentState);
         Assert.True(legs.Count > 3);
     }
+
+    [Fact]
+    public void A_player_whose_origin_is_at_eye_height_eats_the_chicken_by_walking_over_it()
+    {
+        using var a = new Arena();
+        // As the play scene's rig: the capsule hangs below an origin 1.6 above the feet.
+        a.Body.Center = new Vector3(0f, 0.9f - 1.6f, 0f);
+        a.SpawnPoint.Position = new Vector3(0f, 1.6f, 0f);
+        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player };
+        ctx.Layout.MonsterPlaces.Add(new Vector3(0f, 0f, 20f));
+        MonsterBuilder.Build(ctx);
+        a.Player.EnemyIsStopped = true;
+        a.World.StepSeconds(3.05);
+        var m = ctx.Enemies[0];
+        Arena.Place(m, new Vector3(0f, 0f, 20f));
+        a.Player.GetDamage();
+        Weapon.Damage = 100;
+        m.GetDamage();
+        a.World.Step();
+        Assert.Equal(99, a.Player.Hp);
+        Assert.True(m._deadForm!.ActiveSelf);
+
+        a.Player.GameObject.Transform.Position = m.Transform.Position with { Y = a.PlayerPosition.Y, Z = m.Transform.Position.Z - 0.9f };
+        a.World.Step(2);
+        Assert.Equal(100, a.Player.Hp);
+        Assert.False(m._deadForm.ActiveSelf);
+    }
 }
