@@ -42,6 +42,12 @@ internal static class SceneFrameBench
         }
 
         var bytes = new double[o.Frames];
+
+        // Start the count from a clean heap, so what building the scene left behind is not
+        // charged to the frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var gen2 = GC.CollectionCount(2);
         var toMs = 1000.0 / Stopwatch.Frequency;
         for (var i = 0; i < o.Frames; i++)

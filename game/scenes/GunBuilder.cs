@@ -205,6 +205,8 @@ public static class GunBuilder
     private static GameObject MakeMuzzleFlash(string gunName, Vector3 mouth, Sprite flash, float size)
     {
         var t = GameObject.CreateTemplate("MuzzleFlash_" + gunName);
+        // Made several times a second in a fight: recycle the copies instead of making new ones.
+        t.Pooled = true;
         t.Transform.LocalPosition = mouth;
         t.Transform.LocalScale = new Vector3(0.5f);
         t.AddComponent(new Billboard { Sprite = flash, Size = new Vector2(size, size), Additive = true, Color = new Color(1f, 0.9f, 0.6f) });
@@ -215,6 +217,7 @@ public static class GunBuilder
     private static GameObject MakeHitEffect(string name, Color start, Color end, Sprite puff)
     {
         var t = GameObject.CreateTemplate(name);
+        t.Pooled = true;
         t.AddComponent(new ParticleSystem
         {
             Loop = false,
@@ -239,6 +242,7 @@ public static class GunBuilder
     private static GameObject MakeRocket(Sprite puff)
     {
         var t = GameObject.CreateTemplate("Rocket");
+        t.Pooled = true;
         var rb = t.AddComponent(new RigidBody { Mass = 1f, UseGravity = false, ContinuousCollision = true });
         var collider = t.AddComponent(new SphereCollider { Radius = 0.15f });
         var bodyMat = new Material(new Color(0.35f, 0.42f, 0.25f));
@@ -286,6 +290,7 @@ public static class GunBuilder
     private static GameObject MakeExplosion(Sprite puff)
     {
         var t = GameObject.CreateTemplate("RocketExplosion");
+        t.Pooled = true;
         t.AddComponent(new ParticleSystem
         {
             Loop = false,

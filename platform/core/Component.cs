@@ -97,6 +97,18 @@ public abstract partial class Component
 
     public override string ToString() => $"{_gameObject?.Name ?? "(detached)"}/{GetType().Name}";
 
+    /// <summary>Back to a never-started state for a recycled copy.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        Awoken = false;
+        Started = false;
+        StartQueued = false;
+        EnableDelivered = false;
+        Destroyed = false;
+        Routines?.Clear();
+        _enabled = enabled;
+    }
+
     internal void Attach(GameObject obj)
     {
         _gameObject = obj;

@@ -51,6 +51,22 @@ public sealed class GameObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>
+    /// On a template: copies are recycled. A removed copy waits in its scene and comes back,
+    /// rewritten from the template, from a later <see cref="Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>;
+    /// so nothing may keep using a copy after removing it. For effects made many times a second.
+    /// </summary>
+    public bool Pooled { get; set; }
+
+    /// <summary>Counts revivals of a recycled copy, so removals asked of its earlier life are dropped.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>On the root of a recyclable copy: the template it was copied from.</summary>
+    internal GameObject? PoolSource { get; set; }
+
+    /// <summary>On the root of a recyclable copy: template objects and components to their copies.</summary>
+    internal Dictionary<object, object>? PoolMap { get; set; }
+
     internal long CreationIndex { get; set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -273,6 +289,32 @@ public sealed class GameObject
     {
         IsDestroyed = true;
         _activeInHierarchy = false;
+    }
+
+    /// <summary>Brings a recycled copy back as <paramref name="template"/> describes it (components are done by the cloner).</summary>
+    internal void ReviveFrom(GameObject template, Scene scene)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Layer = template.Layer;
+        IsDestroyed = false;
+        DestroyPending = false;
+        Generation++;
+        _activeSelf = template.ActiveSelf;
+        _activeInHierarchy = false;
+        Transform.CopyLocalFrom(template.Transform);
+        scene.AddObject(this);
+    }
+
+    /// <summary>Recomputes the active flags of a revived tree, top down, without calling hooks (they are deferred).</summary>
+    internal void RefreshActiveAfterRevive()
+    {
+        var parent = Transform.Parent?.GameObject;
+        _activeInHierarchy = _activeSelf && (parent is null || parent._activeInHierarchy);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.RefreshActiveAfterRevive();
+        }
     }
 
     private void DestroyDetached()

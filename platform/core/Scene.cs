@@ -7,8 +7,10 @@ public sealed class Scene
     private readonly List<SceneSystem> _systems = [];
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
-    private readonly List<(GameObject Obj, double Due)> _delayedDestroy = [];
+    private readonly List<(GameObject Obj, double Due, int Generation)> _delayedDestroy = [];
+    private readonly Dictionary<GameObject, Stack<GameObject>> _pools = new(ReferenceEqualityComparer.Instance);
     private long _nextCreation;
+    private bool _unloading;
     private bool _objectsToCompact;
 
     internal Scene(Engine engine, string name)
@@ -161,6 +163,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Copies of pooled templates waiting to be recycled, for tests and soak checks.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _pools.Values)
+            {
+                n += stack.Count;
+            }
+
+            return n;
+        }
+    }
+
+    internal GameObject? TakePooled(GameObject template) =>
+        _pools.TryGetValue(template, out var stack) && stack.Count > 0 ? stack.Pop() : null;
+
     internal void AddObject(GameObject obj)
     {
         obj.CreationIndex = _nextCreation++;
@@ -189,7 +209,7 @@ public sealed class Scene
     {
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((obj, Engine.Time.ElapsedPrecise + delaySeconds));
+            _delayedDestroy.Add((obj, Engine.Time.ElapsedPrecise + delaySeconds, obj.Generation));
             return;
         }
 
@@ -232,8 +252,8 @@ public sealed class Scene
         var now = Engine.Time.ElapsedPrecise;
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (obj, due) = _delayedDestroy[i];
-            if (obj.IsDestroyed)
+            var (obj, due, generation) = _delayedDestroy[i];
+            if (obj.IsDestroyed || obj.Generation != generation)
             {
                 _delayedDestroy.RemoveAt(i);
             }
@@ -272,6 +292,8 @@ public sealed class Scene
     /// <summary>Removes every object, with OnDisable and OnDestroy, then disposes the systems.</summary>
     internal void Unload()
     {
+        _unloading = true;
+        _pools.Clear();
         for (var i = 0; i < _objects.Count; i++)
         {
             var o = _objects[i];
@@ -316,6 +338,12 @@ public sealed class Scene
             return;
         }
 
+        if (!_unloading && Cloner.CanRecycle(obj))
+        {
+            Recycle(obj);
+            return;
+        }
+
         // Children go first so a parent's OnDestroy still sees a consistent tree above it.
         while (obj.Transform.ChildCount > 0)
         {
@@ -333,6 +361,37 @@ public sealed class Scene
         obj.Transform.DetachForDestroy();
         obj.MarkDestroyed();
         _objectsToCompact = true;
+    }
+
+    /// <summary>Retires a pooled copy like a removal (OnDisable, OnDestroy) but keeps its objects for the next copy.</summary>
+    private void Recycle(GameObject root)
+    {
+        var lifecycle = Engine.Lifecycle;
+        foreach (var (_, copy) in root.PoolMap!)
+        {
+            if (copy is Component c and not Transform)
+            {
+                lifecycle.Retire(c);
+            }
+        }
+
+        foreach (var (_, copy) in root.PoolMap!)
+        {
+            if (copy is GameObject o)
+            {
+                o.MarkDestroyed();
+            }
+        }
+
+        root.Transform.DetachForDestroy();
+        _objectsToCompact = true;
+        if (!_pools.TryGetValue(root.PoolSource!, out var stack))
+        {
+            stack = new Stack<GameObject>();
+            _pools[root.PoolSource!] = stack;
+        }
+
+        stack.Push(root);
     }
 
     private void DestroyComponentNow(Component c)
