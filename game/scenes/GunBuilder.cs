@@ -36,7 +36,7 @@ public static class GunBuilder
     private static readonly Color _steel = new(0.22f, 0.24f, 0.27f);
     private static readonly Color _wood = new(0.55f, 0.34f, 0.18f);
 
-    /// <summary>The guns, in the order the gun race hands them out.</summary>
+    /// <summary>The guns, in the order they are added to the context's list.</summary>
     public static readonly GunEntry[] Table =
     [
         new(SpawnGun, 20, 12, 0.35f, false, _steel, new Color(0.4f, 0.42f, 0.46f), 0.22f, 0.08f, 0.025f, ShotWeight: 0.15f),
@@ -401,8 +401,6 @@ public static class GunBuilder
                 ui.ShootButton = fire;
             }
 
-            ui.ShootButtonReloadTimerText ??= UiFactory.Label(ui.ShootButton.Transform, "Reload timer", _centre, _centre, new Vector2(200f, 60f),
-                new Vector2(0f, -70f), "", 36f);
             ui.BulletValueText ??= UiFactory.Label(root, "Bullet counter", _bottomRight, _bottomRight, new Vector2(260f, 70f), new Vector2(-330f, 215f),
                 "", 52f, TextAnchor.MiddleRight);
             if (ui.ReloadButton is null)
@@ -420,6 +418,10 @@ public static class GunBuilder
                 bar.GameObject.SetActive(false);
                 ui.ReloadBar = bar;
             }
+
+            // On the bar: the countdown shows only while a reload runs, its last value hidden with the bar.
+            ui.ShootButtonReloadTimerText ??= UiFactory.Label(ui.ReloadBar.Transform, "Reload timer", new Vector2(1f, 0.5f), new Vector2(0f, 0.5f),
+                new Vector2(120f, 60f), new Vector2(16f, 0f), "", 40f, TextAnchor.MiddleLeft);
 
             ui.AimText ??= UiFactory.Label(root, "Aim mark", _centre, _centre, new Vector2(80f, 80f), Vector2.Zero, "+", 64f, color: Color.White);
         }
