@@ -7,7 +7,6 @@ namespace FeralArena.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private static readonly HitDistanceComparer s_byDistance = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
@@ -77,7 +76,7 @@ public sealed partial class PhysicsWorld
         _qDir = dir;
         Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out _, out _, out _);
         EndQuery();
-        results.Sort(s_byDistance);
+        SortByDistance(results);
         return results.Count;
     }
 
@@ -210,7 +209,7 @@ public sealed partial class PhysicsWorld
         Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out _, out _, out _);
         _qAllSurfaces = false;
         EndQuery();
-        results.Sort(s_byDistance);
+        SortByDistance(results);
     }
 
     /// <summary>True when an upright capsule (centre, radius, half length of its straight part) overlaps static scenery.</summary>
@@ -385,8 +384,20 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
+    /// <summary>Insertion sort: a ray meets a handful of colliders, and List.Sort makes a delegate per call.</summary>
+    private static void SortByDistance(List<RaycastHit> hits)
     {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+
+            hits[j + 1] = h;
+        }
     }
 }

@@ -76,4 +76,43 @@ public class SteadyStateTests
         Assert.True(counter.Enters > 0);
         Assert.True(w.Scene.GetSystem<NavMeshSystem>().PlansMade > 30);
     }
+
+    [Fact]
+    public void Repeated_queries_into_reused_lists_allocate_nothing()
+    {
+        using var w = PhysicsScene.Make();
+        w.Floor();
+        for (var i = 0; i < 30; i++)
+        {
+            w.Box($"b{i}", new Vector3((i % 6 * 2f) - 5f, 0.5f, (i / 6 * 2f) - 5f), Vector3.One);
+        }
+
+        w.Step();
+        var physics = w.World();
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+        var total = 0;
+        void Query(int i)
+        {
+            var dir = new Vector3(MathF.Cos(i), -0.05f, MathF.Sin(i));
+            total += physics.RaycastAll(new Vector3(0f, 0.5f, 0f), dir, hits);
+            total += physics.OverlapSphere(new Vector3(i % 5, 0.5f, 0f), 1.5f, found);
+            total += physics.SphereCast(new Vector3(0f, 3f, 0f), 0.3f, dir, out _) ? 1 : 0;
+            total += physics.Raycast(new Vector3(0f, 3f, 0f), dir - Vector3.UnitY, out _) ? 1 : 0;
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            Query(i);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Query(i);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(total > 1000);
+    }
 }
