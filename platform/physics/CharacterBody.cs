@@ -120,7 +120,8 @@ public sealed class CharacterBody : Collider
         world.Sync();
         Dimensions(out var radius, out var half);
         var t = Transform;
-        var start = BodyPosition;
+        var origin = BodyPosition;
+        var start = world.Depenetrate(this, origin, radius, half, MathF.Max(1e-4f, SkinWidth));
         _footAtStart = start.Y - half - radius;
         var step = IsGrounded && StepOffset > 0f && ((motion.X * motion.X) + (motion.Z * motion.Z)) > 1e-12f;
         var end = Passes(world, start, motion, radius, half, step, out var flags, out var landed, out var settled);
@@ -139,7 +140,7 @@ public sealed class CharacterBody : Collider
             _grounded = false;
         }
 
-        var displacement = end - start;
+        var displacement = end - origin;
         if (displacement != Vector3.Zero)
         {
             t.Position += displacement;

@@ -249,6 +249,58 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// Pushes a character's capsule out of static and kinematic colliders it overlaps (a spawn
+    /// inside the floor, a door swung into it). Dynamic bodies are left to the solver.
+    /// </summary>
+    internal Vector3 Depenetrate(CharacterBody self, Vector3 centre, float radius, float halfLength, float skin)
+    {
+        _qSelf = self;
+        _qSelfLayer = self.GameObject.Layer;
+        _qCapsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        for (var iteration = 0; iteration < 4; iteration++)
+        {
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            var box = new JBoundingBox(centre - reach, centre + reach);
+            Tree.Query(ref sink, box);
+            var moved = false;
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
+                {
+                    continue;
+                }
+
+                var c = cs.Owner;
+                if (!AdmitForCharacter(c) || c.Bound is { IsKinematic: false })
+                {
+                    continue;
+                }
+
+                var body = shape.RigidBody;
+                var ori = body.Orientation;
+                var pos = body.Position;
+                JVector at = centre;
+                if (NarrowPhase.Collision(_qCapsule, shape, identity, ori, at, pos, out _, out _, out var normal, out var depth) && depth > 1e-4f)
+                {
+                    centre -= Unit(normal) * (depth + (skin * 0.5f));
+                    moved = true;
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        _qSelf = null;
+        return centre;
+    }
+
     private static Vector3 Unit(Vector3 v)
     {
         var l = v.Length();

@@ -173,3 +173,54 @@ public class CharacterBodyTests
         protected internal override void FixedUpdate() => Grounded = GetComponent<CharacterBody>()!.SimpleMove(Speed);
     }
 }
+
+public class CharacterBodyOverlapTests
+{
+    [Fact]
+    public void A_body_put_into_the_floor_or_shut_in_by_a_moving_door_is_pushed_out_by_its_next_move()
+    {
+        using var w = PhysicsScene.Make();
+        w.Floor();
+        var body = w.Character(new Vector3(0f, -0.3f, 0f));
+        w.Step();
+        body.Move(new Vector3(0f, -0.01f, 0f));
+        Assert.InRange(body.Transform.Position.Y, 0f, 0.05f);
+        Assert.True(body.IsGrounded);
+
+        var door = w.Dynamic("door", new Vector3(2f, 1f, 0f), new Vector3(0.2f, 2f, 2f));
+        door.GetComponent<RigidBody>()!.IsKinematic = true;
+        w.Step();
+        door.Transform.Position = new Vector3(0.3f, 1f, 0f);
+        body.Move(new Vector3(0f, -0.01f, 0f));
+        Assert.True(body.Transform.Position.X < 0.3f - 0.1f - 0.4f + 0.01f, $"still inside the door at {body.Transform.Position}");
+    }
+}
+
+public class CharacterBodyFilterTests
+{
+    [Fact]
+    public void The_body_ignores_its_own_hit_boxes_and_colliders_on_ignored_layers_but_rays_still_find_them()
+    {
+        using var w = PhysicsScene.Make();
+        w.Floor();
+        var body = w.Character(Vector3.Zero);
+        var hitBox = new GameObject("own-hitbox", body.Transform);
+        hitBox.AddComponent(new RigidBody { IsKinematic = true });
+        hitBox.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 1f), Center = new Vector3(0f, 1f, 0f) });
+        var ghostWall = w.Box("ghost-wall", new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.2f));
+        ghostWall.Layer = 9;
+        body.GameObject.Layer = 8;
+        w.World().IgnoreLayerCollision(8, 9);
+        w.Step();
+        for (var i = 0; i < 40; i++)
+        {
+            body.Move(new Vector3(0f, -0.01f, 0.1f));
+        }
+
+        Assert.True(body.Transform.Position.Z > 3.5f, $"held back at {body.Transform.Position}");
+        Assert.True(Platform.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Same(ghostWall, hit.GameObject);
+        Assert.True(Platform.Physics.Raycast(new Vector3(0f, 1f, 10f), -Vector3.UnitZ, out hit));
+        Assert.True(hit.Transform!.IsChildOf(body.Transform), $"the ray met {hit.GameObject}");
+    }
+}
