@@ -46,7 +46,7 @@ public sealed class NavAgent : Component
     internal Vector3 NextPosition;
 
     [NoCopy]
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(16);
 
     [NoCopy]
     private NavMeshSystem? _system;

@@ -29,7 +29,7 @@ internal sealed class NavMeshData
     private readonly int[] _heapIndex;
     private readonly int[] _heap;
     private readonly float[] _f;
-    private readonly List<int> _nodes = [];
+    private readonly List<int> _nodes = new(256);
     private int _search;
 
     private NavMeshData(NavMeshBuildSettings settings, float minX, float minZ, int width, int depth, int[] columnStart, float[] spanY, int[] links)

@@ -8,13 +8,13 @@ namespace FeralArena.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> _stepPairs = [];
-    private readonly List<PendingContact> _contacts = [];
+    private readonly HashSet<long> _stepPairs = new(64);
+    private readonly List<PendingContact> _contacts = new(64);
     private readonly Collision _collision = new();
-    private readonly List<TriggerEvent> _triggerEvents = [];
+    private readonly List<TriggerEvent> _triggerEvents = new(64);
     private readonly List<long> _endedKeys = [];
-    private Dictionary<long, TriggerPair> _pairsNow = [];
-    private Dictionary<long, TriggerPair> _pairsBefore = [];
+    private Dictionary<long, TriggerPair> _pairsNow = new(64);
+    private Dictionary<long, TriggerPair> _pairsBefore = new(64);
 
     /// <summary>Trigger overlaps as of the last step, for tests and debugging.</summary>
     public int TriggerOverlapCount => _pairsBefore.Count;

@@ -250,8 +250,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Pushes a character's capsule out of static and kinematic colliders it overlaps (a spawn
-    /// inside the floor, a door swung into it). Dynamic bodies are left to the solver.
+    /// Pushes a character's capsule out of static scenery it overlaps (a spawn inside the floor,
+    /// a gate moved onto it). Bodies are left alone: the solver moves dynamic ones, and kinematic
+    /// ones (monster hit boxes) must not shove the player about.
     /// </summary>
     internal Vector3 Depenetrate(CharacterBody self, Vector3 centre, float radius, float halfLength, float skin)
     {
@@ -275,7 +276,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 var c = cs.Owner;
-                if (!AdmitForCharacter(c) || c.Bound is { IsKinematic: false })
+                if (!AdmitForCharacter(c) || !c.IsStatic)
                 {
                     continue;
                 }

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly List<HingeJoint> _joints = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly uint[] _ignoreMasks = new uint[32];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly List<Component> _early = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private World _world = null!;

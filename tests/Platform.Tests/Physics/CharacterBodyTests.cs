@@ -177,7 +177,7 @@ public class CharacterBodyTests
 public class CharacterBodyOverlapTests
 {
     [Fact]
-    public void A_body_put_into_the_floor_or_shut_in_by_a_moving_door_is_pushed_out_by_its_next_move()
+    public void A_body_put_into_the_floor_or_under_a_gate_moved_by_code_is_pushed_out_but_a_kinematic_box_does_not_shove_it()
     {
         using var w = PhysicsScene.Make();
         w.Floor();
@@ -187,12 +187,18 @@ public class CharacterBodyOverlapTests
         Assert.InRange(body.Transform.Position.Y, 0f, 0.05f);
         Assert.True(body.IsGrounded);
 
-        var door = w.Dynamic("door", new Vector3(2f, 1f, 0f), new Vector3(0.2f, 2f, 2f));
-        door.GetComponent<RigidBody>()!.IsKinematic = true;
+        var gate = w.Box("gate", new Vector3(2f, 1f, 0f), new Vector3(0.2f, 2f, 2f));
         w.Step();
-        door.Transform.Position = new Vector3(0.3f, 1f, 0f);
+        gate.Transform.Position = new Vector3(0.3f, 1f, 0f);
         body.Move(new Vector3(0f, -0.01f, 0f));
-        Assert.True(body.Transform.Position.X < 0.3f - 0.1f - 0.4f + 0.01f, $"still inside the door at {body.Transform.Position}");
+        Assert.True(body.Transform.Position.X < 0.3f - 0.1f - 0.4f + 0.01f, $"still inside the gate at {body.Transform.Position}");
+
+        var hitBox = w.Dynamic("monster", new Vector3(-0.3f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        hitBox.GetComponent<RigidBody>()!.IsKinematic = true;
+        var at = body.Transform.Position;
+        w.Step();
+        body.Move(new Vector3(0f, -0.01f, 0f));
+        Assert.True(Vector3.Distance(at, body.Transform.Position) < 0.02f, $"shoved to {body.Transform.Position}");
     }
 }
 
