@@ -369,6 +369,7 @@ public static class GunBuilder
             PromoButtons(root, ui);
             if (ui.SpellPanel is null && character?._ads is { } ads)
             {
+                ads._character ??= character;
                 ui.SpellPanel = UiFactory.Button(root, "Spell offer", _topLeft, _topLeft, new Vector2(300f, 90f), new Vector2(40f, -170f),
                     "FLY SPELL", ads.Spell, new Color(0.45f, 0.25f, 0.8f, 0.9f), 34f).GameObject;
             }
