@@ -4,13 +4,17 @@ namespace FeralArena.Game;
 
 /// <summary>
 /// Keyboard and mouse on the desktop: Space jumps, E uses a ladder whose button is shown, Tab
-/// toggles mouse look, which captures the cursor and turns the view as a drag would.
+/// toggles mouse look, which captures the cursor and turns the view as a drag would, and Esc
+/// opens and closes the settings panel. The cursor is free while a HUD panel waits for a click.
 /// </summary>
 public sealed class DesktopControls : Component
 {
     public Character? Character;
     public CameraController? CameraController;
     public List<Ladder> Ladders = [];
+
+    /// <summary>The HUD whose settings Esc opens and closes.</summary>
+    public UserInterface? Hud;
 
     /// <summary>The settings panel's caption that names the mouse-look state.</summary>
     public Text? Caption;
@@ -44,7 +48,21 @@ public sealed class DesktopControls : Component
             SetMouseLook(!MouseLook);
         }
 
-        if (MouseLook && CameraController is not null && Character is { IsDead: false })
+        if (Input.GetKeyDown(Key.Escape) && Hud is not null)
+        {
+            var button = Hud.SettingsMenu is { ActiveSelf: true } ? Hud.SettingsCloseButton : Hud.SettingsButton;
+            button?.Click();
+        }
+
+        var panelOpen = PanelOpen();
+        var captured = MouseLook && !panelOpen;
+        if (Input.CursorLocked != captured)
+        {
+            Input.CursorLocked = captured;
+            Input.CursorVisible = !captured;
+        }
+
+        if (captured && CameraController is not null && Character is { IsDead: false })
         {
             var delta = Engine.Current.Input.MouseDelta;
             if (delta.X != 0f || delta.Y != 0f)
@@ -55,6 +73,9 @@ public sealed class DesktopControls : Component
     }
 
     protected override void OnDisable() => Input.CursorLocked = false;
+
+    private bool PanelOpen() =>
+        Hud is not null && (Hud.SettingsMenu is { ActiveSelf: true } || Hud.ReviewPanel is { ActiveSelf: true } || Hud._noAdPanel is { ActiveSelf: true });
 
     /// <summary>Turns mouse look on or off, stores the choice and captures or frees the cursor.</summary>
     public void SetMouseLook(bool on)

@@ -42,8 +42,11 @@ public static class ArenaLevel
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
 
-    /// <summary>Builds the level into the active scene and fills <paramref name="layout"/>.</summary>
-    public static void Build(Palette palette, LevelLayout layout, bool highQuality)
+    /// <summary>
+    /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
+    /// object that holds what only high graphics quality draws (active when <paramref name="highQuality"/>).
+    /// </summary>
+    public static GameObject Build(Palette palette, LevelLayout layout, bool highQuality)
     {
         Lighting();
         Island(palette);
@@ -71,6 +74,7 @@ public static class ArenaLevel
         layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
         AddMonsterPlaces(layout, Engine.CurrentOrNull?.Services.Get<GameOptions>()?.Monsters ?? 12);
         AddBillboards(palette, layout);
+        return ArenaExtras.Build(palette, highQuality);
     }
 
     private static void Lighting()
@@ -82,8 +86,9 @@ public static class ArenaLevel
         settings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
         settings.Fog = true;
         settings.FogColor = Color.FromHex("#b9d6ea");
-        settings.FogStart = 40f;
-        settings.FogEnd = 150f;
+        // The low-quality view; the high-quality extras push it back.
+        settings.FogStart = 25f;
+        settings.FogEnd = 100f;
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");

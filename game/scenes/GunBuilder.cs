@@ -129,6 +129,12 @@ public static class GunBuilder
         weapon._aimButtonOffObject ??= ui.AimButtonOffObject;
         weapon._aimSlider ??= ui.AimSlider;
         weapon.WeaponChooseButton ??= ui.WeaponChooseButton;
+        ui._weapon ??= weapon;
+        if (ui.Crosshair is { } crosshair)
+        {
+            crosshair._weapon ??= weapon;
+        }
+
         if (weapon._aimUI.Count == 0)
         {
             weapon._aimUI.AddRange(ui.AimUI);

@@ -4,26 +4,31 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// The play scene's canvas: the look area under everything, the floating joystick in the lower
-/// left, jump, ladder and jetpack controls on the right, health top left, kills top right, the
-/// settings button top centre, and the death and settings panels.
+/// The play scene's HUD: the look area under everything, the damage overlay, the floating
+/// joystick in the lower left, jump, ladder and jetpack controls on the right, health top left,
+/// kills top right, the settings button top centre with the targeted monster's health under it,
+/// the crosshair, and on a canvas above them the death, review, settings and advertisement panels.
 /// </summary>
 public static class HudBuilder
 {
     private static readonly Vector2 s_bottomLeft = new(0, 0);
     private static readonly Vector2 s_bottomRight = new(1, 0);
+    private static readonly Vector2 s_bottom = new(0.5f, 0);
     private static readonly Vector2 s_topLeft = new(0, 1);
     private static readonly Vector2 s_topRight = new(1, 1);
     private static readonly Vector2 s_top = new(0.5f, 1);
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private static readonly Vector2 s_left = new(0, 0.5f);
+    private static readonly Vector2 s_right = new(1, 0.5f);
+    private static readonly Color s_dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color s_hpRed = new(0.86f, 0.2f, 0.2f);
 
     public static void Build(PlayContext ctx)
     {
         var character = ctx.Character!;
         var canvas = UiFactory.Canvas("HUD");
         var root = canvas.Transform;
-        var ui = canvas.GameObject.AddComponent(new UserInterface());
+        var ui = canvas.GameObject.AddComponent(new UserInterface { _character = character, _raycastTarget = ctx.CameraTransform?.GameObject });
         ctx.Ui = ui;
 
         // Look area: the whole screen, beneath every control.
@@ -32,6 +37,10 @@ public static class HudBuilder
         var cameraController = look.GameObject.AddComponent(new CameraController { _userInterface = ui, _character = character });
         ctx.CameraController = cameraController;
 
+        // Over the world, under every control, so a hit never hides a button.
+        var overlay = UiFactory.Stretch(root, "Damage overlay");
+        ui._hpChangeEffectImage = overlay.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f), Sprite = Vignette(), RaycastTarget = false });
+
         Joystick(root, ctx);
 
         // Health, top left.
@@ -39,13 +48,16 @@ public static class HudBuilder
         hpPanel.RaycastTarget = false;
         UiFactory.Label(hpPanel.Transform, "Health icon", s_left, s_left, new Vector2(80, 80), new Vector2(18, 0), "+", 72, color: new Color(0.95f, 0.3f, 0.3f));
         ui.HpValueText = UiFactory.Label(hpPanel.Transform, "Health value", s_left, s_left, new Vector2(120, 80), new Vector2(95, 8), "100", 54, TextAnchor.MiddleLeft);
-        ui.HpSlider = UiFactory.Slider(hpPanel.Transform, "Health bar", s_left, s_left, new Vector2(200, 22), new Vector2(220, 0), 0, 100, 100, new Color(0.86f, 0.2f, 0.2f), handle: false);
+        ui.HpSlider = UiFactory.Slider(hpPanel.Transform, "Health bar", s_left, s_left, new Vector2(200, 22), new Vector2(220, 0), 0, 100, 100, s_hpRed, handle: false);
 
         // Kills, top right.
         var killPanel = UiFactory.Image(root, "Kills", s_topRight, s_topRight, new Vector2(300, 110), new Vector2(-40, -40), UiFactory.PanelColor);
         killPanel.RaycastTarget = false;
         UiFactory.Label(killPanel.Transform, "Kills caption", s_left, s_left, new Vector2(150, 80), new Vector2(20, 0), "Kills", 40, TextAnchor.MiddleLeft);
-        ui.CountOfKills = UiFactory.Label(killPanel.Transform, "Kills value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(120, 80), new Vector2(-20, 0), "0", 58, TextAnchor.MiddleRight, UiFactory.AccentColor);
+        ui.CountOfKills = UiFactory.Label(killPanel.Transform, "Kills value", s_right, s_right, new Vector2(120, 80), new Vector2(-20, 0), "0", 58, TextAnchor.MiddleRight, UiFactory.AccentColor);
+
+        EnemyHealth(root, ui);
+        Crosshair(root, ui, character);
 
         // Right-hand controls.
         UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
@@ -53,10 +65,15 @@ public static class HudBuilder
 
         // The look hint, hidden at the first drag.
         var hint = UiFactory.Label(root, "Look hint", new Vector2(0.62f, 0.5f), s_centre, new Vector2(640, 90), Vector2.Zero, "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
+        hint.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         ui.CameraControllerTutorialWindow = hint.GameObject;
 
-        Settings(root, ui);
-        DeadPanel(root, ui);
+        // Panels sit on a canvas of their own, above the weapon's controls that come later.
+        var panels = UiFactory.Canvas("HUD panels", 2).Transform;
+        DeadPanel(panels, ui);
+        ReviewPanel(panels, ui, character);
+        Settings(root, panels, ui);
+        AdPanel(root, panels, ui);
     }
 
     /// <summary>A ladder button at the ladder's place in the HUD; hidden until the player stands at the foot.</summary>
@@ -92,26 +109,176 @@ public static class HudBuilder
         character._jetpackButton = fly.GameObject;
     }
 
-    private static void Settings(Transform root, UserInterface ui)
+    /// <summary>The targeted monster's health, under the settings button.</summary>
+    private static void EnemyHealth(Transform root, UserInterface ui)
     {
-        var panel = UiFactory.Image(root, "Settings panel", s_centre, s_centre, new Vector2(900, 560), Vector2.Zero, UiFactory.PanelColor);
-        UiFactory.Label(panel.Transform, "Title", s_top, s_top, new Vector2(800, 90), new Vector2(0, -20), "Settings", 56);
-        UiFactory.Label(panel.Transform, "Sensitivity caption", s_top, s_top, new Vector2(760, 60), new Vector2(0, -130), "Look sensitivity (drag pixels per degree)", 34);
-        ui.SensitivityBar = UiFactory.Slider(panel.Transform, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -210), 1f, 20f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
-        UiFactory.Button(panel.Transform, "Close settings", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(0, 40), "Close", () => panel.GameObject.SetActive(false));
-        panel.GameObject.SetActive(false);
-        ui.SettingsMenu = panel.GameObject;
-        UiFactory.Button(root, "Settings button", s_top, s_top, new Vector2(120, 100), new Vector2(0, -30), "II", () => panel.GameObject.SetActive(true), fontSize: 46);
+        var bar = UiFactory.Slider(root, "Enemy health", s_top, s_top, new Vector2(420, 30), new Vector2(0, -140), 0, 100, 100, s_hpRed, handle: false);
+        UiFactory.Label(bar.Transform, "Enemy caption", s_left, s_right, new Vector2(200, 44), new Vector2(-14, 0), "Monster", 32, TextAnchor.MiddleRight).ShadowColor = Color.Black.WithAlpha(0.7f);
+        ui._enemyHpSliderText = UiFactory.Label(bar.Transform, "Enemy health value", s_right, s_left, new Vector2(120, 44), new Vector2(14, 0), "100", 36, TextAnchor.MiddleLeft);
+        ui._enemyHpSliderText.ShadowColor = Color.Black.WithAlpha(0.7f);
+        bar.GameObject.SetActive(false);
+        ui._enemyHpSlider = bar;
     }
 
-    private static void DeadPanel(Transform root, UserInterface ui)
+    /// <summary>Four ticks round the aim mark; they sit on the rectangle's edges, so resizing it spreads them.</summary>
+    private static void Crosshair(Transform root, UserInterface ui, Character character)
     {
-        var panel = UiFactory.Stretch(root, "Dead panel");
-        panel.GameObject.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.55f) });
-        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 90), "You died", 96);
-        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -60), "5", 120, color: UiFactory.AccentColor);
+        var rect = UiFactory.Rect(root, "Crosshair", s_centre, s_centre, new Vector2(90, 90), Vector2.Zero);
+        var tick = new Color(1f, 1f, 1f, 0.9f);
+        Tick(rect, "Tick top", s_top, new Vector2(6, 24), tick);
+        Tick(rect, "Tick bottom", s_bottom, new Vector2(6, 24), tick);
+        Tick(rect, "Tick left", s_left, new Vector2(24, 6), tick);
+        Tick(rect, "Tick right", s_right, new Vector2(24, 6), tick);
+        ui.Crosshair = rect.GameObject.AddComponent(new Crosshair
+        {
+            _crosshair = rect,
+            _sizeState = 90f,
+            _sizeMove = 170f,
+            _sizeCurrent = 90f,
+            _speedSize = 8f,
+            _character = character,
+        });
+    }
+
+    private static void Tick(RectTransform parent, string name, Vector2 edge, Vector2 size, Color color)
+    {
+        var shadow = UiFactory.Image(parent.Transform, name + " shadow", edge, edge, size + new Vector2(4, 4), Vector2.Zero, Color.Black.WithAlpha(0.45f));
+        shadow.RaycastTarget = false;
+        var image = UiFactory.Image(shadow.Transform, name, s_centre, s_centre, size, Vector2.Zero, color);
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// The settings panel: sensitivity, volume, graphics and close; the play scene adds the mouse
+    /// look switch in the free row at 290 below the top. Open from the pause button, or Esc.
+    /// </summary>
+    private static void Settings(Transform root, Transform panels, UserInterface ui)
+    {
+        var blocker = Blocker(panels, "Settings");
+        var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 900), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        var t = panel.Transform;
+        UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -20), "Settings", 60);
+        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look sensitivity (drag pixels per degree)", 34);
+        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 1f, 20f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
+        UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -405), "Volume", 34);
+        ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(700, 40), new Vector2(0, -478), 0f, 1f, 1f, UiFactory.AccentColor);
+        UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -550), "Graphics", 34);
+        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "Low", null, fontSize: 40);
+        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "High", null, fontSize: 40);
+        ui._lowSettings = Marker(low.Transform);
+        ui._highSettings = Marker(high.Transform);
+        ui._lowSettings.SetActive(false);
+        // Graphics() leaves the markers alone; the buttons move them.
+        low.OnClick.Add(() => ChooseGraphics(ui, 0));
+        high.OnClick.Add(() => ChooseGraphics(ui, 1));
+
+        // No interstitial is ever ready here, so closing resumes the monsters at once.
+        ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 35), "Close", () =>
+        {
+            blocker.GameObject.SetActive(false);
+            ui.Settings(false);
+        }, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        blocker.GameObject.SetActive(false);
+        ui.SettingsMenu = blocker.GameObject;
+        ui.SettingsButton = UiFactory.Button(root, "Settings button", s_top, s_top, new Vector2(120, 100), new Vector2(0, -30), "II", () =>
+        {
+            blocker.GameObject.SetActive(true);
+            ui.Settings(true);
+        }, fontSize: 46);
+    }
+
+    private static void ChooseGraphics(UserInterface ui, int value)
+    {
+        ui.Graphics(value);
+        ui._highSettings?.SetActive(value != 0);
+        ui._lowSettings?.SetActive(value == 0);
+    }
+
+    /// <summary>An accent bar under a choice button that marks it as the current one.</summary>
+    private static GameObject Marker(Transform button)
+    {
+        var bar = UiFactory.Image(button, "Chosen", s_bottom, s_top, new Vector2(200, 10), new Vector2(0, -8), UiFactory.AccentColor);
+        bar.RaycastTarget = false;
+        return bar.GameObject;
+    }
+
+    /// <summary>The advertisement panel: the button beside the pause button opens it, and it pauses the monsters.</summary>
+    private static void AdPanel(Transform root, Transform panels, UserInterface ui)
+    {
+        var blocker = Blocker(panels, "No ads");
+        var panel = UiFactory.Image(blocker.Transform, "No ads panel", s_centre, s_centre, new Vector2(900, 520), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        var t = panel.Transform;
+        UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -30), "Play without ads", 56);
+        UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(820, 160), new Vector2(0, 30),
+            "Videos keep the arena free.\nAn ad-free pass is on its way.", 36);
+        UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        blocker.GameObject.SetActive(false);
+        ui._noAdPanel = blocker.GameObject;
+        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(160, 70), new Vector2(160, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);
+    }
+
+    /// <summary>
+    /// The hundredth-kill panel: the kill count and a continue button locked for its first five
+    /// seconds. Continue closes it and lets the monsters move again.
+    /// </summary>
+    private static void ReviewPanel(Transform panels, UserInterface ui, Character character)
+    {
+        var blocker = Blocker(panels, "Review");
+        var panel = UiFactory.Image(blocker.Transform, "Review panel", s_centre, s_centre, new Vector2(1000, 640), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        var t = panel.Transform;
+        UiFactory.Label(t, "Title", s_top, s_top, new Vector2(900, 90), new Vector2(0, -30), "What a hunt!", 64, color: UiFactory.AccentColor);
+        UiFactory.Label(t, "Kills caption", s_top, s_top, new Vector2(900, 50), new Vector2(0, -135), "Monsters down", 36);
+        ui.ReviewPanelDeadEnemyCounterText = UiFactory.Label(t, "Kills value", s_top, s_top, new Vector2(600, 140), new Vector2(0, -185), "100", 130, color: UiFactory.TextColor);
+        UiFactory.Label(t, "Ask", s_top, s_top, new Vector2(900, 50), new Vector2(0, -345), "Enjoying the arena? A rating in the store helps us a lot.", 32);
+        ui.ReviewPanelContinueButton = UiFactory.Button(t, "Review continue", s_bottom, s_bottom, new Vector2(360, 100), new Vector2(0, 50), "Continue", () =>
+        {
+            blocker.GameObject.SetActive(false);
+            character.EnemyIsStopped = false;
+        }, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        ui.ReviewPanelContinueTimerText = UiFactory.Label(t, "Review continue timer", s_bottom, s_bottom, new Vector2(360, 50), new Vector2(0, 155), "", 36);
+        blocker.GameObject.SetActive(false);
+        ui.ReviewPanel = blocker.GameObject;
+    }
+
+    private static void DeadPanel(Transform panels, UserInterface ui)
+    {
+        var panel = UiFactory.Stretch(panels, "Dead panel");
+        // A tint only: the controls under it stay in reach during the countdown.
+        panel.GameObject.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.55f), RaycastTarget = false });
+        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 130), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
+        UiFactory.Label(panel.Transform, "Respawn caption", s_centre, s_centre, new Vector2(600, 60), new Vector2(0, 30), "Back in", 40);
+        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -70), "5", 130, color: UiFactory.AccentColor);
+        ui.RespawnText.ShadowColor = Color.Black.WithAlpha(0.6f);
         panel.GameObject.SetActive(false);
         ui.DeadPanel = panel.GameObject;
+    }
+
+    /// <summary>A dimmed full-screen layer that takes every touch, for a panel that waits for an answer.</summary>
+    private static RectTransform Blocker(Transform panels, string name)
+    {
+        var blocker = UiFactory.Stretch(panels, name + " layer");
+        blocker.GameObject.AddComponent(new Image { Color = s_dim });
+        return blocker;
+    }
+
+    /// <summary>Red at the screen's edges, clear in the middle.</summary>
+    private static Sprite Vignette()
+    {
+        var t = new Texture(128, 72, "damage vignette");
+        for (var y = 0; y < t.Height; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                var dx = ((x + 0.5f) / t.Width * 2f) - 1f;
+                var dy = ((y + 0.5f) / t.Height * 2f) - 1f;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy)) / MathF.Sqrt(2f);
+                var a = Mathx.Clamp01((d - 0.35f) / 0.6f);
+                t.SetPixel(x, y, new Color(0.85f, 0.04f, 0.04f, 0.1f + (0.9f * a * a)));
+            }
+        }
+
+        t.Apply();
+        return new Sprite(t) { Name = "damage vignette" };
     }
 
     /// <summary>A round sprite: a filled disc with an optional ring (ring width as a fraction of the radius).</summary>

@@ -10,9 +10,10 @@ public static class PlayScene
         var highQuality = !(Prefs.HasKey(SettingsKeys.Graphics) && Prefs.GetInt(SettingsKeys.Graphics) == 0);
         var layout = new LevelLayout();
         var palette = new Palette();
-        ArenaLevel.Build(palette, layout, highQuality);
+        var extras = ArenaLevel.Build(palette, layout, highQuality);
         var ctx = new PlayContext(scene, layout);
         BuildPlayer(ctx);
+        ctx.Ui!._volumeGameObject = extras;
         GunBuilder.Build(ctx);
         MonsterBuilder.Build(ctx);
     }
@@ -46,6 +47,7 @@ public static class PlayScene
         {
             Character = character,
             CameraController = ctx.CameraController,
+            Hud = ui,
         });
         MouseLookToggle(ui, controls);
         foreach (var (foot, top) in layout.Ladders)

@@ -86,6 +86,8 @@ public static class UiFactory
             FillRect = fillImage,
             HandleRect = handleRect,
             Interactable = handle,
+            // A read-out without a handle is not disabled, so it keeps its full colour.
+            DisabledTint = handle ? new Color(0.78f, 0.78f, 0.78f, 0.5f) : Color.White,
         });
     }
 }

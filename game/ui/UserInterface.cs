@@ -3,22 +3,60 @@ using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
-/// <summary>The in-game HUD: health, kills, death panel, settings and the panels the player opens.</summary>
+/// <summary>
+/// The in-game HUD and settings panel: the widgets the player and the weapon write into, and the
+/// HUD's own frame work: the targeted monster's health bar, the red flash and damage overlay, the
+/// review panel's 5-second lock, the stored volume, and the minute and half-minute reports.
+/// </summary>
 public sealed class UserInterface : Component
 {
+    private const float _minute = 60f;
+    private const float _halfMinute = 30f;
+
+    // Whole numbers the HUD shows every frame, made once so steady frames allocate nothing.
+    private static readonly string[] _numbers = MakeNumbers(101);
+
     public Character? _character;
-    public Text? HpValueText;
-    public Slider? HpSlider;
-    public GameObject? DeadPanel;
+    public Weapon? _weapon;
     public GameObject? SpellPanel;
-    public Text? CountOfKills;
-    public Text? RespawnText;
+
+    /// <summary>Look sensitivity (drag pixels per degree); the camera reads and stores it.</summary>
     public Slider? SensitivityBar;
+
+    /// <summary>The settings panel; while it shows, the volume and the sensitivity are stored every frame.</summary>
     public GameObject? SettingsMenu;
-    public GameObject? CameraControllerTutorialWindow;
+
+    /// <summary>Opens the settings panel; Esc presses it on the desktop.</summary>
+    public Button? SettingsButton;
+
+    /// <summary>Closes the settings panel; Esc presses it while the panel shows.</summary>
+    public Button? SettingsCloseButton;
 
     /// <summary>Cross-promotion buttons, index 0 to 5, shown and hidden by the aiming ray.</summary>
     public List<GameObject> AnotherGameButton = [];
+
+    /// <summary>The player's hit points; red for 1 s after damage.</summary>
+    public Text? HpValueText;
+
+    public Slider? HpSlider;
+
+    private float _hpChangeTimer;
+
+    /// <summary>The damage overlay; its sprite carries the red, its colour only the opacity.</summary>
+    public Image? _hpChangeEffectImage;
+
+    /// <summary>Opacity added per hit.</summary>
+    public float _hpChangeEffectImageAlphaDelta = 0.35f;
+
+    /// <summary>Opacity taken away per second.</summary>
+    public float _hpChangeEffectImageAlphaSpeed = 0.8f;
+
+    private float _hpChangeEffectImageAlpha;
+
+    /// <summary>Whole seconds left before the review panel's continue button unlocks.</summary>
+    public Text? ReviewPanelContinueTimerText;
+
+    public Button? ReviewPanelContinueButton;
 
     /// <summary>The panel opened at the hundredth kill.</summary>
     public GameObject? ReviewPanel;
@@ -28,6 +66,48 @@ public sealed class UserInterface : Component
 
     /// <summary>Seconds before the review panel's continue button unlocks.</summary>
     public float ReviewPanelContinueTimer;
+
+    /// <summary>What is drawn only at high graphics quality.</summary>
+    public GameObject? _volumeGameObject;
+
+    /// <summary>Master volume, 0..1.</summary>
+    public Slider? _volumeSlider;
+
+    /// <summary>Marks the high choice in the settings panel.</summary>
+    public GameObject? _highSettings;
+
+    /// <summary>Marks the low choice in the settings panel.</summary>
+    public GameObject? _lowSettings;
+
+    public GameObject? _noAdPanel;
+
+    /// <summary>The monster-health ray starts here and runs along its forward axis.</summary>
+    public GameObject? _raycastTarget;
+
+    /// <summary>Length of the monster-health ray (metres).</summary>
+    public int _maxDistanceForEnemyHp = 40;
+
+    public Slider? _enemyHpSlider;
+    public Text? _enemyHpSliderText;
+
+    /// <summary>Kills in this scene, written by the player.</summary>
+    public Text? CountOfKills;
+
+    /// <summary>The look hint, hidden at the first drag.</summary>
+    public GameObject? CameraControllerTutorialWindow;
+
+    public GameObject? DeadPanel;
+
+    /// <summary>Whole seconds left before the automatic respawn, written by the player.</summary>
+    public Text? RespawnText;
+
+    private float _sliderSetFalseTimer;
+    private RaycastHit _hit;
+    private Enemy? _findedEnemy;
+    private int _whatMinute;
+    private float _minuteCounter;
+    private int _shownEnemyHp = int.MinValue;
+    private int _shownReviewSeconds = int.MinValue;
 
     // The weapon's controls and read-outs; the weapon is wired to these.
 
@@ -48,6 +128,9 @@ public sealed class UserInterface : Component
     /// <summary>The aim mark at the centre: red while a monster is targeted.</summary>
     public Text? AimText;
 
+    /// <summary>The ticks around the aim mark that widen while firing or walking.</summary>
+    public Crosshair? Crosshair;
+
     public GameObject? AimButtonObject;
     public GameObject? AimButtonOffObject;
 
@@ -59,18 +142,109 @@ public sealed class UserInterface : Component
 
     public Button? WeaponChooseButton;
 
-    /// <summary>Index of the current spawn point; always 0.</summary>
-    public int WhatSpawn;
-
     /// <summary>Half-minutes played with the current gun.</summary>
     public int WhatHalfMinuteWithGun { get; set; }
 
     /// <summary>Seconds into the current half-minute with the current gun.</summary>
     public float WhatHalfMinuteWithGunCounter { get; set; }
 
-    /// <summary>Flashes the health display after damage.</summary>
-    public void HpValueChange()
+    /// <summary>Index of the player's spawn point; set to 0 by the camera.</summary>
+    public int WhatSpawn { get; set; }
+
+    /// <summary>Opacity of the damage overlay now; may be above 1 after hits in quick succession.</summary>
+    public float DamageOverlayAlpha => _hpChangeEffectImageAlpha;
+
+    /// <summary>The monster the health bar last found; never cleared.</summary>
+    public Enemy? TargetedEnemy => _findedEnemy;
+
+    protected override void Start()
     {
+        AnalyticsEventManager.OnEvent("Start_loaded");
+        AnalyticsEventManager.OnEvent("Minute", "whatMinute", _whatMinute);
+        var lowGraphics = Prefs.HasKey(SettingsKeys.Graphics) && Prefs.GetInt(SettingsKeys.Graphics) == 0;
+        if (lowGraphics)
+        {
+            _volumeGameObject?.SetActive(false);
+        }
+
+        if (Prefs.HasKey(SettingsKeys.Volume))
+        {
+            var volume = Prefs.GetFloat(SettingsKeys.Volume);
+            if (_volumeSlider is not null)
+            {
+                _volumeSlider.Value = volume;
+            }
+
+            AudioListener.Volume = volume;
+        }
+
+        if (lowGraphics)
+        {
+            _highSettings?.SetActive(false);
+            _lowSettings?.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        CountMinutes(dt);
+        CountHalfMinutes(dt);
+        LockReviewContinue(dt);
+        if (SettingsMenu is { ActiveSelf: true } && _volumeSlider is not null)
+        {
+            Prefs.SetFloat(SettingsKeys.Volume, _volumeSlider.Value);
+            AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
+        }
+
+        FindEnemy(dt);
+        ShowEnemyHp();
+        if (HpValueText is not null)
+        {
+            HpValueText.Color = _hpChangeTimer > 0f ? Color.Red : Color.White;
+        }
+
+        if (_hpChangeTimer > 0f)
+        {
+            _hpChangeTimer -= dt;
+        }
+
+        if (_hpChangeEffectImageAlpha > 0f)
+        {
+            if (_hpChangeEffectImage is not null)
+            {
+                // Above 1 on purpose: the sprite's own colour shows at full strength.
+                _hpChangeEffectImage.Color = new Color(255f, 255f, 255f, _hpChangeEffectImageAlpha);
+            }
+
+            _hpChangeEffectImageAlpha -= dt * _hpChangeEffectImageAlphaSpeed;
+        }
+    }
+
+    /// <summary>The graphics buttons: 0 low, 1 high. Stores the choice and shows or hides the high-quality extras.</summary>
+    public void Graphics(int value)
+    {
+        Prefs.SetInt(SettingsKeys.Graphics, value);
+        _volumeGameObject?.SetActive(Prefs.GetInt(SettingsKeys.Graphics) != 0);
+    }
+
+    /// <summary>The settings panel opened (true) or closed (false): the monsters pause while it is open.</summary>
+    public void Settings(bool IsOpen)
+    {
+        if (_character is not null)
+        {
+            _character.EnemyIsStopped = IsOpen;
+        }
+    }
+
+    /// <summary>Shows or hides the advertisement panel; the monsters pause while it shows.</summary>
+    public void AdPanel(bool active)
+    {
+        _noAdPanel?.SetActive(active);
+        if (_character is not null)
+        {
+            _character.EnemyIsStopped = active;
+        }
     }
 
     /// <summary>Opens the review panel at the hundredth kill, its continue button locked for 5 seconds.</summary>
@@ -83,5 +257,145 @@ public sealed class UserInterface : Component
         }
 
         ReviewPanelContinueTimer = 5f;
+    }
+
+    /// <summary>The player lost hit points: the number turns red for a second and the overlay gains opacity.</summary>
+    public void HpValueChange()
+    {
+        _hpChangeTimer = 1f;
+        if (_hpChangeEffectImageAlpha < 1f)
+        {
+            _hpChangeEffectImageAlpha += _hpChangeEffectImageAlphaDelta;
+        }
+    }
+
+    private void CountMinutes(float dt)
+    {
+        if (_minuteCounter < _minute)
+        {
+            _minuteCounter += dt;
+            return;
+        }
+
+        _whatMinute++;
+        AnalyticsEventManager.OnEvent("Minute", "whatMinute", _whatMinute);
+        AnalyticsEventManager.OnEvent("Minute", "whatSpawn", string.Format(CultureInfo.InvariantCulture, "Spawn:{0}, Min:{1}", WhatSpawn, _whatMinute));
+        _minuteCounter = 0f;
+    }
+
+    private void CountHalfMinutes(float dt)
+    {
+        if (WhatHalfMinuteWithGunCounter < _halfMinute)
+        {
+            WhatHalfMinuteWithGunCounter += dt;
+            return;
+        }
+
+        WhatHalfMinuteWithGun++;
+        var gun = _weapon?.CurrentGun?.Name ?? "";
+        AnalyticsEventManager.OnEvent("HalfMinute", "whatGun", string.Format(CultureInfo.InvariantCulture, "{0}, {1}", gun, WhatHalfMinuteWithGun));
+        WhatHalfMinuteWithGunCounter = 0f;
+    }
+
+    private void LockReviewContinue(float dt)
+    {
+        if (ReviewPanelContinueTimer > 0f)
+        {
+            var seconds = (int)ReviewPanelContinueTimer;
+            if (ReviewPanelContinueTimerText is not null && seconds != _shownReviewSeconds)
+            {
+                ReviewPanelContinueTimerText.Value = Number(seconds);
+                _shownReviewSeconds = seconds;
+            }
+
+            if (ReviewPanelContinueButton is not null)
+            {
+                ReviewPanelContinueButton.Interactable = false;
+            }
+
+            ReviewPanelContinueTimer -= dt;
+            return;
+        }
+
+        if (ReviewPanelContinueButton is not null)
+        {
+            ReviewPanelContinueButton.Interactable = true;
+        }
+
+        if (ReviewPanelContinueTimerText is not null)
+        {
+            ReviewPanelContinueTimerText.Value = "";
+        }
+
+        _shownReviewSeconds = int.MinValue;
+    }
+
+    private void FindEnemy(float dt)
+    {
+        var slider = _enemyHpSlider?.GameObject;
+        if (CastEnemyRay() && _hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
+        {
+            slider?.SetActive(true);
+            _findedEnemy = enemy;
+            _sliderSetFalseTimer = 1f;
+            return;
+        }
+
+        if (_sliderSetFalseTimer > 0f)
+        {
+            _sliderSetFalseTimer -= dt;
+        }
+        else
+        {
+            slider?.SetActive(false);
+        }
+    }
+
+    private bool CastEnemyRay()
+    {
+        if (_raycastTarget is null)
+        {
+            _hit = default;
+            return false;
+        }
+
+        var from = _raycastTarget.Transform;
+        // The ray starts inside the player's own capsule, which must not catch it.
+        return Physics.Raycast(from.Position, from.Forward, out _hit, _maxDistanceForEnemyHp, Physics.AllLayers,
+            QueryTriggerInteraction.Ignore, _character?.CharController) && _hit.Collider is not null;
+    }
+
+    private void ShowEnemyHp()
+    {
+        if (_findedEnemy is null)
+        {
+            return;
+        }
+
+        var hp = _findedEnemy.IsDead ? 0 : _findedEnemy.HP;
+        if (_enemyHpSlider is not null)
+        {
+            _enemyHpSlider.Value = hp;
+        }
+
+        if (_enemyHpSliderText is not null && hp != _shownEnemyHp)
+        {
+            _enemyHpSliderText.Value = Number(hp);
+            _shownEnemyHp = hp;
+        }
+    }
+
+    private static string Number(int value) =>
+        value >= 0 && value < _numbers.Length ? _numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeNumbers(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
     }
 }

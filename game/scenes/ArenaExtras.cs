@@ -1,0 +1,94 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// What only high graphics quality draws: grass tufts, flowers and bushes on the island, small
+/// wooded islets out at sea, and a longer view through the fog. None of it collides, so the
+/// choice never changes the fight or the navigation.
+/// </summary>
+public static class ArenaExtras
+{
+    private static readonly (Vector3 Centre, float Radius)[] s_islets =
+    [
+        (new Vector3(-150, 0, 120), 18), (new Vector3(170, 0, 60), 24), (new Vector3(40, 0, -175), 20),
+        (new Vector3(-175, 0, -70), 16), (new Vector3(110, 0, 170), 14),
+    ];
+
+    /// <summary>Builds the extras under one object, active or not as <paramref name="highQuality"/> says.</summary>
+    public static GameObject Build(Palette p, bool highQuality)
+    {
+        var root = new GameObject("High quality extras");
+        root.AddComponent(new FogDistance());
+        // Its own random stream: the quality must not shift what the scene's random source hands out.
+        var rng = new Random(20261222);
+        var tuft = Mesh.Cone(0.12f, 0.45f, 5);
+        var bush = Mesh.Sphere(0.6f, 10);
+        var petal = Mesh.Sphere(0.09f, 6);
+        var grassLight = new Material(Palette.LeavesLight) { Name = "tuft light" };
+        var grassDark = new Material(Palette.GrassDark) { Name = "tuft dark" };
+        var flowerColours = new[]
+        {
+            new Material(Color.FromHex("#f4f1e6")) { Name = "flower white" },
+            new Material(Color.FromHex("#f2b134")) { Name = "flower yellow" },
+            new Material(Color.FromHex("#d9577a")) { Name = "flower pink" },
+        };
+
+        var field = new GameObject("Grass", root.Transform);
+        var edge = ArenaLevel.HalfSize - 1f;
+        for (var i = 0; i < 700; i++)
+        {
+            var at = new Vector3(Spread(rng, edge), 0.2f, Spread(rng, edge));
+            var mat = i % 3 == 0 ? grassDark : grassLight;
+            var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
+            Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f);
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            var at = new Vector3(Spread(rng, edge), 0.3f, Spread(rng, edge));
+            Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f);
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            var at = new Vector3(Spread(rng, edge), 0.25f, Spread(rng, edge));
+            var s = 0.8f + ((float)rng.NextDouble() * 0.7f);
+            Prop(field.Transform, "Bush", bush, i % 2 == 0 ? p.LeavesMat : p.LeavesLightMat, at, new Vector3(s, s * 0.7f, s), 0f);
+        }
+
+        var sea = new GameObject("Islets", root.Transform);
+        var trunk = Mesh.Cylinder(0.3f, 3f, 6);
+        var crown = Mesh.Cone(1.9f, 3.4f, 8);
+        foreach (var (centre, radius) in s_islets)
+        {
+            Prop(sea.Transform, "Islet", Mesh.Cylinder(radius, 2.4f, 18), p.SandMat, centre + new Vector3(0, -1.6f, 0), Vector3.One, 0f);
+            Prop(sea.Transform, "Islet grass", Mesh.Cylinder(radius * 0.8f, 0.6f, 18), p.GrassMat, centre + new Vector3(0, -0.3f, 0), Vector3.One, 0f);
+            var trees = (int)(radius / 2f);
+            for (var i = 0; i < trees; i++)
+            {
+                var a = (float)rng.NextDouble() * MathF.Tau;
+                var r = (float)rng.NextDouble() * radius * 0.65f;
+                var at = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                var s = 0.9f + ((float)rng.NextDouble() * 0.6f);
+                Prop(sea.Transform, "Trunk", trunk, p.PlankMat, at + new Vector3(0, 1.5f * s, 0), new Vector3(s), 0f);
+                Prop(sea.Transform, "Crown", crown, i % 2 == 0 ? p.LeavesMat : p.LeavesLightMat, at + new Vector3(0, 3.9f * s, 0), new Vector3(s), 0f);
+            }
+        }
+
+        root.SetActive(highQuality);
+        return root;
+    }
+
+    private static float Spread(Random rng, float half) => ((float)rng.NextDouble() * 2f * half) - half;
+
+    private static void Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw)
+    {
+        var obj = new GameObject(name, parent);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        obj.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+        obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+    }
+}
