@@ -1,0 +1,104 @@
+using System.Numerics;
+using FeralArena.Platform;
+using FeralArena.TestKit;
+
+namespace FeralArena.Game.Tests.Ui;
+
+/// <summary>
+/// The play scene without its level: a floor, the real player rig and HUD, optionally the guns,
+/// real monsters and the level's high-quality extras, wired as the play scene wires them. The
+/// player stands at the origin looking along +z; one frame has run.
+/// </summary>
+internal sealed class HudFixture : IDisposable
+{
+    public HudFixture(double frameTime = 0.02, bool guns = false, int monsters = 0, bool extras = false, Action<ISettingsStore>? prefs = null)
+    {
+        World = new TestWorld { FrameTime = frameTime };
+        prefs?.Invoke(World.Settings);
+        World.Engine.Services.Set<IAnalyticsService>(Analytics);
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 2, 400), Walkable = true });
+
+        var level = new LevelLayout();
+        level.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight, 0), 0f));
+        for (var i = 0; i < monsters; i++)
+        {
+            level.MonsterPlaces.Add(new Vector3(20f + (i * 3f), 0f, -20f));
+        }
+
+        // Built shown whatever is stored: the HUD's start must hide them itself.
+        var extrasObject = extras ? ArenaExtras.Build(new Palette(), highQuality: true) : null;
+        Context = new PlayContext(World.Scene, level);
+        PlayScene.BuildPlayer(Context);
+        Ui._volumeGameObject = extrasObject;
+        if (guns)
+        {
+            GunBuilder.Build(Context);
+        }
+
+        MonsterBuilder.Build(Context);
+        World.Step();
+    }
+
+    public TestWorld World { get; }
+
+    public MemoryAnalyticsService Analytics { get; } = new();
+
+    public PlayContext Context { get; }
+
+    public Character Character => Context.Character!;
+
+    public UserInterface Ui => Context.Ui!;
+
+    public Weapon Weapon => Context.Weapon!;
+
+    public List<Enemy> Monsters => Context.Enemies;
+
+    /// <summary>Lets the monsters spawn, freezes them and stands each at its place.</summary>
+    public void PlaceMonsters(params Vector3[] places)
+    {
+        Character.EnemyIsStopped = true;
+        World.StepSeconds(3.05);
+        for (var i = 0; i < places.Length; i++)
+        {
+            Arena.Place(Monsters[i], places[i]);
+        }
+    }
+
+    /// <summary>The parameters of the reports named <paramref name="name"/>, in order, as "key=value".</summary>
+    public List<string> Reports(string name)
+    {
+        var list = new List<string>();
+        foreach (var e in Analytics.Events)
+        {
+            if (e.Name == name)
+            {
+                foreach (var (key, value) in e.Parameters)
+                {
+                    list.Add($"{key}={value}");
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Presses a control the way a finger would: down and up at the centre of its screen rectangle.</summary>
+    public void Tap(Component control)
+    {
+        var at = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        World.Input.PointerDown(7, at);
+        World.Step();
+        World.Input.PointerUp(7, at);
+        World.Step();
+    }
+
+    public void Dispose()
+    {
+        // Process-wide state a test must not hand to the next one.
+        Weapon.Damage = 1;
+        AudioListener.Volume = 1f;
+        World.Dispose();
+    }
+}
