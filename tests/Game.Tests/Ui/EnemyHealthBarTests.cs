@@ -37,7 +37,7 @@ public class EnemyHealthBarTests
         Assert.True(Bar(f).ActiveSelf);
 
         var monster = f.Monsters[0];
-        Arena.Place(monster, new Vector3(5f, 0f, 6f));
+        HudFixture.Stand(monster, new Vector3(5f, 0f, 6f));
         f.World.StepSeconds(0.9);
         Assert.True(Bar(f).ActiveSelf);
 

@@ -55,16 +55,21 @@ internal sealed class HudFixture : IDisposable
 
     public List<Enemy> Monsters => Context.Enemies;
 
-    /// <summary>Lets the monsters spawn, freezes them and stands each at its place.</summary>
-    public void PlaceMonsters(params Vector3[] places)
+    /// <summary>Lets the monsters spawn, freezes them and stands each with its feet at its place.</summary>
+    public void PlaceMonsters(params Vector3[] feet)
     {
         Character.EnemyIsStopped = true;
         World.StepSeconds(3.05);
-        for (var i = 0; i < places.Length; i++)
+        for (var i = 0; i < feet.Length; i++)
         {
-            Arena.Place(Monsters[i], places[i]);
+            Stand(Monsters[i], feet[i]);
         }
     }
+
+    /// <summary>Stands a built monster with its feet at <paramref name="feet"/>; its origin is above them.</summary>
+    public static void Stand(Enemy monster, Vector3 feet) => Arena.Place(monster, feet + new Vector3(0f, MonsterOriginHeight, 0f));
+
+    private const float MonsterOriginHeight = 0.8f;
 
     /// <summary>The parameters of the reports named <paramref name="name"/>, in order, as "key=value".</summary>
     public List<string> Reports(string name)
