@@ -46,10 +46,10 @@ public sealed class UserInterface : Component
     public Image? _hpChangeEffectImage;
 
     /// <summary>Opacity added per hit.</summary>
-    public float _hpChangeEffectImageAlphaDelta = 0.35f;
+    public float _hpChangeEffectImageAlphaDelta = 0.3f;
 
     /// <summary>Opacity taken away per second.</summary>
-    public float _hpChangeEffectImageAlphaSpeed = 0.8f;
+    public float _hpChangeEffectImageAlphaSpeed = 1f;
 
     private float _hpChangeEffectImageAlpha;
 
