@@ -310,7 +310,10 @@ public sealed partial class PhysicsWorld
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
     {
-        _qMask = layerMask;
+        // A ray cast on behalf of a collider or body (the caster) also skips the layers the
+        // caster's layer ignores, so a player's own hit boxes stay out of its aiming ray.
+        var caster = ignore?.GameObject ?? skip?.GameObject;
+        _qMask = caster is null ? layerMask : layerMask & CollisionMaskOf(caster.Layer);
         _qTriggers = triggers == QueryTriggerInteraction.Collide;
         _qIgnore = ignore;
         _qSkip = skip;

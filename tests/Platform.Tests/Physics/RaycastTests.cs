@@ -98,6 +98,27 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_ray_cast_for_a_caster_skips_the_layers_its_layer_ignores()
+    {
+        using var w = PhysicsScene.Make();
+        var player = w.Character(Vector3.Zero);
+        player.GameObject.Layer = 8;
+        var gunBox = w.Box("gun", new Vector3(0f, 1.5f, 1f), new Vector3(0.3f, 0.3f, 0.6f));
+        gunBox.Layer = 8;
+        var target = w.Box("target", new Vector3(0f, 1.5f, 6f), Vector3.One);
+        w.Step();
+        var from = new Vector3(0f, 1.5f, 0f);
+        Assert.True(Platform.Physics.Raycast(from, Vector3.UnitZ, out var hit, ignore: player));
+        Assert.Same(gunBox, hit.GameObject);
+
+        w.World().IgnoreLayerCollision(8, 8);
+        Assert.True(Platform.Physics.Raycast(from, Vector3.UnitZ, out hit, ignore: player));
+        Assert.Same(target, hit.GameObject);
+        Assert.True(Platform.Physics.Raycast(from, Vector3.UnitZ, out hit), "without a caster the layers do not matter");
+        Assert.Same(gunBox, hit.GameObject);
+    }
+
+    [Fact]
     public void Ignored_layer_pairs_do_not_collide_but_other_pairs_do()
     {
         using var w = PhysicsScene.Make();
