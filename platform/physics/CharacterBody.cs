@@ -213,6 +213,21 @@ public sealed class CharacterBody : Collider
             pos = Slide(world, pos, new Vector3(0f, -down, 0f), Pass.Down, radius, half, ref flags, ref landed);
         }
 
+        if (step && !landed && motion.Y <= 0f)
+        {
+            // Walking off a step no higher than the step offset keeps the feet on the ground,
+            // down stairs and steep ramps alike; off a higher ledge the body falls as usual.
+            var snapFlags = flags;
+            var snapped = false;
+            var below = Slide(world, pos, new Vector3(0f, -StepOffset, 0f), Pass.Down, radius, half, ref snapFlags, ref snapped);
+            if (snapped)
+            {
+                pos = below;
+                flags = snapFlags;
+                landed = true;
+            }
+        }
+
         return pos;
     }
 

@@ -230,3 +230,42 @@ public class CharacterBodyFilterTests
         Assert.True(hit.Transform!.IsChildOf(body.Transform), $"the ray met {hit.GameObject}");
     }
 }
+
+public class CharacterBodyStairTests
+{
+    [Fact]
+    public void Walking_down_steps_keeps_the_body_grounded_and_walking_off_a_high_ledge_does_not()
+    {
+        using var w = PhysicsScene.Make();
+        w.Floor();
+
+        // Three 0.25 steps down along +z, then a 1 unit drop.
+        w.Box("top", new Vector3(0f, 1.5f + 0.25f, 1f), new Vector3(3f, 0.5f, 2f));
+        w.Box("step1", new Vector3(0f, 1.5f, 2.5f), new Vector3(3f, 0.5f, 1f));
+        w.Box("step2", new Vector3(0f, 1.25f, 3.5f), new Vector3(3f, 0.5f, 1f));
+        w.Box("step3", new Vector3(0f, 1.0f, 4.5f), new Vector3(3f, 0.5f, 1f));
+        w.Box("tower", new Vector3(0f, 0.375f, 4.5f), new Vector3(3f, 0.75f, 1f));
+        var body = w.Character(new Vector3(0f, 2f, 0.5f));
+        w.Step();
+        body.Move(new Vector3(0f, -0.1f, 0f));
+        Assert.True(body.IsGrounded);
+        var airborne = new List<float>();
+        while (body.Transform.Position.Z < 4.6f)
+        {
+            body.Move(new Vector3(0f, 0f, 0.05f));
+            if (!body.IsGrounded)
+            {
+                airborne.Add(body.Transform.Position.Z);
+            }
+        }
+
+        Assert.Empty(airborne);
+        Assert.InRange(body.Transform.Position.Y, 1.25f - 0.01f, 1.25f + 0.05f);
+        while (body.Transform.Position.Z < 5.5f)
+        {
+            body.Move(new Vector3(0f, 0f, 0.05f));
+        }
+
+        Assert.False(body.IsGrounded, "a 1.25 unit drop is not a step");
+    }
+}
