@@ -64,7 +64,8 @@ public static class HudBuilder
         Jetpack(root, character);
 
         // The look hint, hidden at the first drag.
-        var hint = UiFactory.Label(root, "Look hint", new Vector2(0.62f, 0.5f), s_centre, new Vector2(640, 90), Vector2.Zero, "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
+        // Below the crosshair, clear of its ticks at their widest.
+        var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -200), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
         hint.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         ui.CameraControllerTutorialWindow = hint.GameObject;
 
@@ -235,7 +236,7 @@ public static class HudBuilder
             blocker.GameObject.SetActive(false);
             character.EnemyIsStopped = false;
         }, UiFactory.AccentColor.WithAlpha(0.9f), 44);
-        ui.ReviewPanelContinueTimerText = UiFactory.Label(t, "Review continue timer", s_bottom, s_bottom, new Vector2(360, 50), new Vector2(0, 155), "", 36);
+        ui.ReviewPanelContinueTimerText = UiFactory.Label(t, "Review continue timer", s_bottom, s_bottom, new Vector2(360, 60), new Vector2(0, 155), "", 48, color: UiFactory.AccentColor);
         blocker.GameObject.SetActive(false);
         ui.ReviewPanel = blocker.GameObject;
     }
