@@ -78,6 +78,10 @@ public sealed class NavAgent : Component
     [NoCopy]
     private bool _wantPlan;
 
+    /// <summary>The last plan ends at the nearest reachable point, not at the destination.</summary>
+    [NoCopy]
+    private bool _partial;
+
     [NoCopy]
     private double _lastPlan = double.NegativeInfinity;
 
@@ -112,6 +116,9 @@ public sealed class NavAgent : Component
     public Vector3 Velocity => _velocity;
 
     public bool HasPath => _hasPath;
+
+    /// <summary>The destination cannot be reached (a roof, a walled-off yard): the path ends at the nearest point that can.</summary>
+    public bool IsPathPartial => _hasPath && _partial;
 
     /// <summary>A plan was asked for and has not been made yet.</summary>
     public bool PathPending => _wantPlan && !_hasPath;
@@ -158,7 +165,7 @@ public sealed class NavAgent : Component
 
         _destination = on;
         _destinationSpan = span;
-        if (_hasPath && _corners.Count > 0)
+        if (_hasPath && _corners.Count > 0 && !_partial)
         {
             _corners[^1] = on;
             if (Flat(on - _plannedFor) > system.RepathDistance)
@@ -218,7 +225,7 @@ public sealed class NavAgent : Component
         }
 
         _plannedFor = _destination;
-        _hasPath = data.FindPath(Span, _position, _destinationSpan, _destination, _corners);
+        _hasPath = data.FindPath(Span, _position, _destinationSpan, _destination, _corners, out _partial);
         _cornerIndex = 0;
     }
 

@@ -315,10 +315,15 @@ internal sealed class NavMeshData
     /// walk through (the last one is the goal) into <paramref name="corners"/>. A goal in another
     /// region is replaced by the nearest point of the start's region. Returns false without a path.
     /// </summary>
-    public bool FindPath(int startSpan, Vector3 start, int goalSpan, Vector3 goal, List<Vector3> corners)
+    public bool FindPath(int startSpan, Vector3 start, int goalSpan, Vector3 goal, List<Vector3> corners) =>
+        FindPath(startSpan, start, goalSpan, goal, corners, out _);
+
+    /// <inheritdoc cref="FindPath(int, Vector3, int, Vector3, List{Vector3})"/>
+    public bool FindPath(int startSpan, Vector3 start, int goalSpan, Vector3 goal, List<Vector3> corners, out bool partial)
     {
         corners.Clear();
-        if (_region[startSpan] != _region[goalSpan])
+        partial = _region[startSpan] != _region[goalSpan];
+        if (partial)
         {
             if (!Sample(goal, float.MaxValue, _region[startSpan], out goal, out goalSpan))
             {

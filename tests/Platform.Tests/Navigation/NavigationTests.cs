@@ -147,6 +147,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void An_agent_sent_onto_a_roof_it_cannot_reach_waits_at_the_nearest_point_below()
+    {
+        using var w = Level(wall: false);
+        var roof = w.Box("roof", new Vector3(6f, 1.5f, 6f), new Vector3(4f, 3f, 4f));
+        roof.GetComponent<Collider>()!.Walkable = true;
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "a", new Vector3(-6f, 0f, -6f));
+        w.Step();
+        for (var i = 0; i < 300; i++)
+        {
+            agent.SetDestination(new Vector3(6f, 3f, 6f + (i * 0.002f)));
+            w.Step();
+        }
+
+        Assert.True(agent.IsPathPartial);
+        var p = agent.Transform.Position;
+        Assert.Equal(0f, p.Y, 2);
+
+        // Beside the roof's walls, as near to the roof point as the ground goes.
+        var outside = new Vector2(MathF.Max(0f, MathF.Abs(p.X - 6f) - 2f), MathF.Max(0f, MathF.Abs(p.Z - 6f) - 2f)).Length();
+        Assert.InRange(outside, 0.4f, 0.9f);
+        Assert.True(MathF.Min(MathF.Abs(p.X - 6f), MathF.Abs(p.Z - 6f)) < 0.6f, $"waits at {p}, off the middle of a side");
+    }
+
+    [Fact]
     public void Stopped_agents_stand_still_warp_jumps_and_unreachable_requests_fail()
     {
         using var w = Level();
