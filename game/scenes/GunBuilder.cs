@@ -249,6 +249,7 @@ public static class GunBuilder
     {
         var t = GameObject.CreateTemplate("Rocket");
         t.Pooled = true;
+        t.Layer = GameLayers.Projectile;
         var rb = t.AddComponent(new RigidBody { Mass = 1f, UseGravity = false, ContinuousCollision = true });
         var collider = t.AddComponent(new SphereCollider { Radius = 0.15f });
         var bodyMat = new Material(new Color(0.35f, 0.42f, 0.25f));

@@ -7,6 +7,7 @@ public static class PlayScene
 {
     public static void Build(Scene scene)
     {
+        GameLayers.Configure(scene);
         var highQuality = !(Prefs.HasKey(SettingsKeys.Graphics) && Prefs.GetInt(SettingsKeys.Graphics) == 0);
         var layout = new LevelLayout();
         var palette = new Palette();

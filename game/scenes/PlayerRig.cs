@@ -11,7 +11,7 @@ public static class PlayerRig
 
     public static void Build(PlayContext ctx)
     {
-        var player = new GameObject("Player") { Tag = "Player" };
+        var player = new GameObject("Player") { Tag = "Player", Layer = GameLayers.Player };
         var spawn = ctx.Layout.SpawnPoints[0];
         player.Transform.Position = spawn.Position;
         player.AddComponent(new CharacterBody { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f - EyeHeight, 0), StepOffset = 0.35f, SlopeLimit = 45f });
