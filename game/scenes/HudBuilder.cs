@@ -244,11 +244,12 @@ public static class HudBuilder
     private static void DeadPanel(Transform panels, UserInterface ui)
     {
         var panel = UiFactory.Stretch(panels, "Dead panel");
-        // A tint only: the controls under it stay in reach during the countdown.
+        // A tint only: the controls under it stay in reach during the countdown. The texts keep
+        // clear of the crosshair in the middle.
         panel.GameObject.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.55f), RaycastTarget = false });
-        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 130), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
-        UiFactory.Label(panel.Transform, "Respawn caption", s_centre, s_centre, new Vector2(600, 60), new Vector2(0, 30), "Back in", 40);
-        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -70), "5", 130, color: UiFactory.AccentColor);
+        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 200), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
+        UiFactory.Label(panel.Transform, "Respawn caption", s_centre, s_centre, new Vector2(600, 60), new Vector2(0, -140), "Back in", 40);
+        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -240), "5", 130, color: UiFactory.AccentColor);
         ui.RespawnText.ShadowColor = Color.Black.WithAlpha(0.6f);
         panel.GameObject.SetActive(false);
         ui.DeadPanel = panel.GameObject;

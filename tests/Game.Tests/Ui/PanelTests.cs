@@ -128,6 +128,31 @@ public class PanelTests
     }
 
     [Fact]
+    public void With_mouse_look_on_a_waiting_panel_frees_the_cursor_and_the_mouse_stops_turning_the_view()
+    {
+        using var f = new HudFixture(prefs: s => s.SetInt(SettingsKeys.MouseLook, 1));
+        f.World.Step();
+        Assert.True(Input.CursorLocked);
+
+        f.World.Input.Tap(Key.Escape);
+        f.World.Step();
+        Assert.True(f.Ui.SettingsMenu!.ActiveSelf);
+        Assert.False(Input.CursorLocked);
+        Assert.True(Input.CursorVisible);
+        var yaw = f.Context.CameraController!.MoveX;
+        f.World.Input.MoveMouse(new System.Numerics.Vector2(200f, 0f));
+        f.World.Step();
+        Assert.Equal(yaw, f.Context.CameraController.MoveX);
+
+        f.World.Input.Tap(Key.Escape);
+        f.World.Step();
+        Assert.True(Input.CursorLocked);
+        f.World.Input.MoveMouse(new System.Numerics.Vector2(200f, 0f));
+        f.World.Step();
+        Assert.NotEqual(yaw, f.Context.CameraController.MoveX);
+    }
+
+    [Fact]
     public void The_advertisement_panel_pauses_the_monsters_while_it_shows()
     {
         using var f = new HudFixture();

@@ -122,6 +122,42 @@ public class ShotFeedbackTests
     }
 
     [Fact]
+    public void A_recycled_hit_effect_turns_again_and_lives_its_full_three_seconds()
+    {
+        using var f = new HudFixture(guns: true);
+        var template = f.Weapon._bloodParticle!;
+        var first = Component.Instantiate(template, new Vector3(0f, 1f, 5f), Quaternion.Identity);
+        f.World.StepSeconds(3.05);
+        Assert.True(first.IsDestroyed || !first.ActiveSelf);
+
+        var at = new Vector3(-6f, 1f, -2f);
+        var second = Component.Instantiate(template, at, Quaternion.Identity);
+        var toPlayer = Vector3.Normalize(Character.Transform!.Position - at);
+        Assert.True(Vector3.Dot(second.Transform.Forward, toPlayer) > 0.999f);
+        f.World.StepSeconds(2.95);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.False(second.IsDestroyed);
+        f.World.StepSeconds(0.1);
+        Assert.True(second.IsDestroyed || !second.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Walking_widens_the_crosshair_too()
+    {
+        using var f = new HudFixture();
+        var crosshair = f.Ui.Crosshair!;
+        f.World.Input.HoldAxis("Vertical", 1f);
+        f.World.StepSeconds(0.8);
+        Assert.True(f.Character.CharacterIsMoving);
+        Assert.True(Size(crosshair) > crosshair._sizeMove - 5f);
+
+        f.World.Input.HoldAxis("Vertical", 0f);
+        f.World.StepSeconds(1.0);
+        Assert.False(f.Character.CharacterIsMoving);
+        Assert.True(Size(crosshair) < crosshair._sizeState + 5f);
+    }
+
+    [Fact]
     public void Shots_at_a_monster_leave_its_hit_effect_turned_towards_the_player()
     {
         using var f = Firing();
