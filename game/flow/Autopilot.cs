@@ -176,7 +176,7 @@ public sealed class Autopilot : IInputSource
         {
             // Walk onto corpses; keep the living just beyond the reach of their guns, backing
             // off as they come (they run slower than the player) while the gun does its work.
-            forward = toCorpse ? 1f : distance > 16f ? 1f : distance < 11.5f ? -1f : 0f;
+            forward = toCorpse ? 1f : distance > 14f ? 1f : distance < 9.5f ? -1f : 0f;
         }
 
         _strafeTime -= dt;

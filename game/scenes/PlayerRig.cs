@@ -52,7 +52,7 @@ public static class PlayerRig
             _anim = animator,
             _audioController = audio,
             _jetPackSource = jetSource,
-            EnemyDistanceForFindedCharacter = 10,
+            EnemyDistanceForFindedCharacter = 8,
             EnemyRunSpeed = 4.2f,
             EnemyDistanceForRespawn = 60,
         });
