@@ -180,29 +180,29 @@ public static class GunBuilder
         var accent = new Material(e.Accent);
         var dark = new Material(new Color(0.1f, 0.1f, 0.12f));
         var bodyFront = e.BodyLength * 0.75f;
-        Part("Receiver", gun, Mesh.Box(), body, new Vector3(0f, 0.05f, (bodyFront - (e.BodyLength * 0.25f)) * 0.5f), new Vector3(0.07f, 0.09f, e.BodyLength));
-        Part("Grip", gun, Mesh.Box(), dark, new Vector3(0f, -0.04f, -0.02f), new Vector3(0.05f, 0.12f, 0.06f), new Vector3(-15f, 0f, 0f));
+        ModelParts.Part("Receiver", gun, Mesh.Box(), body, new Vector3(0f, 0.05f, (bodyFront - (e.BodyLength * 0.25f)) * 0.5f), new Vector3(0.07f, 0.09f, e.BodyLength));
+        ModelParts.Part("Grip", gun, Mesh.Box(), dark, new Vector3(0f, -0.04f, -0.02f), new Vector3(0.05f, 0.12f, 0.06f), new Vector3(-15f, 0f, 0f));
         var barrelCentre = bodyFront + (e.BarrelLength * 0.5f);
-        Part("Barrel", gun, Mesh.Cylinder(0.5f, 1f, 8), accent, new Vector3(0f, 0.06f, barrelCentre),
+        ModelParts.Part("Barrel", gun, Mesh.Cylinder(0.5f, 1f, 8), accent, new Vector3(0f, 0.06f, barrelCentre),
             new Vector3(e.BarrelRadius * 2f, e.BarrelLength, e.BarrelRadius * 2f), new Vector3(90f, 0f, 0f));
         if (e.Stock)
         {
-            Part("Stock", gun, Mesh.Box(), accent, new Vector3(0f, 0.03f, -e.BodyLength * 0.45f), new Vector3(0.06f, 0.1f, e.BodyLength * 0.5f));
+            ModelParts.Part("Stock", gun, Mesh.Box(), accent, new Vector3(0f, 0.03f, -e.BodyLength * 0.45f), new Vector3(0.06f, 0.1f, e.BodyLength * 0.5f));
         }
 
         if (e.Scope)
         {
-            Part("Scope", gun, Mesh.Cylinder(0.5f, 1f, 10), dark, new Vector3(0f, 0.14f, bodyFront * 0.4f), new Vector3(0.05f, 0.25f, 0.05f), new Vector3(90f, 0f, 0f));
+            ModelParts.Part("Scope", gun, Mesh.Cylinder(0.5f, 1f, 10), dark, new Vector3(0f, 0.14f, bodyFront * 0.4f), new Vector3(0.05f, 0.25f, 0.05f), new Vector3(90f, 0f, 0f));
         }
 
         if (e.Drum)
         {
-            Part("Drum", gun, Mesh.Cylinder(0.5f, 1f, 12), accent, new Vector3(0f, -0.06f, bodyFront * 0.4f), new Vector3(0.16f, 0.06f, 0.16f), new Vector3(0f, 0f, 90f));
+            ModelParts.Part("Drum", gun, Mesh.Cylinder(0.5f, 1f, 12), accent, new Vector3(0f, -0.06f, bodyFront * 0.4f), new Vector3(0.16f, 0.06f, 0.16f), new Vector3(0f, 0f, 90f));
         }
 
         if (e.Name == RocketGun)
         {
-            Part("Warhead", gun, Mesh.Cone(0.5f, 1f, 10), accent, new Vector3(0f, 0.06f, bodyFront + e.BarrelLength + 0.06f), new Vector3(0.12f, 0.14f, 0.12f), new Vector3(90f, 0f, 0f));
+            ModelParts.Part("Warhead", gun, Mesh.Cone(0.5f, 1f, 10), accent, new Vector3(0f, 0.06f, bodyFront + e.BarrelLength + 0.06f), new Vector3(0.12f, 0.14f, 0.12f), new Vector3(90f, 0f, 0f));
         }
 
         return new Vector3(0f, 0.06f, bodyFront + e.BarrelLength + 0.02f);
@@ -258,7 +258,7 @@ public static class GunBuilder
         var mesh = shell.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder(0.5f, 1f, 10), Materials = [bodyMat] });
         shell.Transform.LocalScale = new Vector3(0.14f, 0.4f, 0.14f);
         shell.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        Part("Nose", t, Mesh.Cone(0.5f, 1f, 10), noseMat, new Vector3(0f, 0f, 0.27f), new Vector3(0.14f, 0.16f, 0.14f), new Vector3(90f, 0f, 0f));
+        ModelParts.Part("Nose", t, Mesh.Cone(0.5f, 1f, 10), noseMat, new Vector3(0f, 0f, 0.27f), new Vector3(0.14f, 0.16f, 0.14f), new Vector3(90f, 0f, 0f));
 
         var trail = new GameObject("Trail", t.Transform);
         trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.25f);
@@ -333,25 +333,12 @@ public static class GunBuilder
             board.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
             board.AddComponent(new BoxCollider { Center = new Vector3(0f, 3f, 0f), Size = new Vector3(4f, 2.4f, 0.25f) });
             var poster = new Material(Color.White, PromoArt.MakePoster(which)) { Unlit = true };
-            Part("Poster", board, Mesh.Box(), poster, new Vector3(0f, 3f, 0f), new Vector3(4f, 2.4f, 0.2f));
-            Part("PostL", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(-1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
-            Part("PostR", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
+            ModelParts.Part("Poster", board, Mesh.Box(), poster, new Vector3(0f, 3f, 0f), new Vector3(4f, 2.4f, 0.2f));
+            ModelParts.Part("PostL", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(-1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
+            ModelParts.Part("PostR", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
         }
     }
 
-    private static GameObject Part(string name, GameObject parent, Mesh mesh, Material mat, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e)
-        {
-            o.Transform.LocalEulerAngles = e;
-        }
-
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [mat] });
-        return o;
-    }
 
     /// <summary>
     /// The weapon's controls and read-outs, the promotion buttons and the spell offer, made on

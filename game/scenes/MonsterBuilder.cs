@@ -105,27 +105,27 @@ public static class MonsterBuilder
 
         var body = new GameObject("Body", life.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        Part("Torso", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
-        Part("Belly", body, Mesh.Sphere(0.5f, 10), bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
-        Part("Head", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
-        Part("EyeL", body, Mesh.Sphere(0.5f, 8), white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        Part("EyeR", body, Mesh.Sphere(0.5f, 8), white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        Part("PupilL", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        Part("PupilR", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        Part("Mouth", body, Mesh.Box(), dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
-        Part("HornL", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
-        Part("HornR", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
+        ModelParts.Part("Torso", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
+        ModelParts.Part("Belly", body, Mesh.Sphere(0.5f, 10), bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
+        ModelParts.Part("Head", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
+        ModelParts.Part("EyeL", body, Mesh.Sphere(0.5f, 8), white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        ModelParts.Part("EyeR", body, Mesh.Sphere(0.5f, 8), white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        ModelParts.Part("PupilL", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        ModelParts.Part("PupilR", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        ModelParts.Part("Mouth", body, Mesh.Box(), dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
+        ModelParts.Part("HornL", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
+        ModelParts.Part("HornR", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
 
         var legL = Limb("LegL", life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
         var legR = Limb("LegR", life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        Part("FootL", legL, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
-        Part("FootR", legR, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        ModelParts.Part("FootL", legL, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        ModelParts.Part("FootR", legR, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
         var armL = Limb("ArmL", body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
         var armR = Limb("ArmR", body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
 
         // The blaster hangs from the right hand and points along the arm.
-        Part("Blaster", armR, Mesh.Box(), metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
-        Part("Barrel", armR, Mesh.Cylinder(0.5f, 1f, 8), metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
+        ModelParts.Part("Blaster", armR, Mesh.Box(), metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
+        ModelParts.Part("Barrel", armR, Mesh.Cylinder(0.5f, 1f, 8), metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
         var flash = new GameObject("Muzzle", armR.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.56f);
         var muzzle = flash.AddComponent(new ParticleSystem
@@ -167,42 +167,29 @@ public static class MonsterBuilder
         var plate = new Material(new Color(0.92f, 0.93f, 0.95f));
         var herb = new Material(new Color(0.30f, 0.62f, 0.22f));
 
-        Part("Plate", corpse, Mesh.Cylinder(0.5f, 1f, 16), plate, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.05f, 1.3f));
-        Part("Roast", corpse, Mesh.Sphere(0.5f, 12), roast, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.5f, 0.62f));
-        Part("Crust", corpse, Mesh.Sphere(0.5f, 10), crisp, new Vector3(0f, 0.42f, -0.05f), new Vector3(0.62f, 0.28f, 0.48f));
+        ModelParts.Part("Plate", corpse, Mesh.Cylinder(0.5f, 1f, 16), plate, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.05f, 1.3f));
+        ModelParts.Part("Roast", corpse, Mesh.Sphere(0.5f, 12), roast, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.5f, 0.62f));
+        ModelParts.Part("Crust", corpse, Mesh.Sphere(0.5f, 10), crisp, new Vector3(0f, 0.42f, -0.05f), new Vector3(0.62f, 0.28f, 0.48f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var leg = Part(side < 0 ? "DrumstickL" : "DrumstickR", corpse, Mesh.Capsule(0.5f, 2f, 8), roast,
+            var leg = ModelParts.Part(side < 0 ? "DrumstickL" : "DrumstickR", corpse, Mesh.Capsule(0.5f, 2f, 8), roast,
                 new Vector3(side * 0.24f, 0.3f, 0.3f), new Vector3(0.2f, 0.16f, 0.2f), new Vector3(70f, side * 20f, 0f));
-            Part("Bone", leg, Mesh.Cylinder(0.5f, 1f, 6), bone, new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
-            Part("Knob", leg, Mesh.Sphere(0.5f, 6), bone, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
+            ModelParts.Part("Bone", leg, Mesh.Cylinder(0.5f, 1f, 6), bone, new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
+            ModelParts.Part("Knob", leg, Mesh.Sphere(0.5f, 6), bone, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
         }
 
-        Part("Herb", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(0.42f, 0.08f, -0.3f), new Vector3(0.18f, 0.06f, 0.18f));
-        Part("Herb2", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
+        ModelParts.Part("Herb", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(0.42f, 0.08f, -0.3f), new Vector3(0.18f, 0.06f, 0.18f));
+        ModelParts.Part("Herb2", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
     }
 
     private static GameObject Limb(string name, GameObject parent, Vector3 joint, Material mat, float radius, float length)
     {
         var pivot = new GameObject(name, parent.Transform);
         pivot.Transform.LocalPosition = joint;
-        Part("Segment", pivot, Mesh.Capsule(0.5f, 2f, 8), mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
+        ModelParts.Part("Segment", pivot, Mesh.Capsule(0.5f, 2f, 8), mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
         return pivot;
     }
 
-    private static GameObject Part(string name, GameObject parent, Mesh mesh, Material mat, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var o = new GameObject(name, parent.Transform);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e)
-        {
-            o.Transform.LocalEulerAngles = e;
-        }
-
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [mat] });
-        return o;
-    }
 
     /// <summary>Clips shared by all monsters; a few shot variants so a crowd does not sound like one.</summary>
     private sealed class SharedArt
