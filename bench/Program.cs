@@ -14,6 +14,7 @@ public static class Program
     {
         RenderFrameBench.Register();
         PlayFrameBench.Register();
+        PlayRenderBench.Register();
     }
 
     public static int Main(string[] args)

@@ -43,6 +43,27 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Whether copies of one mesh share one call; off gives one call per renderer (for comparisons).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// The meshes the last frame drew, in drawing order: the opaque batches, then the blended pass.
+    /// World matrices are as raylib takes them. For the benchmark's hand-written baseline.
+    /// </summary>
+    internal void CopyLastDrawList(List<(Mesh Mesh, Material Material, Matrix4x4 World, bool Blended)> into)
+    {
+        into.Clear();
+        foreach (var b in _activeBatches)
+        {
+            for (var k = 0; k < b.Count; k++)
+            {
+                into.Add((b.Mesh, b.Material, b.Transforms[k], false));
+            }
+        }
+
+        foreach (var (r, mat, _) in _transparent)
+        {
+            into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), true));
+        }
+    }
+
     public void Render(Scene scene)
     {
         Raylib.BeginDrawing();

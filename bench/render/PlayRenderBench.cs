@@ -1,0 +1,482 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using FeralArena.Game;
+using FeralArena.Platform;
+using FeralArena.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace FeralArena.Bench;
+
+/// <summary>
+/// The arena in a real window with the autopilot playing, against raw raylib drawing the same
+/// meshes in the same window and run: <c>play-render [--rounds N] [--block N] [--warmup N]
+/// [--seed N] [--monsters N] [--shot PREFIX]</c>. Each round runs a block of engine frames, then
+/// the raw baseline redraws what the engine's last frame drew, once one draw call per mesh and
+/// once with copies of a mesh and material in one instanced call. Needs a display (xvfb-run works).
+/// </summary>
+internal static unsafe class PlayRenderBench
+{
+    // The first frames of a block carry the previous block's unfinished rasterising.
+    private const int SettleFrames = 2;
+
+    private static readonly string[] s_phases = ["input", "starts", "fixed", "update", "routines", "late", "present", "render", "end", "total", "frame"];
+
+    public static void Register() => Program.AddCommand("play-render", Run);
+
+    private static int Run(string[] args)
+    {
+        var rounds = 40;
+        var block = 25;
+        var warmup = 300;
+        var seed = 1;
+        int? monsters = null;
+        string? shot = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--shot")
+            {
+                shot = args[i + 1];
+                continue;
+            }
+
+            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--rounds": rounds = v; break;
+                case "--block": block = v; break;
+                case "--warmup": warmup = v; break;
+                case "--seed": seed = v; break;
+                case "--monsters": monsters = v; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+
+        var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out var problem, vsync: false);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"play-render: {problem}");
+            return 2;
+        }
+
+        using (window)
+        {
+            const double frameTime = 1.0 / 60.0;
+            var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), Seed = seed, ProfilePhases = true });
+            engine.Renderer = window.Renderer;
+            window.Attach(engine);
+            engine.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
+            engine.Services.Set(new GameOptions { Monsters = monsters });
+            engine.InputSource = new Autopilot(seed, engine.InputSource);
+            GameScenes.Register(engine.Scenes);
+            engine.Scenes.LoadNow(GameScenes.Play);
+            for (var i = 0; i < warmup; i++)
+            {
+                engine.Frame(frameTime);
+            }
+
+            var renderer = window.FrameRenderer;
+            using var raw = new RawScene();
+            var n = rounds * block;
+            var engineMs = new double[s_phases.Length][];
+            for (var k = 0; k < engineMs.Length; k++)
+            {
+                engineMs[k] = new double[n];
+            }
+
+            var loopMs = new double[n];
+            var batchedMs = new double[n];
+            var roundRender = new double[rounds];
+            var roundFrame = new double[rounds];
+            var roundLoop = new double[rounds];
+            var roundBatched = new double[rounds];
+            var toMs = 1000.0 / Stopwatch.Frequency;
+            long allocated = 0;
+            var entries = 0L;
+            var calls = 0L;
+            var rawCalls = 0L;
+            var effects = 0L;
+            var largestRun = 0;
+            for (var r = -2; r < rounds; r++)
+            {
+                // Two warm-up rounds, not counted.
+                var at = Math.Max(r, 0) * block;
+                for (var f = -SettleFrames; f < block; f++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var start = Stopwatch.GetTimestamp();
+                    engine.Frame(frameTime);
+                    var whole = (Stopwatch.GetTimestamp() - start) * toMs;
+                    var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (f < 0 || r < 0)
+                    {
+                        continue;
+                    }
+
+                    var p = engine.LastFrame;
+                    var row = at + f;
+                    engineMs[0][row] = p.Input * toMs;
+                    engineMs[1][row] = (p.SceneLoad + p.Starts) * toMs;
+                    engineMs[2][row] = p.Fixed * toMs;
+                    engineMs[3][row] = p.Update * toMs;
+                    engineMs[4][row] = p.Routines * toMs;
+                    engineMs[5][row] = p.LateUpdate * toMs;
+                    engineMs[6][row] = p.Present * toMs;
+                    engineMs[7][row] = p.Render * toMs;
+                    engineMs[8][row] = p.EndOfFrame * toMs;
+                    engineMs[9][row] = p.Total * toMs;
+                    engineMs[10][row] = whole;
+                    allocated += alloc;
+                }
+
+                var scene = engine.Scenes.Active!;
+                raw.Capture(renderer, scene);
+                // Swapping the raw paths' order each round keeps either from always following the engine.
+                var batchedFirst = (r & 1) != 0;
+                TimeRaw(raw, batched: batchedFirst, block, batchedFirst ? batchedMs : loopMs, at, r >= 0);
+                TimeRaw(raw, batched: !batchedFirst, block, batchedFirst ? loopMs : batchedMs, at, r >= 0);
+                if (r < 0)
+                {
+                    continue;
+                }
+
+                roundRender[r] = Mean(engineMs[7], at, block);
+                roundFrame[r] = Mean(engineMs[10], at, block);
+                roundLoop[r] = Mean(loopMs, at, block);
+                roundBatched[r] = Mean(batchedMs, at, block);
+                entries += raw.Entries;
+                calls += renderer.LastMeshDrawCalls;
+                rawCalls += raw.BatchedCalls;
+                effects += EffectCount(scene);
+                largestRun = Math.Max(largestRun, raw.LargestRun);
+            }
+
+            var stats = new SceneFrameBench.Stats[s_phases.Length];
+            for (var k = 0; k < s_phases.Length; k++)
+            {
+                stats[k] = SceneFrameBench.Summarise(s_phases[k], engineMs[k]);
+            }
+
+            var loop = SceneFrameBench.Summarise("raw, one call per mesh", loopMs);
+            var batched = SceneFrameBench.Summarise("raw, instanced", batchedMs);
+            var render = stats[7];
+            var frame = stats[10];
+            Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+
+                | ratio | of medians | median of per-round ratios |
+                |---|---|---|
+                | engine render / raw instanced | {render.Median / batched.Median:0.00} | {MedianRatio(roundRender, roundBatched):0.00} |
+                | engine render / raw one call per mesh | {render.Median / loop.Median:0.00} | {MedianRatio(roundRender, roundLoop):0.00} |
+                | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
+                """));
+
+            if (shot is not null)
+            {
+                window.SaveScreenshot(Path.GetFullPath(shot + "-engine.png"));
+                raw.Capture(renderer, engine.Scenes.Active!);
+                raw.SaveScreenshot(Path.GetFullPath(shot + "-raw.png"));
+            }
+
+            engine.Dispose();
+        }
+
+        return 0;
+    }
+
+    private static void TimeRaw(RawScene raw, bool batched, int block, double[] into, int at, bool keep)
+    {
+        var toMs = 1000.0 / Stopwatch.Frequency;
+        for (var f = -SettleFrames; f < block; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            raw.Frame(batched);
+            var ms = (Stopwatch.GetTimestamp() - start) * toMs;
+            if (keep && f >= 0)
+            {
+                into[at + f] = ms;
+            }
+        }
+    }
+
+    private static string Report(int rounds, int block, int warmup, int seed, int? monsters, double frameTime, SceneFrameBench.Stats[] engine, SceneFrameBench.Stats loop, SceneFrameBench.Stats batched, double bytes, long entries, long calls, long rawCalls, long effects, int largestRun)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival), autopilot seed {seed}, monsters {monsters?.ToString(CultureInfo.InvariantCulture) ?? "level (12)"}, 1280x720 window, vsync off, {frameTime * 1000:0.00} ms frame time, {warmup} warm-up frames, {rounds} rounds of {block}-frame blocks per path ({rounds * block} frames each, the first {SettleFrames} of each block not counted), {Environment.ProcessorCount} cores, GL: {GlName()}.\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Per round on average: {entries} meshes drawn, {calls} engine mesh draw calls, {rawCalls} raw instanced-path calls (largest run of one mesh and material: {largestRun}), {effects} billboards, lines and particle systems (the engine draws them and the HUD; the raw paths do not).\n\n");
+        sb.Append("| per frame, ms | median | p99 | max |\n|---|---|---|---|\n");
+        foreach (var s in engine)
+        {
+            var name = s.Name switch
+            {
+                "total" => "engine: sum of phases",
+                "frame" => "engine: whole `Engine.Frame`",
+                var x => $"engine: {x}",
+            };
+            sb.Append(CultureInfo.InvariantCulture, $"| {name} | {s.Median:0.000} | {s.P99:0.000} | {s.Max:0.000} |\n");
+        }
+
+        foreach (var s in new[] { batched, loop })
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Median:0.000} | {s.P99:0.000} | {s.Max:0.000} |\n");
+        }
+
+        sb.Append(CultureInfo.InvariantCulture, $"\nManaged allocation in the engine's frames: {bytes:0} bytes per frame.");
+        return sb.ToString();
+    }
+
+    private static long EffectCount(Scene scene)
+    {
+        var w = scene.FindSystem<RenderWorld>();
+        return w is null ? 0 : w.Billboards.Count + w.Lines.Count + w.Particles.Count;
+    }
+
+    private static double Mean(double[] v, int at, int count)
+    {
+        var sum = 0.0;
+        for (var i = at; i < at + count; i++)
+        {
+            sum += v[i];
+        }
+
+        return sum / count;
+    }
+
+    private static double MedianRatio(double[] a, double[] b)
+    {
+        var ratios = new double[a.Length];
+        for (var i = 0; i < a.Length; i++)
+        {
+            ratios[i] = a[i] / b[i];
+        }
+
+        Array.Sort(ratios);
+        return ratios.Length == 0 ? 0 : ratios[ratios.Length / 2];
+    }
+
+    private static string GlName() => Rlgl.GetVersion() switch
+    {
+        GlVersion.OpenGl33 => "OpenGL 3.3",
+        GlVersion.OpenGl43 => "OpenGL 4.3",
+        var v => v.ToString(),
+    };
+
+    /// <summary>
+    /// A frozen copy of what the engine drew (meshes, materials, world matrices, camera, sun, sky),
+    /// redrawn with plain raylib calls and the engine's own shaders: no objects, no frame loop.
+    /// </summary>
+    private sealed class RawScene : IDisposable
+    {
+        private const int InstancedFrom = 4;
+
+        private readonly List<(FeralArena.Platform.Mesh Mesh, FeralArena.Platform.Material Material, Matrix4x4 World, bool Blended)> _list = [];
+        private readonly List<Group> _groups = [];
+        private readonly GpuCache _uploads = new();
+        private readonly Lit _lit;
+        private readonly Lit _instanced;
+        private readonly RlShader _sky;
+        private RlMaterial _material;
+        private Matrix4x4 _view;
+        private Matrix4x4 _proj;
+        private RlColor _clear;
+        private bool _drawSky;
+
+        public RawScene()
+        {
+            _lit = new Lit(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
+            _instanced = new Lit(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
+            _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
+            _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+            _material = Raylib.LoadMaterialDefault();
+        }
+
+        public int Entries => _list.Count;
+
+        public int BatchedCalls { get; private set; }
+
+        public int LargestRun { get; private set; }
+
+        /// <summary>Takes the engine's last drawn meshes and view; uploads what is new. Not timed.</summary>
+        public void Capture(RaylibRenderer renderer, Scene scene)
+        {
+            renderer.CopyLastDrawList(_list);
+            var world = scene.GetSystem<RenderWorld>();
+            var cam = world.MainCamera ?? throw new InvalidOperationException("the play scene has no camera");
+            _view = Matrix4x4.Transpose(cam.ViewMatrix);
+            _proj = Matrix4x4.Transpose(cam.ProjectionMatrix);
+            _clear = RaylibRenderer.ToRl(cam.ClearColor);
+            _drawSky = cam.ClearFlags == CameraClearFlags.Sky;
+
+            var set = world.Settings;
+            var sun = world.Sun;
+            var sunDir = Vector3.Normalize(sun?.Direction ?? set.DefaultSunDirection);
+            var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : Rgb(sun.Color * sun.Intensity);
+            foreach (var s in new[] { _lit, _instanced })
+            {
+                Set(s.Shader, "sunDir", sunDir);
+                Set(s.Shader, "sunColor", sunColor);
+                Set(s.Shader, "ambient", Rgb(set.AmbientLight));
+                Set(s.Shader, "fogColor", Rgb(set.FogColor));
+                Set(s.Shader, "fogRange", set.Fog ? new Vector2(set.FogStart, set.FogEnd) : Vector2.Zero);
+                Set(s.Shader, "viewPos", cam.Transform.Position);
+            }
+
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var t = MathF.Tan(cam.FieldOfView * Mathx.Deg2Rad / 2f);
+            var rot = cam.Transform.Rotation;
+            Set(_sky, "screenSize", new Vector2(w, h));
+            Set(_sky, "camRight", Vector3.Transform(Vector3.UnitX, rot) * t * ((float)w / Math.Max(1, h)));
+            Set(_sky, "camUp", Vector3.Transform(Vector3.UnitY, rot) * t);
+            Set(_sky, "camForward", Vector3.Transform(Vector3.UnitZ, rot));
+            Set(_sky, "skyTop", Rgb(set.SkyTop));
+            Set(_sky, "skyHorizon", Rgb(set.SkyHorizon));
+            Set(_sky, "skyGround", Rgb(set.SkyGround));
+            Set(_sky, "sunDir", sunDir);
+            Set(_sky, "sunColor", sunColor);
+
+            // Runs of one mesh and material become groups; the blended ones stay one per draw.
+            _groups.Clear();
+            var calls = 0;
+            LargestRun = 0;
+            var i = 0;
+            while (i < _list.Count)
+            {
+                var (mesh, mat, _, blended) = _list[i];
+                var j = i + 1;
+                while (!blended && j < _list.Count && !_list[j].Blended && ReferenceEquals(_list[j].Mesh, mesh) && ReferenceEquals(_list[j].Material, mat))
+                {
+                    j++;
+                }
+
+                var transforms = new Matrix4x4[j - i];
+                for (var k = i; k < j; k++)
+                {
+                    transforms[k - i] = _list[k].World;
+                }
+
+                var tex = mat.MainTexture is { } tx ? _uploads.Get(tx) : new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _groups.Add(new Group(_uploads.Get(mesh), tex, RaylibRenderer.ToRl(mat.Color), Rgb(mat.Emission), mat.TextureScale, mat.Unlit ? 1 : 0, transforms, blended));
+                LargestRun = Math.Max(LargestRun, transforms.Length);
+                calls += transforms.Length >= InstancedFrom && !blended ? 1 : transforms.Length;
+                i = j;
+            }
+
+            BatchedCalls = calls;
+        }
+
+        public void Frame(bool batched)
+        {
+            Raylib.BeginDrawing();
+            Draw(batched);
+            Raylib.EndDrawing();
+        }
+
+        public void SaveScreenshot(string path)
+        {
+            Raylib.BeginDrawing();
+            Draw(batched: true);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            _uploads.Dispose();
+            Raylib.UnloadShader(_lit.Shader);
+            Raylib.UnloadShader(_instanced.Shader);
+            Raylib.UnloadShader(_sky);
+        }
+
+        private void Draw(bool batched)
+        {
+            Raylib.ClearBackground(_clear);
+            if (_drawSky)
+            {
+                Raylib.BeginShaderMode(_sky);
+                Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(255, 255, 255, 255));
+                Raylib.EndShaderMode();
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var savedProj = Rlgl.GetMatrixProjection();
+            var savedView = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(_proj);
+            Rlgl.SetMatrixModelView(_view);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            var depthMask = true;
+            foreach (var g in _groups)
+            {
+                if (g.Blended == depthMask)
+                {
+                    depthMask = !g.Blended;
+                    if (depthMask)
+                    {
+                        Rlgl.EnableDepthMask();
+                    }
+                    else
+                    {
+                        Rlgl.DisableDepthMask();
+                    }
+                }
+
+                var instanced = batched && !g.Blended && g.Transforms.Length >= InstancedFrom;
+                var s = instanced ? _instanced : _lit;
+                _material.Shader = s.Shader;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
+                var emission = g.Emission;
+                var uv = g.UvScale;
+                var unlit = g.Unlit;
+                Raylib.SetShaderValue(s.Shader, s.Emission, &emission, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s.Shader, s.UvScale, &uv, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(s.Shader, s.Unlit, &unlit, ShaderUniformDataType.Int);
+                if (instanced)
+                {
+                    fixed (Matrix4x4* p = g.Transforms)
+                    {
+                        Raylib.DrawMeshInstanced(g.Mesh, _material, p, g.Transforms.Length);
+                    }
+                }
+                else
+                {
+                    foreach (var m in g.Transforms)
+                    {
+                        Raylib.DrawMesh(g.Mesh, _material, m);
+                    }
+                }
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+
+        private static Vector3 Rgb(FeralArena.Platform.Color c) => new(c.R, c.G, c.B);
+
+        private static void Set(RlShader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec3);
+
+        private static void Set(RlShader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec2);
+
+        private readonly record struct Group(RlMesh Mesh, RlTexture Texture, RlColor Color, Vector3 Emission, Vector2 UvScale, int Unlit, Matrix4x4[] Transforms, bool Blended);
+
+        private readonly struct Lit(RlShader shader)
+        {
+            public readonly RlShader Shader = shader;
+            public readonly int Emission = Raylib.GetShaderLocation(shader, "emission");
+            public readonly int UvScale = Raylib.GetShaderLocation(shader, "uvScale");
+            public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        }
+    }
+}
