@@ -226,7 +226,7 @@ internal static unsafe class PlayRenderBench
             sb.Append(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Median:0.000} | {s.P99:0.000} | {s.Max:0.000} |\n");
         }
 
-        sb.Append(CultureInfo.InvariantCulture, $"\nManaged allocation in the engine's frames: {bytes:0} bytes per frame.");
+        sb.Append(CultureInfo.InvariantCulture, $"\nManaged allocation in the engine's measured frames: {bytes:0} bytes per frame (mean).");
         return sb.ToString();
     }
 
