@@ -6,8 +6,10 @@ using FeralArena.Platform;
 using FeralArena.Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using RlRectangle = Raylib_cs.Rectangle;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -17,8 +19,9 @@ namespace FeralArena.Bench;
 /// The arena in a real window with the autopilot playing, against raw raylib drawing the same
 /// meshes in the same window and run: <c>play-render [--rounds N] [--block N] [--warmup N]
 /// [--seed N] [--monsters N] [--shot PREFIX]</c>. Each round runs a block of engine frames, then
-/// the raw baseline redraws what the engine's last frame drew, once one draw call per mesh and
-/// once with copies of a mesh and material in one instanced call. Needs a display (xvfb-run works).
+/// the raw baseline redraws what the engine's last frame drew: the meshes with one draw call each,
+/// the meshes with copies of a mesh and material in one instanced call, and the latter with the
+/// HUD's panels and text on top. Needs a display (xvfb-run works).
 /// </summary>
 internal static unsafe class PlayRenderBench
 {
@@ -81,7 +84,7 @@ internal static unsafe class PlayRenderBench
             }
 
             var renderer = window.FrameRenderer;
-            using var raw = new RawScene();
+            using var raw = new RawScene(renderer.FontPath);
             var n = rounds * block;
             var engineMs = new double[s_phases.Length][];
             for (var k = 0; k < engineMs.Length; k++)
@@ -91,10 +94,12 @@ internal static unsafe class PlayRenderBench
 
             var loopMs = new double[n];
             var batchedMs = new double[n];
+            var hudMs = new double[n];
             var roundRender = new double[rounds];
             var roundFrame = new double[rounds];
             var roundLoop = new double[rounds];
             var roundBatched = new double[rounds];
+            var roundHud = new double[rounds];
             var toMs = 1000.0 / Stopwatch.Frequency;
             long allocated = 0;
             var entries = 0L;
@@ -102,6 +107,7 @@ internal static unsafe class PlayRenderBench
             var rawCalls = 0L;
             var effects = 0L;
             var largestRun = 0;
+            var hudItems = 0L;
             for (var r = -2; r < rounds; r++)
             {
                 // Two warm-up rounds, not counted.
@@ -136,10 +142,16 @@ internal static unsafe class PlayRenderBench
 
                 var scene = engine.Scenes.Active!;
                 raw.Capture(renderer, scene);
-                // Swapping the raw paths' order each round keeps either from always following the engine.
-                var batchedFirst = (r & 1) != 0;
-                TimeRaw(raw, batched: batchedFirst, block, batchedFirst ? batchedMs : loopMs, at, r >= 0);
-                TimeRaw(raw, batched: !batchedFirst, block, batchedFirst ? loopMs : batchedMs, at, r >= 0);
+                // Turning the raw paths' order each round keeps none of them always right after the engine.
+                for (var k = 0; k < 3; k++)
+                {
+                    switch ((k + r + 3) % 3)
+                    {
+                        case 0: TimeRaw(raw, batched: false, hud: false, block, loopMs, at, r >= 0); break;
+                        case 1: TimeRaw(raw, batched: true, hud: false, block, batchedMs, at, r >= 0); break;
+                        default: TimeRaw(raw, batched: true, hud: true, block, hudMs, at, r >= 0); break;
+                    }
+                }
                 if (r < 0)
                 {
                     continue;
@@ -149,11 +161,13 @@ internal static unsafe class PlayRenderBench
                 roundFrame[r] = Mean(engineMs[10], at, block);
                 roundLoop[r] = Mean(loopMs, at, block);
                 roundBatched[r] = Mean(batchedMs, at, block);
+                roundHud[r] = Mean(hudMs, at, block);
                 entries += raw.Entries;
                 calls += renderer.LastMeshDrawCalls;
                 rawCalls += raw.BatchedCalls;
                 effects += EffectCount(scene);
                 largestRun = Math.Max(largestRun, raw.LargestRun);
+                hudItems += raw.HudItems;
             }
 
             var stats = new SceneFrameBench.Stats[s_phases.Length];
@@ -164,13 +178,16 @@ internal static unsafe class PlayRenderBench
 
             var loop = SceneFrameBench.Summarise("raw, one call per mesh", loopMs);
             var batched = SceneFrameBench.Summarise("raw, instanced", batchedMs);
+            var hud = SceneFrameBench.Summarise("raw, instanced, with the HUD", hudMs);
             var render = stats[7];
             var frame = stats[10];
-            Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun));
+            Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |
                 |---|---|---|
+                | engine render / raw instanced with the HUD | {render.Median / hud.Median:0.00} | {MedianRatio(roundRender, roundHud):0.00} |
+                | engine whole frame / raw instanced with the HUD | {frame.Median / hud.Median:0.00} | {MedianRatio(roundFrame, roundHud):0.00} |
                 | engine render / raw instanced | {render.Median / batched.Median:0.00} | {MedianRatio(roundRender, roundBatched):0.00} |
                 | engine render / raw one call per mesh | {render.Median / loop.Median:0.00} | {MedianRatio(roundRender, roundLoop):0.00} |
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
@@ -189,13 +206,13 @@ internal static unsafe class PlayRenderBench
         return 0;
     }
 
-    private static void TimeRaw(RawScene raw, bool batched, int block, double[] into, int at, bool keep)
+    private static void TimeRaw(RawScene raw, bool batched, bool hud, int block, double[] into, int at, bool keep)
     {
         var toMs = 1000.0 / Stopwatch.Frequency;
         for (var f = -SettleFrames; f < block; f++)
         {
             var start = Stopwatch.GetTimestamp();
-            raw.Frame(batched);
+            raw.Frame(batched, hud);
             var ms = (Stopwatch.GetTimestamp() - start) * toMs;
             if (keep && f >= 0)
             {
@@ -204,11 +221,11 @@ internal static unsafe class PlayRenderBench
         }
     }
 
-    private static string Report(int rounds, int block, int warmup, int seed, int? monsters, double frameTime, SceneFrameBench.Stats[] engine, SceneFrameBench.Stats loop, SceneFrameBench.Stats batched, double bytes, long entries, long calls, long rawCalls, long effects, int largestRun)
+    private static string Report(int rounds, int block, int warmup, int seed, int? monsters, double frameTime, SceneFrameBench.Stats[] engine, SceneFrameBench.Stats loop, SceneFrameBench.Stats batched, SceneFrameBench.Stats hud, double bytes, long entries, long calls, long rawCalls, long effects, int largestRun, long hudItems)
     {
         var sb = new System.Text.StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival), autopilot seed {seed}, monsters {monsters?.ToString(CultureInfo.InvariantCulture) ?? "level (12)"}, 1280x720 window, vsync off, {frameTime * 1000:0.00} ms frame time, {warmup} warm-up frames, {rounds} rounds of {block}-frame blocks per path ({rounds * block} frames each, the first {SettleFrames} of each block not counted), {Environment.ProcessorCount} cores, GL: {GlName()}.\n");
-        sb.Append(CultureInfo.InvariantCulture, $"Per round on average: {entries} meshes drawn, {calls} engine mesh draw calls, {rawCalls} raw instanced-path calls (largest run of one mesh and material: {largestRun}), {effects} billboards, lines and particle systems (the engine draws them and the HUD; the raw paths do not).\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Per round on average: {entries} meshes drawn, {calls} engine mesh draw calls, {rawCalls} raw instanced-path calls (largest run of one mesh and material: {largestRun}), {effects} billboards, lines and particle systems (only the engine draws these), {hudItems} HUD panels and texts.\n\n");
         sb.Append("| per frame, ms | median | p99 | max |\n|---|---|---|---|\n");
         foreach (var s in engine)
         {
@@ -221,7 +238,7 @@ internal static unsafe class PlayRenderBench
             sb.Append(CultureInfo.InvariantCulture, $"| {name} | {s.Median:0.000} | {s.P99:0.000} | {s.Max:0.000} |\n");
         }
 
-        foreach (var s in new[] { batched, loop })
+        foreach (var s in new[] { hud, batched, loop })
         {
             sb.Append(CultureInfo.InvariantCulture, $"| {s.Name} | {s.Median:0.000} | {s.P99:0.000} | {s.Max:0.000} |\n");
         }
@@ -267,8 +284,9 @@ internal static unsafe class PlayRenderBench
     };
 
     /// <summary>
-    /// A frozen copy of what the engine drew (meshes, materials, world matrices, camera, sun, sky),
-    /// redrawn with plain raylib calls and the engine's own shaders: no objects, no frame loop.
+    /// A frozen copy of what the engine drew (meshes, materials, world matrices, camera, sun, sky,
+    /// HUD rectangles and strings), redrawn with plain raylib calls, the engine's own shaders and
+    /// the same font: no objects, no frame loop. Billboards, particles and lines are left out.
     /// </summary>
     private sealed class RawScene : IDisposable
     {
@@ -280,14 +298,31 @@ internal static unsafe class PlayRenderBench
         private readonly Lit _lit;
         private readonly Lit _instanced;
         private readonly RlShader _sky;
+        private readonly List<Graphic> _graphics = [];
+        private readonly List<HudItem> _hud = [];
+        private readonly RlFont _font;
+        private readonly bool _ownFont;
         private RlMaterial _material;
         private Matrix4x4 _view;
         private Matrix4x4 _proj;
         private RlColor _clear;
         private bool _drawSky;
 
-        public RawScene()
+        public RawScene(string? fontPath)
         {
+            if (fontPath is not null)
+            {
+                var cps = RaylibRenderer.Codepoints();
+                _font = Raylib.LoadFontEx(fontPath, 64, cps, cps.Length);
+                Raylib.GenTextureMipmaps(ref _font.Texture);
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+                _ownFont = true;
+            }
+            else
+            {
+                _font = Raylib.GetFontDefault();
+            }
+
             _lit = new Lit(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
             _instanced = new Lit(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
             _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
@@ -300,6 +335,8 @@ internal static unsafe class PlayRenderBench
         public int BatchedCalls { get; private set; }
 
         public int LargestRun { get; private set; }
+
+        public int HudItems => _hud.Count;
 
         /// <summary>Takes the engine's last drawn meshes and view; uploads what is new. Not timed.</summary>
         public void Capture(RaylibRenderer renderer, Scene scene)
@@ -368,12 +405,18 @@ internal static unsafe class PlayRenderBench
             }
 
             BatchedCalls = calls;
+            CaptureHud(scene);
         }
 
-        public void Frame(bool batched)
+        public void Frame(bool batched, bool hud)
         {
             Raylib.BeginDrawing();
             Draw(batched);
+            if (hud)
+            {
+                DrawHud();
+            }
+
             Raylib.EndDrawing();
         }
 
@@ -381,7 +424,7 @@ internal static unsafe class PlayRenderBench
         {
             Raylib.BeginDrawing();
             Draw(batched: true);
-            Rlgl.DrawRenderBatchActive();
+            DrawHud();
             var image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
@@ -394,6 +437,10 @@ internal static unsafe class PlayRenderBench
             Raylib.UnloadShader(_lit.Shader);
             Raylib.UnloadShader(_instanced.Shader);
             Raylib.UnloadShader(_sky);
+            if (_ownFont)
+            {
+                Raylib.UnloadFont(_font);
+            }
         }
 
         private void Draw(bool batched)
@@ -463,11 +510,134 @@ internal static unsafe class PlayRenderBench
             Rlgl.SetMatrixModelView(savedView);
         }
 
+        /// <summary>Where the HUD's images and texts land on the screen, laid out as the engine lays them out.</summary>
+        private void CaptureHud(Scene scene)
+        {
+            _hud.Clear();
+            if (scene.FindSystem<UiSystem>() is not { } ui)
+            {
+                return;
+            }
+
+            foreach (var canvas in ui.Canvases)
+            {
+                ui.BuildDrawList(canvas, _graphics);
+                foreach (var g in _graphics)
+                {
+                    if (g.RectTransform is not { } rt || g.DrawColor.A <= 0f)
+                    {
+                        continue;
+                    }
+
+                    var screen = rt.GetScreenRect();
+                    if (g is FeralArena.Platform.Image img)
+                    {
+                        AddImage(img, screen);
+                    }
+                    else if (g is Text text && !string.IsNullOrEmpty(text.Value))
+                    {
+                        AddText(text, screen, canvas.ScaleFactor);
+                    }
+                }
+            }
+        }
+
+        private void AddImage(FeralArena.Platform.Image img, Rect screen)
+        {
+            var src = img.Sprite is { } sp ? sp.Rect : new Rect(0, 0, 1, 1);
+            var f = img.FillAmount;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    screen = screen with { Width = screen.Width * f };
+                    src = src with { Width = src.Width * f };
+                    break;
+                case FillMethod.Vertical:
+                    screen = new Rect(screen.X, screen.Y + (screen.Height * (1 - f)), screen.Width, screen.Height * f);
+                    src = new Rect(src.X, src.Y + (src.Height * (1 - f)), src.Width, src.Height * f);
+                    break;
+                case FillMethod.Radial360 when f <= 0f:
+                    return;
+            }
+
+            // A radial fill is drawn whole: the HUD's one (the fire button) is full while it can fire.
+            if (screen.Width <= 0f || screen.Height <= 0f)
+            {
+                return;
+            }
+
+            var tex = img.Sprite is { } s ? _uploads.Get(s.Texture) : default;
+            _hud.Add(new HudItem(img.Sprite is not null, tex, new RlRectangle(src.X, src.Y, src.Width, src.Height), new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), RaylibRenderer.ToRl(img.DrawColor), null, default, 0f));
+        }
+
+        private void AddText(Text text, Rect r, float scale)
+        {
+            var px = MathF.Max(1f, text.FontSize * scale);
+            var spacing = px / 20f;
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(text.Value + "\0");
+            Vector2 size;
+            fixed (byte* p = utf8)
+            {
+                size = Raylib.MeasureTextEx(_font, (sbyte*)p, px, spacing);
+            }
+
+            var (ax, ay) = text.Alignment switch
+            {
+                TextAnchor.UpperLeft => (0f, 0f),
+                TextAnchor.UpperCenter => (0.5f, 0f),
+                TextAnchor.UpperRight => (1f, 0f),
+                TextAnchor.MiddleLeft => (0f, 0.5f),
+                TextAnchor.MiddleCenter => (0.5f, 0.5f),
+                TextAnchor.MiddleRight => (1f, 0.5f),
+                TextAnchor.LowerLeft => (0f, 1f),
+                TextAnchor.LowerCenter => (0.5f, 1f),
+                _ => (1f, 1f),
+            };
+            var pos = new Vector2(MathF.Round(r.X + ((r.Width - size.X) * ax)), MathF.Round(r.Y + ((r.Height - size.Y) * ay)));
+            var shadow = text.ShadowColor * text.Tint;
+            if (shadow.A > 0f)
+            {
+                var off = new Vector2(text.ShadowOffset.X, -text.ShadowOffset.Y) * scale;
+                _hud.Add(new HudItem(false, default, default, default, RaylibRenderer.ToRl(shadow), utf8, new Vector2(MathF.Round(pos.X + off.X), MathF.Round(pos.Y + off.Y)), px));
+            }
+
+            _hud.Add(new HudItem(false, default, default, default, RaylibRenderer.ToRl(text.DrawColor), utf8, pos, px));
+        }
+
+        private void DrawHud()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var h in _hud)
+            {
+                if (h.Utf8 is { } utf8)
+                {
+                    fixed (byte* p = utf8)
+                    {
+                        Raylib.DrawTextEx(_font, (sbyte*)p, h.TextAt, h.Px, h.Px / 20f, h.Color);
+                    }
+                }
+                else if (h.Textured)
+                {
+                    Raylib.DrawTexturePro(h.Texture, h.Source, h.Dest, Vector2.Zero, 0f, h.Color);
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(h.Dest, h.Color);
+                }
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
         private static Vector3 Rgb(FeralArena.Platform.Color c) => new(c.R, c.G, c.B);
 
         private static void Set(RlShader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec3);
 
         private static void Set(RlShader s, string name, Vector2 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec2);
+
+        private readonly record struct HudItem(bool Textured, RlTexture Texture, RlRectangle Source, RlRectangle Dest, RlColor Color, byte[]? Utf8, Vector2 TextAt, float Px);
 
         private readonly record struct Group(RlMesh Mesh, RlTexture Texture, RlColor Color, Vector3 Emission, Vector2 UvScale, int Unlit, Matrix4x4[] Transforms, bool Blended);
 
