@@ -71,6 +71,7 @@ public static class HudBuilder
 
         // Panels sit on a canvas of their own, above the weapon's controls that come later.
         var panels = UiFactory.Canvas("HUD panels", 2).Transform;
+        ctx.Panels = panels;
         DeadPanel(panels, ui);
         ReviewPanel(panels, ui, character);
         Settings(root, panels, ui);

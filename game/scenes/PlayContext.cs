@@ -25,6 +25,9 @@ public sealed class PlayContext
 
     public UserInterface? Ui { get; set; }
 
+    /// <summary>The canvas of the panels that cover the HUD (death, review, settings, race won).</summary>
+    public Transform? Panels { get; set; }
+
     public AudioController? Audio { get; set; }
 
     public CameraController? CameraController { get; set; }

@@ -17,6 +17,7 @@ public static class PlayScene
         ctx.Ui!._volumeGameObject = extras;
         GunBuilder.Build(ctx);
         MonsterBuilder.Build(ctx);
+        RaceHud.Build(ctx);
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>

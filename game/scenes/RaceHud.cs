@@ -1,0 +1,66 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The gun race's pieces of the HUD: the weapon bar under the kill counter (the gun held and the
+/// kills towards the next), the new-gun announcement under the monster bar, and the panel that
+/// ends the race; and the race's own wiring to the guns and the weapon.
+/// </summary>
+public static class RaceHud
+{
+    private static readonly Vector2 s_topRight = new(1, 1);
+    private static readonly Vector2 s_top = new(0.5f, 1);
+    private static readonly Vector2 s_bottom = new(0.5f, 0);
+    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
+    private static readonly Vector2 s_left = new(0, 0.5f);
+
+    public static void Build(PlayContext ctx)
+    {
+        if (ctx.Character?.RacingMode is not { } race || ctx.Ui is not { } ui)
+        {
+            return;
+        }
+
+        race._character = ctx.Character;
+        race._weapon = ctx.Weapon;
+        race._allGuns = [.. ctx.Guns];
+        var root = ui.Transform;
+
+        var bar = UiFactory.Image(root, "Race bar", s_topRight, s_topRight, new Vector2(420, 170), new Vector2(-40, -165), UiFactory.PanelColor);
+        bar.RaycastTarget = false;
+        race._nextGunImage = UiFactory.Image(bar.Transform, "Race gun picture", s_left, s_left, new Vector2(150, 75), new Vector2(18, 22), Color.White);
+        race._nextGunImage.RaycastTarget = false;
+        race._nextGunText = UiFactory.Label(bar.Transform, "Race gun name", s_left, s_left, new Vector2(220, 60), new Vector2(185, 30), "", 40, TextAnchor.MiddleLeft);
+        race._gunSlider = UiFactory.Slider(bar.Transform, "Race progress", new Vector2(0, 0), new Vector2(0, 0), new Vector2(270, 20), new Vector2(20, 28), 0, 1, 0, UiFactory.AccentColor, handle: false);
+        race._nextGunTextMax = UiFactory.Label(bar.Transform, "Race progress text", new Vector2(1, 0), new Vector2(1, 0), new Vector2(110, 50), new Vector2(-12, 14), "0/1", 34, TextAnchor.MiddleRight);
+        bar.GameObject.SetActive(false);
+        race._weaponBarPanel = bar.GameObject;
+
+        var attention = UiFactory.Image(root, "New gun", s_top, s_top, new Vector2(560, 220), new Vector2(0, -170), UiFactory.PanelColor.WithAlpha(0.9f));
+        attention.RaycastTarget = false;
+        UiFactory.Label(attention.Transform, "New gun caption", s_top, s_top, new Vector2(520, 56), new Vector2(0, -12), "NEW GUN", 40, color: UiFactory.AccentColor);
+        race._nextGunImageForAttention = UiFactory.Image(attention.Transform, "New gun picture", s_centre, s_centre, new Vector2(200, 100), new Vector2(-120, -30), Color.White);
+        race._nextGunImageForAttention.RaycastTarget = false;
+        race._nextGunTextForAttention = UiFactory.Label(attention.Transform, "New gun name", s_centre, s_centre, new Vector2(260, 80), new Vector2(110, -30), "", 52);
+        attention.GameObject.SetActive(false);
+        race._nextGunAttentionPanel = attention.GameObject;
+
+        race._winPanel = WinPanel(ctx.Panels ?? root);
+    }
+
+    private static GameObject WinPanel(Transform panels)
+    {
+        var layer = UiFactory.Stretch(panels, "Race won layer");
+        layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var panel = UiFactory.Image(layer.Transform, "Race won panel", s_centre, s_centre, new Vector2(1000, 560), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        var t = panel.Transform;
+        UiFactory.Label(t, "Title", s_top, s_top, new Vector2(900, 110), new Vector2(0, -40), "Gun race won!", 76, color: UiFactory.AccentColor);
+        UiFactory.Label(t, "Text", s_top, s_top, new Vector2(900, 60), new Vector2(0, -180), "Every gun earned, down to the last one.", 38);
+        UiFactory.Button(t, "Race menu", s_bottom, new Vector2(1, 0), new Vector2(360, 110), new Vector2(-20, 60), "Menu", () => Scenes.Load(GameScenes.Main), fontSize: 44);
+        UiFactory.Button(t, "Race again", s_bottom, new Vector2(0, 0), new Vector2(360, 110), new Vector2(20, 60), "Race again", Scenes.ReloadActive, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        layer.GameObject.SetActive(false);
+        return layer.GameObject;
+    }
+}
