@@ -17,6 +17,7 @@ public static class PlayScene
         ctx.Ui!._volumeGameObject = extras;
         GunBuilder.Build(ctx);
         MonsterBuilder.Build(ctx);
+        GunWindow.Build(ctx);
         RaceHud.Build(ctx);
     }
 
