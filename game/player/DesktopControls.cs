@@ -86,7 +86,7 @@ public sealed class DesktopControls : Component
         Input.CursorVisible = !on;
         if (Caption is not null)
         {
-            Caption.Value = on ? "Mouse look: on (Tab)" : "Mouse look: off (Tab)";
+            Caption.Value = Translations.InCurrentLanguage(on ? "Mouse look: on (Tab)" : "Mouse look: off (Tab)");
         }
     }
 }

@@ -151,13 +151,13 @@ public static class HudBuilder
     }
 
     /// <summary>
-    /// The settings panel: sensitivity, volume, graphics and close; the play scene adds the mouse
+    /// The settings panel: sensitivity, volume, graphics, language and close; the play scene adds the mouse
     /// look switch in the free row at 290 below the top. Open from the pause button, or Esc.
     /// </summary>
     private static void Settings(Transform root, Transform panels, UserInterface ui)
     {
         var blocker = Blocker(panels, "Settings");
-        var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 900), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 1020), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -20), "Settings", 60);
         UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look sensitivity (drag pixels per degree)", 34);
@@ -173,6 +173,8 @@ public static class HudBuilder
         // Graphics() leaves the markers alone; the buttons move them.
         low.OnClick.Add(() => ChooseGraphics(ui, 0));
         high.OnClick.Add(() => ChooseGraphics(ui, 1));
+
+        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34);
 
         // No interstitial is ever ready here, so closing resumes the monsters at once.
         ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 35), "Close", () =>

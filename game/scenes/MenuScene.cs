@@ -5,7 +5,7 @@ namespace FeralArena.Game;
 
 /// <summary>
 /// The menu: a slowly turning view of the island behind the title, the two mode buttons,
-/// graphics and volume, quit, consent reset, and the promotion of the maker's other games.
+/// graphics, volume and language, quit, consent reset, and the promotion of the maker's other games.
 /// </summary>
 public static class MenuScene
 {
@@ -36,7 +36,7 @@ public static class MenuScene
         UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
 
         // Settings column on the left.
-        var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 420), new Vector2(50, 50), UiFactory.PanelColor);
+        var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 550), new Vector2(50, 50), UiFactory.PanelColor);
         UiFactory.Label(settings.Transform, "Graphics caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -20), "Graphics", 40);
         var high = UiFactory.Button(settings.Transform, "High", new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(220, 90), new Vector2(-10, -90), "High", null);
         var low = UiFactory.Button(settings.Transform, "Low", new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(220, 90), new Vector2(10, -90), "Low", null);
@@ -49,6 +49,7 @@ public static class MenuScene
         low.OnClick.Add(() => ShowChoice(highMarker, lowMarker, high: false));
         UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -210), "Volume", 40);
         var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -290), 0f, 1f, 0.8f, UiFactory.AccentColor);
+        UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -330), 40);
         UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 32);
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));

@@ -41,7 +41,9 @@ public static class UiFactory
     public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, string value, float fontSize, TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
     {
         var rect = Rect(parent, name, anchor, pivot, size, position);
-        return rect.GameObject.AddComponent(new Text { Value = value, FontSize = fontSize, Alignment = alignment, Color = color ?? TextColor });
+        var text = rect.GameObject.AddComponent(new Text { Value = value, FontSize = fontSize, Alignment = alignment, Color = color ?? TextColor });
+        Translations.Attach(text);
+        return text;
     }
 
     /// <summary>A button with a background and a centred caption; <paramref name="onClick"/> runs on release over it.</summary>
@@ -57,10 +59,36 @@ public static class UiFactory
         if (caption.Length > 0)
         {
             var label = Stretch(image.Transform, "Caption");
-            label.GameObject.AddComponent(new Text { Value = caption, FontSize = fontSize, Color = TextColor });
+            Translations.Attach(label.GameObject.AddComponent(new Text { Value = caption, FontSize = fontSize, Color = TextColor }));
         }
 
         return button;
+    }
+
+    /// <summary>
+    /// A "Language" caption over a row of the six language buttons; a button stores its code through
+    /// the caption's <see cref="Language"/>, which rebuilds the scene. The stored language is marked.
+    /// </summary>
+    public static void LanguageChoice(Transform parent, Vector2 position, float fontSize)
+    {
+        var top = new Vector2(0.5f, 1);
+        var caption = Label(parent, "Language caption", top, top, new Vector2(500, 50), position, "Language", fontSize);
+        var language = caption.GetComponent<Language>()!;
+        var current = Language.CurrentCode();
+        var size = new Vector2(80, 64);
+        const float gap = 8f;
+        var codes = Translations.Codes;
+        for (var i = 0; i < codes.Length; i++)
+        {
+            var code = codes[i];
+            var x = (i - ((codes.Length - 1) / 2f)) * (size.X + gap);
+            var button = Button(parent, "Language " + code, top, top, size, position + new Vector2(x, -58), code.ToUpperInvariant(), () => language.SetLanguage(code), fontSize: 32);
+            if (code == current || (i == 0 && Array.IndexOf(codes, current) < 0))
+            {
+                var mark = Image(button.Transform, "Chosen", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(56, 6), new Vector2(0, 6), AccentColor);
+                mark.RaycastTarget = false;
+            }
+        }
     }
 
     /// <summary>A horizontal slider with a track, a fill and a handle.</summary>

@@ -1,0 +1,110 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// The game's texts in the five other languages, keyed by the English text the builders use.
+/// A label whose text is listed here gets its own <see cref="Language"/>; names and numbers are
+/// not listed and stay as they are. Keep each line short enough for its label.
+/// </summary>
+public static class Translations
+{
+    private static readonly Dictionary<string, Words> s_table = new()
+    {
+        // Menu.
+        ["They are hungry. So are you."] = new("Они голодны. Ты тоже.", "Onlar aç. Sen de.", "Tienen hambre. Tú también.", "Eles têm fome. Você também.", "Ils ont faim. Vous aussi."),
+        ["SURVIVAL"] = new("ВЫЖИВАНИЕ", "HAYATTA KAL", "SUPERVIVENCIA", "SOBREVIVÊNCIA", "SURVIE"),
+        ["GUN RACE"] = new("ГОНКА ОРУЖИЯ", "SİLAH YARIŞI", "CARRERA DE ARMAS", "CORRIDA DE ARMAS", "COURSE AUX ARMES"),
+        ["Graphics"] = new("Графика", "Grafik", "Gráficos", "Gráficos", "Graphismes"),
+        ["High"] = new("Высокая", "Yüksek", "Alta", "Alta", "Élevée"),
+        ["Low"] = new("Низкая", "Düşük", "Baja", "Baixa", "Faible"),
+        ["Volume"] = new("Громкость", "Ses", "Volumen", "Volume", "Volume"),
+        ["Language"] = new("Язык", "Dil", "Idioma", "Idioma", "Langue"),
+        ["Reset ad consent"] = new("Сбросить согласие", "Reklam iznini sıfırla", "Borrar consentimiento", "Limpar consentimento", "Retirer le consentement"),
+        ["Quit"] = new("Выход", "Çıkış", "Salir", "Sair", "Quitter"),
+        ["More games"] = new("Другие игры", "Diğer oyunlar", "Más juegos", "Mais jogos", "Plus de jeux"),
+        ["Try our other games"] = new("Другие наши игры", "Diğer oyunlarımız", "Prueba otros juegos", "Conheça outros jogos", "Nos autres jeux"),
+        ["Open store"] = new("В магазин", "Mağazaya git", "Abrir tienda", "Abrir loja", "Boutique"),
+        ["Close"] = new("Закрыть", "Kapat", "Cerrar", "Fechar", "Fermer"),
+
+        // HUD.
+        ["Kills"] = new("Убито", "Avlar", "Bajas", "Abates", "Tués"),
+        ["JUMP"] = new("ПРЫЖОК", "ZIPLA", "SALTAR", "PULAR", "SAUTER"),
+        ["CLIMB"] = new("ЛЕЗТЬ", "TIRMAN", "SUBIR", "SUBIR", "GRIMPER"),
+        ["JETPACK"] = new("ДЖЕТПАК", "JETPACK", "JETPACK", "JETPACK", "JETPACK"),
+        ["FLY"] = new("ЛЕТЕТЬ", "UÇ", "VOLAR", "VOAR", "VOLER"),
+        ["Monster"] = new("Монстр", "Canavar", "Monstruo", "Monstro", "Monstre"),
+        ["Drag here to look around"] = new("Тяните, чтобы осмотреться", "Bakmak için sürükle", "Arrastra aquí para mirar", "Arraste aqui para olhar", "Glissez ici pour regarder"),
+        ["Settings"] = new("Настройки", "Ayarlar", "Ajustes", "Configurações", "Paramètres"),
+        ["Look sensitivity (drag pixels per degree)"] = new("Чувствительность (пикселей на градус)", "Hassasiyet (derece başına piksel)", "Sensibilidad (píxeles por grado)", "Sensibilidade (pixels por grau)", "Sensibilité (pixels par degré)"),
+        ["Play without ads"] = new("Играть без рекламы", "Reklamsız oyna", "Juega sin anuncios", "Jogue sem anúncios", "Jouer sans pub"),
+        ["Videos keep the arena free.\nAn ad-free pass is on its way."] = new(
+            "Видео делают арену бесплатной.\nСкоро будет пропуск без рекламы.",
+            "Videolar arenayı ücretsiz tutar.\nReklamsız geçiş yolda.",
+            "Los vídeos mantienen la arena gratis.\nPronto habrá un pase sin anuncios.",
+            "Os vídeos mantêm a arena grátis.\nUm passe sem anúncios vem aí.",
+            "Les vidéos gardent l'arène gratuite.\nUn pass sans pub arrive bientôt."),
+        ["OK"] = new("ОК", "Tamam", "Vale", "OK", "OK"),
+        ["NO ADS"] = new("БЕЗ РЕКЛ.", "REKLAMSIZ", "SIN ADS", "SEM ADS", "SANS PUB"),
+        ["What a hunt!"] = new("Вот это охота!", "Ne av ama!", "¡Menuda caza!", "Que caçada!", "Quelle chasse !"),
+        ["Monsters down"] = new("Монстров повержено", "Avlanan canavar", "Monstruos abatidos", "Monstros abatidos", "Monstres abattus"),
+        ["Enjoying the arena? A rating in the store helps us a lot."] = new("Нравится арена? Оцените нас в магазине.", "Arenayı sevdin mi? Mağazada bize puan ver.", "¿Te gusta la arena? Valóranos en la tienda.", "Gostando da arena? Avalie-nos na loja.", "L'arène vous plaît ? Notez-nous en boutique."),
+        ["Continue"] = new("Продолжить", "Devam", "Continuar", "Continuar", "Continuer"),
+        ["You died"] = new("Вы погибли", "Öldün", "Has muerto", "Você morreu", "Vous êtes mort"),
+        ["Back in"] = new("Возвращение через", "Dönüşe kalan", "Vuelves en", "De volta em", "Retour dans"),
+
+        // Weapons and the gun race.
+        ["FLY SPELL"] = new("ЧАРЫ ПОЛЁТА", "UÇMA BÜYÜSÜ", "VUELO MÁGICO", "VOO MÁGICO", "SORT DE VOL"),
+        ["FIRE"] = new("ОГОНЬ", "ATEŞ", "FUEGO", "FOGO", "FEU"),
+        ["AIM"] = new("ПРИЦЕЛ", "NİŞAN", "MIRA", "MIRA", "VISER"),
+        ["GUNS"] = new("ОРУЖИЕ", "SİLAHLAR", "ARMAS", "ARMAS", "ARMES"),
+        ["Choose your gun"] = new("Выберите оружие", "Silahını seç", "Elige tu arma", "Escolha sua arma", "Choisissez votre arme"),
+        ["Take"] = new("Взять", "Al", "Tomar", "Pegar", "Prendre"),
+        ["NEW GUN"] = new("НОВОЕ ОРУЖИЕ", "YENİ SİLAH", "NUEVA ARMA", "NOVA ARMA", "NOUVELLE ARME"),
+        ["Gun race won!"] = new("Гонка выиграна!", "Yarışı kazandın!", "¡Carrera ganada!", "Corrida vencida!", "Course gagnée !"),
+        ["Every gun earned, down to the last one."] = new("Всё оружие добыто, до последнего ствола.", "Her silahı kazandın, sonuncusuna kadar.", "Todas las armas ganadas, hasta la última.", "Todas as armas conquistadas, até a última.", "Toutes les armes gagnées, jusqu'à la dernière."),
+        ["Menu"] = new("Меню", "Menü", "Menú", "Menu", "Menu"),
+        ["Race again"] = new("Ещё раз", "Yeniden yarış", "Otra carrera", "Correr de novo", "Rejouer"),
+
+        // Desktop mouse look.
+        ["Mouse look: off"] = new("Обзор мышью: выкл", "Fare bakışı: kapalı", "Vista ratón: no", "Visão mouse: não", "Vue souris : non"),
+        ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл (Tab)", "Fare bakışı: kapalı (Tab)", "Vista ratón: no (Tab)", "Visão mouse: não (Tab)", "Vue souris : non (Tab)"),
+        ["Mouse look: on (Tab)"] = new("Обзор мышью: вкл (Tab)", "Fare bakışı: açık (Tab)", "Vista ratón: sí (Tab)", "Visão mouse: sim (Tab)", "Vue souris : oui (Tab)"),
+    };
+
+    /// <summary>The six language codes in the order of the language buttons.</summary>
+    public static readonly string[] Codes = ["en", "ru", "tr", "es", "pt", "fr"];
+
+    /// <summary>Gives <paramref name="label"/> its <see cref="Language"/> when its text is listed; returns it, or null.</summary>
+    public static Language? Attach(Text label)
+    {
+        if (!s_table.TryGetValue(label.Value, out var words))
+        {
+            return null;
+        }
+
+        return label.GameObject.AddComponent(new Language
+        {
+            _en = label.Value,
+            _ru = words.Ru,
+            _tr = words.Tr,
+            _es = words.Es,
+            _pt = words.Pt,
+            _fr = words.Fr,
+            _current = label,
+        });
+    }
+
+    /// <summary>For text written at run time: the listed English text in the stored language.</summary>
+    public static string InCurrentLanguage(string english)
+    {
+        if (!s_table.TryGetValue(english, out var words))
+        {
+            return english;
+        }
+
+        return new Language { _en = english, _ru = words.Ru, _tr = words.Tr, _es = words.Es, _pt = words.Pt, _fr = words.Fr }.For(Language.CurrentCode());
+    }
+
+    private sealed record Words(string Ru, string Tr, string Es, string Pt, string Fr);
+}
