@@ -92,6 +92,8 @@ public sealed class GameHost
             Seed = _options.Seed ?? Environment.TickCount,
         });
         engine.Renderer = _backend.Renderer;
+        // Before the backend, so one that knows the device's language better can still say so.
+        engine.Screen.SystemLanguage = ScreenInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         _backend.Attach(engine);
         foreach (var s in _setup)
         {

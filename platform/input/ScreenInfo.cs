@@ -47,6 +47,29 @@ public sealed class ScreenInfo
 
     /// <summary>The device language as a two-letter code ("en" when unknown).</summary>
     public string SystemLanguage { get; set; } = "en";
+
+    /// <summary>
+    /// The two-letter language of a desktop locale: the first set of LC_ALL, LC_MESSAGES and LANG
+    /// ("ru_RU.UTF-8" gives "ru"); "en" for the C and POSIX locales or anything else unreadable.
+    /// </summary>
+    public static string LanguageFromEnvironment(Func<string, string?> variable)
+    {
+        string[] names = ["LC_ALL", "LC_MESSAGES", "LANG"];
+        foreach (var name in names)
+        {
+            // An empty variable counts as unset, as it does for the C library.
+            if (variable(name) is not { Length: > 0 } locale)
+            {
+                continue;
+            }
+
+            var end = locale.IndexOfAny(['_', '.', '@', '-']);
+            var language = end < 0 ? locale : locale[..end];
+            return language.Length == 2 && char.IsAsciiLetter(language[0]) && char.IsAsciiLetter(language[1]) ? language.ToLowerInvariant() : "en";
+        }
+
+        return "en";
+    }
 }
 
 /// <summary>Shortcuts to the running engine's screen.</summary>

@@ -65,7 +65,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _engine = engine;
         engine.Screen.Width = Raylib.GetScreenWidth();
         engine.Screen.Height = Raylib.GetScreenHeight();
-        engine.Screen.SystemLanguage = SystemLanguage();
         if (AudioDeviceLikely())
         {
             Raylib.InitAudioDevice();
@@ -157,11 +156,5 @@ public sealed class RaylibBackend : IPlatformBackend
         return Directory.Exists("/dev/snd")
             || Environment.GetEnvironmentVariable("PULSE_SERVER") is not null
             || (runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
-    }
-
-    private static string SystemLanguage()
-    {
-        var lang = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LC_MESSAGES") ?? Environment.GetEnvironmentVariable("LANG") ?? "";
-        return lang.Length >= 2 && char.IsLetter(lang[0]) && char.IsLetter(lang[1]) && !lang.StartsWith("C", StringComparison.Ordinal) ? lang[..2].ToLowerInvariant() : "en";
     }
 }
