@@ -32,8 +32,8 @@ public static class MenuScene
         UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
         UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46);
 
-        UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
-        UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(560, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
+        UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
+        UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
 
         // Settings column on the left.
         var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 550), new Vector2(50, 50), UiFactory.PanelColor);
