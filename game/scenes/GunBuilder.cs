@@ -470,6 +470,7 @@ public static class GunBuilder
             {
                 var button = UiFactory.Button(root, "Another game " + name, _top, _top, new Vector2(520f, 110f), new Vector2(0f, -175f),
                     "Play " + name + "!", null, new Color(0.15f, 0.5f, 0.9f, 0.92f), 44f);
+                Translations.AttachFormatted(button.GetComponentInChildren<Text>()!, "Play {0}!", name);
                 button.GameObject.SetActive(false);
                 ui.AnotherGameButton.Add(button.GameObject);
             }

@@ -72,8 +72,10 @@ public static class GunWindow
         UiFactory.Image(t, "Picture", s_top, s_top, new Vector2(250f, 110f), new Vector2(0f, -12f), Color.White, gun.GunSprite).RaycastTarget = false;
         UiFactory.Label(t, "Name", s_top, s_top, new Vector2(310f, 50f), new Vector2(0f, -125f), gun.GameObject.Name, 40);
         var rate = gun.Delay > 0f ? 1f / gun.Delay : 0f;
-        var stats = string.Format(CultureInfo.InvariantCulture, "Damage {0}, {1} rounds\n{2:0.#} shots a second", gun.Damage, gun.BulletValue, rate);
-        UiFactory.Label(t, "Stats", s_top, s_top, new Vector2(320f, 70f), new Vector2(0f, -170f), stats, 26, color: new Color(1f, 1f, 1f, 0.8f));
+        const string template = "Damage {0}, {1} rounds\n{2:0.#} shots a second";
+        var stats = string.Format(CultureInfo.InvariantCulture, template, gun.Damage, gun.BulletValue, rate);
+        var label = UiFactory.Label(t, "Stats", s_top, s_top, new Vector2(320f, 70f), new Vector2(0f, -170f), stats, 26, color: new Color(1f, 1f, 1f, 0.8f));
+        Translations.AttachFormatted(label, template, gun.Damage, gun.BulletValue, rate);
         UiFactory.Button(t, "Take", s_bottom, s_bottom, new Vector2(200f, 64f), new Vector2(0f, 14f), "Take", choose, UiFactory.AccentColor.WithAlpha(0.9f), 34f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
@@ -63,11 +64,12 @@ public static class Translations
         ["NEW GUN"] = new("НОВОЕ ОРУЖИЕ", "YENİ SİLAH", "NUEVA ARMA", "NOVA ARMA", "NOUVELLE ARME"),
         ["Gun race won!"] = new("Гонка выиграна!", "Yarışı kazandın!", "¡Carrera ganada!", "Corrida vencida!", "Course gagnée !"),
         ["Every gun earned, down to the last one."] = new("Всё оружие добыто, до последнего ствола.", "Her silahı kazandın, sonuncusuna kadar.", "Todas las armas ganadas, hasta la última.", "Todas as armas conquistadas, até a última.", "Toutes les armes gagnées, jusqu'à la dernière."),
+        ["Damage {0}, {1} rounds\n{2:0.#} shots a second"] = new("Урон {0}, патронов {1}\n{2:0.#} выстр. в секунду", "Hasar {0}, {1} mermi\nSaniyede {2:0.#} atış", "Daño {0}, {1} balas\n{2:0.#} tiros por segundo", "Dano {0}, {1} balas\n{2:0.#} tiros por segundo", "Dégâts {0}, {1} balles\n{2:0.#} tirs par seconde"),
+        ["Play {0}!"] = new("Играть в {0}!", "{0} oyna!", "¡Juega a {0}!", "Jogue {0}!", "Jouez à {0} !"),
         ["Menu"] = new("Меню", "Menü", "Menú", "Menu", "Menu"),
         ["Race again"] = new("Ещё раз", "Yeniden yarış", "Otra carrera", "Correr de novo", "Rejouer"),
 
-        // Desktop mouse look.
-        ["Mouse look: off"] = new("Обзор мышью: выкл", "Fare bakışı: kapalı", "Vista ratón: no", "Visão mouse: não", "Vue souris : non"),
+        // Desktop mouse look: its switch writes the caption itself, so it carries no Language.
         ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл (Tab)", "Fare bakışı: kapalı (Tab)", "Vista ratón: no (Tab)", "Visão mouse: não (Tab)", "Vue souris : non (Tab)"),
         ["Mouse look: on (Tab)"] = new("Обзор мышью: вкл (Tab)", "Fare bakışı: açık (Tab)", "Vista ratón: sí (Tab)", "Visão mouse: sim (Tab)", "Vue souris : oui (Tab)"),
     };
@@ -91,6 +93,30 @@ public static class Translations
             _es = words.Es,
             _pt = words.Pt,
             _fr = words.Fr,
+            _current = label,
+        });
+    }
+
+    /// <summary>
+    /// Gives <paramref name="label"/> its <see cref="Language"/> for a listed text with blanks
+    /// (<see cref="string.Format(IFormatProvider, string, object[])"/>), each translation filled with the same values.
+    /// </summary>
+    public static Language? AttachFormatted(Text label, string english, params object[] values)
+    {
+        if (!s_table.TryGetValue(english, out var words))
+        {
+            return null;
+        }
+
+        string Fill(string template) => string.Format(CultureInfo.InvariantCulture, template, values);
+        return label.GameObject.AddComponent(new Language
+        {
+            _en = Fill(english),
+            _ru = Fill(words.Ru),
+            _tr = Fill(words.Tr),
+            _es = Fill(words.Es),
+            _pt = Fill(words.Pt),
+            _fr = Fill(words.Fr),
             _current = label,
         });
     }

@@ -28,7 +28,7 @@ public sealed class LanguageTests : IDisposable
         _world.Step(2);
     }
 
-    private string Caption(string objectName) => _world.Scene.Find(objectName)!.GetComponentInChildren<Text>()!.Value;
+    private string Caption(string objectName) => _world.Scene.FindIncludingInactive(objectName)!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
 
     private string? Stored => _world.Settings.HasKey(SettingsKeys.Language) ? _world.Settings.GetString(SettingsKeys.Language) : null;
 
@@ -123,6 +123,37 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("Idioma", panel.Find("Settings panel")!.Find("Language caption")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal("SALTAR", f.World.Scene.Find("Jump button")!.GetComponentInChildren<Text>()!.Value);
         Assert.NotNull(panel.Find("Settings panel")!.Find("Language es")!.Find("Chosen"));
+    }
+
+    [Fact]
+    public void The_arena_fills_in_its_numbers_in_the_stored_language_and_its_language_buttons_restart_it()
+    {
+        _world.Settings.SetString(SettingsKeys.Language, "fr");
+        _world.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
+        _world.Engine.Scenes.Load(GameScenes.Play);
+        _world.Step(2);
+        _world.Scene.FindIncludingInactive("Guns button")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        var stats = _world.Scene.Find("Stats")!.GetComponent<Text>()!.Value;
+        Assert.StartsWith("Dégâts ", stats);
+        Assert.EndsWith(" tirs par seconde", stats);
+        Assert.DoesNotContain("{", stats);
+        var promo = _world.Scene.FindIncludingInactive("Another game Veldane")!;
+        promo.SetActive(true);
+        _world.Step();
+        Assert.Equal("Jouez à Veldane !", promo.GetComponentInChildren<Text>(includeInactive: true)!.Value);
+        Assert.Equal("Vue souris : non (Tab)", Caption("Mouse look"));
+
+        var before = _world.Scene;
+        _world.Scene.Find("Settings button")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        _world.Scene.Find("Language ru")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        Assert.Equal("ru", Stored);
+        Assert.NotSame(before, _world.Scene);
+        Assert.Equal(GameScenes.Play, _world.Scene.Name);
+        Assert.Equal("ПРЫЖОК", Caption("Jump button"));
+        Assert.Equal("Обзор мышью: выкл (Tab)", Caption("Mouse look"));
     }
 
     [Theory]
