@@ -84,13 +84,16 @@ public sealed class LanguageTests : IDisposable
         Assert.Null(_world.Scene.Find("Language en")!.Transform.Find("Chosen"));
     }
 
-    [Fact]
-    public void Every_translated_menu_label_has_a_text_in_every_language()
+    [Theory]
+    [InlineData(GameScenes.Main, "GUN RACE")]
+    [InlineData(GameScenes.Play, "Choose your gun")]
+    public void Every_translated_label_has_a_text_in_every_language(string scene, string listed)
     {
-        OpenMenu();
+        _world.Engine.Scenes.Load(scene);
+        _world.Step(2);
         var languages = new List<Language>();
         _world.Scene.FindComponents(languages, includeInactive: true);
-        Assert.Contains(languages, l => l._en == "GUN RACE");
+        Assert.Contains(languages, l => l._en == listed);
         Assert.All(languages, l => Assert.All(Translations.Codes, code => Assert.NotEqual("", l.For(code))));
     }
 
