@@ -218,7 +218,7 @@ public static class HudBuilder
         UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
         blocker.GameObject.SetActive(false);
         ui._noAdPanel = blocker.GameObject;
-        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(160, 70), new Vector2(160, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);
+        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(180, 70), new Vector2(170, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);
     }
 
     /// <summary>

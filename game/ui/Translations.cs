@@ -57,7 +57,7 @@ public static class Translations
         // Weapons and the gun race.
         ["FLY SPELL"] = new("ЧАРЫ ПОЛЁТА", "UÇMA BÜYÜSÜ", "VUELO MÁGICO", "VOO MÁGICO", "SORT DE VOL"),
         ["FIRE"] = new("ОГОНЬ", "ATEŞ", "FUEGO", "FOGO", "FEU"),
-        ["AIM"] = new("ПРИЦЕЛ", "NİŞAN", "MIRA", "MIRA", "VISER"),
+        ["AIM"] = new("ЦЕЛЬ", "NİŞAN", "MIRA", "MIRA", "VISER"),
         ["GUNS"] = new("ОРУЖИЕ", "SİLAHLAR", "ARMAS", "ARMAS", "ARMES"),
         ["Choose your gun"] = new("Выберите оружие", "Silahını seç", "Elige tu arma", "Escolha sua arma", "Choisissez votre arme"),
         ["Take"] = new("Взять", "Al", "Tomar", "Pegar", "Prendre"),
