@@ -581,18 +581,7 @@ internal static unsafe class PlayRenderBench
                 size = Raylib.MeasureTextEx(_font, (sbyte*)p, px, spacing);
             }
 
-            var (ax, ay) = text.Alignment switch
-            {
-                TextAnchor.UpperLeft => (0f, 0f),
-                TextAnchor.UpperCenter => (0.5f, 0f),
-                TextAnchor.UpperRight => (1f, 0f),
-                TextAnchor.MiddleLeft => (0f, 0.5f),
-                TextAnchor.MiddleCenter => (0.5f, 0.5f),
-                TextAnchor.MiddleRight => (1f, 0.5f),
-                TextAnchor.LowerLeft => (0f, 1f),
-                TextAnchor.LowerCenter => (0.5f, 1f),
-                _ => (1f, 1f),
-            };
+            var (ax, ay) = text.Alignment.Fractions();
             var pos = new Vector2(MathF.Round(r.X + ((r.Width - size.X) * ax)), MathF.Round(r.Y + ((r.Height - size.Y) * ay)));
             var shadow = text.ShadowColor * text.Tint;
             if (shadow.A > 0f)

@@ -77,6 +77,23 @@ public enum TextAnchor
     LowerRight,
 }
 
+/// <summary>Where an anchor sits in a rectangle, as fractions of its width and height from the top left.</summary>
+internal static class TextAnchorFractions
+{
+    public static (float X, float Y) Fractions(this TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f),
+        TextAnchor.UpperCenter => (0.5f, 0f),
+        TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f),
+        TextAnchor.LowerCenter => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+}
+
 /// <summary>
 /// A text in the UI font (Latin, Turkish and Cyrillic letters), one or more lines split at '\n'.
 /// Labels do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
