@@ -60,8 +60,11 @@ using (backend)
 
             if (options.Bot)
             {
-                engine.InputSource = new Autopilot(host.Seed ?? 1, engine.InputSource);
+                // Each autopilot plays only its own game's scenes.
+                engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
             }
+
+            engine.Scenes.Loaded += _ => GameSwitch.AddTo(GameScenes.Main, KitScenes.Demo);
 
             GameScenes.Register(engine.Scenes);
             KitScenes.Register(engine.Scenes);

@@ -20,6 +20,9 @@ public static class YardBuilder
     public const float Half = 30f;
     public const float WallHeight = 4f;
 
+    /// <summary>The object whose children mark a point on every kind of surface, one per mark.</summary>
+    public const string MarksName = "kit_marks";
+
     private static readonly Vector3[] s_crates =
     [
         new(-4, 0, -6), new(-2.9f, 0, -6.3f), new(-3.5f, 1.1f, -6.1f), new(2, 0, 4), new(-6, 0, 14), new(-11, 0, 12),
@@ -58,6 +61,12 @@ public static class YardBuilder
         marks.Add(new SurfaceMark("metall", new Vector3(3, 0.6f, -4)));
         Lamps(look, root);
         Town(look, root);
+        var markers = new GameObject(MarksName);
+        foreach (var m in marks)
+        {
+            new GameObject("mark_" + m.Tag, markers.Transform).Transform.Position = m.Point;
+        }
+
         return new KitYard(new Vector3(15f, 0.05f, -23f), 0f, marks, props, bench);
     }
 
