@@ -360,7 +360,7 @@ public abstract class firearm : Component
             return;
         }
 
-        sound_emitter.play(Clip_on_point, Shoot_start_point.Transform.Position, Transform.Rotation, clip, max_distance, Shoot_start_point.Transform);
+        SoundEmitter.Play(Clip_on_point, Shoot_start_point.Transform.Position, Transform.Rotation, clip, max_distance, Shoot_start_point.Transform);
     }
 
     /// <summary>Sets the animator integer of this weapon.</summary>

@@ -18,10 +18,7 @@ public static class KitHudBuilder
 
     public static KitHud Build()
     {
-        var canvasObj = new GameObject("kit_hud");
-        canvasObj.AddComponent(new RectTransform());
-        canvasObj.AddComponent(new Canvas { SortOrder = 0 });
-        var root = canvasObj.Transform;
+        var root = UiLayout.Canvas("kit_hud").Transform;
         var shade = new Color(0f, 0f, 0f, 0.6f);
 
         var crosshair = Rect(root, "aim_point", Centre, Centre, new Vector2(64, 64), Vector2.Zero).GameObject;
@@ -74,32 +71,24 @@ public static class KitHudBuilder
         return icon.GameObject;
     }
 
-    private static Button Button(Transform parent, string name, Vector2 at, string caption, Color color)
-    {
-        var image = Image(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 90), at, color);
-        var button = image.GameObject.AddComponent(new Button { TargetGraphic = image });
-        var label = new GameObject("caption", image.Transform);
-        label.AddComponent(new RectTransform()).Stretch();
-        label.AddComponent(new Text { Value = caption, FontSize = 40, Color = KitLook.Hud });
-        return button;
-    }
+    private static Button Button(Transform parent, string name, Vector2 at, string caption, Color color) =>
+        UiLayout.Button(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 90), at, color, caption, 40, KitLook.Hud);
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        var obj = new GameObject(name, parent);
-        return obj.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot, SizeDelta = size, AnchoredPosition = position });
-    }
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position) =>
+        UiLayout.Rect(parent, name, anchor, pivot, size, position);
 
     private static Image Image(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, Color color, Sprite? sprite = null)
     {
-        var rect = Rect(parent, name, anchor, pivot, size, position);
-        return rect.GameObject.AddComponent(new Image { Color = color, Sprite = sprite, RaycastTarget = false });
+        var image = UiLayout.Image(parent, name, anchor, pivot, size, position, color, sprite);
+        image.RaycastTarget = false;
+        return image;
     }
 
     private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, string value, float fontSize, TextAnchor alignment)
     {
-        var rect = Rect(parent, name, anchor, pivot, size, position);
-        return rect.GameObject.AddComponent(new Text { Value = value, FontSize = fontSize, Alignment = alignment, Color = KitLook.Hud, ShadowColor = new Color(0f, 0f, 0f, 0.7f) });
+        var text = UiLayout.Label(parent, name, anchor, pivot, size, position, value, fontSize, KitLook.Hud, alignment);
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        return text;
     }
 
     private static Sprite RifleSprite()

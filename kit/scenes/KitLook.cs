@@ -159,19 +159,8 @@ public sealed class KitLook
     }
 
     /// <summary>A part under <paramref name="parent"/>: a mesh at a local position, scale and turn (degrees).</summary>
-    public static GameObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
-    {
-        var o = new GameObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler is { } e)
-        {
-            o.Transform.LocalEulerAngles = e;
-        }
-
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
-        return o;
-    }
+    public static GameObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null) =>
+        ModelParts.Part(name, parent.GameObject, mesh, material, position, scale, euler);
 
     /// <summary>A box part of the shared unit box.</summary>
     public GameObject Box(string name, Transform parent, Material material, Vector3 position, Vector3 size, Vector3? euler = null) =>

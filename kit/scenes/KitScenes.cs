@@ -3,7 +3,7 @@ using FeralArena.Platform;
 namespace FeralArena.Kit;
 
 /// <summary>What the kit's scene builder made.</summary>
-public sealed record KitScene(KitYard Yard, KitPlayer Player, KitHud Hud, GameObject ShotQueue);
+public sealed record KitScene(KitYard Yard, KitWorld World, KitPlayer Player, KitHud Hud);
 
 /// <summary>The kit's scene, registered by name.</summary>
 public static class KitScenes
@@ -18,12 +18,9 @@ public static class KitScenes
         var look = new KitLook();
         var sounds = new KitSounds();
         var yard = YardBuilder.Build(scene, look);
-        var queue = new GameObject("shoot_handle");
-        queue.AddComponent(new shoot_handle());
-        var targets = new GameObject("targets") { Tag = "targets" };
-        targets.AddComponent(new targets_for_bunny());
+        var world = KitWorldBuilder.Build();
         var hud = KitHudBuilder.Build();
-        var player = PlayerBuilder.Build(scene, look, sounds, yard, queue, hud);
-        return new KitScene(yard, player, hud, queue);
+        var player = PlayerBuilder.Build(scene, look, sounds, yard, world, hud);
+        return new KitScene(yard, world, player, hud);
     }
 }

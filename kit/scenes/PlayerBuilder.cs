@@ -28,7 +28,7 @@ public static class PlayerBuilder
 
     public static readonly Vector3 SpineHeight = new(0, 1.42f, 0);
 
-    public static KitPlayer Build(Scene scene, KitLook look, KitSounds sounds, KitYard yard, GameObject shotQueue, KitHud hud)
+    public static KitPlayer Build(Scene scene, KitLook look, KitSounds sounds, KitYard yard, KitWorld world, KitHud hud)
     {
         scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(PlayerLayer, CasingLayer);
         var player = new GameObject("player") { Tag = "Player", Layer = PlayerLayer };
@@ -58,7 +58,7 @@ public static class PlayerBuilder
 
         var animatorObj = new GameObject("weapon_animator", spine.Transform);
         var weaponAnimator = animatorObj.AddComponent(new Animator { EntryState = "weapon" });
-        var templates = Templates(look);
+        var templates = Templates(look, world.SoundEmitter);
 
         var rifleObj = new GameObject("assault57", spine.Transform);
         rifleObj.Transform.LocalPosition = new Vector3(0.14f, 0f, 0.26f);
@@ -117,7 +117,7 @@ public static class PlayerBuilder
         var controller = player.AddComponent(new polygon_fps_controller
         {
             aim_point = hud.Crosshair,
-            shoot_handle = shotQueue,
+            shoot_handle = world.Shots.GameObject,
             ammo_gui = hud.Ammo,
             health_gui = hud.Health,
             vertical_aim_bone_default = spine,
@@ -157,19 +157,14 @@ public static class PlayerBuilder
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);
 
-    private static FirearmTemplates Templates(KitLook look)
+    private static FirearmTemplates Templates(KitLook look, GameObject emitter)
     {
         var flash = GameObject.CreateTemplate("muzzle");
         flash.Pooled = true;
-        flash.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.22f, 0.22f), Additive = true, Color = new Color(1f, 0.9f, 0.7f) });
+        flash.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.16f, 0.16f), Additive = true, Color = new Color(1f, 0.9f, 0.7f) });
         var glow = new GameObject("muzzle_glow", flash.Transform);
-        glow.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.55f, 0.55f), Additive = true, Color = new Color(1f, 0.55f, 0.2f, 0.35f) });
+        glow.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.34f, 0.34f), Additive = true, Color = new Color(1f, 0.55f, 0.2f, 0.3f) });
         flash.AddComponent(new muzzle_flash { increase_time = 0.2f, decrease_time = 0.3f, step_size_increase = 0.1f, step_size_decrease = 0.1f });
-
-        var emitter = GameObject.CreateTemplate("Clip_on_point");
-        emitter.Pooled = true;
-        emitter.AddComponent(new AudioSource { PlayOnAwake = false, SpatialBlend = 1f, Volume = 0.9f });
-        emitter.AddComponent(new timer_destroy { ticks = 250 });
 
         var casing = GameObject.CreateTemplate("bullet_shell");
         casing.Pooled = true;

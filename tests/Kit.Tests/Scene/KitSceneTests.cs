@@ -8,7 +8,7 @@ public class KitSceneTests
     [Fact]
     public void The_player_starts_on_the_ground_with_the_rifle_and_the_labels()
     {
-        using var kit = new KitWorld();
+        using var kit = new KitRun();
         kit.Step(120);
         var c = kit.Controller;
         Assert.Empty(kit.World.Errors);

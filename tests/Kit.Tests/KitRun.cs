@@ -4,9 +4,9 @@ using FeralArena.TestKit;
 namespace FeralArena.Kit.Tests;
 
 /// <summary>A headless engine with the kit's scene loaded, stepped at 60 frames a second.</summary>
-public sealed class KitWorld : IDisposable
+public sealed class KitRun : IDisposable
 {
-    public KitWorld(int seed = 1)
+    public KitRun(int seed = 1)
     {
         World = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / 60.0 };
         KitScene? built = null;
