@@ -95,13 +95,13 @@ public static class ImpactArt
     }
 
     /// <summary>A flat stain lying on the surface it is turned to face (forward axis along the normal).</summary>
-    public static GameObject MakeStain(Material material, string name, Transform? parent, float size)
+    public static GameObject MakeStain(Material material, string name, Transform? parent, float size, float roll = 0f)
     {
         var root = new GameObject(name, parent);
         var face = new GameObject("stain", root.Transform);
         // The quad faces -z; turned round it faces out of the surface, lifted off it against flicker.
         face.Transform.LocalPosition = new Vector3(0f, 0f, 0.015f);
-        face.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        face.Transform.LocalEulerAngles = new Vector3(0f, 180f, roll);
         face.Transform.LocalScale = new Vector3(size, size, 1f);
         face.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(), Materials = [material], CastShadows = false });
         return root;

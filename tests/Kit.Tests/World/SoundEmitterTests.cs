@@ -29,6 +29,19 @@ public class SoundEmitterTests
         Assert.False(copy.IsDestroyed);
         w.StepSeconds(0.2);
         Assert.True(copy.IsDestroyed || !copy.ActiveInHierarchy, "back in the pool after two whole seconds");
+
+        // The recycled copy leaves its old point for the new one and lives its full time again.
+        var mouth = w.Spawn("mouth");
+        mouth.Transform.Position = new Vector3(-4f, 1f, 0f);
+        var again = SoundEmitter.Play(template, mouth.Transform.Position, Quaternion.Identity, clip, 15f, mouth.Transform);
+        Assert.Same(mouth.Transform, again.Transform.Parent);
+        Assert.Equal(mouth.Transform.Position, again.Transform.Position);
+        Assert.Equal(15f, again.GetComponent<AudioSource>()!.MaxDistance);
+        Assert.True(again.GetComponent<AudioSource>()!.IsPlaying);
+        muzzle.Transform.Position += Vector3.UnitX;
+        Assert.Equal(mouth.Transform.Position, again.Transform.Position);
+        w.StepSeconds(1.9);
+        Assert.True(again.ActiveInHierarchy && !again.IsDestroyed);
         Assert.Empty(w.Errors);
     }
 }
