@@ -44,8 +44,9 @@ public static class KitWorldBuilder
         var stains = new GameObject[Math.Max(1, sizes.BloodDecals)];
         for (var i = 0; i < stains.Length; i++)
         {
-            // Out of sight until the first drop lands.
-            stains[i] = ImpactArt.MakeStain(stainMaterial, "blood_decal", parent, 0.35f + (0.1f * (i % 4)));
+            // Sizes and turns differ from slot to slot so neighbouring stains never repeat;
+            // out of sight until the first drop lands.
+            stains[i] = ImpactArt.MakeStain(stainMaterial, "blood_decal", parent, 0.35f + (0.1f * (i % 4)), i * 137.5f);
             stains[i].Transform.Position = new System.Numerics.Vector3(0f, -1000f, 0f);
         }
 

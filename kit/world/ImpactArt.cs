@@ -51,41 +51,41 @@ public static class ImpactArt
         switch (surface)
         {
             case ImpactSurface.Stone:
-                System(root, sprites.Puff, burst: 9, life: 0.9f, speed: 0.7f, speedRandom: 0.9f, size: 0.16f, grow: 3.4f,
-                    new Color(0.66f, 0.63f, 0.58f, 0.75f), new Color(0.52f, 0.5f, 0.47f, 0f), gravity: -0.04f, angle: 40f, drag: 2.5f);
-                System(Child(root, "chips"), sprites.Chip, burst: 8, life: 0.55f, speed: 4f, speedRandom: 3f, size: 0.045f, grow: 0.8f,
-                    new Color(0.42f, 0.41f, 0.39f), new Color(0.32f, 0.31f, 0.3f), gravity: 1.3f, angle: 45f, collide: true);
+                System(root, sprites.Puff, burst: 12, life: 1.1f, speed: 1f, speedRandom: 1.2f, size: 0.24f, grow: 3.6f,
+                    new Color(0.82f, 0.8f, 0.76f, 0.85f), new Color(0.62f, 0.6f, 0.57f, 0f), gravity: -0.04f, angle: 40f, drag: 2.5f);
+                System(Child(root, "chips"), sprites.Chip, burst: 10, life: 0.6f, speed: 2.5f, speedRandom: 3f, size: 0.07f, grow: 0.8f,
+                    new Color(0.3f, 0.29f, 0.28f), new Color(0.24f, 0.23f, 0.22f), gravity: 1.5f, angle: 45f, drag: 1.5f, collide: true);
                 break;
             case ImpactSurface.Dirt:
-                System(root, sprites.Puff, burst: 10, life: 1.1f, speed: 1f, speedRandom: 1.2f, size: 0.2f, grow: 3.6f,
-                    new Color(0.46f, 0.36f, 0.25f, 0.7f), new Color(0.38f, 0.3f, 0.21f, 0f), gravity: 0.05f, angle: 30f, drag: 2f);
-                System(Child(root, "clods"), sprites.Chip, burst: 16, life: 0.7f, speed: 3f, speedRandom: 3.5f, size: 0.065f, grow: 0.7f,
+                System(root, sprites.Puff, burst: 12, life: 1.2f, speed: 1.2f, speedRandom: 1.4f, size: 0.28f, grow: 3.6f,
+                    new Color(0.56f, 0.45f, 0.32f, 0.8f), new Color(0.38f, 0.3f, 0.21f, 0f), gravity: 0.05f, angle: 30f, drag: 2f);
+                System(Child(root, "clods"), sprites.Chip, burst: 18, life: 0.75f, speed: 3f, speedRandom: 4f, size: 0.09f, grow: 0.7f,
                     new Color(0.3f, 0.22f, 0.14f), new Color(0.24f, 0.18f, 0.11f), gravity: 1.6f, angle: 28f, collide: true);
                 break;
             case ImpactSurface.Wood:
-                System(root, sprites.Puff, burst: 7, life: 0.8f, speed: 0.7f, speedRandom: 0.6f, size: 0.13f, grow: 2.8f,
-                    new Color(0.76f, 0.62f, 0.42f, 0.6f), new Color(0.6f, 0.5f, 0.35f, 0f), gravity: 0.1f, angle: 35f, drag: 2.5f);
-                System(Child(root, "splinters"), sprites.Splinter, burst: 10, life: 0.75f, speed: 3f, speedRandom: 3f, size: 0.12f, grow: 0.9f,
+                System(root, sprites.Puff, burst: 9, life: 0.9f, speed: 0.9f, speedRandom: 0.8f, size: 0.2f, grow: 3f,
+                    new Color(0.84f, 0.72f, 0.52f, 0.75f), new Color(0.6f, 0.5f, 0.35f, 0f), gravity: 0.1f, angle: 35f, drag: 2.5f);
+                System(Child(root, "splinters"), sprites.Splinter, burst: 12, life: 0.8f, speed: 3f, speedRandom: 3.5f, size: 0.18f, grow: 0.9f,
                     new Color(0.86f, 0.68f, 0.44f), new Color(0.62f, 0.46f, 0.28f), gravity: 1.4f, angle: 50f, collide: true);
                 break;
             case ImpactSurface.Metall:
-                System(root, sprites.Spark, burst: 16, life: 0.35f, speed: 6f, speedRandom: 6f, size: 0.05f, grow: 0.5f,
-                    new Color(1f, 0.92f, 0.6f), new Color(1f, 0.4f, 0.08f, 0f), gravity: 1f, angle: 55f, drag: 1f, additive: true, collide: true);
-                System(Child(root, "flash"), sprites.Spark, burst: 1, life: 0.07f, speed: 0f, speedRandom: 0f, size: 0.45f, grow: 0.4f,
+                System(root, sprites.Spark, burst: 24, life: 0.45f, speed: 5f, speedRandom: 7f, size: 0.08f, grow: 0.4f,
+                    new Color(1f, 0.95f, 0.7f), new Color(1f, 0.45f, 0.1f, 0.2f), gravity: 1.2f, angle: 60f, drag: 1f, additive: true, collide: true);
+                System(Child(root, "flash"), sprites.Spark, burst: 2, life: 0.08f, speed: 0f, speedRandom: 0f, size: 0.7f, grow: 0.3f,
                     new Color(1f, 0.85f, 0.55f), new Color(1f, 0.6f, 0.2f, 0f), gravity: 0f, angle: 0f, additive: true);
-                System(Child(root, "smoke"), sprites.Puff, burst: 4, life: 0.7f, speed: 0.5f, speedRandom: 0.4f, size: 0.1f, grow: 3f,
-                    new Color(0.45f, 0.45f, 0.48f, 0.5f), new Color(0.35f, 0.35f, 0.38f, 0f), gravity: -0.05f, angle: 30f, drag: 2f);
+                System(Child(root, "smoke"), sprites.Puff, burst: 5, life: 0.8f, speed: 0.6f, speedRandom: 0.5f, size: 0.16f, grow: 3f,
+                    new Color(0.5f, 0.5f, 0.53f, 0.6f), new Color(0.35f, 0.35f, 0.38f, 0f), gravity: -0.05f, angle: 30f, drag: 2f);
                 break;
             case ImpactSurface.Glass:
-                System(root, sprites.Chip, burst: 14, life: 0.8f, speed: 3f, speedRandom: 3f, size: 0.06f, grow: 0.8f,
+                System(root, sprites.Chip, burst: 16, life: 0.9f, speed: 3f, speedRandom: 3f, size: 0.08f, grow: 0.8f,
                     new Color(0.82f, 0.93f, 1f, 0.85f), new Color(0.7f, 0.85f, 0.95f, 0.3f), gravity: 1.5f, angle: 50f, collide: true);
                 System(Child(root, "glints"), sprites.Spark, burst: 6, life: 0.25f, speed: 2f, speedRandom: 2f, size: 0.08f, grow: 0.3f,
                     new Color(1f, 1f, 1f), new Color(0.8f, 0.9f, 1f, 0f), gravity: 0.5f, angle: 60f, additive: true);
                 break;
             default:
-                System(root, sprites.Drop, burst: 16, life: 0.6f, speed: 2.5f, speedRandom: 3f, size: 0.06f, grow: 0.7f,
+                System(root, sprites.Drop, burst: 20, life: 0.65f, speed: 2.5f, speedRandom: 3.5f, size: 0.08f, grow: 0.7f,
                     new Color(0.55f, 0.03f, 0.03f), new Color(0.32f, 0f, 0f), gravity: 1.3f, angle: 35f);
-                System(Child(root, "mist"), sprites.Puff, burst: 6, life: 0.5f, speed: 0.8f, speedRandom: 0.6f, size: 0.14f, grow: 3f,
+                System(Child(root, "mist"), sprites.Puff, burst: 7, life: 0.55f, speed: 0.9f, speedRandom: 0.7f, size: 0.2f, grow: 3f,
                     new Color(0.6f, 0.06f, 0.05f, 0.6f), new Color(0.4f, 0f, 0f, 0f), gravity: 0.2f, angle: 30f, drag: 3f);
                 break;
         }
@@ -95,13 +95,13 @@ public static class ImpactArt
     }
 
     /// <summary>A flat stain lying on the surface it is turned to face (forward axis along the normal).</summary>
-    public static GameObject MakeStain(Material material, string name, Transform? parent, float size)
+    public static GameObject MakeStain(Material material, string name, Transform? parent, float size, float roll = 0f)
     {
         var root = new GameObject(name, parent);
         var face = new GameObject("stain", root.Transform);
         // The quad faces -z; turned round it faces out of the surface, lifted off it against flicker.
         face.Transform.LocalPosition = new Vector3(0f, 0f, 0.015f);
-        face.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        face.Transform.LocalEulerAngles = new Vector3(0f, 180f, roll);
         face.Transform.LocalScale = new Vector3(size, size, 1f);
         face.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(), Materials = [material], CastShadows = false });
         return root;

@@ -37,7 +37,7 @@ public sealed class recyle_inst : Component
     public GameObject[] blood_particle = [];
     public int blood__particle_count = 1;
 
-    // Reused for every effect, so a hit walks the object's systems without allocating.
+    // Reused for every effect; the tree is walked by index, so a hit allocates nothing.
     [NoCopy]
     private readonly List<ParticleSystem> _systems = [];
 
@@ -56,6 +56,38 @@ public sealed class recyle_inst : Component
     public void blood_decal_new(Vector3 position_, Vector3 rotation_) => use(blood_decals, ref blood_decals_count, position_, rotation_, false);
 
     public void blood_particle_new(Vector3 position_, Vector3 rotation_) => use(blood_particle, ref blood__particle_count, position_, rotation_, true);
+
+    /// <summary>Gives every particle system its particle store now, so the first hits of a fight allocate nothing.</summary>
+    protected override void Start()
+    {
+        foreach (var pool in new[] { stone_particles, dirt_particles, wood_particles, metall_particles, glass_particles, blood_particle })
+        {
+            foreach (var slot in pool)
+            {
+                if (slot is not null && !slot.IsDestroyed)
+                {
+                    warm_tree(slot.Transform);
+                }
+            }
+        }
+    }
+
+    private void warm_tree(Transform t)
+    {
+        _systems.Clear();
+        t.GameObject.GetComponents(_systems);
+        foreach (var ps in _systems)
+        {
+            ps.Emit(1);
+            ps.Clear();
+        }
+
+        _systems.Clear();
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            warm_tree(t.GetChild(i));
+        }
+    }
 
     private void use(GameObject[] pool, ref int counter, Vector3 position, Vector3 direction, bool play)
     {
@@ -103,14 +135,31 @@ public sealed class recyle_inst : Component
             return;
         }
 
+        play_tree(t);
+    }
+
+    /// <summary>Starts every particle system under <paramref name="t"/> and the first sound found, walking by index.</summary>
+    private bool play_tree(Transform t, bool sounded = false)
+    {
         _systems.Clear();
-        slot.GetComponentsInChildren(_systems);
+        t.GameObject.GetComponents(_systems);
         for (var i = 0; i < _systems.Count; i++)
         {
             _systems[i].Play();
         }
 
         _systems.Clear();
-        slot.GetComponentInChildren<AudioSource>()?.Play();
+        if (!sounded && t.GameObject.GetComponent<AudioSource>() is { } sound)
+        {
+            sound.Play();
+            sounded = true;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            sounded = play_tree(t.GetChild(i), sounded);
+        }
+
+        return sounded;
     }
 }
