@@ -16,6 +16,7 @@ public static class Program
         PlayFrameBench.Register();
         PlayRenderBench.Register();
         KitFrameBench.Register();
+        KitRenderBench.Register();
     }
 
     public static int Main(string[] args)

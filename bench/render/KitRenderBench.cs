@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using FeralArena.Kit;
+using FeralArena.Platform;
+using FeralArena.Platform.Rendering;
+
+namespace FeralArena.Bench;
+
+/// <summary>
+/// The kit in a real 1280x720 window with the autopilot playing and vsync off:
+/// <c>kit-render [--frames N] [--warmup N] [--seed N]</c>. Prints the whole frame's time (the
+/// engine's phases, the draw and the buffer swap) as median, 99th percentile and maximum, and
+/// the frames a second those give. Needs a display (xvfb-run works).
+/// </summary>
+internal static class KitRenderBench
+{
+    public static void Register() => Program.AddCommand("kit-render", Run);
+
+    private static int Run(string[] args)
+    {
+        var frames = 1800;
+        var warmup = 300;
+        var seed = 1;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--frames": frames = v; break;
+                case "--warmup": warmup = v; break;
+                case "--seed": seed = v; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+
+        var window = RaylibBackend.TryOpen(1280, 720, false, "kit render bench", out var problem, vsync: false);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"kit-render: {problem}");
+            return 2;
+        }
+
+        using (window)
+        {
+            const double frameTime = 1.0 / 60.0;
+            var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), Seed = seed, ProfilePhases = true });
+            engine.Renderer = window.Renderer;
+            window.Attach(engine);
+            engine.InputSource = new KitAutopilot(seed, engine.InputSource);
+            KitScenes.Register(engine.Scenes);
+            engine.Scenes.LoadNow(KitScenes.Demo);
+            for (var i = 0; i < warmup; i++)
+            {
+                engine.Frame(frameTime);
+            }
+
+            var whole = new double[frames];
+            var render = new double[frames];
+            var toMs = 1000.0 / Stopwatch.Frequency;
+            long allocated = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                engine.Frame(frameTime);
+                whole[i] = (Stopwatch.GetTimestamp() - start) * toMs;
+                render[i] = engine.LastFrame.Render * toMs;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            var f = SceneFrameBench.Summarise("frame", whole);
+            var r = SceneFrameBench.Summarise("render", render);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"kit scene, 1280x720 window, vsync off, autopilot, seed {seed}, {frames} frames after {warmup} warm-up frames, {Environment.ProcessorCount} cores"));
+            Console.WriteLine($"  {f}");
+            Console.WriteLine($"  {r}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames a second: {1000.0 / f.Median:F0} at the median frame, {1000.0 / f.P99:F0} at the 99th percentile; {(double)allocated / frames:F1} bytes a frame (mean)"));
+            engine.Dispose();
+        }
+
+        return 0;
+    }
+}
