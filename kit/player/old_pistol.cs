@@ -31,6 +31,10 @@ public sealed class old_pistol : firearm
         magazine_current = 12;
         stored_bullets = 48;
         Joule = 18;
+        // A sharper kick than the rifle's, a tighter first shot.
+        vertical_force = 2.2f;
+        horizontal_force = 0.8f;
+        spread_height = 0.004f;
     }
 
     public override bool suppressed => suppressor_a_bool || suppressor_c_bool || suppressor_d_bool;
