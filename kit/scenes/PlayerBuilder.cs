@@ -61,7 +61,7 @@ public static class PlayerBuilder
         var templates = Templates(look, world.SoundEmitter);
 
         var rifleObj = new GameObject("assault57", spine.Transform);
-        rifleObj.Transform.LocalPosition = new Vector3(0.14f, 0f, 0.26f);
+        rifleObj.Transform.LocalPosition = new Vector3(0.14f, -0.01f, 0.3f);
         var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
         var rifle = new assault57
         {
@@ -148,11 +148,11 @@ public static class PlayerBuilder
     public static class RifleCams
     {
         public static readonly Vector3 Idle = new(0f, 0.17f, -0.02f);
-        public static readonly Vector3 Aim = new(0.14f, 0.075f, 0.04f);
+        public static readonly Vector3 Aim = new(0.14f, 0.065f, 0.08f);
         public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
-        public static readonly Vector3 Third = new(0.5f, 0.35f, -2.3f);
-        public static readonly Vector3 RedDot = new(0.14f, 0.095f, 0.04f);
-        public static readonly Vector3 Scope = new(0.14f, 0.1f, 0.08f);
+        public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
+        public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
     }
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);
