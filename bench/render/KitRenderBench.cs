@@ -18,20 +18,7 @@ internal static class KitRenderBench
 
     private static int Run(string[] args)
     {
-        var frames = 1800;
-        var warmup = 300;
-        var seed = 1;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--frames": frames = v; break;
-                case "--warmup": warmup = v; break;
-                case "--seed": seed = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var (frames, warmup, seed) = KitFrameBench.Parse(args, 1800, 300);
 
         var window = RaylibBackend.TryOpen(1280, 720, false, "kit render bench", out var problem, vsync: false);
         if (window is null)
