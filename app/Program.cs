@@ -26,7 +26,8 @@ else
     if (window is null)
     {
         // The command that works from a checkout, as the README says to play.
-        Console.Error.WriteLine($"feral-arena: {problem}; from the source folder: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app -c Release");
+        var hint = problem!.StartsWith("no display:", StringComparison.Ordinal) ? "; from the source folder: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app -c Release" : "";
+        Console.Error.WriteLine($"feral-arena: {problem}{hint}");
         return 2;
     }
 
