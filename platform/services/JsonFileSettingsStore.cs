@@ -171,7 +171,15 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         var aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null)
+            {
+                Directory.Move(FilePath, aside);
+            }
+            else
+            {
+                File.Move(FilePath, aside);
+            }
+
             SetAsidePath = aside;
             Log.Warn($"Settings file '{FilePath}' is damaged ({reason}); moved it to '{aside}' and started on defaults.");
         }
