@@ -123,7 +123,7 @@ public static partial class DataFiles
         var errno = Marshal.GetLastPInvokeError();
         var reason = errno switch
         {
-            2 => throw new FileNotFoundException($"'{path}' does not exist", path),
+            2 or 20 => throw new FileNotFoundException($"'{path}' does not exist", path),
             13 => "permission denied",
             21 => "it is a folder, not a file",
             40 => "it is a symbolic link, which the game does not follow",

@@ -143,7 +143,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
                     case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
                         value = SettingValue.Of(i);
                         return true;
-                    case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue:
+                    case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && float.IsFinite((float)d):
                         value = SettingValue.Of((float)d);
                         return true;
                     case "float" when p.Value.ValueKind == JsonValueKind.String
