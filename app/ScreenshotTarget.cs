@@ -1,3 +1,5 @@
+using FeralArena.Platform;
+
 namespace FeralArena.App;
 
 /// <summary>Finds out before the first frame whether the screenshot can be written, not after the whole run.</summary>
@@ -12,28 +14,20 @@ internal static class ScreenshotTarget
             return $"'{full}' is a folder";
         }
 
-        var dir = Path.GetDirectoryName(full)!;
-        for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        if (DataFiles.WritableFolderProblem(Path.GetDirectoryName(full)!) is { } problem)
         {
-            if (File.Exists(d))
-            {
-                return $"'{d}' is a file, not a folder";
-            }
+            return problem;
+        }
+
+        if (!File.Exists(full))
+        {
+            return null;
         }
 
         try
         {
-            Directory.CreateDirectory(dir);
-            if (File.Exists(full))
-            {
-                // Open for writing without touching what is there.
-                new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
-            }
-            else
-            {
-                new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
-            }
-
+            // Open for writing without touching what is there.
+            new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite).Dispose();
             return null;
         }
         catch (UnauthorizedAccessException)

@@ -81,7 +81,7 @@ public sealed class GameHost
         try
         {
             var dir = AppPaths.DataDir(_options.DataDir, out var problem);
-            problem ??= DataFolderProblem(dir!);
+            problem ??= DataFiles.WritableFolderProblem(dir!);
             if (problem is not null)
             {
                 Log.Warn($"The data folder cannot be used: {problem}. Settings are kept in memory for this run and nothing is saved.");
@@ -110,34 +110,6 @@ public sealed class GameHost
                 Log.RemoveSink(fileLog);
                 fileLog.Dispose();
             }
-        }
-    }
-
-    /// <summary>Null when <paramref name="dir"/> exists (or was made) and a file can be created in it; else why not.</summary>
-    public static string? DataFolderProblem(string dir)
-    {
-        for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
-        {
-            if (File.Exists(d))
-            {
-                return $"'{d}' is a file, so the folder '{dir}' cannot be made";
-            }
-        }
-
-        var probe = Path.Combine(dir, $".probe-{Environment.ProcessId}-{Environment.TickCount64}");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return $"'{dir}' cannot be written (permission denied)";
-        }
-        catch (IOException e)
-        {
-            return $"'{dir}' cannot be written ({e.Message.Replace(probe, dir, StringComparison.Ordinal)})";
         }
     }
 

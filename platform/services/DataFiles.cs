@@ -105,6 +105,34 @@ public static partial class DataFiles
         return read > size ? throw new InvalidDataException("it changed while it was read") : buffer.AsSpan(0, read).ToArray();
     }
 
+    /// <summary>Null when <paramref name="dir"/> exists (or was made) and a file can be created in it; else why not.</summary>
+    public static string? WritableFolderProblem(string dir)
+    {
+        for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (File.Exists(d))
+            {
+                return d == dir ? $"'{dir}' is a file, not a folder" : $"'{d}' is a file, so the folder '{dir}' cannot be made";
+            }
+        }
+
+        var probe = Path.Combine(dir, $".probe-{Environment.ProcessId}-{Environment.TickCount64}");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose).Dispose();
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"'{dir}' cannot be written (permission denied)";
+        }
+        catch (IOException e)
+        {
+            return $"'{dir}' cannot be written ({e.Message.Replace(probe, dir, StringComparison.Ordinal)})";
+        }
+    }
+
     private static byte LastByte(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

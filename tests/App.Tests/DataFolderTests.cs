@@ -10,7 +10,8 @@ namespace FeralArena.App.Tests;
 /// </summary>
 public class DataFolderTests
 {
-    private static readonly string[] s_run = ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "1"];
+    // --mode stores a setting, so every run that can save has something to save.
+    private static readonly string[] s_run = ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "1", "--mode", "1"];
 
     /// <summary>Each entry under <paramref name="root"/> with its content (or "dir"/"link").</summary>
     private static SortedDictionary<string, string> Snapshot(string root)
@@ -118,6 +119,13 @@ public class DataFolderTests
             Assert.Equal(before["data/settings.json"], after[aside]);
         }
 
+        if (mayChange.Contains("data/settings.json"))
+        {
+            // Whatever else was wrong, the settings were saved.
+            using var saved = JsonDocument.Parse(File.ReadAllText(settings));
+            Assert.Equal(1, saved.RootElement.GetProperty("Mode").GetProperty("int").GetInt32());
+        }
+
         if (damage == "settings with a bad entry")
         {
             // The other settings survive, and the file is written clean.
@@ -144,7 +152,7 @@ public class DataFolderTests
     {
         var cwd = Directory.CreateTempSubdirectory("fa-cwd").FullName;
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
-        var (code, _, err) = AppProcess.Run([.. s_run, "--mode", "1"], env, cwd);
+        var (code, _, err) = AppProcess.Run(s_run, env, cwd);
         Assert.True(code == 0, err);
         var line = Assert.Single(AppProcess.Lines(err));
         Assert.Contains("The data folder cannot be used: ", line);

@@ -64,7 +64,7 @@ public class WindowSmokeTests
     }
 
     [Theory]
-    [InlineData("--screenshot", "{file}/shot.png", "is a file, not a folder")]
+    [InlineData("--screenshot", "{file}/shot.png", "a-file' is a file")]
     [InlineData("--screenshot", "{dir}", "must end in .png")]
     [InlineData("--scene", "Nope", "no such scene")]
     public void A_screenshot_or_scene_that_cannot_work_is_refused_before_anything_opens(string option, string value, string expected)
