@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace FeralArena.Platform;
@@ -279,7 +280,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
             w.WriteStartObject();
             foreach (var (key, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                w.WritePropertyName(key);
+                w.WritePropertyName(Utf16Safe(key));
                 w.WriteStartObject();
                 switch (v.Kind)
                 {
@@ -294,7 +295,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
                         w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
                         break;
                     default:
-                        w.WriteString("string", v.String);
+                        w.WriteString("string", Utf16Safe(v.String!));
                         break;
                 }
 
@@ -306,6 +307,20 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
 
         ms.WriteByte((byte)'\n');
         return ms.ToArray();
+    }
+
+    /// <summary>A half of a surrogate pair cannot be written as JSON; it is saved as U+FFFD instead of failing the save.</summary>
+    private static string Utf16Safe(string s)
+    {
+        foreach (var c in s)
+        {
+            if (char.IsSurrogate(c))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
+            }
+        }
+
+        return s;
     }
 }
 
@@ -349,7 +364,7 @@ public static class AppPaths
         }
         else if (!Directory.Exists(home))
         {
-            problem = $"the home folder '{home}' does not exist; name a folder with --data-dir";
+            problem = $"HOME '{home}' does not exist; name a folder with --data-dir";
         }
 
         return problem is null ? Path.Combine(home!, ".local", "share", AppFolder) : null;

@@ -156,20 +156,15 @@ public class DataFolderTests
         Assert.True(code == 0, err);
         var line = Assert.Single(AppProcess.Lines(err));
         Assert.Contains("The data folder cannot be used: ", line);
-        Assert.Contains(home is null ? "HOME is not set" : $"HOME '{home}'", line.Replace("home folder", "HOME", StringComparison.Ordinal));
+        Assert.Contains(home is null ? "HOME is not set" : $"HOME '{home}'", line);
         Assert.Contains("--data-dir", line);
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
 
-    [Fact]
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_data_folder_keeps_settings_in_memory_with_one_line()
     {
-        if (Environment.UserName == "root" || OperatingSystem.IsWindows())
-        {
-            // Root writes through any permission; the file-in-the-way cases cover the same path.
-            return;
-        }
-
         var data = Directory.CreateTempSubdirectory("fa-ro").FullName;
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try

@@ -32,6 +32,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetFloat("Max", float.MaxValue);
         store.SetString("Language", "ru");
         store.SetString("Quote", "a \"b\" \u00e7\u011f");
+        store.SetString("Half\ud800", "a\udc00b \U0001F600");
         store.Flush();
         Assert.Equal(1, store.WriteCount);
 
@@ -45,6 +46,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(float.MaxValue, again.GetFloat("Max"));
         Assert.Equal("ru", again.GetString("Language"));
         Assert.Equal("a \"b\" \u00e7\u011f", again.GetString("Quote"));
+        Assert.Equal("a\ufffdb \U0001F600", again.GetString("Half\ufffd"));
         Assert.False(again.HasKey("mode"));
         Assert.Empty(_log.Lines);
     }
