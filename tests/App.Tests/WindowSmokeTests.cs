@@ -38,7 +38,7 @@ public class WindowSmokeTests
         var data = Directory.CreateTempSubdirectory("fa-smoke").FullName;
         var shot = Path.Combine(data, "shots", "gallery.png");
         var (code, _, err) = AppProcess.Run(["--scene", "Gallery", "--frames", "30", "--screenshot", shot, "--data-dir", data]);
-        Assert.True(code == 0, err);
+        Assert.True(code == 0, $"exit code {code}: {err}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
         var image = Raylib.LoadImage(shot);
