@@ -28,7 +28,8 @@ internal sealed class AppOptions
     {
         options = new AppOptions();
         var cli = new Cli();
-        var result = cli.Root.Parse(args);
+        // No response files: "@name" is a value like any other here (a data folder, a screenshot).
+        var result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             error.WriteLine($"feral-arena: {OneLine(result.Errors[0].Message)} (see --help)");

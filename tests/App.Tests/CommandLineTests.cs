@@ -38,6 +38,7 @@ public partial class CommandLineTests
         Assert.True(o.Bot);
         Assert.Equal(40, o.Monsters);
         Assert.Equal("g.png", Parse("--screenshot", "g.png").Host.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("@saves"), Parse("--data-dir", "@saves").Host.DataDir);
 
         var defaults = Parse();
         Assert.Equal(("Main", false, null, null, 1280, 720), (defaults.Host.Scene, defaults.Host.Headless, defaults.Host.Frames, defaults.Host.DataDir, defaults.Host.WindowWidth, defaults.Host.WindowHeight));
