@@ -11,6 +11,7 @@ internal static partial class DisplayCheck
     private const string Install = "run it on a desktop, or install a virtual display (Debian: apt-get install xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri) and start it under xvfb-run";
 
     private static bool s_xError;
+    private static IntPtr s_held;
 
     /// <summary>Null when a window can open; otherwise the reason, starting with "no display:".</summary>
     public static string? Problem()
@@ -41,6 +42,7 @@ internal static partial class DisplayCheck
             return $"no display: cannot open the X display '{display}'; {Install}";
         }
 
+        var keep = false;
         try
         {
             if (!glXQueryExtension(dpy, out _, out _))
@@ -54,6 +56,12 @@ internal static partial class DisplayCheck
                 var overridden = Environment.GetEnvironmentVariable("MESA_GL_VERSION_OVERRIDE") is { Length: > 0 } v ? $" (MESA_GL_VERSION_OVERRIDE={v} is set)" : "";
                 return $"OpenGL 3.3 is needed: the driver for '{display}' cannot make an OpenGL 3.3 core context{overridden}; update the graphics driver or use Mesa's (apt-get install libgl1-mesa-dri)";
             }
+
+            // Held until the window is open: an X server with no client left resets itself, and a
+            // window asked for during the reset fails (raylib then crashes).
+            s_held = dpy;
+            keep = true;
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -61,10 +69,21 @@ internal static partial class DisplayCheck
         }
         finally
         {
-            _ = XCloseDisplay(dpy);
+            if (!keep)
+            {
+                _ = XCloseDisplay(dpy);
+            }
         }
+    }
 
-        return null;
+    /// <summary>Lets go of the connection that <see cref="Problem"/> kept open.</summary>
+    public static void Release()
+    {
+        if (s_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(s_held);
+            s_held = IntPtr.Zero;
+        }
     }
 
     /// <summary>Makes (and drops) the context raylib will ask for, with X errors caught instead of ending the process.</summary>
