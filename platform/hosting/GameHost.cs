@@ -177,7 +177,7 @@ public sealed class GameHost
 
 /// <summary>
 /// Turns SIGINT, SIGTERM and SIGHUP into a normal quit at the end of the frame, so settings and
-/// queued analytics are saved. A second signal ends the process at once, for a game that hangs.
+/// queued analytics are saved. A second SIGINT ends the process at once, for a game that hangs.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -212,12 +212,14 @@ internal sealed class QuitSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (_name is not null)
+        // Ctrl+C pressed again means it: let it end the process. Other signals that follow the
+        // first (a closed terminal's SIGHUP after a SIGTERM) must not cut the save short.
+        if (_name is not null && context.Signal == PosixSignal.SIGINT)
         {
             return;
         }
 
         context.Cancel = true;
-        _name = context.Signal.ToString();
+        _name ??= context.Signal.ToString();
     }
 }
