@@ -5,7 +5,10 @@ using FeralArena.Platform.Gallery;
 
 namespace FeralArena.App;
 
-/// <summary>The scenes this program carries: the command line checks names against them before anything opens.</summary>
+/// <summary>
+/// The scenes this program carries: the command line checks names against them before anything
+/// opens. A scene registered here must be named in <see cref="Names"/> too (a test checks).
+/// </summary>
 internal static class AppScenes
 {
     public static readonly string[] Names = [GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name];

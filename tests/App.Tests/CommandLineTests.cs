@@ -101,6 +101,15 @@ public partial class CommandLineTests
         }
     }
 
+    [Fact]
+    public void The_scene_names_the_command_line_accepts_are_the_ones_the_program_registers()
+    {
+        using var engine = new FeralArena.Platform.Engine(new FeralArena.Platform.EngineOptions { Settings = new FeralArena.Platform.MemorySettingsStore(), Seed = 1 });
+        AppScenes.Register(engine.Scenes);
+        Assert.Equal(AppScenes.Names.Order(StringComparer.Ordinal), engine.Scenes.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(AppScenes.Names.Length, AppScenes.Described.Length);
+    }
+
     private static string FindReadme()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
