@@ -71,7 +71,8 @@ public static class PlayerBuilder
         var rifleObj = new GameObject("assault57", spine.Transform);
         rifleObj.Transform.LocalPosition = new Vector3(0.14f, -0.01f, 0.3f);
         var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
-        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
+        // The yard hands the rifle out with a red dot and a lamp, the pistol with a laser.
+        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim, red_dot_b_bool = true, lamp_a_bool = true }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
         WireRifle(rifle, rifleModel);
         rifleObj.AddComponent(rifle);
         rifleObj.AddComponent(RiflePose(rifleModel, weaponAnimator));
@@ -79,7 +80,7 @@ public static class PlayerBuilder
         var pistolObj = new GameObject("old_pistol", spine.Transform);
         pistolObj.Transform.LocalPosition = new Vector3(0.12f, -0.05f, 0.3f);
         var pistolModel = WeaponModels.Pistol(look, pistolObj.Transform, hands: true);
-        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f) },
+        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f), laser_a_bool = true },
             shared, pistolModel, sounds.PistolShot, sounds.PistolSilenced, sounds.PistolReloadLoaded, sounds.PistolReloadEmpty);
         WirePistol(pistol, pistolModel);
         pistolObj.AddComponent(pistol);
