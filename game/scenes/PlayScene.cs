@@ -35,6 +35,8 @@ public static class PlayScene
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads());
         character._review = services.AddComponent(new Review());
+        var restart = services.AddComponent(new Restart());
+        LinkControls.Play(ui, hud.Panels, restart, character._review);
 
         var modes = new GameObject("Modes");
         var death = new GameObject("DeathMode", modes.Transform);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>
+/// Puts the outbound links on their controls: the promotion buttons the wall boards reveal, the
+/// settings panel's link row, the review panel's rate control, the link-failure notice, and in
+/// the menu the promotion banner, the more-games window and the social row.
+/// </summary>
+public static class LinkControls
+{
+    private static readonly Vector2 s_bottom = new(0.5f, 0f);
+    private static readonly Vector2 s_bottomLeft = new(0f, 0f);
+
+    /// <summary>The play scene's link controls, on a HUD already built.</summary>
+    public static void Play(UserInterface ui, Transform panels, Restart restart, Review review)
+    {
+        for (var i = 0; i < ui.AnotherGameButton.Count && i < Weapon.PromoNames.Length; i++)
+        {
+            var name = Weapon.PromoNames[i];
+            ui.AnotherGameButton[i]?.GetComponent<Button>()?.OnClick.Add(() => restart.AnotherGameInWall(name));
+        }
+
+        if (ui.SettingsMenu?.Transform.Find("Settings panel") is { } settings)
+        {
+            Row(settings, 160f,
+                ("More games", restart.AnotherGameButton),
+                ("All our games", restart.AnotherGameButtonAll),
+                ("Telegram", restart.TelegramLink),
+                ("Discord", restart.DiscordLink));
+        }
+
+        if (ui.ReviewPanel?.Transform.Find("Review panel") is { } reviewPanel)
+        {
+            UiFactory.Button(reviewPanel, "Rate", s_bottom, new Vector2(1, 0), new Vector2(280, 100), new Vector2(-200, 50), "Rate", () =>
+            {
+                review.OnReviewPanelButtonClick();
+                restart.ReviewButton();
+            }, fontSize: 44);
+        }
+
+        LinkNotice.Add(panels);
+    }
+
+    /// <summary>The menu's link controls: <paramref name="banner"/> and <paramref name="window"/> promote other games.</summary>
+    public static void Menu(Transform root, GameObject banner, GameObject window)
+    {
+        var restart = root.GameObject.AddComponent(new Restart());
+        var ads = root.GameObject.AddComponent(new Ads());
+        banner.Transform.Find("Play it")?.GameObject.GetComponent<Button>()?.OnClick.Add(restart.AnotherGameLudmere);
+        window.Transform.Find("Open store")?.GameObject.GetComponent<Button>()?.OnClick.Add(restart.AnotherGameButtonAll);
+        var social = UiFactory.Rect(root, "Social", s_bottom, s_bottom, new Vector2(1000, 80), new Vector2(0, 50));
+        Row(social.Transform, 0f,
+            ("Telegram", ads.SocialMedia_Telegram),
+            ("Discord", ads.SocialMedia_Discord),
+            ("Rate us", ads.AnotherGameButton),
+            ("Privacy policy", ads.PrivacyPolicy));
+        LinkNotice.Add(root);
+    }
+
+    /// <summary>A row of small link buttons across <paramref name="parent"/>, <paramref name="bottom"/> above its lower edge.</summary>
+    private static void Row(Transform parent, float bottom, params (string Caption, Action OnClick)[] links)
+    {
+        const float width = 230f;
+        const float gap = 16f;
+        var start = -((links.Length * width) + ((links.Length - 1) * gap)) / 2f;
+        for (var i = 0; i < links.Length; i++)
+        {
+            var (caption, onClick) = links[i];
+            UiFactory.Button(parent, caption + " link", s_bottom, s_bottomLeft, new Vector2(width, 70), new Vector2(start + (i * (width + gap)), bottom), caption, onClick, fontSize: 30);
+        }
+    }
+}
