@@ -22,14 +22,8 @@ public static class LinkControls
             ui.AnotherGameButton[i]?.GetComponent<Button>()?.OnClick.Add(() => restart.AnotherGameInWall(name));
         }
 
-        if (ui.SettingsMenu?.Transform.Find("Settings panel") is { } settings)
-        {
-            Row(settings, 160f,
-                ("More games", restart.AnotherGameButton),
-                ("All our games", restart.AnotherGameButtonAll),
-                ("Telegram", restart.TelegramLink),
-                ("Discord", restart.DiscordLink));
-        }
+        // Beside the pause button, where the no-ads button sits on the other side.
+        UiFactory.Button(ui.Transform, "More games button", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(220, 70), new Vector2(-190, -45), "MORE GAMES", restart.AnotherGameButton, fontSize: 30);
 
         if (ui.ReviewPanel?.Transform.Find("Review panel") is { } reviewPanel)
         {
@@ -38,6 +32,10 @@ public static class LinkControls
                 review.OnReviewPanelButtonClick();
                 restart.ReviewButton();
             }, fontSize: 44);
+            UiFactory.Button(reviewPanel, "All our games", s_bottom, s_bottomLeft, new Vector2(280, 100), new Vector2(200, 50), "All our games", restart.AnotherGameButtonAll, fontSize: 34);
+            // The middle stays free for the continue button's countdown.
+            UiFactory.Button(reviewPanel, "Telegram link", s_bottom, new Vector2(1, 0), new Vector2(280, 60), new Vector2(-200, 165), "Telegram", restart.TelegramLink, fontSize: 30);
+            UiFactory.Button(reviewPanel, "Discord link", s_bottom, s_bottomLeft, new Vector2(280, 60), new Vector2(200, 165), "Discord", restart.DiscordLink, fontSize: 30);
         }
 
         LinkNotice.Add(panels);
@@ -50,12 +48,10 @@ public static class LinkControls
         var ads = root.GameObject.AddComponent(new Ads());
         banner.Transform.Find("Play it")?.GameObject.GetComponent<Button>()?.OnClick.Add(restart.AnotherGameLudmere);
         window.Transform.Find("Open store")?.GameObject.GetComponent<Button>()?.OnClick.Add(restart.AnotherGameButtonAll);
-        var social = UiFactory.Rect(root, "Social", s_bottom, s_bottom, new Vector2(1000, 80), new Vector2(0, 50));
-        Row(social.Transform, 0f,
-            ("Telegram", ads.SocialMedia_Telegram),
-            ("Discord", ads.SocialMedia_Discord),
-            ("Rate us", ads.AnotherGameButton),
-            ("Privacy policy", ads.PrivacyPolicy));
+        // Two rows between the quit button and the promotion banner on the right.
+        var social = UiFactory.Rect(root, "Social", new Vector2(1, 0), new Vector2(1, 0), new Vector2(476, 156), new Vector2(-50, 172));
+        Row(social.Transform, 86f, ("Telegram", ads.SocialMedia_Telegram), ("Discord", ads.SocialMedia_Discord));
+        Row(social.Transform, 0f, ("Rate us", ads.AnotherGameButton), ("Privacy policy", ads.PrivacyPolicy));
         LinkNotice.Add(root);
     }
 
@@ -68,7 +64,7 @@ public static class LinkControls
         for (var i = 0; i < links.Length; i++)
         {
             var (caption, onClick) = links[i];
-            UiFactory.Button(parent, caption + " link", s_bottom, s_bottomLeft, new Vector2(width, 70), new Vector2(start + (i * (width + gap)), bottom), caption, onClick, fontSize: 30);
+            UiFactory.Button(parent, caption + " link", s_bottom, s_bottomLeft, new Vector2(width, 62), new Vector2(start + (i * (width + gap)), bottom), caption, onClick, fontSize: 30);
         }
     }
 }
