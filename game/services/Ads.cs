@@ -61,14 +61,18 @@ public sealed class Ads : Component
 
     public void SocialMedia_Telegram()
     {
-        Links.OpenSetting(SettingsKeys.TelegramLink);
-        AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Telegram");
+        if (Links.OpenSetting(SettingsKeys.TelegramLink))
+        {
+            AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Telegram");
+        }
     }
 
     public void SocialMedia_Discord()
     {
-        Links.OpenSetting(SettingsKeys.DiscordSocialLink);
-        AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Discord");
+        if (Links.OpenSetting(SettingsKeys.DiscordSocialLink))
+        {
+            AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Discord");
+        }
     }
 
     // Grants arrive with the service's completion callback; with no video ready nothing is asked.

@@ -55,29 +55,31 @@ public sealed class Restart : Component
         }
     }
 
+    // A refused address was never opened, so it is not reported as one.
     private static void Open(string key, string whatLink)
     {
-        Links.OpenSetting(key);
-        AnalyticsEventManager.OnEvent("OpenLink", "WhatLink", whatLink);
+        if (Links.OpenSetting(key))
+        {
+            AnalyticsEventManager.OnEvent("OpenLink", "WhatLink", whatLink);
+        }
     }
 }
 
 /// <summary>The way from a link control to the platform's opener.</summary>
 public static class Links
 {
-    /// <summary>Opens the address stored under link setting <paramref name="key"/> (or its default).</summary>
-    public static void OpenSetting(string key) => Open(SettingsKeys.Link(key));
+    /// <summary>Opens the address stored under link setting <paramref name="key"/> (or its default); false when refused.</summary>
+    public static bool OpenSetting(string key) => Open(SettingsKeys.Link(key));
 
-    /// <summary>Hands <paramref name="address"/> to the opener; with none registered nothing opens.</summary>
-    public static void Open(string address)
+    /// <summary>Hands <paramref name="address"/> to the opener; false when it was refused or no opener is set up.</summary>
+    public static bool Open(string address)
     {
         if (LinkOpener.Shared is { } opener)
         {
-            opener.Open(address);
+            return opener.Open(address);
         }
-        else
-        {
-            Log.Warn($"No link opener is set up; {address} was not opened.");
-        }
+
+        Log.Warn($"No link opener is set up; {address} was not opened.");
+        return false;
     }
 }

@@ -10,8 +10,11 @@ namespace FeralArena.Platform;
 /// </summary>
 public interface ILinkOpener
 {
-    /// <summary>Hands <paramref name="address"/> over to be opened; returns at once.</summary>
-    void Open(string address);
+    /// <summary>
+    /// Hands <paramref name="address"/> over to be opened and returns at once: true when it was
+    /// handed on (a later failure shows as a notice), false when it was refused.
+    /// </summary>
+    bool Open(string address);
 
     /// <summary>
     /// The latest notice for the player and its number (which grows with every new notice, 0
@@ -71,17 +74,18 @@ public abstract class LinkOpener : ILinkOpener
         return true;
     }
 
-    public void Open(string address)
+    public bool Open(string address)
     {
         if (!IsOpenable(address, out var uri))
         {
             // The address came from a setting someone could have edited; say once what was refused.
             Log.Warn($"Refused to open '{Shorten(address)}': only http and https addresses are opened.");
             Post("This link cannot be opened.");
-            return;
+            return false;
         }
 
         Launch(address);
+        return true;
     }
 
     /// <summary>Starts opening a checked address; must not block the caller.</summary>
