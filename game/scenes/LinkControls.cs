@@ -16,12 +16,6 @@ public static class LinkControls
     /// <summary>The play scene's link controls, on a HUD already built.</summary>
     public static void Play(UserInterface ui, Transform panels, Restart restart, Review review)
     {
-        for (var i = 0; i < ui.AnotherGameButton.Count && i < Weapon.PromoNames.Length; i++)
-        {
-            var name = Weapon.PromoNames[i];
-            ui.AnotherGameButton[i]?.GetComponent<Button>()?.OnClick.Add(() => restart.AnotherGameInWall(name));
-        }
-
         // Beside the pause button, where the no-ads button sits on the other side.
         UiFactory.Button(ui.Transform, "More games button", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(220, 70), new Vector2(-190, -45), "MORE GAMES", restart.AnotherGameButton, fontSize: 30);
 
@@ -39,6 +33,16 @@ public static class LinkControls
         }
 
         LinkNotice.Add(panels);
+    }
+
+    /// <summary>The promotion buttons the wall boards reveal, once the weapon's HUD has made them.</summary>
+    public static void PromoButtons(UserInterface ui, Restart restart)
+    {
+        for (var i = 0; i < ui.AnotherGameButton.Count && i < Weapon.PromoNames.Length; i++)
+        {
+            var name = Weapon.PromoNames[i];
+            ui.AnotherGameButton[i]?.GetComponent<Button>()?.OnClick.Add(() => restart.AnotherGameInWall(name));
+        }
     }
 
     /// <summary>The menu's link controls: <paramref name="banner"/> and <paramref name="window"/> promote other games.</summary>
