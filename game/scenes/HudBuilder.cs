@@ -57,6 +57,7 @@ public static partial class HudBuilder
 
         EnemyHealth(root, ui);
         Crosshair(root, ui, character);
+        Markers(root, ui, rig.Camera);
 
         // Right-hand controls.
         UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
@@ -139,6 +140,24 @@ public static partial class HudBuilder
             _speedSize = 8f,
             _character = character,
         });
+    }
+
+    /// <summary>The damage arcs on a ring round the centre, reaching the top and bottom edges, and the hit cross.</summary>
+    private static void Markers(Transform root, UserInterface ui, Transform view)
+    {
+        const int directions = 8;
+        var holder = UiFactory.Rect(root, "Combat markers", s_centre, s_centre, new Vector2(1000, 1000), Vector2.Zero);
+        var arcs = new Image[directions];
+        for (var i = 0; i < directions; i++)
+        {
+            arcs[i] = UiFactory.Image(holder.Transform, "Damage arc " + i, s_centre, s_centre, new Vector2(1000, 1000), Vector2.Zero, Color.Clear,
+                CombatMarkers.ArcSprite(i * 360f / directions, 24f));
+            arcs[i].RaycastTarget = false;
+        }
+
+        var hit = UiFactory.Image(holder.Transform, "Hit mark", s_centre, s_centre, new Vector2(56, 56), Vector2.Zero, Color.White.WithAlpha(0.95f), CombatMarkers.HitSprite());
+        hit.RaycastTarget = false;
+        ui.Markers = holder.GameObject.AddComponent(new CombatMarkers { _arcs = arcs, _hitMark = hit, _view = view });
     }
 
     private static void Tick(RectTransform parent, string name, Vector2 edge, Vector2 size, Color color)

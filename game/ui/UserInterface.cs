@@ -131,6 +131,9 @@ public sealed class UserInterface : Component
     /// <summary>The ticks around the aim mark that widen while firing or walking.</summary>
     public Crosshair? Crosshair;
 
+    /// <summary>The damage-direction arcs and the hit cross.</summary>
+    public CombatMarkers? Markers;
+
     public GameObject? AimButtonObject;
     public GameObject? AimButtonOffObject;
 

@@ -296,6 +296,7 @@ public sealed partial class Weapon : Component
         if (_hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
         {
             enemy.GetDamage();
+            _userInterface?.Markers?.Hit();
             if (_bloodParticle is not null)
             {
                 Instantiate(_bloodParticle, _hit.Point, rotation);
