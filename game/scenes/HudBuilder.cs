@@ -60,7 +60,7 @@ public static partial class HudBuilder
         Markers(root, ui, rig.Camera);
 
         // Right-hand controls.
-        UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
+        ui.JumpButton = UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
         Jetpack(root, character);
 
         // The look hint, hidden at the first drag.
@@ -233,7 +233,7 @@ public static partial class HudBuilder
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -30), "Play without ads", 56);
         UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(820, 160), new Vector2(0, 30),
             "Videos keep the arena free.\nAn ad-free pass is on its way.", 36);
-        UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        ui.NoAdCloseButton = UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
         blocker.GameObject.SetActive(false);
         ui._noAdPanel = blocker.GameObject;
         UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(180, 70), new Vector2(170, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);

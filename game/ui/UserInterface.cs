@@ -145,6 +145,20 @@ public sealed class UserInterface : Component
 
     public Button? WeaponChooseButton;
 
+    public Button? JumpButton;
+
+    /// <summary>The gun window's dimmed layer; the monsters wait while it shows.</summary>
+    public GameObject? GunsPanel;
+
+    /// <summary>Closes the gun window; Esc presses it.</summary>
+    public Button? GunsCloseButton;
+
+    /// <summary>The gun window's take buttons, in the order of the guns.</summary>
+    public List<Button> GunTakeButtons = [];
+
+    /// <summary>Closes the advertisement panel; Esc presses it.</summary>
+    public Button? NoAdCloseButton;
+
     /// <summary>Half-minutes played with the current gun.</summary>
     public int WhatHalfMinuteWithGun { get; set; }
 
@@ -236,7 +250,7 @@ public sealed class UserInterface : Component
     {
         if (_character is not null)
         {
-            _character.EnemyIsStopped = IsOpen;
+            _character.EnemyIsStopped = IsOpen || StoppingPanelShows();
         }
     }
 
@@ -246,9 +260,16 @@ public sealed class UserInterface : Component
         _noAdPanel?.SetActive(active);
         if (_character is not null)
         {
-            _character.EnemyIsStopped = active;
+            _character.EnemyIsStopped = active || StoppingPanelShows();
         }
     }
+
+    /// <summary>
+    /// A panel that paused the monsters still shows: closing another one on top of it must not
+    /// let them loose behind it.
+    /// </summary>
+    public bool StoppingPanelShows() =>
+        SettingsMenu is { ActiveSelf: true } || _noAdPanel is { ActiveSelf: true } || GunsPanel is { ActiveSelf: true } || ReviewPanel is { ActiveSelf: true };
 
     /// <summary>Opens the review panel at the hundredth kill, its continue button locked for 5 seconds.</summary>
     public void ReviewPanelOpen()
