@@ -35,6 +35,7 @@ public sealed class DesktopControls : Component
     public DesktopBinding[] Bindings = DesktopBindings.Default;
 
     private readonly List<GameObject> _caps = [];
+    private GameObject? _fireCap;
     private float _capsLeft;
     private bool _capsShown = true;
 
@@ -222,7 +223,7 @@ public sealed class DesktopControls : Component
             switch (b.Action)
             {
                 case DesktopAction.Fire:
-                    Cap(Hud.ShootButton?.GameObject, b.Cap);
+                    _fireCap = Cap(Hud.ShootButton?.GameObject, b.Cap);
                     break;
                 case DesktopAction.Aim:
                     Cap(Hud.AimButtonObject, b.Cap);
@@ -266,11 +267,11 @@ public sealed class DesktopControls : Component
     }
 
     /// <summary>A small key cap in the control's top left corner.</summary>
-    private void Cap(GameObject? control, string key)
+    private GameObject? Cap(GameObject? control, string key)
     {
         if (control is null || key.Length == 0)
         {
-            return;
+            return null;
         }
 
         var size = new Vector2(22f + (17f * key.Length), 40f);
@@ -280,6 +281,7 @@ public sealed class DesktopControls : Component
         UiFactory.Label(cap.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero, key, 26f,
             color: new Color(0.1f, 0.12f, 0.16f));
         _caps.Add(cap.GameObject);
+        return cap.GameObject;
     }
 
     private void ShowCaps(bool on)
@@ -289,6 +291,9 @@ public sealed class DesktopControls : Component
         {
             cap.SetActive(on);
         }
+
+        // The left button fires only while it is not the finger.
+        _fireCap?.SetActive(on && MouseLook);
     }
 
     /// <summary>Turns mouse look on or off, stores the choice and captures or frees the cursor.</summary>
@@ -296,6 +301,7 @@ public sealed class DesktopControls : Component
     {
         MouseLook = on;
         Prefs.SetInt(SettingsKeys.MouseLook, on ? 1 : 0);
+        _fireCap?.SetActive(_capsShown && on);
         Input.CursorLocked = on;
         Input.CursorVisible = !on;
         if (Caption is not null)
