@@ -178,8 +178,10 @@ public static partial class HudBuilder
         var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 1020), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -20), "Settings", 60);
-        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look sensitivity (drag pixels per degree)", 34);
-        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 1f, 20f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
+        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look speed", 34);
+        // The value stays drag pixels per degree (what "Sens" stores); the range runs from many
+        // to few, so the slider fills towards the right as the look gets faster.
+        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 15f, 1.5f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
         UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -405), "Volume", 34);
         ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(700, 40), new Vector2(0, -478), 0f, 1f, 1f, UiFactory.AccentColor);
         UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -550), "Graphics", 34);

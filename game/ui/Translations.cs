@@ -37,7 +37,7 @@ public static class Translations
         ["Monster"] = new("Монстр", "Canavar", "Monstruo", "Monstro", "Monstre"),
         ["Drag here to look around"] = new("Тяните, чтобы осмотреться", "Bakmak için sürükle", "Arrastra aquí para mirar", "Arraste aqui para olhar", "Glissez ici pour regarder"),
         ["Settings"] = new("Настройки", "Ayarlar", "Ajustes", "Configurações", "Paramètres"),
-        ["Look sensitivity (drag pixels per degree)"] = new("Чувствительность (пикселей на градус)", "Hassasiyet (derece başına piksel)", "Sensibilidad (píxeles por grado)", "Sensibilidade (pixels por grau)", "Sensibilité (pixels par degré)"),
+        ["Look speed"] = new("Скорость обзора", "Bakış hızı", "Velocidad de la vista", "Velocidade da visão", "Vitesse de la vue"),
         ["Play without ads"] = new("Играть без рекламы", "Reklamsız oyna", "Juega sin anuncios", "Jogue sem anúncios", "Jouer sans pub"),
         ["Videos keep the arena free.\nAn ad-free pass is on its way."] = new(
             "Видео делают арену бесплатной.\nСкоро будет пропуск без рекламы.",
