@@ -88,7 +88,7 @@ public static partial class HudBuilder
                 weapon.Aiming();
                 aim!.SetActive(false);
                 aimOff!.SetActive(true);
-            }, fontSize: 36f).GameObject;
+            }, fontSize: 32f).GameObject;
             aimOff = UiFactory.Button(root, "Aim off button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-540f, 320f), "X", () =>
             {
                 weapon.AimingOff();

@@ -81,7 +81,7 @@ public static partial class HudBuilder
     /// <summary>A ladder button at the ladder's place in the HUD; hidden until the player stands at the foot.</summary>
     public static GameObject LadderButton(UserInterface ui, Ladder ladder)
     {
-        var button = UiFactory.Button(ui.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f));
+        var button = UiFactory.Button(ui.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f), 36f);
         button.GameObject.SetActive(false);
         return button.GameObject;
     }
@@ -233,12 +233,12 @@ public static partial class HudBuilder
         var panel = UiFactory.Image(blocker.Transform, "No ads panel", s_centre, s_centre, new Vector2(900, 520), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -30), "Play without ads", 56);
-        UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(820, 160), new Vector2(0, 30),
-            "Videos keep the arena free.\nAn ad-free pass is on its way.", 36);
+        UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(860, 160), new Vector2(0, 30),
+            "Videos keep the arena free.\nAn ad-free pass is on its way.", 33);
         ui.NoAdCloseButton = UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
         blocker.GameObject.SetActive(false);
         ui._noAdPanel = blocker.GameObject;
-        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(180, 70), new Vector2(170, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);
+        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(250, 70), new Vector2(205, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 28);
     }
 
     /// <summary>

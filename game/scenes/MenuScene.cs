@@ -50,7 +50,7 @@ public static class MenuScene
         UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -210), "Volume", 40);
         var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -290), 0f, 1f, 0.8f, UiFactory.AccentColor);
         UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -330), 40);
-        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 32);
+        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
@@ -84,7 +84,7 @@ public static class MenuScene
         UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
 
         var window = UiFactory.Image(root, "Another game window", s_centre, s_centre, new Vector2(900, 600), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.96f));
-        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -20), "Try our other games", 52);
+        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -20), "Try our other games", 46);
         UiFactory.Image(window.Transform, "Picture", s_centre, s_centre, new Vector2(620, 310), new Vector2(0, 10), Color.White, picture).RaycastTarget = false;
         UiFactory.Button(window.Transform, "Open store", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(320, 90), new Vector2(-20, 30), "Open store", null);
         UiFactory.Button(window.Transform, "Close", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(320, 90), new Vector2(20, 30), "Close", () => window.GameObject.SetActive(false));

@@ -25,7 +25,9 @@ public sealed partial class Weapon : Component
     public static readonly string[] PromoTags = Array.ConvertAll(PromoNames, static name => "CrossPromo" + name);
 
     // "{0}" of the timer rounded to tenths: 0, 0.1 ... 2, made once so the countdown allocates nothing.
-    private static readonly string[] _tenths = MakeTenths();
+    // The reload countdown's texts, in the language's decimal mark; made once per scene.
+    [NoCopy]
+    private string[] _tenths = [];
 
     public AudioController? _audioController;
     public UserInterface? _userInterface;
@@ -106,6 +108,7 @@ public sealed partial class Weapon : Component
 
     protected override void Start()
     {
+        _tenths = MakeTenths();
         _camera = Camera.Main;
         _shootButtonImage = _shootButton?.GetComponent<Image>();
         if (_character is { CurrentMode: Modes.DeathMode } && _spawnGun is not null)
@@ -388,7 +391,7 @@ public sealed partial class Weapon : Component
         }
     }
 
-    private static string TimerText(float timer)
+    private string TimerText(float timer)
     {
         var rounded = Math.Round((double)timer, 1, MidpointRounding.ToEven);
         var index = (int)Math.Round(rounded * 10.0);
@@ -397,10 +400,11 @@ public sealed partial class Weapon : Component
 
     private static string[] MakeTenths()
     {
+        var numbers = Translations.Numbers(Language.CurrentCode());
         var texts = new string[21];
         for (var i = 0; i < texts.Length; i++)
         {
-            texts[i] = (i / 10.0).ToString(CultureInfo.InvariantCulture);
+            texts[i] = (i / 10.0).ToString(numbers);
         }
 
         return texts;

@@ -78,7 +78,7 @@ public sealed class LanguageTests : IDisposable
         _world.Step();
         Assert.NotSame(before, _world.Scene);
         Assert.Equal(GameScenes.Main, _world.Scene.Name);
-        Assert.Equal("HAYATTA KAL", Caption("Survival button"));
+        Assert.Equal("HAYATTA KALMA", Caption("Survival button"));
         Assert.Equal("Dil", Caption("Language caption"));
         Assert.NotNull(_world.Scene.Find("Language tr")!.Transform.Find("Chosen"));
         Assert.Null(_world.Scene.Find("Language en")!.Transform.Find("Chosen"));
@@ -145,7 +145,7 @@ public sealed class LanguageTests : IDisposable
         promo.SetActive(true);
         _world.Step();
         Assert.Equal("Jouez à Veldane !", promo.GetComponentInChildren<Text>(includeInactive: true)!.Value);
-        Assert.Equal("Vue souris : non (Tab)", Caption("Mouse look"));
+        Assert.Equal("Vue à la souris : non (Tab)", Caption("Mouse look"));
 
         var before = _world.Scene;
         _world.Scene.Find("Settings button")!.GetComponent<Button>()!.Click();
@@ -156,7 +156,7 @@ public sealed class LanguageTests : IDisposable
         Assert.NotSame(before, _world.Scene);
         Assert.Equal(GameScenes.Play, _world.Scene.Name);
         Assert.Equal("ПРЫЖОК", Caption("Jump button"));
-        Assert.Equal("Обзор мышью: выкл (Tab)", Caption("Mouse look"));
+        Assert.Equal("Обзор мышью: выкл. (Tab)", Caption("Mouse look"));
     }
 
     [Theory]
