@@ -301,6 +301,12 @@ public sealed class DesktopControls : Component
     {
         MouseLook = on;
         Prefs.SetInt(SettingsKeys.MouseLook, on ? 1 : 0);
+        if (on)
+        {
+            // The mouse turns the view: a hint about dragging would only mislead.
+            Hud?.LookHintDone();
+        }
+
         _fireCap?.SetActive(_capsShown && on);
         Input.CursorLocked = on;
         Input.CursorVisible = !on;

@@ -63,9 +63,9 @@ public static partial class HudBuilder
         ui.JumpButton = UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
         Jetpack(root, character);
 
-        // The look hint, hidden at the first drag.
-        // Below the crosshair, clear of its ticks at their widest.
-        var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -200), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
+        // The look hint, hidden at the first drag and while dead; just below the crosshair's
+        // ticks at their widest, above the reload bar.
+        var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -150), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
         hint.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         ui.CameraControllerTutorialWindow = hint.GameObject;
 
@@ -88,7 +88,8 @@ public static partial class HudBuilder
 
     private static void Joystick(Transform root, Character character)
     {
-        var area = UiFactory.Rect(root, "Joystick area", s_bottomLeft, s_bottomLeft, new Vector2(760, 700), Vector2.Zero);
+        // Low enough to stay under the left column's buttons on a short, wide window.
+        var area = UiFactory.Rect(root, "Joystick area", s_bottomLeft, s_bottomLeft, new Vector2(760, 500), Vector2.Zero);
         area.GameObject.AddComponent(new Image { Color = Color.Clear });
         var bg = UiFactory.Image(area.Transform, "Joystick background", s_bottomLeft, s_centre, new Vector2(300, 300), new Vector2(325, 325), new Color(1, 1, 1, 0.22f), Circle(new Color(1, 1, 1, 1), 0.06f));
         bg.RaycastTarget = false;
@@ -270,9 +271,9 @@ public static partial class HudBuilder
         // A tint only: the controls under it stay in reach during the countdown. The texts keep
         // clear of the crosshair in the middle.
         panel.GameObject.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.55f), RaycastTarget = false });
-        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 200), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
+        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(900, 140), new Vector2(0, 200), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
         UiFactory.Label(panel.Transform, "Respawn caption", s_centre, s_centre, new Vector2(600, 60), new Vector2(0, -140), "Back in", 40);
-        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -240), "5", 130, color: UiFactory.AccentColor);
+        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -255), "5", 130, color: UiFactory.AccentColor);
         ui.RespawnText.ShadowColor = Color.Black.WithAlpha(0.6f);
         panel.GameObject.SetActive(false);
         ui.DeadPanel = panel.GameObject;

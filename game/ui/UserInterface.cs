@@ -107,6 +107,7 @@ public sealed class UserInterface : Component
     private int _whatMinute;
     private float _minuteCounter;
     private int _shownEnemyHp = int.MinValue;
+    private bool _lookHintDone;
     private int _shownReviewSeconds = int.MinValue;
 
     // The weapon's controls and read-outs; the weapon is wired to these.
@@ -146,6 +147,9 @@ public sealed class UserInterface : Component
     public Button? WeaponChooseButton;
 
     public Button? JumpButton;
+
+    /// <summary>The gun race's new-gun announcement; it gives way to the death panel.</summary>
+    public GameObject? NewGunBanner;
 
     /// <summary>The gun window's dimmed layer; the monsters wait while it shows.</summary>
     public GameObject? GunsPanel;
@@ -202,9 +206,27 @@ public sealed class UserInterface : Component
         }
     }
 
+    /// <summary>The player has looked around (or uses the mouse to look): the look hint goes for good.</summary>
+    public void LookHintDone()
+    {
+        _lookHintDone = true;
+        CameraControllerTutorialWindow?.SetActive(false);
+    }
+
     protected override void Update()
     {
         var dt = Time.DeltaTime;
+        // The hint would run through the death countdown.
+        if (!_lookHintDone && CameraControllerTutorialWindow is { } hint && _character is not null && hint.ActiveSelf == _character.IsDead)
+        {
+            hint.SetActive(!_character.IsDead);
+        }
+
+        if (_character is { IsDead: true } && NewGunBanner is { ActiveSelf: true })
+        {
+            NewGunBanner.SetActive(false);
+        }
+
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
@@ -357,6 +379,14 @@ public sealed class UserInterface : Component
     private void FindEnemy(float dt)
     {
         var slider = _enemyHpSlider?.GameObject;
+        if (_character is { IsDead: true })
+        {
+            // Nothing to aim at while the death panel counts down.
+            _sliderSetFalseTimer = 0f;
+            slider?.SetActive(false);
+            return;
+        }
+
         if (CastEnemyRay() && _hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
         {
             slider?.SetActive(true);
