@@ -103,18 +103,28 @@ public static partial class HudBuilder
             ui.AimButtonOffObject = aimOff;
         }
 
-        if (ui.AimUI.Count > 0)
+        if (ui.ScopeOverlay is null)
         {
-            return;
+            ScopeOverlay(root, ui);
         }
 
+        if (ui.AimSlider is null)
+        {
+            // The value is the field of view; its range runs from wide to narrow, so right zooms in.
+            ui.AimSlider = UiFactory.Slider(root, "Zoom", s_bottom, s_bottom, new Vector2(400f, 50f), new Vector2(0f, 35f), 60f, 12f, 30f, UiFactory.AccentColor);
+            ui.AimSlider.GameObject.SetActive(false);
+            ui.AimUI.Add(ui.AimSlider.GameObject);
+        }
+    }
+
+    /// <summary>The black scope overlay, shown while aiming; made early so every control draws over it.</summary>
+    private static void ScopeOverlay(Transform root, UserInterface ui)
+    {
         var scope = UiFactory.Stretch(root, "Scope");
         scope.GameObject.AddComponent(new Image { Sprite = ScopeSprite(), RaycastTarget = false });
         scope.GameObject.SetActive(false);
-        ui.AimSlider ??= UiFactory.Slider(root, "Zoom", s_bottom, s_bottom, new Vector2(400f, 50f), new Vector2(0f, 35f), 12f, 60f, 30f, UiFactory.AccentColor);
-        ui.AimSlider.GameObject.SetActive(false);
+        ui.ScopeOverlay = scope.GameObject;
         ui.AimUI.Add(scope.GameObject);
-        ui.AimUI.Add(ui.AimSlider.GameObject);
     }
 
     private static void PromoButtons(Transform root, UserInterface ui)

@@ -39,6 +39,7 @@ public static partial class HudBuilder
         // Over the world, under every control, so a hit never hides a button.
         var overlay = UiFactory.Stretch(root, "Damage overlay");
         ui._hpChangeEffectImage = overlay.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f), Sprite = Vignette(), RaycastTarget = false });
+        ScopeOverlay(root, ui);
 
         Joystick(root, character);
 

@@ -141,6 +141,9 @@ public sealed class UserInterface : Component
     /// <summary>Field of view (degrees) while aiming.</summary>
     public Slider? AimSlider;
 
+    /// <summary>The black scope overlay, under every control.</summary>
+    public GameObject? ScopeOverlay;
+
     /// <summary>Scope overlay shown while aiming.</summary>
     public List<GameObject> AimUI = [];
 

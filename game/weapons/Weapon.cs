@@ -61,6 +61,10 @@ public sealed partial class Weapon : Component
     public GameObject? _notBloodParticle;
 
     public Character? _character;
+
+    /// <summary>The player's arms, hidden while aiming like the gun.</summary>
+    public GameObject? _armsModel;
+
     public Image? _reloadBar;
     public GameObject? _mainWindowInShopPanel;
     public List<GameObject> _gunWindowsInShopPanel = [];
