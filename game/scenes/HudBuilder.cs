@@ -187,8 +187,9 @@ public static partial class HudBuilder
         UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -405), "Volume", 34);
         ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(700, 40), new Vector2(0, -478), 0f, 1f, 1f, UiFactory.AccentColor);
         UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -550), "Graphics", 34);
-        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "Low", null, fontSize: 40);
-        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "High", null, fontSize: 40);
+        // High first, as in the menu.
+        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "High", null, fontSize: 40);
+        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "Low", null, fontSize: 40);
         ui._lowSettings = Marker(low.Transform);
         ui._highSettings = Marker(high.Transform);
         ui._lowSettings.SetActive(false);
