@@ -197,7 +197,7 @@ public static partial class HudBuilder
         low.OnClick.Add(() => ChooseGraphics(ui, 0));
         high.OnClick.Add(() => ChooseGraphics(ui, 1));
 
-        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34);
+        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34, ask: true);
 
         // No interstitial is ever ready here, so closing resumes the monsters at once.
         ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 35), "Close", () =>

@@ -37,6 +37,9 @@ public static class Translations
         ["Monster"] = new("Монстр", "Canavar", "Monstruo", "Monstro", "Monstre"),
         ["Drag here to look around"] = new("Тяните, чтобы осмотреться", "Bakmak için sürükle", "Arrastra aquí para mirar", "Arraste aqui para olhar", "Glissez ici pour regarder"),
         ["Settings"] = new("Настройки", "Ayarlar", "Ajustes", "Configurações", "Paramètres"),
+        ["Restart the arena in this language?"] = new("Перезапустить арену на этом языке?", "Arena bu dilde yeniden başlatılsın mı?", "¿Reiniciar la arena en este idioma?", "Reiniciar a arena neste idioma?", "Relancer l'arène dans cette langue ?"),
+        ["Restart"] = new("Перезапустить", "Yeniden başlat", "Reiniciar", "Reiniciar", "Relancer"),
+        ["Cancel"] = new("Отмена", "İptal", "Cancelar", "Cancelar", "Annuler"),
         ["Look speed"] = new("Скорость обзора", "Bakış hızı", "Velocidad de la vista", "Velocidade da visão", "Vitesse de la vue"),
         ["Play without ads"] = new("Играть без рекламы", "Reklamsız oyna", "Juega sin anuncios", "Jogue sem anúncios", "Jouer sans pub"),
         ["Videos keep the arena free.\nAn ad-free pass is on its way."] = new(

@@ -150,7 +150,20 @@ public sealed class LanguageTests : IDisposable
         var before = _world.Scene;
         _world.Scene.Find("Settings button")!.GetComponent<Button>()!.Click();
         _world.Step();
+        // During play a language asks first: the fight would restart. Cancel keeps everything.
         _world.Scene.Find("Language ru")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        Assert.Same(before, _world.Scene);
+        Assert.Equal("fr", Stored);
+        Assert.Equal("Relancer l'arène dans cette langue ?", Caption("Language confirm"));
+        _world.Scene.Find("Language cancel")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        Assert.False(_world.Scene.FindIncludingInactive("Language confirm")!.ActiveSelf);
+        Assert.Same(before, _world.Scene);
+
+        _world.Scene.Find("Language ru")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        _world.Scene.Find("Language restart")!.GetComponent<Button>()!.Click();
         _world.Step();
         Assert.Equal("ru", Stored);
         Assert.NotSame(before, _world.Scene);
