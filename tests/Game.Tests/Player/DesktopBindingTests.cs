@@ -1,4 +1,5 @@
 using FeralArena.Game;
+using FeralArena.Game.Tests.Scene;
 using FeralArena.Platform;
 using FeralArena.TestKit;
 
@@ -10,18 +11,14 @@ namespace FeralArena.Game.Tests.Player;
 /// </summary>
 public sealed class DesktopBindingTests : IDisposable
 {
-    private readonly TestWorld _world = new(emptyScene: false) { FrameTime = 1.0 / 60.0 };
+    private readonly TestWorld _world;
     private readonly Character _character;
     private readonly DesktopControls _controls;
 
     public DesktopBindingTests()
     {
-        _world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
-        _world.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
-        GameScenes.Register(_world.Engine.Scenes);
-        _world.Engine.Scenes.LoadNow(GameScenes.Play);
-        _character = Find<Character>();
-        _controls = Find<DesktopControls>();
+        _world = PlayWorld.Open(out _character);
+        _controls = PlayWorld.Find<DesktopControls>(_world);
         _world.Step();
     }
 
@@ -30,14 +27,6 @@ public sealed class DesktopBindingTests : IDisposable
     private UserInterface Hud => _controls.Hud!;
 
     private Weapon Weapon => _controls.Weapon!;
-
-    private T Find<T>()
-        where T : Component
-    {
-        var list = new List<T>();
-        _world.Scene.FindComponents(list);
-        return list[0];
-    }
 
     private void Tap(Key key)
     {

@@ -92,14 +92,8 @@ public sealed class SurvivalTests
     {
         public Play(int seed)
         {
-            World = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / Fps };
-            World.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
-            World.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
-            GameScenes.Register(World.Engine.Scenes);
-            World.Engine.Scenes.LoadNow(GameScenes.Play);
-            var characters = new List<Character>();
-            World.Scene.FindComponents(characters);
-            Character = characters[0];
+            World = PlayWorld.Open(out var character, seed: seed);
+            Character = character;
         }
 
         public TestWorld World { get; }

@@ -1,4 +1,5 @@
 using FeralArena.Game;
+using FeralArena.Game.Tests.Scene;
 using FeralArena.Platform;
 using FeralArena.TestKit;
 
@@ -22,26 +23,23 @@ public sealed class ArenaLayoutTests : IDisposable
 
     private static readonly string[] _dead = ["Dead caption", "Respawn caption", "Respawn countdown"];
 
-    private readonly TestWorld _world = new(emptyScene: false) { FrameTime = 1.0 / 60.0 };
+    private TestWorld? _opened;
     private Character? _character;
 
-    public void Dispose() => _world.Dispose();
+    private TestWorld World => _opened!;
+
+    public void Dispose() => _opened?.Dispose();
 
     private void Open(Modes mode, int width, int height)
     {
-        _world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
-        _world.Settings.SetInt(SettingsKeys.Mode, (int)mode);
-        GameScenes.Register(_world.Engine.Scenes);
-        _world.Engine.Scenes.LoadNow(GameScenes.Play);
-        var characters = new List<Character>();
-        _world.Scene.FindComponents(characters);
-        _character = characters[0];
+        _opened = PlayWorld.Open(out var character, mode);
+        _character = character;
         _character.EnemyIsStopped = true;
-        _world.Input.ScreenSize(width, height);
-        _world.Step(2);
+        World.Input.ScreenSize(width, height);
+        World.Step(2);
     }
 
-    private GameObject Object(string name) => _world.Scene.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
+    private GameObject Object(string name) => World.Scene.FindIncludingInactive(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
 
     private void AssertApart(int width, int height, IEnumerable<string> names)
     {
@@ -124,7 +122,7 @@ public sealed class ArenaLayoutTests : IDisposable
 
         Object("Enemy health").SetActive(true);
         _character!.Dead();
-        _world.Step();
+        World.Step();
         Assert.False(Object("Look hint").ActiveInHierarchy);
         Assert.False(Object("Enemy health").ActiveInHierarchy);
         Assert.False(Object("New gun").ActiveInHierarchy);
@@ -142,7 +140,7 @@ public sealed class ArenaLayoutTests : IDisposable
         var weapon = _character!._weapon!;
         Object("Aim button").SetActive(true);
         Object("Aim button").GetComponent<Button>()!.Click();
-        _world.Step();
+        World.Step();
         Assert.True(weapon.IsAiming);
         var names = new List<string>(_always);
         names.AddRange(ModePieces(mode));
