@@ -1,6 +1,7 @@
 using FeralArena.Game;
 using FeralArena.Platform;
 using FeralArena.TestKit;
+using Xunit.Abstractions;
 
 namespace FeralArena.Game.Tests.Scene;
 
@@ -9,7 +10,7 @@ namespace FeralArena.Game.Tests.Scene;
 /// standing still at the spawn point, after a respawn, walking into a fight, and ten minutes of
 /// the autopilot.
 /// </summary>
-public sealed class SurvivalTests
+public sealed class SurvivalTests(ITestOutputHelper output)
 {
     private const double Fps = 60.0;
 
@@ -23,10 +24,13 @@ public sealed class SurvivalTests
         using var play = new Play(seed);
         var firstLife = play.SecondsUntilDeath(limit: 40);
         Assert.True(firstLife >= 20, $"died after {firstLife:F1} s");
+        output.WriteLine($"first life {firstLife:F1} s");
 
-        play.World.StepSeconds(1);
-        play.Character.Respawn();
+        // The death countdown brings the player back at the spawn point.
+        var dead = play.SecondsWhileDead(limit: 10);
+        Assert.InRange(dead, 4.9, 5.5);
         var secondLife = play.SecondsUntilDeath(limit: 20);
+        output.WriteLine($"after the respawn {secondLife:F1} s");
         Assert.True(secondLife >= 8, $"died {secondLife:F1} s after the respawn");
     }
 
@@ -104,6 +108,17 @@ public sealed class SurvivalTests
         {
             var start = World.Engine.Time.ElapsedPrecise;
             while (!Character.IsDead && World.Engine.Time.ElapsedPrecise - start < limit)
+            {
+                World.Step();
+            }
+
+            return World.Engine.Time.ElapsedPrecise - start;
+        }
+
+        public double SecondsWhileDead(double limit)
+        {
+            var start = World.Engine.Time.ElapsedPrecise;
+            while (Character.IsDead && World.Engine.Time.ElapsedPrecise - start < limit)
             {
                 World.Step();
             }
