@@ -113,3 +113,36 @@ public sealed class ReviewTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 }
+
+/// <summary>The arena's hundredth kill reaches the review service, once.</summary>
+public sealed class HundredthKillReviewTests
+{
+    [Fact]
+    public void The_hundredth_kill_asks_for_a_review_and_the_ones_after_it_do_not()
+    {
+        using var w = new TestWorld();
+        var service = new ScriptedReviewService { AutoComplete = true };
+        w.Engine.Services.Set<IReviewService>(service);
+        w.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        var level = new LevelLayout();
+        level.SpawnPoints.Add((new System.Numerics.Vector3(0, PlayerRig.EyeHeight, 0), 0f));
+        var character = PlayScene.BuildPlayer(level).Character;
+        w.Step();
+
+        for (var i = 0; i < 99; i++)
+        {
+            character.DeadEnemyPlus();
+        }
+
+        Assert.Empty(service.Requests);
+        character.DeadEnemyPlus();
+        w.Step(3);
+        Assert.Single(service.Requests);
+        Assert.Single(service.Launches);
+
+        w.StepSeconds(6);
+        character.DeadEnemyPlus();
+        w.Step(3);
+        Assert.Single(service.Requests);
+    }
+}
