@@ -11,11 +11,8 @@ namespace FeralArena.Platform;
 /// <see cref="Axis"/> through <see cref="Anchor"/>, both in local space, as placed when the joint
 /// is made. Removing or disabling the component lets the body go.
 /// </summary>
-public sealed class HingeJoint : Component
+public sealed class HingeJoint : PhysicsJoint
 {
-    [NoCopy]
-    internal PhysicsWorld? World;
-
     [NoCopy]
     internal JHinge? Joint;
 
@@ -37,14 +34,14 @@ public sealed class HingeJoint : Component
     public RigidBody? ConnectedBody;
 
     /// <summary>True while the joint holds its body.</summary>
-    public bool IsConnected => Joint is not null;
+    public override bool IsConnected => Joint is not null;
 
     /// <summary>Current turn from the starting pose (degrees).</summary>
     public float Angle => Joint is null ? 0f : Joint.HingeAngle.Angle.Degree;
 
-    internal bool Uses(JBody body) => Joint is not null && (ReferenceEquals(Joint.Body1, body) || ReferenceEquals(Joint.Body2, body));
+    internal override bool Uses(JBody body) => Joint is not null && (ReferenceEquals(Joint.Body1, body) || ReferenceEquals(Joint.Body2, body));
 
-    internal void Build(PhysicsWorld world)
+    internal override void Build(PhysicsWorld world)
     {
         if (Joint is not null)
         {
@@ -84,7 +81,7 @@ public sealed class HingeJoint : Component
         body.SetActivationState(true);
     }
 
-    internal void Release()
+    internal override void Release()
     {
         if (Joint is null)
         {
@@ -95,8 +92,4 @@ public sealed class HingeJoint : Component
         Joint.Remove();
         Joint = null;
     }
-
-    protected internal override void OnEnable() => GameObject.Scene?.GetSystem<PhysicsWorld>().Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 }
