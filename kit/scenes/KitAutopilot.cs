@@ -22,6 +22,7 @@ public sealed class KitAutopilot : IInputSource
     private bunny_spawn_switch? _spawnSwitch;
     private killer_bunny? _prey;
     private float _lookAround;
+    private bool _hunting;
     private readonly bool[] _hold = new bool[8];
     private Scene? _scanned;
     private polygon_fps_controller? _player;
@@ -102,7 +103,9 @@ public sealed class KitAutopilot : IInputSource
         }
 
         // A creature close by is fought whatever else was going on.
-        var threat = _prey is { already_died: false } p && Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) < 144f;
+        var threat = _phase is not (Phase.Swap or Phase.Reload) && _prey is { already_died: false } p
+            && Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) < 144f;
+        _hunting = threat || _phase == Phase.Fire;
         switch (threat ? Phase.Fire : _phase)
         {
             case Phase.Forward:
@@ -306,9 +309,9 @@ public sealed class KitAutopilot : IInputSource
         }
 
         var eye = player.cam.Transform.Position;
-        // Prey first: the chest, or the head every other round.
+        // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
         var point = _marks[_mark].Position;
-        if (_prey is { already_died: false, bones.Length: > 2 } prey)
+        if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
         {
             var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];
             point = bone.Transform.TransformPoint(bone.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
