@@ -42,6 +42,10 @@ internal static class KitFrameBench
                     var built = KitScenes.Build(scene);
                     // The yard's own four and 26 more.
                     KitCreatures.Pack(built.Creatures.Template, built.Yard.Spawn, 26, 12f);
+                    // Items lying in the running circle would be kicked about: not the crowd's cost.
+                    var items = new List<GameObject>();
+                    scene.FindAllWithTag(KitTags.Eq, items);
+                    items.ForEach(i => GameObject.Destroy(i));
                 });
             });
         Print($"kit scene, headless, 30 creatures hunting the running player, {frames} frames at {frameTime * 1000:F2} ms after {warmup} warm-up frames", result);

@@ -350,8 +350,16 @@ public sealed class KitAutopilot : IInputSource
         GameObject? best = null;
         var bestDistance = float.MaxValue;
         var eye = player.cam.Transform.Position;
+        // Mostly the other weapon; every third round an attachment.
+        var wanted = _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
         foreach (var item in _items)
         {
+            var id = item.GetComponent<equipment>()?.ID;
+            if (wanted is null ? id is "Assault57" or "old_pistol" or "axe" : id != wanted)
+            {
+                continue;
+            }
+
             var d = Vector3.DistanceSquared(item.Transform.Position, eye);
             if (d < bestDistance)
             {

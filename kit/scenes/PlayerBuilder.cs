@@ -159,7 +159,8 @@ public static class PlayerBuilder
         public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
         public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
         public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
-        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
+        // Inside the scope's objective bell: the tube behind the eye is culled away, so the view is the one through the glass.
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.43f);
     }
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);

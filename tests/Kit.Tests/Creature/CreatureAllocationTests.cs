@@ -9,6 +9,10 @@ public class CreatureAllocationTests
     public void Thirty_creatures_hunting_a_running_player_allocate_nothing_after_warm_up()
     {
         using var kit = new KitRun();
+        // Items lying where the player runs would be kicked about, and new contacts are the physics' business.
+        var items = new List<GameObject>();
+        kit.World.Scene.FindAllWithTag(KitTags.Eq, items);
+        items.ForEach(i => GameObject.Destroy(i));
         var pack = KitCreatures.Pack(kit.Built.Creatures.Template, kit.Controller.Transform.Position, 26, 12f);
         // The player runs in a wide circle, so the pack keeps walking, turning and re-planning.
         kit.Input.EveryFrame = (i, _) =>
