@@ -79,6 +79,20 @@ public static class PlayerBuilder
         pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
         pistolObj.SetActive(false);
 
+        // The axe is held and swapped like the firearms; its swing comes with the melee work.
+        var axeObj = new GameObject("fireaxe", spine.Transform);
+        axeObj.Transform.LocalPosition = new Vector3(0.22f, -0.12f, 0.38f);
+        axeObj.Transform.LocalEulerAngles = new Vector3(-60f, -10f, 0f);
+        Axe(look, axeObj.Transform);
+        axeObj.SetActive(false);
+        var axeItem = GameObject.CreateTemplate("drop_fireaxe");
+        axeItem.Tag = KitTags.Eq;
+        Axe(look, axeItem.Transform);
+        axeItem.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.35f, 0.03f), Size = new Vector3(0.05f, 0.8f, 0.24f) });
+        axeItem.AddComponent(new RigidBody { Mass = 1.6f });
+        axeItem.AddComponent(new equipment { ID = "axe" });
+        Component.Instantiate(axeItem, yard.Spawn + new Vector3(-5f, 0.1f, 5.2f), Mathx.Euler(0f, 20f, 90f));
+
         var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
         var pistolItem = Item(look, "drop_old_pistol", "old_pistol", rifle: false);
         var onBench = Component.Instantiate(pistolItem, yard.Bench + new Vector3(-2.5f, 0.08f, 0f), Mathx.Euler(0f, 80f, 90f));
@@ -102,6 +116,9 @@ public static class PlayerBuilder
             drop_assault57 = rifleItem,
             drop_old_pistol = pistolItem,
             active_assault57 = rifleObj,
+            active_fireaxe = axeObj,
+            drop_fireaxe = axeItem,
+            Icon_fireaxe = hud.AxeIcon,
             active_old_pistol = pistolObj,
             Icon_assault57 = hud.RifleIcon,
             Icon_old_pistol = hud.PistolIcon,
@@ -112,6 +129,15 @@ public static class PlayerBuilder
         });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
+    }
+
+    /// <summary>A fire axe: an ash handle with a red steel head, a blade and a pick, handle along +y.</summary>
+    private static void Axe(KitLook look, Transform t)
+    {
+        look.Box("axe_handle", t, look.PostMat, new Vector3(0f, 0.35f, 0f), new Vector3(0.035f, 0.8f, 0.045f));
+        look.Box("axe_head", t, look.BarrelRedMat, new Vector3(0f, 0.7f, 0.02f), new Vector3(0.04f, 0.09f, 0.1f));
+        look.Box("axe_blade", t, look.SteelMat, new Vector3(0f, 0.7f, 0.12f), new Vector3(0.012f, 0.14f, 0.1f));
+        look.Box("axe_pick", t, look.BarrelRedMat, new Vector3(0f, 0.71f, -0.08f), new Vector3(0.025f, 0.03f, 0.12f));
     }
 
     /// <summary>
