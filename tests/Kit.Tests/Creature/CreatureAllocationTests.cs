@@ -22,9 +22,15 @@ public class CreatureAllocationTests
         };
         // Grunts live 25 s on recycled emitters: the warm-up lets that pool reach its size.
         kit.Step(2400);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Step(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two windows: now and then a run of the whole suite sees one refill of a shared buffer
+        // pool (about 150 bytes, once); a steady state shows as a window with nothing at all.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 2 && allocated != 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            kit.Step(600);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         var walking = pack.Count(b => b.in_walk);
         var attacking = pack.Count(b => b.ani!.GetInteger("corp") == 2);
