@@ -22,8 +22,8 @@ public class CreatureAllocationTests
         };
         // Grunts live 25 s on recycled emitters: the warm-up lets that pool reach its size.
         kit.Step(2400);
-        // Two windows: now and then a run of the whole suite sees one refill of a shared buffer
-        // pool (about 150 bytes, once); a steady state shows as a window with nothing at all.
+        // Two windows: now and then, depending on the tests run before it, the first window sees a
+        // one-off of about 150 bytes from outside the creatures; a steady state shows as a window with nothing.
         var allocated = long.MaxValue;
         for (var window = 0; window < 2 && allocated != 0; window++)
         {
