@@ -111,6 +111,9 @@ internal sealed class Arena : IDisposable
         }
     }
 
+    /// <summary>Distance on the ground plane.</summary>
+    public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     public static void Place(Enemy enemy, Vector3 at)
     {
         enemy.Transform.Position = at;

@@ -184,6 +184,48 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void The_corpse_of_every_life_can_be_eaten_not_only_the_first()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 1f));
+        for (var i = 0; i < 10; i++)
+        {
+            a.Player.GetDamage();
+        }
+
+        Weapon.Damage = 100;
+        for (var life = 1; life <= 2; life++)
+        {
+            m.GetDamage();
+            a.World.Step();
+            Assert.Equal(90 + (3 * life), a.Player.Hp);
+            Assert.False(m._deadForm!.ActiveSelf);
+
+            a.World.StepSeconds(5.05);
+            Assert.False(m.IsDead);
+            Arena.Place(m, new Vector3(0f, 0f, 1f));
+        }
+    }
+
+    [Fact]
+    public void A_running_monster_covers_the_run_speed_in_a_second()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        var start = new Vector3(0f, 0f, a.Player.EnemyDistanceForFindedCharacter + 15f);
+        a.SpawnAndPlace(start);
+        a.Player.EnemyIsStopped = false;
+
+        // Up to speed first, then a second of running straight at the player.
+        a.World.StepSeconds(1);
+        var from = m.Transform.Position;
+        a.World.Step(50);
+        Assert.True(Arena.Flat(m.Transform.Position, a.PlayerPosition) > a.Player.EnemyDistanceForFindedCharacter, "still running");
+        Assert.Equal(a.Player.EnemyRunSpeed * 50 * a.World.FrameTime, Arena.Flat(m.Transform.Position, from), 1);
+    }
+
+    [Fact]
     public void A_corpse_out_of_reach_is_not_eaten()
     {
         using var a = new Arena();

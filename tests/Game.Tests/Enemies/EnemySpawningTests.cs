@@ -5,8 +5,6 @@ namespace FeralArena.Game.Tests.Enemies;
 
 public class EnemySpawningTests
 {
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
     [Fact]
     public void Monsters_stay_hidden_and_unhittable_for_three_seconds_then_appear_within_30_units()
     {
@@ -34,7 +32,7 @@ public class EnemySpawningTests
             Assert.Equal(100, m.HP);
             Assert.True(m._lifeForm!.ActiveSelf);
             Assert.True(m.GetComponent<BoxCollider>()!.Enabled);
-            Assert.InRange(Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
+            Assert.InRange(Arena.Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
             Assert.Equal(m.Transform.Position, m.StartPos);
         }
     }
@@ -58,7 +56,7 @@ public class EnemySpawningTests
         Assert.Equal(100, m.HP);
         Assert.False(m._deadForm!.ActiveSelf);
         Assert.True(m._lifeForm!.ActiveSelf);
-        Assert.InRange(Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
+        Assert.InRange(Arena.Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
     }
 
     [Fact]

@@ -232,6 +232,32 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_shot_that_hits_scenery_leaves_dust_where_it_lands_and_no_blood()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+
+        // A promotion board keeps the gun firing once the ray leaves the monster for it.
+        var board = a.World.Spawn("Board", new BoxCollider { Size = new Vector3(3f, 3f, 0.2f) });
+        board.Tag = "CrossPromoTesmer";
+        board.Transform.Position = new Vector3(0f, 1f, 30f);
+        a.SpawnAndPlace(_onRay);
+        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.2f);
+        weapon._bloodParticle = Effect("Blood");
+        weapon._notBloodParticle = Effect("Dust");
+        a.World.Step(2);
+        Assert.NotNull(FindByPrefix(a, "Blood"));
+        Assert.Null(FindByPrefix(a, "Dust"));
+
+        Arena.Place(m, _offRay);
+        a.World.StepSeconds(0.25);
+        var dust = FindByPrefix(a, "Dust");
+        Assert.NotNull(dust);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 29.9f), dust!.Transform.Position) < 0.05f, $"dust at {dust.Transform.Position}");
+        Assert.Single(a.World.Scene.Objects, o => o.Name.StartsWith("Blood", StringComparison.Ordinal) && o.GetComponent<BloodParticle>() is not null);
+    }
+
+    [Fact]
     public void The_promotion_button_of_a_tagged_collider_shows_until_the_ray_meets_nothing()
     {
         using var a = new Arena();
