@@ -53,8 +53,8 @@ public class EnemyBehaviourTests
     }
 
     [Theory]
-    [InlineData(9.9f, "shoot_idle", true)]
-    [InlineData(10f, "run", false)]
+    [InlineData(7.9f, "shoot_idle", true)] // the game's finding distance is 8
+    [InlineData(8f, "run", false)]
     [InlineData(12f, "run", false)]
     public void Below_the_finding_distance_it_shoots_from_it_on_it_runs(float distance, string state, bool shoots)
     {
@@ -62,7 +62,7 @@ public class EnemyBehaviourTests
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(Vector3.Zero);
         var p = a.PlayerPosition;
-        Arena.Place(m, p + new Vector3(distance, 0f, 0f));
+        Arena.Place(m, new Vector3(p.X + distance, 0f, p.Z));
         a.Player.EnemyIsStopped = false;
 
         a.World.Step();
@@ -244,9 +244,10 @@ public class EnemyBehaviourTests
     [Fact]
     public void A_monster_left_far_behind_is_sent_after_the_player_then_gives_up_without_a_corpse()
     {
-        using var a = new Arena();
+        // Beyond the game's give-up distance of 60.
+        using var a = new Arena(ground: 150f);
         var m = a.AddMonster(Vector3.Zero);
-        a.SpawnAndPlace(new Vector3(0f, 0f, 45f));
+        a.SpawnAndPlace(new Vector3(0f, 0f, 65f));
         a.Player.EnemyIsStopped = false;
 
         a.World.Step();
@@ -270,7 +271,7 @@ public class EnemyBehaviourTests
     [Theory]
     [InlineData("RPG", 2f, 4f, true, false)]
     [InlineData("RPG", 2.9f, 3f, true, false)]
-    [InlineData("Rifle", 2f, 1f, false, false)]
+    [InlineData("AK", 2f, 1f, false, false)]
     public void A_rocket_hit_splashes_living_monsters_closer_than_three_units(string gun, float nearAt, float farAt, bool nearHit, bool farHit)
     {
         using var a = new Arena();
@@ -279,7 +280,10 @@ public class EnemyBehaviourTests
         var far = a.AddMonster(Vector3.Zero);
         var dead = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 20f), new Vector3(nearAt, 0f, 20f), new Vector3(-farAt, 0f, 20f), new Vector3(0f, 0f, 21f));
-        var weapon = a.AddWeapon(new Vector3(50f, 1f, 0f), gunName: gun, damage: 30);
+        var weapon = a.AddWeapon(gun: gun, damage: 30);
+
+        // Looking away, so the gun itself fires at none of them.
+        a.Aim(yaw: 90f);
         a.World.Step();
         Weapon.Damage = 100;
         dead.GetDamage();

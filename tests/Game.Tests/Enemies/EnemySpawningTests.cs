@@ -40,13 +40,13 @@ public class EnemySpawningTests
     [Fact]
     public void A_killed_monster_comes_back_five_seconds_later_near_where_the_player_is_then()
     {
-        using var a = new Arena(seed: 3);
+        using var a = new Arena(seed: 3, ground: 200f);
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 20f));
         Weapon.Damage = 100;
         m.GetDamage();
 
-        var elsewhere = new Vector3(60f, 0f, 60f);
+        var elsewhere = new Vector3(60f, PlayerRig.EyeHeight, 60f);
         a.Player.GameObject.Transform.Position = elsewhere;
         a.World.StepSeconds(4.9);
         Assert.True(m.IsDead);
@@ -62,9 +62,9 @@ public class EnemySpawningTests
     [Fact]
     public void A_monster_that_gave_up_also_comes_back_after_five_seconds()
     {
-        using var a = new Arena(seed: 5);
+        using var a = new Arena(seed: 5, ground: 150f);
         var m = a.AddMonster(Vector3.Zero);
-        a.SpawnAndPlace(new Vector3(0f, 0f, 45f));
+        a.SpawnAndPlace(new Vector3(0f, 0f, 65f));
         a.Player.EnemyIsStopped = false;
         a.World.Step();
         Assert.True(m.IsDead);
@@ -109,12 +109,13 @@ public class EnemySpawningTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(5f, 0f, 5f));
+        var at = m.Transform.Position;
         Assert.Single(a.Player.OnRespawn);
 
         m.Enabled = false;
         Assert.Empty(a.Player.OnRespawn);
         a.Player.Respawn();
-        Assert.Equal(new Vector3(5f, 0f, 5f), m.Transform.Position);
+        Assert.Equal(at, m.Transform.Position);
     }
 
     [Theory]
