@@ -19,21 +19,31 @@ public class MovementTests
         Assert.Equal(interval, Character.StepInterval(speed));
 
     [Theory]
-    [InlineData(1.0f, 0.5f)]
-    [InlineData(0.5f, 0.8f)]
-    public void Walking_on_the_keyboard_axis_paces_the_footsteps(float deflection, float interval)
+    [InlineData("Vertical", 1.0f, 0.5f)]
+    [InlineData("Vertical", 0.5f, 0.8f)]
+    [InlineData("Horizontal", 1.0f, 0.5f)]
+    [InlineData("Horizontal", -0.5f, 0.8f)]
+    public void Walking_on_the_keyboard_axis_paces_the_footsteps(string axis, float deflection, float interval)
     {
         using var f = new PlayerFixture();
         f.Settle();
-        f.World.Input.HoldAxis("Vertical", deflection);
+        var start = f.PlayerTransform.Position;
+        f.World.Input.HoldAxis(axis, deflection);
         f.World.Step(5);
-        Assert.InRange(f.Body.Velocity.Length(), (5f * deflection) - 0.05f, (5f * deflection) + 0.05f);
+        var speed = 5f * MathF.Abs(deflection);
+        Assert.InRange(f.Body.Velocity.Length(), speed - 0.05f, speed + 0.05f);
         var before = f.Character.StepsStarted;
         f.World.StepSeconds(4.0);
         var steps = f.Character.StepsStarted - before;
         var expected = 4.0f / interval;
         Assert.InRange(steps, expected - 1.01f, expected + 1.01f);
-        Assert.True(f.PlayerTransform.Position.Z > 4f * 5f * deflection * 0.9f);
+
+        // Forward is +z, right is +x; the other axis stays put.
+        var moved = f.PlayerTransform.Position - start;
+        var along = axis == "Vertical" ? moved.Z : moved.X;
+        var across = axis == "Vertical" ? moved.X : moved.Z;
+        Assert.True(along * MathF.Sign(deflection) > 4f * speed * 0.9f, $"moved {moved}");
+        Assert.Equal(0f, across, 0.05f);
     }
 
     [Fact]
