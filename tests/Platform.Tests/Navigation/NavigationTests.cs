@@ -176,7 +176,11 @@ public class NavigationTests
         agent.AutoBraking = autoBraking;
         w.Step();
         agent.SetDestination(new Vector3(6f, 0f, -5f));
-        w.StepSeconds(6);
+
+        // Halfway it walks at its top speed straight along the path.
+        w.StepSeconds(1.5);
+        Assert.True(Vector3.Distance(new Vector3(agent.Speed, 0f, 0f), agent.Velocity) < 0.05f, $"velocity {agent.Velocity}");
+        w.StepSeconds(4.5);
         var left = Vector3.Distance(new Vector3(6f, 0f, -5f), agent.Transform.Position);
 
         // Without braking it lets go at that distance and coasts 3.5² / (2 × 20) ≈ 0.31 further.
