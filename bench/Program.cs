@@ -15,6 +15,8 @@ public static class Program
         RenderFrameBench.Register();
         PlayFrameBench.Register();
         PlayRenderBench.Register();
+        KitFrameBench.Register();
+        KitRenderBench.Register();
     }
 
     public static int Main(string[] args)
