@@ -6,30 +6,49 @@ namespace FeralArena.Game.Tests.Enemies;
 public class EnemyBehaviourTests
 {
     [Fact]
-    public void A_monster_in_range_fires_bursts_of_eight_then_pauses_two_seconds()
+    public void A_monster_in_range_fires_its_burst_a_shot_gap_apart_then_pauses()
     {
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
         a.Player.EnemyIsStopped = false;
 
+        // The game's tuning: shots while the count is at most the limit, so a burst is one more.
+        var burst = m._shootingMaxWeapons + 1;
+        var gap = m._shootingDelayConst;
+        var pause = m._shootingReloadConst;
+
         // The first shot leaves in the first hunting frame.
         a.World.Step();
         Assert.Equal(99, a.Player.Hp);
-
-        a.World.StepSeconds(1.0);
-        Assert.Equal(92, a.Player.Hp);
-        Assert.Equal(0, m.ShootingValue);
-
-        // Reload pause: from the ninth shot-time (0.8 s) two more seconds without a shot.
-        var firstShot = a.World.Engine.Time.Elapsed - 1.0f;
-        while (a.Player.Hp == 92 && a.World.Engine.Time.Elapsed < firstShot + 5f)
+        var shots = new List<double> { a.World.Engine.Time.ElapsedPrecise };
+        var hp = a.Player.Hp;
+        var resetAt = double.NaN;
+        while (shots.Count <= burst && a.World.Engine.Time.ElapsedPrecise < shots[0] + (burst * gap) + pause + 1f)
         {
             a.World.Step();
+            if (a.Player.Hp < hp)
+            {
+                hp = a.Player.Hp;
+                shots.Add(a.World.Engine.Time.ElapsedPrecise);
+            }
+
+            if (shots.Count == burst && m.ShootingValue == 0 && double.IsNaN(resetAt))
+            {
+                resetAt = a.World.Engine.Time.ElapsedPrecise;
+            }
         }
 
-        Assert.Equal(91, a.Player.Hp);
-        Assert.InRange(a.World.Engine.Time.Elapsed - firstShot, 2.78f, 3.0f);
+        // The burst's count starts again at the shot-time after its last shot, and the pause runs from there.
+        Assert.InRange(resetAt - shots[burst - 1], gap - 0.03, gap + 0.05);
+
+        Assert.Equal(burst + 1, shots.Count);
+        for (var i = 1; i < burst; i++)
+        {
+            Assert.InRange(shots[i] - shots[i - 1], gap - 0.03, gap + 0.05);
+        }
+
+        Assert.InRange(shots[burst] - shots[burst - 1], gap + pause - 0.03, gap + pause + 0.1);
     }
 
     [Fact]
@@ -39,17 +58,19 @@ public class EnemyBehaviourTests
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
         a.Player.EnemyIsStopped = false;
-        a.World.Step(12);
+        var burst = m._shootingMaxWeapons + 1;
+        a.World.StepSeconds(m._shootingDelayConst * 1.5);
         var fired = m.ShootingValue;
-        Assert.InRange(fired, 2, 7);
+        Assert.InRange(fired, 1, burst - 1);
 
-        // Out of range for a frame: it runs, and resumes the same burst when back in range.
+        // Out of range for a frame: it runs, and resumes the same burst when back in range, so
+        // the burst ends after its remaining shots rather than a whole new one.
         Arena.Place(m, new Vector3(0f, 0f, 15f));
         a.World.Step();
         Assert.Equal(fired, m.ShootingValue);
         Arena.Place(m, new Vector3(0f, 0f, 5f));
-        a.World.StepSeconds(1.0);
-        Assert.Equal(92, a.Player.Hp);
+        a.World.StepSeconds(MathF.Min(1f, m._shootingReloadConst));
+        Assert.Equal(100 - burst, a.Player.Hp);
     }
 
     [Theory]
