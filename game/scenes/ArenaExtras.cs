@@ -21,6 +21,7 @@ public static class ArenaExtras
     {
         var root = new GameObject("High quality extras");
         root.AddComponent(new FogDistance());
+        root.AddComponent(new SunShadows());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
         var tuft = Mesh.Cone(0.12f, 0.45f, 5);

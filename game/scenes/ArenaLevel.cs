@@ -80,7 +80,7 @@ public static class ArenaLevel
     private static void Lighting()
     {
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)));
+        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
         var settings = RenderSettings.Current;
         settings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
@@ -92,15 +92,21 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
+        // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
+        settings.ShadowDistance = 40f;
+        settings.ShadowMapSize = 2048;
+        settings.ShadowCasterReach = 30f;
     }
 
     private static void Island(Palette p)
     {
         var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
         ground.Tag = "Ground";
+        // Nothing lies below the ground, the beach or the sea: they take shadows but need not throw any.
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
         // A beach rim below the grass edge and the sea around it; both only for the eye.
-        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
-        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
+        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat).CastShadows = false;
+        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat).CastShadows = false;
     }
 
     private static void House(Palette p, Building b, LevelLayout layout)
@@ -221,10 +227,10 @@ public static class ArenaLevel
         return obj;
     }
 
-    private static void Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
+    private static MeshRenderer Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Position = position;
-        obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+        return obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
     }
 }

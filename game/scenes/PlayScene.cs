@@ -19,6 +19,23 @@ public static class PlayScene
         MonsterBuilder.Build(ctx);
         GunWindow.Build(ctx);
         RaceHud.Build(ctx);
+        HandsCastNoShadow(ctx);
+    }
+
+    /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
+    private static void HandsCastNoShadow(PlayContext ctx)
+    {
+        if (ctx.CameraTransform is not { } cam)
+        {
+            return;
+        }
+
+        var renderers = new List<MeshRenderer>();
+        cam.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            r.CastShadows = false;
+        }
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
