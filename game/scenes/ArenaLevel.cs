@@ -42,6 +42,11 @@ public static class ArenaLevel
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
 
+    // The trees share their meshes, so all of them draw, and throw shadows, in a few instanced calls.
+    private static readonly Lazy<Mesh> s_trunk = new(() => Mesh.Cylinder(0.3f, 3f, 8));
+    private static readonly Lazy<Mesh> s_crown = new(() => Mesh.Cone(1.9f, 3.2f, 9));
+    private static readonly Lazy<Mesh> s_crownTop = new(() => Mesh.Cone(1.3f, 2.4f, 9));
+
     /// <summary>
     /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
     /// object that holds what only high graphics quality draws (active when <paramref name="highQuality"/>).
@@ -93,7 +98,7 @@ public static class ArenaLevel
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
         // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
-        settings.ShadowDistance = 40f;
+        settings.ShadowDistance = 32f;
         settings.ShadowMapSize = 2048;
         settings.ShadowCasterReach = 30f;
     }
@@ -142,9 +147,11 @@ public static class ArenaLevel
             Visual("Rail", basePos + new Vector3(side, (height / 2) + 0.5f, 0), Mesh.Box(new Vector3(0.1f, height + 1f, 0.1f)), p.MetalMat, root.Transform);
         }
 
+        // One rung mesh for all: the rungs draw (and throw shadows) in one instanced call.
+        var rung = Mesh.Box(new Vector3(0.9f, 0.06f, 0.08f));
         for (var y = 0.4f; y < height + 0.8f; y += 0.45f)
         {
-            Visual("Rung", basePos + new Vector3(0, y, 0), Mesh.Box(new Vector3(0.9f, 0.06f, 0.08f)), p.MetalMat, root.Transform);
+            Visual("Rung", basePos + new Vector3(0, y, 0), rung, p.MetalMat, root.Transform);
         }
     }
 
@@ -176,9 +183,9 @@ public static class ArenaLevel
         var tree = new GameObject("Tree");
         tree.Transform.Position = at;
         tree.AddComponent(new CapsuleCollider { Center = new Vector3(0, 2, 0), Radius = 0.35f, Height = 4f });
-        Visual("Trunk", at + new Vector3(0, 1.5f, 0), Mesh.Cylinder(0.3f, 3f, 8), p.PlankMat, tree.Transform);
-        Visual("Crown", at + new Vector3(0, 3.6f, 0), Mesh.Cone(1.9f, 3.2f, 9), p.LeavesMat, tree.Transform);
-        Visual("Crown top", at + new Vector3(0, 5.2f, 0), Mesh.Cone(1.3f, 2.4f, 9), p.LeavesLightMat, tree.Transform);
+        Visual("Trunk", at + new Vector3(0, 1.5f, 0), s_trunk.Value, p.PlankMat, tree.Transform);
+        Visual("Crown", at + new Vector3(0, 3.6f, 0), s_crown.Value, p.LeavesMat, tree.Transform);
+        Visual("Crown top", at + new Vector3(0, 5.2f, 0), s_crownTop.Value, p.LeavesLightMat, tree.Transform);
     }
 
     private static void AddMonsterPlaces(LevelLayout layout, int count)

@@ -33,8 +33,27 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Whether the last frame drew the sun's shadow map.</summary>
     public bool LastFrameHadShadows => _shadowsThisFrame;
 
-    /// <summary>The shadow camera of the last frame with shadows, and the depth texture (for the benchmark's baseline).</summary>
-    internal (ShadowCascade Cascade, uint DepthTexture, int Size) LastShadowMap => (_cascade, _shadowTarget.Depth.Id, _shadowSize);
+    /// <summary>The shadow camera of the last frame with shadows and the map's size (for the benchmark's baseline).</summary>
+    internal (ShadowCascade Cascade, int Size) LastShadowMap => (_cascade, _shadowSize);
+
+    /// <summary>The meshes the last frame drew into the shadow map, with their world matrices as raylib takes them.</summary>
+    internal void CopyLastShadowCasters(List<(Mesh Mesh, Matrix4x4 World)> into)
+    {
+        into.Clear();
+        foreach (var b in _activeShadowBatches)
+        {
+            for (var k = 0; k < b.Count; k++)
+            {
+                into.Add((b.Mesh, b.Transforms[k]));
+            }
+        }
+    }
+
+    /// <summary>
+    /// The normal offset of the shadow lookup for a map of texels this large (metres): a texel off
+    /// the surface is enough against acne on slopes and too little to lift a shadow off its caster.
+    /// </summary>
+    internal static float NormalBiasFor(float texelSize) => texelSize;
 
     private void LoadShadowShaders()
     {
@@ -222,8 +241,7 @@ public sealed unsafe partial class RaylibRenderer
         var set = world.Settings;
         var vp = ToRl(_cascade.ViewProjection);
         Raylib.SetShaderValueMatrix(s.Shader, s.LightVP, vp);
-        // A texel off the surface: enough against acne on slopes, too little to lift a shadow off its caster.
-        var bias = _cascade.TexelSize;
+        var bias = NormalBiasFor(_cascade.TexelSize);
         Raylib.SetShaderValue(s.Shader, s.NormalBias, &bias, ShaderUniformDataType.Float);
         var size = (float)_shadowSize;
         Raylib.SetShaderValue(s.Shader, s.ShadowSize, &size, ShaderUniformDataType.Float);
