@@ -12,26 +12,21 @@ public static class PlayScene
         var layout = new LevelLayout();
         var palette = new Palette();
         var extras = ArenaLevel.Build(palette, layout, highQuality);
-        var ctx = new PlayContext(scene, layout);
-        BuildPlayer(ctx);
-        ctx.Ui!._volumeGameObject = extras;
-        GunBuilder.Build(ctx);
-        MonsterBuilder.Build(ctx);
-        GunWindow.Build(ctx);
-        RaceHud.Build(ctx);
-        HandsCastNoShadow(ctx);
+        var player = BuildPlayer(layout);
+        player.Ui._volumeGameObject = extras;
+        var guns = GunBuilder.Build(player);
+        ArenaExtras.PromoBoards(layout);
+        MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
+        GunWindow.Build(guns, player.Hud);
+        RaceHud.Build(player.Character, guns, player.Hud);
+        HandsCastNoShadow(player.Rig.Camera);
     }
 
     /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
-    private static void HandsCastNoShadow(PlayContext ctx)
+    private static void HandsCastNoShadow(Transform camera)
     {
-        if (ctx.CameraTransform is not { } cam)
-        {
-            return;
-        }
-
         var renderers = new List<MeshRenderer>();
-        cam.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        camera.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
             r.CastShadows = false;
@@ -39,15 +34,14 @@ public static class PlayScene
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
-    public static void BuildPlayer(PlayContext ctx)
+    public static BuiltPlayer BuildPlayer(LevelLayout layout)
     {
-        var layout = ctx.Layout;
-        PlayerRig.Build(ctx);
-        HudBuilder.Build(ctx);
-        var character = ctx.Character!;
-        var ui = ctx.Ui!;
+        var rig = PlayerRig.Build(layout);
+        var hud = HudBuilder.Build(rig);
+        var character = rig.Character;
+        var ui = hud.Ui;
         character._userInterface = ui;
-        character._cameraController = ctx.CameraController;
+        character._cameraController = hud.CameraController;
 
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads());
@@ -61,12 +55,12 @@ public static class PlayScene
         racing.SetActive(false);
         character.RacingMode = racing.AddComponent(new RacingMode());
 
-        ctx.CameraController!._spawnPoints = SpawnPoints(layout);
+        hud.CameraController._spawnPoints = SpawnPoints(layout);
 
         var controls = new GameObject("Desktop controls").AddComponent(new DesktopControls
         {
             Character = character,
-            CameraController = ctx.CameraController,
+            CameraController = hud.CameraController,
             Hud = ui,
         });
         MouseLookToggle(ui, controls);
@@ -77,10 +71,12 @@ public static class PlayScene
             from.Transform.Position = foot;
             var to = new GameObject("To", obj.Transform);
             to.Transform.Position = top;
-            var ladder = obj.AddComponent(new Ladder { _from = from.Transform, _to = to.Transform, _audioController = ctx.Audio, _character = character });
-            ladder._button = HudBuilder.LadderButton(ctx, ladder);
+            var ladder = obj.AddComponent(new Ladder { _from = from.Transform, _to = to.Transform, _audioController = rig.Audio, _character = character });
+            ladder._button = HudBuilder.LadderButton(ui, ladder);
             controls.Ladders.Add(ladder);
         }
+
+        return new BuiltPlayer(rig, hud, controls);
     }
 
     /// <summary>The settings panel's mouse-look switch; its caption follows the state (Tab toggles it too).</summary>
