@@ -32,8 +32,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>
     /// Opens the window, or returns null with <paramref name="problem"/> set ("no display: ...")
     /// when no display or OpenGL is available, because raylib would end the process instead.
+    /// <paramref name="multisample"/> asks for 4x multisampled edges where the driver offers them.
     /// </summary>
-    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true)
+    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true, bool multisample = true)
     {
         problem = DisplayCheck.Problem();
         if (problem is not null)
@@ -42,7 +43,8 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        // Multisampling is a hint: a driver without multisampled windows gives a plain one and the game looks as before.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

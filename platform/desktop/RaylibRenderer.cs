@@ -25,6 +25,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private LitShader _litInstanced;
     private LitShader _litShadowed;
     private LitShader _litShadowedInstanced;
+    private ViewFrustum _frustum;
     private LitShader _frameLit;
     private LitShader _frameLitInstanced;
     private RlShader _sky;
@@ -253,6 +254,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _camUp = cam.Transform.Up;
 
         GatherLights(world);
+        _frustum = new ViewFrustum(viewProj);
         var shadows = DrawShadowMap(world, cam);
         _frameLit = shadows ? _litShadowed : _lit;
         _frameLitInstanced = shadows ? _litShadowedInstanced : _litInstanced;
@@ -443,7 +445,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var s = b.Transform.LossyScale;
                 var size = new Vector2(b.Size.X * s.X, b.Size.Y * s.Y);
-                if (size.X <= 0f || size.Y <= 0f)
+                if (size.X <= 0f || size.Y <= 0f || !EffectCulling.Visible(_frustum, b.Transform.Position, size))
                 {
                     continue;
                 }
@@ -466,7 +468,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _particleOrder.Clear();
             foreach (var p in world.Particles)
             {
-                if (p.Additive == additive && p.ParticleCount > 0)
+                if (p.Additive == additive && p.ParticleCount > 0 && EffectCulling.Visible(_frustum, p))
                 {
                     _particleOrder.Add(p);
                 }
