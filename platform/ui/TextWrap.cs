@@ -6,7 +6,8 @@ public delegate float TextMeasure(ReadOnlySpan<char> text);
 /// <summary>
 /// Breaks text into lines that fit a width: at '\n' always, else at the last space that still
 /// fits; a word wider than the whole width is cut between letters. The spaces at a break are
-/// dropped, nothing else is.
+/// dropped (and those opening a paragraph when its first word would not fit behind them),
+/// nothing else is.
 /// </summary>
 public static class TextWrap
 {
@@ -67,9 +68,17 @@ public static class TextWrap
                 hasWord = false;
                 i = wordStart;
             }
+            else if (lineStart < wordStart && measure(text.AsSpan(wordStart, i - wordStart)) <= maxWidth)
+            {
+                // The blanks that open the paragraph push its first word over: they go, the word stays whole.
+                lineStart = wordStart;
+                lineEnd = i;
+                hasWord = true;
+            }
             else
             {
                 // Not even this word fits on a line of its own: cut it where it overflows.
+                lineStart = wordStart;
                 var cut = Cut(text, lineStart, i, maxWidth, measure);
                 lines.Add((lineStart, cut - lineStart));
                 lineStart = cut;
