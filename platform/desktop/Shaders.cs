@@ -21,7 +21,10 @@ internal static class Shaders
         #ifdef SHADOWS
         uniform mat4 lightVP;
         uniform float normalBias;
+        uniform vec3 sunDir;
+        uniform vec3 viewPos;
         out vec4 shadowPos;
+        out vec3 fragFromEye;
         #endif
         out vec3 fragPos;
         out vec2 fragUv;
@@ -41,8 +44,12 @@ internal static class Shaders
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(nmat * vertexNormal);
         #ifdef SHADOWS
-            // Looked up a little off the surface, along its normal: no acne, and no gap under what stands on it.
-            shadowPos = lightVP * vec4(fragPos + fragNormal * normalBias, 1.0);
+            // Looked up a little off the surface, along its normal, more where the sun grazes it: no acne
+            // where the lit side meets the dark side, and no gap under what stands on it.
+            float grazing = 1.0 - clamp(abs(dot(fragNormal, sunDir)), 0.0, 1.0);
+            shadowPos = lightVP * vec4(fragPos + fragNormal * normalBias * (1.0 + 3.0 * grazing), 1.0);
+            // Small numbers near the eye, so the facet found from its derivatives does not flicker there.
+            fragFromEye = fragPos - viewPos;
         #endif
         }
         """;
@@ -55,6 +62,7 @@ internal static class Shaders
         in vec3 fragNormal;
         #ifdef SHADOWS
         in vec4 shadowPos;
+        in vec3 fragFromEye;
         uniform sampler2D shadowMap;
         uniform float shadowSize;
         uniform vec2 shadowFade;
@@ -98,6 +106,10 @@ internal static class Shaders
         #endif
         void main()
         {
+        #ifdef SHADOWS
+            // Derivatives only mean something outside branches, so the facet's normal is found first.
+            vec3 facet = normalize(cross(dFdx(fragFromEye), dFdy(fragFromEye)));
+        #endif
             vec4 base = texture(texture0, fragUv) * colDiffuse;
             vec3 color = base.rgb;
             float dist = length(fragPos - viewPos);
@@ -110,7 +122,10 @@ internal static class Shaders
                 if (sun > 0.0)
                 {
                     float fade = clamp((dist - shadowFade.x) / (shadowFade.y - shadowFade.x), 0.0, 1.0);
-                    if (fade < 1.0) sun *= mix(SunShadow(), 1.0, fade);
+                    // A facet turned away from the sun is in its own shadow, however its smoothed normal
+                    // lights it; it is also what the map holds there, so looking it up would only give acne.
+                    float facing = smoothstep(0.0, 0.3, dot(facet, -sunDir) * sign(dot(facet, n)));
+                    if (fade < 1.0) sun *= mix(facing > 0.0 ? SunShadow() * facing : 0.0, 1.0, fade);
                 }
         #endif
                 // Light from the sky above, less from the ground below.
