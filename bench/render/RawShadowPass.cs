@@ -140,7 +140,6 @@ internal sealed unsafe class RawShadowPass : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
         var calls = 0;
         foreach (var (mesh, transforms) in _groups)
         {
@@ -166,7 +165,6 @@ internal sealed unsafe class RawShadowPass : IDisposable
         }
 
         Raylib.EndTextureMode();
-        Rlgl.SetCullFace(1);
         Calls = calls;
     }
 

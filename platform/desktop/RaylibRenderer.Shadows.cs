@@ -10,10 +10,6 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Material map slot that carries the shadow map, so raylib binds it with every draw.</summary>
     private const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Brdf;
 
-    // rlgl's face culling modes.
-    private const int CullFront = 0;
-    private const int CullBack = 1;
-
     private readonly Dictionary<Mesh, ShadowBatch> _shadowBatches = [];
     private readonly List<ShadowBatch> _activeShadowBatches = [];
     private RlShader _depth;
@@ -156,10 +152,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(ToRl(_cascade.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        // The sides facing away from the sun go into the map: the lit sides then never shadow themselves (no acne),
-        // and what stands on the ground still meets its shadow there.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
         var calls = 0;
         foreach (var b in _activeShadowBatches)
         {
@@ -186,7 +179,6 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         Raylib.EndTextureMode();
-        Rlgl.SetCullFace(CullBack);
         LastShadowDrawCalls = calls;
         _shadowsThisFrame = true;
         return true;

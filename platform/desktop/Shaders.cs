@@ -22,9 +22,7 @@ internal static class Shaders
         uniform mat4 lightVP;
         uniform float normalBias;
         uniform vec3 sunDir;
-        uniform vec3 viewPos;
         out vec4 shadowPos;
-        out vec3 fragFromEye;
         #endif
         out vec3 fragPos;
         out vec2 fragUv;
@@ -48,8 +46,6 @@ internal static class Shaders
             // where the lit side meets the dark side, and no gap under what stands on it.
             float grazing = 1.0 - clamp(abs(dot(fragNormal, sunDir)), 0.0, 1.0);
             shadowPos = lightVP * vec4(fragPos + fragNormal * normalBias * (1.0 + 3.0 * grazing), 1.0);
-            // Small numbers near the eye, so the facet found from its derivatives does not flicker there.
-            fragFromEye = fragPos - viewPos;
         #endif
         }
         """;
@@ -62,7 +58,6 @@ internal static class Shaders
         in vec3 fragNormal;
         #ifdef SHADOWS
         in vec4 shadowPos;
-        in vec3 fragFromEye;
         uniform sampler2D shadowMap;
         uniform float shadowSize;
         uniform vec2 shadowFade;
@@ -90,15 +85,16 @@ internal static class Shaders
             return depth <= texelFetch(shadowMap, t, 0).r ? 1.0 : 0.0;
         }
 
-        // 1 in sunlight, 0 in shadow; four texels blended by where the point falls between them, so edges are smooth.
-        float SunShadow()
+        // 1 in sunlight, 0 in shadow, for a surface that faces the sun by ndl; four texels blended by where the point falls between them, so edges are smooth.
+        float SunShadow(float ndl)
         {
             vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             vec2 t = p.xy * shadowSize - 0.5;
             vec2 f = fract(t);
             ivec2 b = ivec2(floor(t));
-            float z = p.z - 0.0004;
+            // Steeper to the sun, a larger margin: near a thin rim the lit side and the side the map holds meet.
+            float z = p.z - 0.0004 - min(0.0008 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.003);
             float s0 = mix(Lit(b, z), Lit(b + ivec2(1, 0), z), f.x);
             float s1 = mix(Lit(b + ivec2(0, 1), z), Lit(b + ivec2(1, 1), z), f.x);
             return mix(s0, s1, f.y);
@@ -106,10 +102,6 @@ internal static class Shaders
         #endif
         void main()
         {
-        #ifdef SHADOWS
-            // Derivatives only mean something outside branches, so the facet's normal is found first.
-            vec3 facet = normalize(cross(dFdx(fragFromEye), dFdy(fragFromEye)));
-        #endif
             vec4 base = texture(texture0, fragUv) * colDiffuse;
             vec3 color = base.rgb;
             float dist = length(fragPos - viewPos);
@@ -122,10 +114,10 @@ internal static class Shaders
                 if (sun > 0.0)
                 {
                     float fade = clamp((dist - shadowFade.x) / (shadowFade.y - shadowFade.x), 0.0, 1.0);
-                    // A facet turned away from the sun is in its own shadow, however its smoothed normal
-                    // lights it; it is also what the map holds there, so looking it up would only give acne.
-                    float facing = smoothstep(0.0, 0.3, dot(facet, -sunDir) * sign(dot(facet, n)));
-                    if (fade < 1.0) sun *= mix(facing > 0.0 ? SunShadow() * facing : 0.0, 1.0, fade);
+                    // Where the sun only grazes a surface the smoothed normal of a low-poly mesh can light a facet
+                    // that the map holds as turned away: there the shadow eases out instead of striping it.
+                    float weight = smoothstep(0.05, 0.3, sun);
+                    if (fade < 1.0 && weight > 0.0) sun *= mix(1.0, SunShadow(sun), weight * (1.0 - fade));
                 }
         #endif
                 // Light from the sky above, less from the ground below.

@@ -59,6 +59,20 @@ public class ShadowCascadeTests
     }
 
     [Fact]
+    public void Depth_in_the_map_grows_along_the_sun_s_rays()
+    {
+        var cascade = Fit(new Vector3(0f, 1.7f, 0f), Quaternion.Identity);
+        var ground = new Vector3(1f, 0f, 12f);
+        var above = ground - (s_sun * 3f);
+        var vp = cascade.ViewProjection;
+        var zGround = Vector4.Transform(new Vector4(ground, 1f), vp).Z;
+        var zAbove = Vector4.Transform(new Vector4(above, 1f), vp).Z;
+        Assert.True(zAbove < zGround, $"{zAbove} vs {zGround}");
+        // Both along one ray: the same place in the map.
+        Assert.Equal(Vector4.Transform(new Vector4(ground, 1f), vp).X, Vector4.Transform(new Vector4(above, 1f), vp).X, 4);
+    }
+
+    [Fact]
     public void Turning_the_camera_never_resizes_the_box()
     {
         var at = new Vector3(3f, 1.7f, 4f);
