@@ -46,6 +46,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Multisampling is a hint: a driver without multisampled windows gives a plain one and the game looks as before.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             problem = "no display: the window could not be created (OpenGL 3.3 is needed)";
