@@ -290,7 +290,7 @@ internal static unsafe class PlayRenderBench
         return sum / count;
     }
 
-    private static double MedianRatio(double[] a, double[] b)
+    internal static double MedianRatio(double[] a, double[] b)
     {
         var ratios = new double[a.Length];
         for (var i = 0; i < a.Length; i++)

@@ -33,9 +33,7 @@ internal sealed unsafe class RawShadowPass : IDisposable
 
     public RawShadowPass()
     {
-        _depth = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _depthInstanced = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.ShadowVertex, "INSTANCED"), Shaders.ShadowFragment);
-        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        (_depth, _depthInstanced) = RaylibRenderer.LoadDepthShaders();
         _material = Raylib.LoadMaterialDefault();
     }
 
@@ -75,7 +73,7 @@ internal sealed unsafe class RawShadowPass : IDisposable
         if (size != _size)
         {
             Release();
-            _target = MakeTarget(size);
+            _target = RaylibRenderer.LoadDepthTarget(size) ?? throw new InvalidOperationException("the driver cannot make a depth-only framebuffer");
             _size = size;
         }
 
@@ -175,29 +173,9 @@ internal sealed unsafe class RawShadowPass : IDisposable
         Release();
     }
 
-    private static RenderTexture2D MakeTarget(int size)
-    {
-        var fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        var depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Width = size, Height = size, Mipmaps = 1 },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
-        };
-    }
-
     private void Release()
     {
-        if (_target.Id != 0)
-        {
-            Rlgl.UnloadTexture(_target.Depth.Id);
-            Rlgl.UnloadFramebuffer(_target.Id);
-        }
-
+        RaylibRenderer.UnloadDepthTarget(_target);
         _target = default;
         _size = 0;
     }

@@ -124,7 +124,7 @@ internal static class ShadowCostBench
             for (var s = 0; s < s_states.Length; s++)
             {
                 var st = SceneFrameBench.Summarise(s_states[s], renderMs[s]);
-                sb.Append(CultureInfo.InvariantCulture, $"| {s_states[s]} | {st.Median:0.000} | {st.P99:0.000} | {MedianRatio(perRound[s], perRound[2]):0.00} |\n");
+                sb.Append(CultureInfo.InvariantCulture, $"| {s_states[s]} | {st.Median:0.000} | {st.P99:0.000} | {PlayRenderBench.MedianRatio(perRound[s], perRound[2]):0.00} |\n");
             }
 
             Console.Write(sb.ToString());
@@ -132,17 +132,5 @@ internal static class ShadowCostBench
         }
 
         return 0;
-    }
-
-    private static double MedianRatio(double[] a, double[] b)
-    {
-        var ratios = new double[a.Length];
-        for (var i = 0; i < a.Length; i++)
-        {
-            ratios[i] = a[i] / b[i];
-        }
-
-        Array.Sort(ratios);
-        return ratios[ratios.Length / 2];
     }
 }

@@ -53,10 +53,17 @@ public sealed unsafe partial class RaylibRenderer
 
     private void LoadShadowShaders()
     {
-        _depth = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        _depthInstanced = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.ShadowVertex, "INSTANCED"), Shaders.ShadowFragment);
-        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        (_depth, _depthInstanced) = LoadDepthShaders();
         _depthMaterial = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>The depth-only shaders of the shadow pass, one call at a time and instanced.</summary>
+    internal static (RlShader Single, RlShader Instanced) LoadDepthShaders()
+    {
+        var single = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        var instanced = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.ShadowVertex, "INSTANCED"), Shaders.ShadowFragment);
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        return (single, instanced);
     }
 
     private void UnloadShadows()
@@ -68,12 +75,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void ReleaseShadowTarget()
     {
-        if (_shadowTarget.Id != 0)
-        {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
-        }
-
+        UnloadDepthTarget(_shadowTarget);
         _shadowTarget = default;
         _shadowSize = 0;
     }
@@ -87,10 +89,23 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         ReleaseShadowTarget();
+        if (LoadDepthTarget(size) is not { } target)
+        {
+            return false;
+        }
+
+        _shadowTarget = target;
+        _shadowSize = size;
+        return true;
+    }
+
+    /// <summary>A framebuffer with only a depth texture of <paramref name="size"/> squared texels, or null when the driver cannot make one.</summary>
+    internal static RenderTexture2D? LoadDepthTarget(int size)
+    {
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
         {
-            return false;
+            return null;
         }
 
         Rlgl.EnableFramebuffer(fbo);
@@ -102,17 +117,24 @@ public sealed unsafe partial class RaylibRenderer
         {
             Rlgl.UnloadTexture(depth);
             Rlgl.UnloadFramebuffer(fbo);
-            return false;
+            return null;
         }
 
-        _shadowTarget = new RenderTexture2D
+        return new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
             Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
         };
-        _shadowSize = size;
-        return true;
+    }
+
+    internal static void UnloadDepthTarget(RenderTexture2D target)
+    {
+        if (target.Id != 0)
+        {
+            Rlgl.UnloadTexture(target.Depth.Id);
+            Rlgl.UnloadFramebuffer(target.Id);
+        }
     }
 
     /// <summary>
@@ -243,22 +265,15 @@ public sealed unsafe partial class RaylibRenderer
 
     private void ForgetShadowBatches()
     {
-        _staleShadow.Clear();
+        // Removing while enumerating is allowed for a dictionary and needs no list of stale keys.
         foreach (var (mesh, b) in _shadowBatches)
         {
             if (b.Count == 0)
             {
-                _staleShadow.Add(mesh);
+                _shadowBatches.Remove(mesh);
             }
         }
-
-        foreach (var mesh in _staleShadow)
-        {
-            _shadowBatches.Remove(mesh);
-        }
     }
-
-    private readonly List<Mesh> _staleShadow = [];
 
     /// <summary>World matrices of the copies of one mesh that cast shadows this frame.</summary>
     private sealed class ShadowBatch(Mesh mesh)
