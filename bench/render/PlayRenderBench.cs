@@ -207,7 +207,7 @@ internal static unsafe class PlayRenderBench
             var render = stats[7];
             var frame = stats[10];
             Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene."));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene."));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |

@@ -119,7 +119,7 @@ internal static class ShadowCostBench
             }
 
             var sb = new System.Text.StringBuilder();
-            sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival, high), autopilot seed {seed}, 1280x720 window, vsync off, shadow map {settings.ShadowMapSize}x{settings.ShadowMapSize}, {rounds} rounds of {block} frames per state, {Environment.ProcessorCount} cores.\n\n");
+            sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival, high), autopilot seed {seed}, 1280x720 window, vsync off, shadow map {settings.ShadowMapSize}x{settings.ShadowMapSize}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}, {rounds} rounds of {block} frames per state, {Environment.ProcessorCount} cores.\n\n");
             sb.Append("| engine render phase, ms | median | p99 | median of per-round ratios to no shadows |\n|---|---|---|---|\n");
             for (var s = 0; s < s_states.Length; s++)
             {
