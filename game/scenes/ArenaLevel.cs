@@ -42,6 +42,8 @@ public static class ArenaLevel
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
 
+    private static readonly Dictionary<Vector3, Mesh> s_boxes = [];
+
     // The trees share their meshes, so all of them draw, and throw shadows, in a few instanced calls.
     private static readonly Lazy<Mesh> s_trunk = new(() => Mesh.Cylinder(0.3f, 3f, 8));
     private static readonly Lazy<Mesh> s_crown = new(() => Mesh.Cone(1.9f, 3.2f, 9));
@@ -120,11 +122,11 @@ public static class ArenaLevel
         var body = Solid("House", b.Centre + new Vector3(0, s.Y / 2, 0), s, p.PlasterMat, walkable: false);
         // Roofs are walkable by the player but kept off the monsters' navigation mesh.
         Visual("Roof trim", b.Centre + new Vector3(0, s.Y + 0.15f, 0), Mesh.Box(new Vector3(s.X + 0.6f, 0.3f, s.Z + 0.6f)), p.RoofMat, body.Transform);
-        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
+        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
         for (var i = 0; i < 2; i++)
         {
             var x = (i == 0 ? -0.25f : 0.3f) * s.X;
-            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
+            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
         }
 
         if (b.Ladder)
@@ -147,8 +149,7 @@ public static class ArenaLevel
             Visual("Rail", basePos + new Vector3(side, (height / 2) + 0.5f, 0), Mesh.Box(new Vector3(0.1f, height + 1f, 0.1f)), p.MetalMat, root.Transform);
         }
 
-        // One rung mesh for all: the rungs draw (and throw shadows) in one instanced call.
-        var rung = Mesh.Box(new Vector3(0.9f, 0.06f, 0.08f));
+        var rung = BoxOf(new Vector3(0.9f, 0.06f, 0.08f));
         for (var y = 0.4f; y < height + 0.8f; y += 0.45f)
         {
             Visual("Rung", basePos + new Vector3(0, y, 0), rung, p.MetalMat, root.Transform);
@@ -216,7 +217,7 @@ public static class ArenaLevel
             {
                 var post = new GameObject("Post", frame.Transform);
                 post.Transform.LocalPosition = new Vector3(side, 2f, 0.2f);
-                post.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.25f, 4f, 0.25f)), Materials = [p.PlankMat] });
+                post.AddComponent(new MeshRenderer { Mesh = BoxOf(new Vector3(0.25f, 4f, 0.25f)), Materials = [p.PlankMat] });
                 post.AddComponent(new BoxCollider { Size = new Vector3(0.25f, 4f, 0.25f) });
             }
 
@@ -229,9 +230,27 @@ public static class ArenaLevel
     {
         var obj = new GameObject(name);
         obj.Transform.Position = centre;
-        obj.AddComponent(new MeshRenderer { Mesh = Mesh.Box(size), Materials = [material] });
+        obj.AddComponent(new MeshRenderer { Mesh = BoxOf(size), Materials = [material] });
         obj.AddComponent(new BoxCollider { Size = size, Walkable = walkable });
         return obj;
+    }
+
+    /// <summary>
+    /// One box mesh per size: crates, doors, windows, rungs and posts of one size then draw, and
+    /// throw shadows, in one instanced call each.
+    /// </summary>
+    private static Mesh BoxOf(Vector3 size)
+    {
+        lock (s_boxes)
+        {
+            if (!s_boxes.TryGetValue(size, out var mesh))
+            {
+                mesh = Mesh.Box(size);
+                s_boxes[size] = mesh;
+            }
+
+            return mesh;
+        }
     }
 
     private static MeshRenderer Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
