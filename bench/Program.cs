@@ -16,6 +16,8 @@ public static class Program
         PlayFrameBench.Register();
         PlayRenderBench.Register();
         ShadowCostBench.Register();
+        KitFrameBench.Register();
+        KitRenderBench.Register();
     }
 
     public static int Main(string[] args)

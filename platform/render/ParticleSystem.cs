@@ -346,23 +346,7 @@ public sealed class ParticleSystem : Component
 
         for (var t = 0; t < _touched.Count; t++)
         {
-            var other = _touched[t];
-            var comps = GameObject.Components;
-            for (var c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (comp.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        comp.OnParticleCollision(other);
-                    }
-                    catch (Exception e)
-                    {
-                        Lifecycle.ReportException(comp, nameof(OnParticleCollision), e);
-                    }
-                }
-            }
+            HookDispatch.CallOnActive(GameObject, nameof(OnParticleCollision), static (c, other) => c.OnParticleCollision(other), _touched[t]);
         }
     }
 
@@ -375,6 +359,13 @@ public sealed class ParticleSystem : Component
             _count = Math.Min(_count, max);
             Array.Copy(_particles, grown, _count);
             _particles = grown;
+            // Room for a contact per particle, so a step with more contacts than ever before
+            // does not grow the lists in the middle of play.
+            if (Collision)
+            {
+                _events.EnsureCapacity(max);
+                _touched.EnsureCapacity(max);
+            }
         }
 
         // A frame reports at most one collision per particle: sized with the store, the reports never grow mid-fight.

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace FeralArena.Platform;
 
@@ -13,6 +12,7 @@ namespace FeralArena.Platform;
 public sealed class UiSystem : SceneSystem
 {
     private static readonly ConcurrentDictionary<Type, PointerHooks> s_hooks = new();
+    private static readonly Type[] s_pointerArgs = [typeof(PointerEventData)];
 
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _drawList = [];
@@ -44,6 +44,9 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Pointers that are down on some widget now.</summary>
     public int CapturedPointers => _pointers.Count;
 
+    /// <summary>The button under a free mouse cursor this frame, or null (touch, captured or hidden cursor).</summary>
+    public Button? Hovered { get; private set; }
+
     /// <summary>The topmost raycast target under a screen pixel (origin top left), or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
@@ -58,6 +61,19 @@ public sealed class UiSystem : SceneSystem
                 {
                     return g;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    private Button? ButtonAt(Vector2 screen)
+    {
+        for (var t = RaycastTop(screen)?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.TryGetComponent<Button>(out var button))
+            {
+                return button;
             }
         }
 
@@ -87,11 +103,14 @@ public sealed class UiSystem : SceneSystem
 
     protected internal override void EarlyUpdate(float dt)
     {
-        var events = Scene.Engine.Input.PointerEvents;
+        var input = Scene.Engine.Input;
+        var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
         {
             Route(events[i]);
         }
+
+        Hovered = input.CursorVisible && !input.CursorLocked ? ButtonAt(input.MousePosition) : null;
 
         // A pointer whose target went away is released quietly, so it cannot stick.
         _gone.Clear();
@@ -141,34 +160,28 @@ public sealed class UiSystem : SceneSystem
     private static PointerHooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
     {
         var h = PointerHooks.None;
-        if (Overrides(t, nameof(Component.OnPointerDown)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerDown), s_pointerArgs))
         {
             h |= PointerHooks.Down;
         }
 
-        if (Overrides(t, nameof(Component.OnDrag)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnDrag), s_pointerArgs))
         {
             h |= PointerHooks.Drag;
         }
 
-        if (Overrides(t, nameof(Component.OnPointerUp)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerUp), s_pointerArgs))
         {
             h |= PointerHooks.Up;
         }
 
-        if (Overrides(t, nameof(Component.OnPointerClick)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerClick), s_pointerArgs))
         {
             h |= PointerHooks.Click;
         }
 
         return h;
     });
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(PointerEventData)]);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
 
     private static GameObject? FindHandler(GameObject? from, PointerHooks hook)
     {
