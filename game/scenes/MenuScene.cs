@@ -58,6 +58,14 @@ public static class MenuScene
 
         var (anotherGame, anotherWindow) = Promotion(root);
         LinkControls.Menu(root, anotherGame, anotherWindow);
+        if (root.GameObject.GetComponent<Restart>() is { } restart)
+        {
+            MenuExtras.Carousel(anotherGame, restart);
+            MenuExtras.Carousel(anotherWindow, restart);
+        }
+
+        // No rewarded video is ever ready yet, so a vote button asks and nothing comes back.
+        MenuExtras.Poll(root, null);
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;
