@@ -19,6 +19,9 @@ internal sealed class AppOptions
     /// <summary>How many monsters the arena places (a stress run); the level's own when null.</summary>
     public int? Monsters { get; init; }
 
+    /// <summary>A simulated notch: the screen's safe area in pixels from the top left; the whole screen when null.</summary>
+    public Rect? SafeArea { get; init; }
+
     /// <summary>
     /// Reads the command line. Returns null with <paramref name="options"/> set when the game
     /// should run; otherwise the exit code, after the help or version went to
@@ -66,9 +69,17 @@ internal sealed class AppOptions
             return 2;
         }
 
+        var safeArea = result.GetValue(cli.SafeArea);
+        if (safeArea is { } safe && !host.FullScreen && (safe.XMax > host.WindowWidth || safe.YMax > host.WindowHeight))
+        {
+            error.WriteLine($"feral-arena: the safe area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit the {host.WindowWidth}x{host.WindowHeight} window; set --window too (see --help)");
+            return 2;
+        }
+
         options = new AppOptions
         {
             Host = host,
+            SafeArea = safeArea,
             Mode = mode,
             Bot = result.GetValue(cli.Bot),
             Monsters = result.GetValue(cli.Monsters),
@@ -107,13 +118,15 @@ internal sealed class AppOptions
 
         public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's ten (stress runs)", s => ParseInt(s, 0, 2000));
 
+        public readonly Option<Rect?> SafeArea = Value<Rect?>("--safe-area", "X,Y,W,H", "simulate a notch: the part of the screen clear of it, in pixels from the top left (default the whole screen)", s => ParseSafeArea(s));
+
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 
         public Cli()
         {
             Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, Verbose,
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Verbose,
             };
         }
 
@@ -182,6 +195,19 @@ internal sealed class AppOptions
         }
 
         return (ParseInt(parts[0], 320, 16384), ParseInt(parts[1], 240, 16384));
+    }
+
+    public static Rect ParseSafeArea(string s)
+    {
+        var parts = s.Split(',');
+        if (parts.Length != 4)
+        {
+            throw new FormatException("expected X,Y,W,H, for example 88,0,2224,1080");
+        }
+
+        int x = ParseInt(parts[0].Trim(), 0, 16384), y = ParseInt(parts[1].Trim(), 0, 16384);
+        int w = ParseInt(parts[2].Trim(), 1, 16384), h = ParseInt(parts[3].Trim(), 1, 16384);
+        return new Rect(x, y, w, h);
     }
 
     private static string RequireText(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a path") : v;

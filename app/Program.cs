@@ -50,6 +50,7 @@ using (backend)
             }
 
             engine.Services.Set(new GameOptions { Monsters = options.Monsters });
+            engine.Screen.SafeAreaOverride = options.SafeArea;
             // A bot run opens no browser and leaves no rating dialog in the way of its clicks.
             engine.Services.Set<ILinkOpener>(options.Bot ? new RecordingLinkOpener() : new DesktopLinkOpener());
             if (!options.Bot)

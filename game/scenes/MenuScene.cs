@@ -72,6 +72,7 @@ public static class MenuScene
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
         root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow });
+        SafeAreaPanel.Fit(canvas);
     }
 
     private static void ShowChoice(GameObject highMarker, GameObject lowMarker, bool high)

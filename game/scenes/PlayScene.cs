@@ -24,6 +24,8 @@ public static class PlayScene
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
         HandsCastNoShadow(player.Rig.Camera);
+        // Last, once every builder has added its controls to the HUD.
+        SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
     }
 
     /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
