@@ -16,10 +16,10 @@ public static class MenuExtras
 
     /// <summary>
     /// The poll at the bottom centre, between the settings column and the social row. Each
-    /// option's button asks for a "Vote" video through <paramref name="requestVote"/>; a finished
-    /// video calls <see cref="VoteContoller.ChangeProcent"/>.
+    /// option's button asks for a "Vote" video through <see cref="VoteContoller.RequestVote"/>;
+    /// a finished video calls <see cref="VoteContoller.ChangeProcent"/>.
     /// </summary>
-    public static VoteContoller Poll(Transform root, Action<int>? requestVote)
+    public static VoteContoller Poll(Transform root)
     {
         var panel = UiFactory.Image(root, "Poll", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(600, 290), new Vector2(0, 120), UiFactory.PanelColor);
         UiFactory.Label(panel.Transform, "Poll caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(560, 56), new Vector2(0, -10), "Which arena next?", 38);
@@ -32,7 +32,7 @@ public static class MenuExtras
             UiFactory.Label(panel.Transform, "Poll option " + i, top, top, new Vector2(180, 44), new Vector2(x, -72), s_pollOptions[i], 30);
             poll._items.Add(UiFactory.Label(panel.Transform, "Poll percent " + i, top, top, new Vector2(180, 56), new Vector2(x, -118), "", 46, color: UiFactory.AccentColor));
             var item = i;
-            UiFactory.Button(panel.Transform, "Vote " + i, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(176, 70), new Vector2(x, 16), "Vote", requestVote is null ? null : () => requestVote(item), fontSize: 30);
+            UiFactory.Button(panel.Transform, "Vote " + i, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(176, 70), new Vector2(x, 16), "Vote", () => poll.RequestVote?.Invoke(item), fontSize: 30);
         }
 
         // Added after the labels so its first figures land in them.

@@ -64,8 +64,8 @@ public static class MenuScene
             MenuExtras.Carousel(anotherWindow, restart);
         }
 
-        // No rewarded video is ever ready yet, so a vote button asks and nothing comes back.
-        MenuExtras.Poll(root, null);
+        // The advertisements set the poll's RequestVote; until then a vote button asks nothing.
+        MenuExtras.Poll(root);
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;

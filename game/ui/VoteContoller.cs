@@ -14,6 +14,9 @@ public sealed class VoteContoller : Component
 
     public List<int> _itemProcents = [0, 0, 0];
 
+    /// <summary>What an option's button asks for: the rewarded "Vote" video of that option.</summary>
+    public Action<int>? RequestVote;
+
     /// <summary>Where the start figures come from; the engine's seeded source when not set.</summary>
     public RandomSource? Random;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using FeralArena.Platform;
 
 namespace FeralArena.App.Tests;
 
@@ -43,6 +44,10 @@ public partial class CommandLineTests
         var defaults = Parse();
         Assert.Equal(("Main", false, null, null, 1280, 720), (defaults.Host.Scene, defaults.Host.Headless, defaults.Host.Frames, defaults.Host.DataDir, defaults.Host.WindowWidth, defaults.Host.WindowHeight));
         Assert.Equal("Play", Parse("--mode", "0").Host.Scene);
+        Assert.Null(defaults.SafeArea);
+        Assert.Equal(new Rect(88, 0, 2224, 1080), Parse("--window", "2400x1080", "--safe-area", "88,0,2224,1080").SafeArea);
+        // In full screen the screen's size is not known yet, so any area is taken and cut to it later.
+        Assert.Equal(new Rect(0, 40, 3000, 2000), Parse("--fullscreen", "--safe-area", "0, 40, 3000, 2000").SafeArea);
     }
 
     [Theory]
@@ -63,6 +68,11 @@ public partial class CommandLineTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--data-dir", " ")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--safe-area", "88,0,1000")]
+    [InlineData("--safe-area", "88,0,x,720")]
+    [InlineData("--safe-area", "-1,0,100,100")]
+    [InlineData("--safe-area", "0,0,0,720")]
+    [InlineData("--safe-area", "88,0,2224,1080")]
     public void Mistakes_are_one_line_on_standard_error_with_exit_code_2(params string[] args)
     {
         var (code, output, err) = Run(args);
