@@ -47,7 +47,7 @@ public sealed class SafeAreaMover : Component
         OnResolutionOrOrientationChanged = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!_helpers.Contains(this))
         {
@@ -67,7 +67,7 @@ public sealed class SafeAreaMover : Component
         ApplySafeArea();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_helpers.Count == 0 || !ReferenceEquals(_helpers[0], this) || ScreenNow() is not { } screen)
         {
@@ -90,7 +90,7 @@ public sealed class SafeAreaMover : Component
         }
     }
 
-    protected internal override void OnDestroy() => _helpers.Remove(this);
+    protected override void OnDestroy() => _helpers.Remove(this);
 
     /// <summary>Fits this mover's rectangle to the current safe area.</summary>
     public void ApplySafeArea()

@@ -3,7 +3,7 @@ using FeralArena.Platform;
 using FeralArena.TestKit;
 using FeralArena.Utils;
 
-namespace FeralArena.Platform.Tests.Ui;
+namespace FeralArena.Game.Tests.Ui;
 
 /// <summary>Safe-area panels: anchors from the safe rectangle, one poller, refits, scene changes.</summary>
 public sealed class SafeAreaMoverTests : IDisposable
