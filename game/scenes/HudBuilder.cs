@@ -71,6 +71,8 @@ public static partial class HudBuilder
         // Two lines fit its height, for the languages whose hint runs longer than its width.
         hint.WordWrap = true;
         ui.CameraControllerTutorialWindow = hint.GameObject;
+        // The arena opens in play, past the menu's welcome: looking around is the first step.
+        ui._tutorial = canvas.GameObject.AddComponent(new Tutorial { PanelIndex = (int)Steps.MoveTheCamera });
 
         // Panels sit on a canvas of their own, above the weapon's controls that come later.
         var panels = UiFactory.Canvas("HUD panels", 2).Transform;

@@ -96,6 +96,9 @@ public sealed class UserInterface : Component
     /// <summary>The look hint, hidden at the first drag.</summary>
     public GameObject? CameraControllerTutorialWindow;
 
+    /// <summary>Told when the player has looked around for the first time.</summary>
+    public Tutorial? _tutorial;
+
     public GameObject? DeadPanel;
 
     /// <summary>Whole seconds left before the automatic respawn, written by the player.</summary>
@@ -214,6 +217,7 @@ public sealed class UserInterface : Component
     {
         _lookHintDone = true;
         CameraControllerTutorialWindow?.SetActive(false);
+        _tutorial?.DoStep(Steps.MoveTheCamera);
     }
 
     protected override void Update()
