@@ -60,11 +60,11 @@ internal sealed class GameSwitch : Component
         canvas.AddComponent(new Canvas { SortOrder = 50 });
         var box = new GameObject("hint_box", canvas.Transform);
         var anchor = new Vector2(0.5f, 0f);
-        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(760, 70), AnchoredPosition = new Vector2(0, 150) });
+        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(660, 60), AnchoredPosition = new Vector2(0, 36) });
         box.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = false });
         var label = new GameObject("hint_text", box.Transform);
         label.AddComponent(new RectTransform()).Stretch();
-        label.AddComponent(new Text { Value = Hint, FontSize = 36, Color = new Color(1f, 0.95f, 0.85f) });
+        label.AddComponent(new Text { Value = Hint, FontSize = 32, Color = new Color(1f, 0.95f, 0.85f) });
         return canvas;
     }
 }

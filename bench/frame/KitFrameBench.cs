@@ -85,7 +85,8 @@ internal static class KitFrameBench
         return 0;
     }
 
-    private static (int Frames, int Warmup, int Seed) Parse(string[] args, int frames, int warmup)
+    /// <summary>The kit harnesses' options: --frames, --warmup and --seed, with these defaults (seed 1).</summary>
+    internal static (int Frames, int Warmup, int Seed) Parse(string[] args, int frames, int warmup)
     {
         var seed = 1;
         for (var i = 0; i + 1 < args.Length; i += 2)

@@ -18,20 +18,7 @@ internal static class KitRenderBench
 
     private static int Run(string[] args)
     {
-        var frames = 1800;
-        var warmup = 300;
-        var seed = 1;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--frames": frames = v; break;
-                case "--warmup": warmup = v; break;
-                case "--seed": seed = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var (frames, warmup, seed) = KitFrameBench.Parse(args, 1800, 300);
 
         var window = RaylibBackend.TryOpen(1280, 720, false, "kit render bench", out var problem, vsync: false);
         if (window is null)
@@ -58,6 +45,8 @@ internal static class KitRenderBench
             var render = new double[frames];
             var toMs = 1000.0 / Stopwatch.Frequency;
             long allocated = 0;
+            long objects = 0, calls = 0;
+            var renderer = window.FrameRenderer;
             for (var i = 0; i < frames; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -66,6 +55,8 @@ internal static class KitRenderBench
                 whole[i] = (Stopwatch.GetTimestamp() - start) * toMs;
                 render[i] = engine.LastFrame.Render * toMs;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                objects += renderer.LastDrawnObjects;
+                calls += renderer.LastMeshDrawCalls;
             }
 
             var f = SceneFrameBench.Summarise("frame", whole);
@@ -74,6 +65,7 @@ internal static class KitRenderBench
             Console.WriteLine($"  {f}");
             Console.WriteLine($"  {r}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames a second: {1000.0 / f.Median:F0} at the median frame, {1000.0 / f.P99:F0} at the 99th percentile; {(double)allocated / frames:F1} bytes a frame (mean)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  per frame: {objects / frames} meshes drawn in {calls / frames} mesh draw calls"));
             engine.Dispose();
         }
 

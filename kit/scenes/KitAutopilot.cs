@@ -27,6 +27,8 @@ public sealed class KitAutopilot : IInputSource
     private int _round;
     private float _fireClock;
     private Vector3 _home;
+    private bool _wantThird;
+    private bool _tappedQ;
 
     public KitAutopilot(int seed, IInputSource? inner = null)
     {
@@ -151,6 +153,14 @@ public sealed class KitAutopilot : IInputSource
                 break;
         }
 
+        // Q counts only in a frame with a physics step: tap every other frame until the view is
+        // the one wanted, so one tap is always seen before the next.
+        _tappedQ = !_tappedQ && player.cam_toggled != _wantThird;
+        if (_tappedQ)
+        {
+            input.TapKey(Key.Q);
+        }
+
         for (var i = 0; i < _keys.Length; i++)
         {
             input.SetKey(_keys[i], _hold[i]);
@@ -179,6 +189,7 @@ public sealed class KitAutopilot : IInputSource
         _home = new Vector3(4f, 0f, -13f);
         _phase = Phase.Look;
         _left = 1f;
+        _wantThird = false;
     }
 
     private void Next(InputState input)
@@ -204,13 +215,13 @@ public sealed class KitAutopilot : IInputSource
 
         if (_phase == Phase.ThirdPerson)
         {
-            input.TapKey(Key.Q);
+            _wantThird = true;
         }
 
         if (_phase == Phase.Reload && _round % 2 == 1)
         {
             // Every other round, back to first person after the third-person burst.
-            input.TapKey(Key.Q);
+            _wantThird = false;
         }
 
         if (_phase == Phase.Look)

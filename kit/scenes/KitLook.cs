@@ -43,7 +43,9 @@ public sealed class KitLook
         SheetMat = new Material(Color.White, Corrugated(Galvanised, GalvanisedDark)) { Name = "kit sheet", TextureScale = new(6, 1) };
         SteelMat = new Material(GalvanisedDark) { Name = "kit steel" };
         PlateMat = new Material(Color.FromHex("#9aa0a0")) { Name = "kit plate" };
-        WoodMat = new Material(Color.White, Planks()) { Name = "kit planks" };
+        var planks = Planks();
+        WoodMat = new Material(Color.White, planks) { Name = "kit planks" };
+        BenchMat = new Material(Color.White, planks) { Name = "kit bench", TextureScale = new(9, 1) };
         CrateMat = new Material(Color.White, Crate()) { Name = "kit crate" };
         PostMat = new Material(WoodDark) { Name = "kit post" };
         TargetMat = new Material(Color.White, TargetFace()) { Name = "kit target" };
@@ -51,7 +53,7 @@ public sealed class KitLook
         BarrelBlueMat = new Material(Color.FromHex("#2f4d6e")) { Name = "kit barrel blue" };
         SandbagMat = new Material(Color.White, Texture.Noise(32, 32, Sand, Color.Lerp(Sand, DirtDark, 0.4f), 6f, 31)) { Name = "kit sandbag" };
         LampMat = new Material(Lamp) { Name = "kit lamp", Unlit = true, Emission = Lamp };
-        FarMat = new Material(Color.FromHex("#4a4250")) { Name = "kit far" };
+        FarMat = new Material(Color.FromHex("#3c3440")) { Name = "kit far" };
         StripeMat = new Material(Color.FromHex("#d9a521")) { Name = "kit stripe" };
         GunMat = new Material(Gunmetal) { Name = "kit gunmetal" };
         PolymerMat = new Material(Polymer) { Name = "kit polymer" };
@@ -94,6 +96,8 @@ public sealed class KitLook
     public Material PlateMat { get; }
 
     public Material WoodMat { get; }
+
+    public Material BenchMat { get; }
 
     public Material CrateMat { get; }
 
@@ -151,8 +155,8 @@ public sealed class KitLook
         s.AmbientLight = new Color(0.42f, 0.38f, 0.47f);
         s.Fog = true;
         s.FogColor = Color.FromHex("#8f6f74");
-        s.FogStart = 16f;
-        s.FogEnd = 88f;
+        s.FogStart = 18f;
+        s.FogEnd = 105f;
         s.SkyTop = Color.FromHex("#272b55");
         s.SkyHorizon = Color.FromHex("#e0875a");
         s.SkyGround = Color.FromHex("#3a2f33");

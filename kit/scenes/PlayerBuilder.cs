@@ -60,26 +60,11 @@ public static class PlayerBuilder
         var weaponAnimator = animatorObj.AddComponent(new Animator { EntryState = "weapon" });
         var templates = Templates(look, world.SoundEmitter);
 
+        var shared = new FirearmParts(player, camera, weaponAnimator, templates);
         var rifleObj = new GameObject("assault57", spine.Transform);
-        rifleObj.Transform.LocalPosition = new Vector3(0.14f, 0f, 0.26f);
+        rifleObj.Transform.LocalPosition = new Vector3(0.14f, -0.01f, 0.3f);
         var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
-        var rifle = new assault57
-        {
-            player = player,
-            muzzle = templates.Flash,
-            Clip_on_point = templates.Emitter,
-            bullet_shell = templates.Casing,
-            Cam = camera,
-            ani = weaponAnimator,
-            shoot_sound = sounds.RifleShot,
-            silence_shoot_sound = sounds.RifleSilenced,
-            reload_unempty = sounds.ReloadLoaded,
-            reload_empty = sounds.ReloadEmpty,
-            idle_cam = RifleCams.Idle,
-            aim_cam = RifleCams.Aim,
-            run_cam = RifleCams.Run,
-            _3rd_view_cam = RifleCams.Third,
-        };
+        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
         WireRifle(rifle, rifleModel);
         rifleObj.AddComponent(rifle);
         rifleObj.AddComponent(RiflePose(rifleModel, weaponAnimator));
@@ -87,24 +72,8 @@ public static class PlayerBuilder
         var pistolObj = new GameObject("old_pistol", spine.Transform);
         pistolObj.Transform.LocalPosition = new Vector3(0.12f, -0.05f, 0.3f);
         var pistolModel = WeaponModels.Pistol(look, pistolObj.Transform, hands: true);
-        var pistol = new old_pistol
-        {
-            player = player,
-            muzzle = templates.Flash,
-            Clip_on_point = templates.Emitter,
-            bullet_shell = templates.Casing,
-            Cam = camera,
-            ani = weaponAnimator,
-            shoot_sound = sounds.PistolShot,
-            silence_shoot_sound = sounds.PistolSilenced,
-            reload_unempty = sounds.PistolReloadLoaded,
-            reload_empty = sounds.PistolReloadEmpty,
-            idle_cam = RifleCams.Idle,
-            aim_cam = new Vector3(0.12f, 0.01f, 0.05f),
-            run_cam = RifleCams.Run,
-            red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f),
-            _3rd_view_cam = RifleCams.Third,
-        };
+        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f) },
+            shared, pistolModel, sounds.PistolShot, sounds.PistolSilenced, sounds.PistolReloadLoaded, sounds.PistolReloadEmpty);
         WirePistol(pistol, pistolModel);
         pistolObj.AddComponent(pistol);
         pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
@@ -148,11 +117,11 @@ public static class PlayerBuilder
     public static class RifleCams
     {
         public static readonly Vector3 Idle = new(0f, 0.17f, -0.02f);
-        public static readonly Vector3 Aim = new(0.14f, 0.075f, 0.04f);
+        public static readonly Vector3 Aim = new(0.14f, 0.065f, 0.08f);
         public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
-        public static readonly Vector3 Third = new(0.5f, 0.35f, -2.3f);
-        public static readonly Vector3 RedDot = new(0.14f, 0.095f, 0.04f);
-        public static readonly Vector3 Scope = new(0.14f, 0.1f, 0.08f);
+        public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
+        public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
     }
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);
@@ -176,13 +145,35 @@ public static class PlayerBuilder
         return new FirearmTemplates(flash, emitter, casing);
     }
 
+    private sealed record FirearmParts(GameObject Player, GameObject Camera, Animator Animator, FirearmTemplates Templates);
+
+    /// <summary>What both firearms take alike: the player, the camera and animator, the templates, the model's points, sounds and views.</summary>
+    private static T Fill<T>(T f, FirearmParts p, WeaponModel m, AudioClip shot, AudioClip silenced, AudioClip reloadLoaded, AudioClip reloadEmpty)
+        where T : firearm
+    {
+        f.player = p.Player;
+        f.muzzle = p.Templates.Flash;
+        f.Clip_on_point = p.Templates.Emitter;
+        f.bullet_shell = p.Templates.Casing;
+        f.Cam = p.Camera;
+        f.ani = p.Animator;
+        f.shoot_sound = shot;
+        f.silence_shoot_sound = silenced;
+        f.reload_unempty = reloadLoaded;
+        f.reload_empty = reloadEmpty;
+        f.idle_cam = RifleCams.Idle;
+        f.run_cam = RifleCams.Run;
+        f._3rd_view_cam = RifleCams.Third;
+        f.Shoot_start_point = m.Muzzle;
+        f.Bullet_shell_output = m.ShellPort;
+        f.Bullet_shell_output_position = m.ShellPort.Transform.LocalPosition;
+        f.shoot_origin_none_suppressor = m.MuzzleBare;
+        f.shoot_origin_suppressor = m.MuzzleSuppressed;
+        return f;
+    }
+
     private static void WireRifle(assault57 r, WeaponModel m)
     {
-        r.Shoot_start_point = m.Muzzle;
-        r.Bullet_shell_output = m.ShellPort;
-        r.Bullet_shell_output_position = m.ShellPort.Transform.LocalPosition;
-        r.shoot_origin_none_suppressor = m.MuzzleBare;
-        r.shoot_origin_suppressor = m.MuzzleSuppressed;
         r.red_dot_a_cam = r.red_dot_b_cam = r.red_dot_c_cam = r.red_dot_d_cam = r.red_dot_e_cam = RifleCams.RedDot;
         r.scope_a_cam = r.scope_b_cam = r.scope_c_cam = RifleCams.Scope;
         r.Equipment_holder_a = m.Mounts["Equipment_holder_a"];
@@ -212,11 +203,6 @@ public static class PlayerBuilder
 
     private static void WirePistol(old_pistol p, WeaponModel m)
     {
-        p.Shoot_start_point = m.Muzzle;
-        p.Bullet_shell_output = m.ShellPort;
-        p.Bullet_shell_output_position = m.ShellPort.Transform.LocalPosition;
-        p.shoot_origin_none_suppressor = m.MuzzleBare;
-        p.shoot_origin_suppressor = m.MuzzleSuppressed;
         p.Equipment_holder = m.Mounts["Equipment_holder"];
         p.lamp_laser_a = m.Mounts["lamp_laser_a"];
         p.lamp_laser_b = m.Mounts["lamp_laser_b"];

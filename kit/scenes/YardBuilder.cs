@@ -67,7 +67,7 @@ public static class YardBuilder
             new GameObject("mark_" + m.Tag, markers.Transform).Transform.Position = m.Point;
         }
 
-        return new KitYard(new Vector3(15f, 0.05f, -23f), 0f, marks, props, bench);
+        return new KitYard(new Vector3(15f, 0.05f, -25.5f), 0f, marks, props, bench);
     }
 
     private static void Ground(KitLook look, Transform root, List<SurfaceMark> marks)
@@ -174,13 +174,15 @@ public static class YardBuilder
     private static Vector3 Range(KitLook look, Transform root, List<SurfaceMark> marks, List<RigidBody> props)
     {
         // The bench at the firing line, waist high, in raw wood.
-        Block("range_bench", root, look.Unit, look.WoodMat, new Vector3(15, 0.5f, -19.6f), new Vector3(14, 1f, 0.8f), "wood");
-        look.Box("bench_top", root, look.PostMat, new Vector3(15, 1.03f, -19.6f), new Vector3(14.4f, 0.06f, 1f));
+        Block("range_bench", root, look.Unit, look.BenchMat, new Vector3(15, 0.45f, -19.6f), new Vector3(14, 0.9f, 0.8f), "wood");
+        look.Box("bench_top", root, look.PostMat, new Vector3(15, 0.93f, -19.6f), new Vector3(14.4f, 0.06f, 1f));
         // Lane dividers of concrete, low enough to shoot over.
         foreach (var x in new[] { 8f, 12.7f, 17.3f, 22f })
         {
             Block("lane_divider", root, look.Unit, look.ConcreteMat, new Vector3(x, 0.45f, -8f), new Vector3(0.5f, 0.9f, 18f), "stone");
         }
+
+        marks.Add(new SurfaceMark("stone", new Vector3(12.7f, 0.5f, -17f)));
 
         // The berm: a sloped bank of dirt with sandbags along its foot.
         var berm = Block("range_berm", root, look.Unit, look.BermMat, new Vector3(16, 1.6f, 25.5f), new Vector3(24, 5f, 6f), "dirt");
@@ -224,7 +226,7 @@ public static class YardBuilder
         }
 
         marks.Add(new SurfaceMark("dirt", new Vector3(16, 2.5f, 24f)));
-        return new Vector3(15, 1.06f, -19.6f);
+        return new Vector3(15, 0.96f, -19.6f);
     }
 
     private static RigidBody Crate(KitLook look, Transform root, Vector3 at, float yaw, float size)
@@ -282,16 +284,16 @@ public static class YardBuilder
         for (var i = 0; i < 28; i++)
         {
             var a = i / 28f * MathF.Tau;
-            var r = rng.Range(45f, 70f);
-            var size = new Vector3(rng.Range(6f, 14f), rng.Range(6f, 22f), rng.Range(6f, 14f));
+            var r = rng.Range(68f, 100f);
+            var size = new Vector3(rng.Range(8f, 18f), rng.Range(8f, 28f), rng.Range(8f, 18f));
             var at = new Vector3(MathF.Sin(a) * r, size.Y / 2, MathF.Cos(a) * r);
             look.Box("far_block", root, look.FarMat, at, size, new Vector3(0, rng.Range(0f, 90f), 0));
         }
 
         // A water tower and a chimney, for a skyline.
-        look.Tube("far_tower_leg", root, look.FarMat, new Vector3(-40, 8, 48), 1.5f, 16f);
-        KitLook.Part("far_tank", root, look.UnitSphere, look.FarMat, new Vector3(-40, 18, 48), new Vector3(7, 5, 7));
-        look.Tube("far_chimney", root, look.FarMat, new Vector3(52, 15, -30), 2.5f, 30f);
+        look.Tube("far_tower_leg", root, look.FarMat, new Vector3(-52, 8, 62), 1.5f, 16f);
+        KitLook.Part("far_tank", root, look.UnitSphere, look.FarMat, new Vector3(-52, 18, 62), new Vector3(7, 5, 7));
+        look.Tube("far_chimney", root, look.FarMat, new Vector3(70, 15, -40), 2.5f, 30f);
     }
 
     /// <summary>A static box of its own mesh (for the big pieces, whose textures tile by their size).</summary>

@@ -52,7 +52,7 @@ public static class ImpactArt
         {
             case ImpactSurface.Stone:
                 System(root, sprites.Puff, burst: 12, life: 1.1f, speed: 1f, speedRandom: 1.2f, size: 0.24f, grow: 3.6f,
-                    new Color(0.82f, 0.8f, 0.76f, 0.85f), new Color(0.62f, 0.6f, 0.57f, 0f), gravity: -0.04f, angle: 40f, drag: 2.5f);
+                    new Color(0.74f, 0.72f, 0.68f, 0.8f), new Color(0.58f, 0.56f, 0.53f, 0f), gravity: -0.04f, angle: 40f, drag: 2.5f);
                 System(Child(root, "chips"), sprites.Chip, burst: 10, life: 0.6f, speed: 2.5f, speedRandom: 3f, size: 0.07f, grow: 0.8f,
                     new Color(0.3f, 0.29f, 0.28f), new Color(0.24f, 0.23f, 0.22f), gravity: 1.5f, angle: 45f, drag: 1.5f, collide: true);
                 break;

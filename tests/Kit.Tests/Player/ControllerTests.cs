@@ -86,8 +86,10 @@ public class ControllerTests
     public void Walking_moves_at_the_speed_of_the_row_and_a_run_leaves_legs_speed_alone()
     {
         using var kit = new KitRun();
-        kit.Step(30);
         var c = kit.Controller;
+        // Facing east, so walking backwards goes west along the open firing line.
+        c.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        kit.Step(30);
         var start = c.Transform.Position;
         kit.Input.Hold(Key.S);
         kit.World.StepSeconds(1.0);
