@@ -180,6 +180,12 @@ public static class PropBuilder
     /// <summary>Physics layer of the fireballs: they fly through the player rather than stick to him.</summary>
     public const int FireballLayer = 10;
 
+    /// <summary>Centre to centre of two cans side by side: close enough that one sets off the other.</summary>
+    public const float CanSpacing = 0.36f;
+
+    private const float CanSide = 0.32f;
+    private const float CanHeight = 0.6f;
+
     public static KitPropSet Build(Scene scene, PropArt art, Transform root, List<SurfaceMark> marks)
     {
         scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(FireballLayer, PlayerBuilder.PlayerLayer);
@@ -245,10 +251,10 @@ public static class PropBuilder
     // Pairs side by side, so one sets off the other; the first pair sits by the crates at the walk.
     private static readonly Vector3[] s_cans =
     [
-        new(3.6f, 0f, -20.6f), new(3.6f, 0f, -20.15f),
-        new(-4.2f, 0f, -9.2f), new(-3.75f, 0f, -9.2f), new(-3.3f, 0f, -9.2f),
-        new(-3f, 0f, 5.2f), new(-2.55f, 0f, 5.2f),
-        new(23f, 0f, -22.5f), new(23.45f, 0f, -22.5f),
+        new(3.65f, 0f, -20.7f), new(3.65f, 0f, -20.34f),
+        new(-4.2f, 0f, -9.3f), new(-3.84f, 0f, -9.3f), new(-3.48f, 0f, -9.3f),
+        new(-3f, 0f, 5.2f), new(-2.64f, 0f, 5.2f),
+        new(23f, 0f, -22.5f), new(23.36f, 0f, -22.5f),
     ];
 
     /// <summary>A wooden crate of side <paramref name="size"/> that breaks into its six boards.</summary>
@@ -396,18 +402,19 @@ public static class PropBuilder
     public static GameObject Can(PropArt art, Transform root, Vector3 at)
     {
         var can = new GameObject("petrol_can", root) { Tag = KitTags.Petrol };
-        can.Transform.LocalPosition = at + new Vector3(0f, 0.25f, 0f);
-        var body = new Vector3(0.36f, 0.5f, 0.16f);
+        can.Transform.LocalPosition = at + new Vector3(0f, CanHeight / 2, 0f);
+        var body = new Vector3(CanSide, CanHeight, CanSide);
         Part(art, can.Transform, "can_body", new PropPart(body, Vector3.Zero, Vector3.Zero, art.CanRed));
-        Part(art, can.Transform, "can_handle", new PropPart(new(0.2f, 0.05f, 0.05f), new(-0.04f, 0.28f, 0), Vector3.Zero, art.CanRed));
-        Part(art, can.Transform, "can_spout", new PropPart(new(0.05f, 0.1f, 0.05f), new(0.14f, 0.29f, 0), new(0, 0, -25f), art.CanCap));
+        Part(art, can.Transform, "can_band", new PropPart(new(CanSide + 0.01f, 0.05f, CanSide + 0.01f), new(0, 0.12f, 0), Vector3.Zero, art.CanCap));
+        Part(art, can.Transform, "can_handle", new PropPart(new(0.18f, 0.05f, 0.05f), new(-0.04f, (CanHeight / 2) + 0.03f, 0), Vector3.Zero, art.CanRed));
+        Part(art, can.Transform, "can_spout", new PropPart(new(0.05f, 0.1f, 0.05f), new(0.11f, (CanHeight / 2) + 0.04f, 0), new(0, 0, -25f), art.CanCap));
         can.AddComponent(new BoxCollider { Size = body });
         can.AddComponent(new RigidBody { Mass = 6f });
         can.AddComponent(new petrol_can
         {
             fire_ball = art.FireBall,
             force = 600f,
-            fireball_count = 8,
+            fireball_count = 10,
             explosion = art.Bang,
             Audio_on = art.Bangs,
         });
@@ -428,8 +435,8 @@ public static class PropBuilder
         door.AddComponent(new HingeJoint { Anchor = new Vector3(-w / 2, 0f, 0f), Axis = Vector3.UnitY, UseLimits = true, MinAngle = -100f, MaxAngle = 100f });
         var m = tag == KitTags.MetallDoor ? art.Look.SteelMat : art.Planks;
         var full = new GameObject("door_leaf", door.Transform);
-        Part(art, full.Transform, "door_lower", new PropPart(new(w, h * 0.5f, t), new(0, -h * 0.25f, 0), Vector3.Zero, m));
-        Part(art, full.Transform, "door_top", new PropPart(new(w, 0.15f, t), new(0, (h / 2) - 0.075f, 0), Vector3.Zero, m));
+        var lower = Part(art, full.Transform, "door_lower", new PropPart(new(w, h * 0.5f, t), new(0, -h * 0.25f, 0), Vector3.Zero, m));
+        var top = Part(art, full.Transform, "door_top", new PropPart(new(w, 0.15f, t), new(0, (h / 2) - 0.075f, 0), Vector3.Zero, m));
         var withoutGlass = new GameObject("door_without_glass", door.Transform);
         Part(art, withoutGlass.Transform, "door_rim", new PropPart(new(w, 0.06f, t), new(0, 0.03f, 0), Vector3.Zero, m));
         withoutGlass.SetActive(false);
@@ -461,7 +468,7 @@ public static class PropBuilder
             break_able = breakable,
             connected_glass = true,
             break_pieces = pieces,
-            to_disaper = [door, full, left, right],
+            to_disaper = [door, lower, top, left, right],
             break_pieces_glass = shards,
             to_disaper_glass = [glass, left, right],
             door_without_glass = withoutGlass,
