@@ -4,7 +4,10 @@ using FeralArena.Platform;
 namespace FeralArena.Kit;
 
 /// <summary>The kit's screen: crosshair, health and ammunition labels, weapon icons, a key line and the Esc panel.</summary>
-public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause);
+public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause)
+{
+    public GameObject? AxeIcon { get; init; }
+}
 
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
 public static class KitHudBuilder
@@ -41,12 +44,14 @@ public static class KitHudBuilder
         var rifleIcon = Icon(root, "Icon_assault57", RifleSprite());
         var pistolIcon = Icon(root, "Icon_old_pistol", PistolSprite());
         pistolIcon.SetActive(false);
+        var axeIcon = Icon(root, "Icon_fireaxe", AxeSprite());
+        axeIcon.SetActive(false);
 
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
 
         var pause = Pause(root);
-        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause);
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };
     }
 
     private static kit_pause Pause(Transform root)
@@ -116,5 +121,17 @@ public static class KitHudBuilder
         t.FillRect(56, 30, 14, 6, c);
         t.Apply();
         return new Sprite(t) { Name = "kit pistol icon" };
+    }
+
+    private static Sprite AxeSprite()
+    {
+        var t = new Texture(128, 64, "kit axe icon");
+        t.Fill(Color.Clear);
+        var c = KitLook.Hud;
+        t.DrawLine(20, 14, 104, 44, 6, c);
+        t.FillRect(84, 24, 16, 30, c);
+        t.FillRect(100, 20, 8, 38, c);
+        t.Apply();
+        return new Sprite(t) { Name = "kit axe icon" };
     }
 }

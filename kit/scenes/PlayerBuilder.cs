@@ -79,6 +79,32 @@ public static class PlayerBuilder
         pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
         pistolObj.SetActive(false);
 
+        var axeObj = new GameObject("fireaxe", spine.Transform);
+        axeObj.Transform.LocalPosition = new Vector3(0.2f, -0.12f, 0.32f);
+        var axeModel = WeaponModels.Axe(look, axeObj.Transform, hands: true);
+        var hit = new GameObject("axe_hit", axeObj.Transform);
+        // Reaches a little over a metre ahead of the eyes; a kinematic body, so it meets static scenery too.
+        hit.Transform.LocalPosition = new Vector3(-0.15f, -0.05f, 0.55f);
+        hit.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 1f), IsTrigger = true });
+        hit.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        hit.AddComponent(new crowbar_hit { dmg = 35 });
+        hit.SetActive(false);
+        axeObj.AddComponent(new axe
+        {
+            axe_hit_sound = sounds.AxeSwing,
+            player = player,
+            hit_collider = hit,
+            Shoot_start_point = axeModel,
+            Clip_on_point = world.SoundEmitter,
+            Cam = camera,
+            ani = weaponAnimator,
+            idle_cam = RifleCams.Idle,
+        });
+        axeObj.AddComponent(new axe_pose { model = axeModel.Transform, Animator = weaponAnimator });
+        axeObj.SetActive(false);
+        var axeItem = AxeItem(look);
+        Component.Instantiate(axeItem, yard.Spawn + new Vector3(-3f, 0.1f, 2.5f), Mathx.Euler(0f, 30f, 90f));
+
         var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
         var pistolItem = Item(look, "drop_old_pistol", "old_pistol", rifle: false);
         var onBench = Component.Instantiate(pistolItem, yard.Bench + new Vector3(-2.5f, 0.08f, 0f), Mathx.Euler(0f, 80f, 90f));
@@ -101,6 +127,9 @@ public static class PlayerBuilder
             heads = [head],
             drop_assault57 = rifleItem,
             drop_old_pistol = pistolItem,
+            drop_fireaxe = axeItem,
+            active_fireaxe = axeObj,
+            Icon_fireaxe = hud.AxeIcon,
             active_assault57 = rifleObj,
             active_old_pistol = pistolObj,
             Icon_assault57 = hud.RifleIcon,
@@ -292,6 +321,17 @@ public static class PlayerBuilder
     }
 
     /// <summary>A weapon lying in the world: the model, a body that falls, the "eq" tag and its ID.</summary>
+    private static GameObject AxeItem(KitLook look)
+    {
+        var item = GameObject.CreateTemplate("drop_fireaxe");
+        item.Tag = "eq";
+        WeaponModels.Axe(look, item.Transform, hands: false);
+        item.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.1f, 0f), Size = new Vector3(0.08f, 0.8f, 0.3f) });
+        item.AddComponent(new RigidBody { Mass = 2.5f });
+        item.AddComponent(new equipment { ID = "axe" });
+        return item;
+    }
+
     private static GameObject Item(KitLook look, string name, string id, bool rifle)
     {
         var item = GameObject.CreateTemplate(name);

@@ -229,10 +229,11 @@ public static class PropBuilder
         return new KitPropSet(crates, tables, fences, shed, cans, doors);
     }
 
-    // Stacks by the walk and the range, near cans so a chain reaches them.
+    // Stacks by the walk and the range, near cans so their fireballs land on them, yet far enough
+    // that a can's blast does not spawn its fireballs inside them: they catch and burn.
     private static readonly (Vector3 At, float Yaw)[] s_crates =
     [
-        (new(4.5f, 0f, -20.5f), 10f), (new(5.6f, 0f, -20.2f), 35f), (new(5.0f, 1f, -20.4f), 20f),
+        (new(5.2f, 0f, -20.5f), 10f), (new(6.3f, 0f, -20.2f), 35f), (new(5.7f, 1f, -20.4f), 20f),
         (new(-5f, 0f, -8f), 0f), (new(-6.1f, 0f, -8.3f), 15f), (new(-5.5f, 1f, -8.1f), 40f),
         (new(-4f, 0f, 4f), 5f), (new(24f, 0f, -24f), 30f), (new(-12f, 0f, -22f), 12f), (new(-13.1f, 0f, -22.3f), 28f),
     ];
@@ -277,7 +278,7 @@ public static class PropBuilder
         [
             new(new(size, size, size), Vector3.Zero, Vector3.Zero, art.Look.CrateMat),
         ];
-        return Breakable("crate", root, art, at + new Vector3(0, h, 0), yaw, new Vector3(size), Vector3.Zero, 180, 25f, look, parts, size);
+        return Breakable("crate", root, art, at + new Vector3(0, h, 0), yaw, new Vector3(size), Vector3.Zero, 350, 25f, look, parts, size);
     }
 
     /// <summary>A table: a split top on four legs.</summary>
@@ -294,7 +295,7 @@ public static class PropBuilder
             new(legs, new(-0.72f, -0.025f, 0.37f), Vector3.Zero, m),
             new(legs, new(0.72f, -0.025f, 0.37f), Vector3.Zero, m),
         ];
-        return Breakable("table", root, art, at + new Vector3(0, 0.4f, 0), yaw, new Vector3(1.6f, 0.8f, 0.9f), Vector3.Zero, 120, 18f, parts, parts, 1f);
+        return Breakable("table", root, art, at + new Vector3(0, 0.4f, 0), yaw, new Vector3(1.6f, 0.8f, 0.9f), Vector3.Zero, 250, 18f, parts, parts, 1f);
     }
 
     /// <summary>A fence section: two posts and three rails, standing (no body of its own).</summary>
@@ -311,7 +312,7 @@ public static class PropBuilder
             new(rail, new(0, 0.05f, 0.08f), new(0, 0, 3f), m),
             new(rail, new(0, 0.45f, 0.08f), Vector3.Zero, m),
         ];
-        return Breakable("fence", root, art, at + new Vector3(0, 0.65f, 0), yaw, new Vector3(2.12f, 1.3f, 0.24f), new Vector3(0, 0, 0.04f), 90, 0f, parts, parts, 1f);
+        return Breakable("fence", root, art, at + new Vector3(0, 0.65f, 0), yaw, new Vector3(2.12f, 1.3f, 0.24f), new Vector3(0, 0, 0.04f), 250, 0f, parts, parts, 1f);
     }
 
     /// <summary>A shed of four plank walls and a roof, each breaking on its own; its door has glass.</summary>
@@ -334,7 +335,7 @@ public static class PropBuilder
                 parts[i] = new PropPart(bs, along ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset), Vector3.Zero, m);
             }
 
-            var wall = Breakable(name, root, art, at + centre, 0f, size, Vector3.Zero, 400, 0f, parts, parts, 1.8f);
+            var wall = Breakable(name, root, art, at + centre, 0f, size, Vector3.Zero, 600, 0f, parts, parts, 1.8f);
             walls.Add(wall);
             return wall;
         }
@@ -379,6 +380,7 @@ public static class PropBuilder
             piece.Tag = KitTags.Wood;
             piece.AddComponent(new BoxCollider { Size = pieces[i].Size });
             piece.AddComponent(new RigidBody { Mass = MathF.Max(1f, mass / pieces.Length) + 1f });
+            piece.AddComponent(new loose_piece { outward = pieces[i].At });
             piece.SetActive(false);
             drops[i] = piece;
         }
@@ -392,7 +394,7 @@ public static class PropBuilder
             break_sound = art.Break,
             Burned = art.Burned,
             current_health = health,
-            fire_on_object = art.Flames("fire_on_object", prop.Transform, new Vector3(0f, -bounds.Y / 2f, 0f), fireSize, active: false),
+            fire_on_object = art.Flames("fire_on_object", prop.Transform, new Vector3(0f, bounds.Y * 0.25f, 0f), fireSize * 1.3f, active: false),
             Audio_on = art.Sounds,
         });
         return prop;
@@ -456,6 +458,7 @@ public static class PropBuilder
             piece.Tag = KitTags.Wood;
             piece.AddComponent(new BoxCollider { Size = new Vector3(w / 2 - 0.01f, h / 2 - 0.01f, t) });
             piece.AddComponent(new RigidBody { Mass = 4f });
+            piece.AddComponent(new loose_piece { outward = piece.Transform.LocalPosition, kick = 1.2f });
             piece.SetActive(false);
             pieces[i] = piece;
         }
@@ -522,6 +525,7 @@ public static class PropBuilder
             var shard = Part(art, parent, "glass_shard", new PropPart(cell * new Vector3(0.8f, 0.7f, 1f), at, new(0, 0, (i * 37) % 50 - 25), art.Glass));
             shard.AddComponent(new BoxCollider { Size = cell * new Vector3(0.8f, 0.7f, 1f) });
             shard.AddComponent(new RigidBody { Mass = 0.4f });
+            shard.AddComponent(new loose_piece { outward = new Vector3(0f, 0f, -1f), kick = 1.5f, lift = 0.5f });
             shard.Tag = KitTags.Glass;
             shard.SetActive(false);
             shards[i] = shard;
