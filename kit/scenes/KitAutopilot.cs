@@ -17,6 +17,9 @@ public sealed class KitAutopilot : IInputSource
     private readonly RandomSource _random;
     private readonly List<polygon_fps_controller> _found = [];
     private readonly List<Transform> _marks = [];
+
+    // Marks on the red cans, shot at now and then so a long run sets them off.
+    private readonly List<int> _canMarks = [];
     private readonly List<GameObject> _items = [];
     private readonly bool[] _hold = new bool[8];
     private Scene? _scanned;
@@ -177,10 +180,16 @@ public sealed class KitAutopilot : IInputSource
         scene.FindComponents(_found);
         _player = _found.Count > 0 ? _found[0] : null;
         _marks.Clear();
+        _canMarks.Clear();
         if (scene.Find(YardBuilder.MarksName) is { } marks)
         {
             foreach (var m in marks.Transform.Children)
             {
+                if (m.GameObject.Name == "mark_" + KitTags.Petrol)
+                {
+                    _canMarks.Add(_marks.Count);
+                }
+
                 _marks.Add(m);
             }
         }
@@ -211,6 +220,10 @@ public sealed class KitAutopilot : IInputSource
         if (_phase is Phase.Fire or Phase.Crouch or Phase.ThirdPerson && _marks.Count > 0)
         {
             _mark = (_mark + 1 + _random.Range(0, 2)) % _marks.Count;
+            if (_phase == Phase.Fire && _round % 2 == 0 && _canMarks.Count > 0)
+            {
+                _mark = _canMarks[(_round / 2) % _canMarks.Count];
+            }
         }
 
         if (_phase == Phase.ThirdPerson)

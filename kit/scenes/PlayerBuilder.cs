@@ -80,11 +80,11 @@ public static class PlayerBuilder
         pistolObj.SetActive(false);
 
         var axeObj = new GameObject("fireaxe", spine.Transform);
-        axeObj.Transform.LocalPosition = new Vector3(0.2f, -0.12f, 0.32f);
+        axeObj.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 0.62f);
         var axeModel = WeaponModels.Axe(look, axeObj.Transform, hands: true);
         var hit = new GameObject("axe_hit", axeObj.Transform);
         // Reaches a little over a metre ahead of the eyes; a kinematic body, so it meets static scenery too.
-        hit.Transform.LocalPosition = new Vector3(-0.15f, -0.05f, 0.55f);
+        hit.Transform.LocalPosition = new Vector3(-0.2f, 0.15f, 0.4f);
         hit.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 1f), IsTrigger = true });
         hit.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
         hit.AddComponent(new crowbar_hit { dmg = 35 });

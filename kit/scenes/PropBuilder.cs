@@ -340,13 +340,14 @@ public static class PropBuilder
             return wall;
         }
 
-        Wall("shed_back", new Vector3(0, h / 2, d / 2), new Vector3(w, h, t));
+        // The front, with the door, faces north onto the yard.
+        Wall("shed_back", new Vector3(0, h / 2, -d / 2), new Vector3(w, h, t));
         Wall("shed_left", new Vector3(-w / 2, h / 2, 0), new Vector3(t, h, d - (2 * t)));
         Wall("shed_right", new Vector3(w / 2, h / 2, 0), new Vector3(t, h, d - (2 * t)));
-        // The front leaves a door opening of 1 m on the left.
-        Wall("shed_front", new Vector3(0.5f, h / 2, -d / 2), new Vector3(w - 1f, h, t));
+        // The front leaves a door opening of 1 m at the west end.
+        Wall("shed_front", new Vector3(0.5f, h / 2, d / 2), new Vector3(w - 1f, h, t));
         Wall("shed_roof", new Vector3(0, h + 0.05f, 0), new Vector3(w + 0.4f, 0.1f, d + 0.4f));
-        doors.Add(Door(art, root, at + new Vector3(-w / 2, 0f, -d / 2), KitTags.WoodDoor, breakable: true));
+        doors.Add(Door(art, root, at + new Vector3(-w / 2, 0f, d / 2), KitTags.WoodDoor, breakable: true));
         return walls;
     }
 

@@ -26,7 +26,7 @@ public static class PropShow
         var kit = KitScenes.Build(scene);
         var (at, look) = view switch
         {
-            Door => (new Vector3(17.5f, 0.05f, -31.5f + 6.5f), new Vector3(18.6f, 1f, -28.3f)),
+            Door => (new Vector3(17.6f, 0.05f, -23.3f), new Vector3(18.9f, 1f, -25.7f)),
             Axe => (new Vector3(3.2f, 0.05f, -22f), new Vector3(4.5f, 0.5f, -20.5f)),
             _ => (new Vector3(0.2f, 0.05f, -24.5f), new Vector3(4.6f, 0.8f, -20.5f)),
         };

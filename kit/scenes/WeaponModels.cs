@@ -145,10 +145,9 @@ public static class WeaponModels
         if (hands)
         {
             // Held up and forward, head high, as a fireman carries it ready to swing.
-            t.LocalEulerAngles = new Vector3(35f, -10f, -15f);
-            look.Box("right_hand", t, look.GloveMat, new Vector3(0f, -0.18f, 0f), new Vector3(0.07f, 0.09f, 0.08f));
-            look.Box("right_sleeve", t, look.SleeveMat, new Vector3(0.03f, -0.25f, -0.17f), new Vector3(0.085f, 0.085f, 0.34f), new Vector3(-50f, 0f, 0f));
-            look.Box("left_hand", t, look.GloveMat, new Vector3(0f, 0.08f, 0f), new Vector3(0.07f, 0.08f, 0.08f));
+            t.LocalEulerAngles = new Vector3(-30f, 0f, -20f);
+            look.Box("right_hand", t, look.GloveMat, new Vector3(0f, -0.2f, 0f), new Vector3(0.07f, 0.09f, 0.08f));
+            look.Box("left_hand", t, look.GloveMat, new Vector3(0f, 0.06f, 0f), new Vector3(0.07f, 0.08f, 0.08f));
         }
 
         return root;

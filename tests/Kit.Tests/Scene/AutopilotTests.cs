@@ -56,6 +56,25 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void In_ten_minutes_the_autopilot_sets_off_cans_and_breaks_props()
+    {
+        using var kit = new KitRun(seed: 1);
+        var bot = new KitAutopilot(1);
+        kit.Input.EveryFrame = bot.Poll;
+        var props = kit.Built.Yard.Breakables!;
+        var wooden = props.Crates.Concat(props.Tables).Concat(props.Fences).Concat(props.Shed).ToList();
+        for (var second = 0; second < 600 && !(props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed)); second++)
+        {
+            kit.Step(60);
+        }
+
+        Assert.Empty(kit.World.Errors);
+        var p = kit.Controller.Transform.Position;
+        Assert.True(props.Cans.Any(c => c.IsDestroyed), $"no can went off; the player is at {p}, {bot.Steps} steps");
+        Assert.True(wooden.Any(p => p.IsDestroyed), "no prop broke");
+    }
+
+    [Fact]
     public void Two_runs_with_one_seed_end_alike()
     {
         var a = Run();
