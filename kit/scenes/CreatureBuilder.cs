@@ -16,8 +16,8 @@ public static class CreatureBuilder
 
     public const string TemplateName = "killer_bunny";
 
-    private static readonly Color s_fur = Color.FromHex("#5c5048");
-    private static readonly Color s_furDark = Color.FromHex("#2f2823");
+    private static readonly Color s_fur = Color.FromHex("#7d6c5f");
+    private static readonly Color s_furDark = Color.FromHex("#463b33");
 
     /// <summary>
     /// The creature template (not in any scene); <paramref name="soundEmitter"/> is the positional

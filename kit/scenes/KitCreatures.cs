@@ -79,6 +79,27 @@ public static class KitCreatures
         new GameObject("bunny_spawn_switch").AddComponent(new bunny_spawn_switch());
         return new KitCreatureSet(template, spawners, placed, props);
     }
+
+    /// <summary>
+    /// <paramref name="count"/> copies of <paramref name="template"/> on rings around
+    /// <paramref name="centre"/>, from <paramref name="radius"/> outwards, clamped inside the yard's walls
+    /// (for crowds in benchmarks and tests).
+    /// </summary>
+    public static List<killer_bunny> Pack(GameObject template, Vector3 centre, int count, float radius)
+    {
+        var pack = new List<killer_bunny>(count);
+        var limit = YardBuilder.Half - 2f;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = i * 2.39996f;
+            var r = radius + (i % 5 * 2.5f);
+            var at = centre + new Vector3(MathF.Sin(angle) * r, 0f, MathF.Cos(angle) * r);
+            at = new Vector3(Math.Clamp(at.X, -limit, limit), 0f, Math.Clamp(at.Z, -limit, limit));
+            pack.Add(GameObject.Instantiate(template, at, Mathx.Euler(0f, angle * Mathx.Rad2Deg, 0f)).GetComponent<killer_bunny>()!);
+        }
+
+        return pack;
+    }
 }
 
 /// <summary>Switches every spawner of the yard on or off with <see cref="KitCreatures.SpawnKey"/>.</summary>

@@ -139,7 +139,45 @@ public static class PlayerBuilder
             click = sounds.Click,
             animator_obj = animatorObj,
         });
+        WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
+    }
+
+    /// <summary>
+    /// Gives the controller its attachment templates and lays one item of each, and a rifle, on
+    /// the dirt west of the spawn, in two rows facing the player's way in.
+    /// </summary>
+    private static void WireItems(polygon_fps_controller c, KitLook look, KitYard yard)
+    {
+        var items = AttachmentItems.Templates(look);
+        c.lamp_a = items["lamp_a"];
+        c.lamp_laser_a = items["lamp_laser_a"];
+        c.lamp_laser_b = items["lamp_laser_b"];
+        c.laser_a = items["laser_a"];
+        c.red_dot_a = items["red_dot_a"];
+        c.red_dot_b = items["red_dot_b"];
+        c.red_dot_c = items["red_dot_c"];
+        c.red_dot_d = items["red_dot_d"];
+        c.red_dot_e = items["red_dot_e"];
+        c.scope_a = items["scope_a"];
+        c.scope_b = items["scope_b"];
+        c.scope_c = items["scope_c"];
+        c.suppressor_a = items["suppressor_a"];
+        c.suppressor_clustersub = items["suppressor_clustersub"];
+        c.suppressor_c = items["suppressor_c"];
+        c.suppressor_d = items["suppressor_d"];
+        var i = 0;
+        foreach (var (name, _) in AttachmentItems.All)
+        {
+            var at = yard.Spawn + new Vector3(-2.5f - (i % 8 * 0.9f), 0.1f, 2.5f + (i / 8 * 1.2f));
+            Component.Instantiate(items[name], at, Mathx.Euler(0f, 90f, 0f));
+            i++;
+        }
+
+        if (c.drop_assault57 is { } rifle)
+        {
+            Component.Instantiate(rifle, yard.Spawn + new Vector3(-2.5f, 0.1f, 5.2f), Mathx.Euler(0f, 80f, 90f));
+        }
     }
 
     /// <summary>Where the weapon camera sits (pitch-bone space) for each view of the rifle.</summary>
@@ -150,7 +188,8 @@ public static class PlayerBuilder
         public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
         public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
         public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
-        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
+        // Inside the scope's objective bell: the tube behind the eye is culled away, so the view is the one through the glass.
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.43f);
     }
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);

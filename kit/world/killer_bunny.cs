@@ -252,6 +252,7 @@ public sealed class killer_bunny : Component
 
         Destroy(ani);
         already_died = true;
+        forget_finished_sounds();
         foreach (var sound in bunny_sounds)
         {
             Destroy(sound);
@@ -324,6 +325,23 @@ public sealed class killer_bunny : Component
         Target_list_active_check.CopyTo(Target_list);
     }
 
+    /// <summary>
+    /// Drops grunts that ended by themselves: the emitters are recycled, so one that went may be
+    /// back hanging on another creature or a muzzle, and must not be silenced from here.
+    /// </summary>
+    private void forget_finished_sounds()
+    {
+        var mine = Transform;
+        for (var i = bunny_sounds.Count - 1; i >= 0; i--)
+        {
+            var s = bunny_sounds[i];
+            if (s.IsDestroyed || !ReferenceEquals(s.Transform.Parent, mine))
+            {
+                bunny_sounds.RemoveAt(i);
+            }
+        }
+    }
+
     private void StepRoutines()
     {
         var now = Now;
@@ -383,6 +401,7 @@ public sealed class killer_bunny : Component
                     timer.ticks = 2500;
                 }
 
+                forget_finished_sounds();
                 bunny_sounds.Add(sound);
             }
 

@@ -724,9 +724,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         // Start from where the last step left the body and arrive at the target by velocity,
-        // so dynamic bodies in the way are pushed rather than overlapped.
-        body.Position = rb.SteppedPosition;
-        body.Orientation = rb.SteppedRotation;
+        // so dynamic bodies in the way are pushed rather than overlapped. The pose goes straight
+        // into the body's data: the property setters rebuild its collision bounds, which the step
+        // does again anyway, and that doubled the cost of a crowd of kinematic bones.
+        ref var data = ref body.Data;
+        data.Position = rb.SteppedPosition;
+        data.Orientation = rb.SteppedRotation;
         body.Velocity = delta / dt;
         var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rb.SteppedRotation));
         if (dq.W < 0f)
