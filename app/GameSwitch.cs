@@ -22,6 +22,10 @@ internal sealed class GameSwitch : Component
 
     public GameObject? HintObject;
 
+    /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
+    public static void Install(Engine engine, string arena, string kit) =>
+        engine.Scenes.Loaded += _ => AddTo(arena, kit);
+
     /// <summary>Adds the switch (and, early in the run, its hint) to a freshly loaded scene.</summary>
     public static void AddTo(string arena, string kit)
     {

@@ -61,7 +61,7 @@ using (backend)
                 engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
             }
 
-            engine.Scenes.Loaded += _ => GameSwitch.AddTo(GameScenes.Main, KitScenes.Demo);
+            GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo);
 
             AppScenes.Register(engine.Scenes);
         })

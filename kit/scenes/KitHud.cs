@@ -6,6 +6,7 @@ namespace FeralArena.Kit;
 /// <summary>The kit's screen: crosshair, health and ammunition labels, weapon icons, a key line and the Esc panel.</summary>
 public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause)
 {
+    /// <summary>The axe's icon, shown while the axe is held.</summary>
     public GameObject? AxeIcon { get; init; }
 }
 
@@ -111,6 +112,20 @@ public static class KitHudBuilder
         return new Sprite(t) { Name = "kit rifle icon" };
     }
 
+    private static Sprite AxeSprite()
+    {
+        var t = new Texture(128, 64, "kit axe icon");
+        t.Fill(Color.Clear);
+        var c = KitLook.Hud;
+        t.DrawLine(16, 22, 104, 40, 6, c);
+        t.FillRect(92, 24, 14, 30, c);
+        t.DrawLine(106, 24, 116, 20, 6, c);
+        t.DrawLine(106, 54, 116, 58, 6, c);
+        t.FillRect(108, 22, 8, 36, c);
+        t.Apply();
+        return new Sprite(t) { Name = "kit axe icon" };
+    }
+
     private static Sprite PistolSprite()
     {
         var t = new Texture(128, 64, "kit pistol icon");
@@ -121,17 +136,5 @@ public static class KitHudBuilder
         t.FillRect(56, 30, 14, 6, c);
         t.Apply();
         return new Sprite(t) { Name = "kit pistol icon" };
-    }
-
-    private static Sprite AxeSprite()
-    {
-        var t = new Texture(128, 64, "kit axe icon");
-        t.Fill(Color.Clear);
-        var c = KitLook.Hud;
-        t.DrawLine(20, 14, 104, 44, 6, c);
-        t.FillRect(84, 24, 16, 30, c);
-        t.FillRect(100, 20, 8, 38, c);
-        t.Apply();
-        return new Sprite(t) { Name = "kit axe icon" };
     }
 }

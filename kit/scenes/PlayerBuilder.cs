@@ -51,6 +51,13 @@ public static class PlayerBuilder
         KitLook.Part("helmet", head.Transform, look.UnitSphere, look.HelmetMat, new Vector3(0, 0.25f, -0.01f), new Vector3(0.27f, 0.17f, 0.29f));
         look.Box("goggles", head.Transform, look.LensMat, new Vector3(0, 0.2f, 0.11f), new Vector3(0.16f, 0.05f, 0.04f));
 
+        // Shoulders and upper arms reaching for the weapon: seen from outside only, like the head.
+        var arms = new GameObject("upper_arms", spine.Transform);
+        look.Box("right_shoulder", arms.Transform, look.VestMat, new Vector3(0.2f, -0.05f, 0f), new Vector3(0.14f, 0.12f, 0.16f));
+        look.Box("left_shoulder", arms.Transform, look.VestMat, new Vector3(-0.2f, -0.05f, 0f), new Vector3(0.14f, 0.12f, 0.16f));
+        look.Box("right_upper_arm", arms.Transform, look.SleeveMat, new Vector3(0.21f, -0.15f, 0.05f), new Vector3(0.09f, 0.09f, 0.28f), new Vector3(35, 0, 0));
+        look.Box("left_upper_arm", arms.Transform, look.SleeveMat, new Vector3(-0.12f, -0.13f, 0.14f), new Vector3(0.09f, 0.09f, 0.3f), new Vector3(25, -40, 0));
+
         var camera = new GameObject("kit_camera", spine.Transform) { Tag = "MainCamera" };
         camera.Transform.LocalPosition = RifleCams.Idle;
         camera.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.03f, FarClip = 400f });
@@ -64,7 +71,8 @@ public static class PlayerBuilder
         var rifleObj = new GameObject("assault57", spine.Transform);
         rifleObj.Transform.LocalPosition = new Vector3(0.14f, -0.01f, 0.3f);
         var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
-        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
+        // The yard hands the rifle out with a red dot and a lamp, the pistol with a laser.
+        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim, red_dot_b_bool = true, lamp_a_bool = true }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
         WireRifle(rifle, rifleModel);
         rifleObj.AddComponent(rifle);
         rifleObj.AddComponent(RiflePose(rifleModel, weaponAnimator));
@@ -72,7 +80,7 @@ public static class PlayerBuilder
         var pistolObj = new GameObject("old_pistol", spine.Transform);
         pistolObj.Transform.LocalPosition = new Vector3(0.12f, -0.05f, 0.3f);
         var pistolModel = WeaponModels.Pistol(look, pistolObj.Transform, hands: true);
-        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f) },
+        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f), laser_a_bool = true },
             shared, pistolModel, sounds.PistolShot, sounds.PistolSilenced, sounds.PistolReloadLoaded, sounds.PistolReloadEmpty);
         WirePistol(pistol, pistolModel);
         pistolObj.AddComponent(pistol);
@@ -103,7 +111,7 @@ public static class PlayerBuilder
         axeObj.AddComponent(new axe_pose { model = axeModel.Transform, Animator = weaponAnimator });
         axeObj.SetActive(false);
         var axeItem = AxeItem(look);
-        Component.Instantiate(axeItem, yard.Spawn + new Vector3(-3f, 0.1f, 2.5f), Mathx.Euler(0f, 30f, 90f));
+        Component.Instantiate(axeItem, yard.Spawn + new Vector3(-5f, 0.1f, 5.2f), Mathx.Euler(0f, 20f, 90f));
 
         var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
         var pistolItem = Item(look, "drop_old_pistol", "old_pistol", rifle: false);
@@ -124,7 +132,7 @@ public static class PlayerBuilder
             walk_side_clip = sounds.SideWalk,
             walk_duck_clip = sounds.DuckWalk,
             cam = camera,
-            heads = [head],
+            heads = [head, arms],
             drop_assault57 = rifleItem,
             drop_old_pistol = pistolItem,
             drop_fireaxe = axeItem,

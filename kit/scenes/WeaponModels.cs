@@ -183,7 +183,7 @@ public static class WeaponModels
         look.Box("laser_body", laser.Transform, look.GunMat, Vector3.Zero, new Vector3(0.022f, 0.02f, 0.06f));
         var emitter = new GameObject("laser_emitter", laser.Transform);
         emitter.Transform.LocalPosition = new Vector3(0, 0, 0.035f);
-        var dot = KitLook.Part("laser_dot", laser.Transform, look.UnitSphere, look.RedDotMat, new Vector3(0, 0, 3f), new Vector3(0.03f));
+        var dot = KitLook.Part("laser_dot", laser.Transform, look.UnitSphere, look.RedDotMat, new Vector3(0, 0, 3f), new Vector3(0.05f));
         var start = new GameObject("laser_start", laser.Transform);
         laser.AddComponent(new laser_script { originShooting = emitter, point = dot, start_laser = start });
         m.Mounts[name] = laser;

@@ -101,11 +101,5 @@ internal sealed class HudFixture : IDisposable
         World.Step();
     }
 
-    public void Dispose()
-    {
-        // Process-wide state a test must not hand to the next one.
-        Weapon.Damage = 1;
-        AudioListener.Volume = 1f;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

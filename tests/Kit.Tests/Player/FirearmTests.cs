@@ -162,12 +162,9 @@ public class FirearmTests
         using var kit = new KitRun();
         kit.Step(5);
         var rifle = kit.Rifle;
-        if (what == "sight")
-        {
-            rifle.red_dot_b_bool = true;
-            rifle.change_equipment();
-            Assert.True(rifle.scope);
-        }
+        rifle.red_dot_b_bool = what == "sight";
+        rifle.change_equipment();
+        Assert.Equal(what == "sight", rifle.scope);
 
         if (aim)
         {
@@ -201,6 +198,8 @@ public class FirearmTests
     public void Easing_moves_a_share_of_the_way_per_frame()
     {
         using var kit = new KitRun();
+        kit.Rifle.red_dot_b_bool = false;
+        kit.Rifle.change_equipment();
         kit.Step(30);
         var cam = kit.Built.Player.Camera.Transform;
         var rifle = kit.Rifle;

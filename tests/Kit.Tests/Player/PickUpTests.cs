@@ -33,6 +33,10 @@ public class PickUpTests
         { "rifle", "", "old_pistol", true, "Assault57@2", "" },
         { "pistol", "", "Assault57", true, "old_pistol@2", "" },
         { "rifle", "", "no_such_thing", false, "", "" },
+        { "rifle", "", "axe", true, "Assault57@2", "" },
+        { "axe", "", "old_pistol", true, "axe@2", "" },
+        { "axe", "", "red_dot_a", false, "", "" },
+        { "axe", "", "suppressor_a", false, "", "" },
     };
 
     [Theory]
@@ -42,18 +46,19 @@ public class PickUpTests
         using var kit = new KitRun();
         kit.Step(2);
         var c = kit.Controller;
-        if (held == "pistol")
+        if (held != "rifle")
         {
-            c.picking_up("old_pistol");
+            c.picking_up(held == "pistol" ? "old_pistol" : "axe");
             kit.Step(2);
         }
+
+        var before = Items(kit);
 
         foreach (var flag in mounted.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             SetFlag(Firearm(kit, held), flag, true);
         }
 
-        var before = Items(kit);
         var logBefore = kit.World.LogSink.Lines.Count;
         c.destroy = false;
         c.picking_up(picked);
@@ -71,7 +76,8 @@ public class PickUpTests
         }
 
         Assert.Equal(dropped, string.Join(" ", made));
-        var weapon = picked switch { "Assault57" => "rifle", "old_pistol" => "pistol", _ => held };
+        var weapon = picked switch { "Assault57" => "rifle", "old_pistol" => "pistol", "axe" => "axe", _ => held };
+        Assert.Equal(weapon == "axe", c.active_fireaxe!.ActiveSelf && c.Icon_fireaxe!.ActiveSelf);
         Assert.Equal(weapon == "rifle", c.assault57_bool);
         Assert.Equal(weapon == "pistol", c.old_pistol_bool);
         foreach (var flag in after.Split(' ', StringSplitOptions.RemoveEmptyEntries))
