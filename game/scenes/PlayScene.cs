@@ -19,6 +19,8 @@ public static class PlayScene
         ArenaExtras.PromoBoards(layout);
         MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
         GunWindow.Build(guns, player.Hud);
+        player.Controls.Weapon = guns.Weapon;
+        player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
     }
 
