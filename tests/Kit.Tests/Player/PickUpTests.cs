@@ -53,7 +53,9 @@ public class PickUpTests
         }
 
         var before = Items(kit);
-
+        // The scene's presets aside: each case names what is mounted.
+        Bare(kit.Rifle);
+        Bare(kit.Pistol);
         foreach (var flag in mounted.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             SetFlag(Firearm(kit, held), flag, true);
@@ -163,6 +165,19 @@ public class PickUpTests
         kit.Step(2);
         Assert.False(other.IsDestroyed);
         Assert.Empty(kit.World.Errors);
+    }
+
+    private static void Bare(firearm f)
+    {
+        foreach (var field in f.GetType().GetFields())
+        {
+            if (field.FieldType == typeof(bool) && field.Name.EndsWith("_bool", StringComparison.Ordinal) && !field.Name.StartsWith("Equipment_holder", StringComparison.Ordinal))
+            {
+                field.SetValue(f, false);
+            }
+        }
+
+        f.change_equipment();
     }
 
     private static firearm Firearm(KitRun kit, string held) => held == "pistol" ? kit.Pistol : kit.Rifle;
