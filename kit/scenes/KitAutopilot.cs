@@ -18,8 +18,9 @@ public sealed class KitAutopilot : IInputSource
     private readonly List<polygon_fps_controller> _found = [];
     private readonly List<Transform> _marks = [];
 
-    // Marks on the red cans, shot at now and then so a long run sets them off.
-    private readonly List<int> _canMarks = [];
+    // Red cans, shot at every other round so a long run sets them off: the nearest one in sight.
+    private readonly List<GameObject> _cans = [];
+    private Transform? _can;
     private readonly List<GameObject> _items = [];
     private readonly List<killer_bunny> _creatures = [];
     private bunny_spawn_switch? _spawnSwitch;
@@ -227,6 +228,33 @@ public sealed class KitAutopilot : IInputSource
         }
     }
 
+    /// <summary>The nearest red can the player's eye sees, if any.</summary>
+    private Transform? CanInSight()
+    {
+        if (_scanned is null || _player?.cam is not { } cam)
+        {
+            return null;
+        }
+
+        _cans.Clear();
+        _scanned.FindAllWithTag(KitTags.Petrol, _cans);
+        var eye = cam.Transform.Position;
+        Transform? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in _cans)
+        {
+            var to = c.Transform.Position - eye;
+            var d = to.LengthSquared();
+            if (d < bestDistance && d < 40f * 40f && FeralArena.Platform.Physics.Raycast(eye, to, out var hit) && ReferenceEquals(hit.GameObject, c))
+            {
+                best = c.Transform;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
     private void Scan(Scene scene)
     {
         _scanned = scene;
@@ -236,16 +264,11 @@ public sealed class KitAutopilot : IInputSource
         _spawnSwitch = scene.Find("bunny_spawn_switch")?.GetComponent<bunny_spawn_switch>();
         _prey = null;
         _marks.Clear();
-        _canMarks.Clear();
+        _can = null;
         if (scene.Find(YardBuilder.MarksName) is { } marks)
         {
             foreach (var m in marks.Transform.Children)
             {
-                if (m.GameObject.Name == "mark_" + KitTags.Petrol)
-                {
-                    _canMarks.Add(_marks.Count);
-                }
-
                 _marks.Add(m);
             }
         }
@@ -276,10 +299,7 @@ public sealed class KitAutopilot : IInputSource
         if (_phase is Phase.Fire or Phase.Crouch or Phase.ThirdPerson && _marks.Count > 0)
         {
             _mark = (_mark + 1 + _random.Range(0, 2)) % _marks.Count;
-            if (_phase == Phase.Fire && _round % 2 == 0 && _canMarks.Count > 0)
-            {
-                _mark = _canMarks[(_round / 2) % _canMarks.Count];
-            }
+            _can = _phase == Phase.Fire && _round % 2 == 0 ? CanInSight() : null;
         }
 
         if (_phase == Phase.ThirdPerson)
@@ -323,7 +343,7 @@ public sealed class KitAutopilot : IInputSource
 
         var eye = player.cam.Transform.Position;
         // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
-        var point = _marks[_mark].Position;
+        var point = _can is { } can && !can.GameObject.IsDestroyed ? can.Position : _marks[_mark].Position;
         if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
         {
             var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];
