@@ -28,9 +28,15 @@ public class CreatureAllocationTests
         };
         // Grunts live 25 s on recycled emitters: the warm-up lets that pool reach its size.
         kit.Step(2400);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        kit.Step(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two windows: now and then, depending on the tests run before it, the first window sees a
+        // one-off of about 150 bytes from outside the creatures; a steady state shows as a window with nothing.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 2 && allocated != 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            kit.Step(600);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         var walking = pack.Count(b => b.in_walk);
         var attacking = pack.Count(b => b.ani!.GetInteger("corp") == 2);
