@@ -48,7 +48,8 @@ public class AutopilotTests
         }
 
         Assert.Empty(kit.World.Errors);
-        Assert.Superset(new HashSet<string> { "idle", "forward", "back", "right", "left", "forward_right", "forward_left", "back_right", "back_left", "run", "duck", "duck_walk", "jump" }, stances);
+        var wanted = new HashSet<string> { "idle", "forward", "back", "right", "left", "forward_right", "forward_left", "back_right", "back_left", "run", "duck", "duck_walk", "jump" };
+        Assert.True(wanted.IsSubsetOf(stances), "missing " + string.Join(", ", wanted.Except(stances)));
         Assert.True(rifleFired && pistolFired, $"rifle {rifleFired}, pistol {pistolFired}");
         Assert.True(reloaded);
         Assert.True(thirdPerson && firstAgain);
