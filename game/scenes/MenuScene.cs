@@ -57,6 +57,7 @@ public static class MenuScene
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
         var (anotherGame, anotherWindow) = Promotion(root);
+        LinkControls.Menu(root, anotherGame, anotherWindow);
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;

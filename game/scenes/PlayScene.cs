@@ -15,6 +15,7 @@ public static class PlayScene
         var player = BuildPlayer(layout);
         player.Ui._volumeGameObject = extras;
         var guns = GunBuilder.Build(player);
+        LinkControls.PromoButtons(player.Hud.Ui, player.Character._review!.GetComponent<Restart>()!);
         // Objects are made in this order so that seeded runs replay the same scene.
         ArenaExtras.PromoBoards(layout);
         MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
@@ -22,6 +23,18 @@ public static class PlayScene
         player.Controls.Weapon = guns.Weapon;
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
+        HandsCastNoShadow(player.Rig.Camera);
+    }
+
+    /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
+    private static void HandsCastNoShadow(Transform camera)
+    {
+        var renderers = new List<MeshRenderer>();
+        camera.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            r.CastShadows = false;
+        }
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
@@ -37,6 +50,8 @@ public static class PlayScene
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads());
         character._review = services.AddComponent(new Review());
+        var restart = services.AddComponent(new Restart());
+        LinkControls.Play(ui, hud.Panels, restart, character._review);
 
         var modes = new GameObject("Modes");
         var death = new GameObject("DeathMode", modes.Transform);

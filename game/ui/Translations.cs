@@ -72,6 +72,18 @@ public static class Translations
         ["Menu"] = new("Меню", "Menü", "Menú", "Menu", "Menu"),
         ["Race again"] = new("Ещё раз", "Yeniden yarış", "Otra carrera", "Correr de novo", "Rejouer"),
 
+        // Links and the rating dialog.
+        ["Rate us"] = new("Оцените нас", "Bizi puanla", "Valóranos", "Avalie-nos", "Notez-nous"),
+        ["Privacy policy"] = new("Приватность", "Gizlilik", "Privacidad", "Privacidade", "Vie privée"),
+        ["All our games"] = new("Все наши игры", "Tüm oyunlarımız", "Todos los juegos", "Todos os jogos", "Tous nos jeux"),
+        ["MORE GAMES"] = new("ЕЩЁ ИГРЫ", "OYUNLAR", "MÁS JUEGOS", "MAIS JOGOS", "AUTRES JEUX"),
+        ["Rate"] = new("Оценить", "Puanla", "Valorar", "Avaliar", "Noter"),
+        ["Rate Feral Arena"] = new("Оцените Feral Arena", "Feral Arena'yı puanla", "Valora Feral Arena", "Avalie Feral Arena", "Notez Feral Arena"),
+        ["How many stars would you give it?"] = new("Сколько звёзд вы поставите?", "Kaç yıldız verirsin?", "¿Cuántas estrellas le das?", "Quantas estrelas você dá?", "Combien d'étoiles lui donnez-vous ?"),
+        ["Write a review in the store"] = new("Написать отзыв в магазине", "Mağazada yorum yaz", "Escribir una reseña", "Escrever uma avaliação", "Écrire un avis"),
+        ["Later"] = new("Позже", "Sonra", "Más tarde", "Depois", "Plus tard"),
+        ["Send"] = new("Отправить", "Gönder", "Enviar", "Enviar", "Envoyer"),
+
         // Desktop mouse look: its switch writes the caption itself, so it carries no Language.
         ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл. (Tab)", "Fareyle bakış: kapalı (Tab)", "Vista con ratón: no (Tab)", "Visão com mouse: não (Tab)", "Vue à la souris : non (Tab)"),
         ["Mouse look: on (Tab)"] = new("Обзор мышью: вкл. (Tab)", "Fareyle bakış: açık (Tab)", "Vista con ratón: sí (Tab)", "Visão com mouse: sim (Tab)", "Vue à la souris : oui (Tab)"),

@@ -49,27 +49,12 @@ public sealed class CharacterJoint : PhysicsJoint
 
     internal override void Build(PhysicsWorld world)
     {
-        if (_socket is not null || GetComponent<RigidBody>()?.Body is not { } body)
+        if (_socket is not null || !Bodies(world, ConnectedBody, out var body, out var other))
         {
             return;
         }
 
-        JBody other;
-        if (ConnectedBody is null)
-        {
-            other = world.Jitter.NullBody;
-        }
-        else if (ConnectedBody.Body is { } connected)
-        {
-            other = connected;
-        }
-        else
-        {
-            return;
-        }
-
-        var axis = Transform.TransformDirection(Axis);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var axis = WorldAxis(Axis);
         var jitter = world.Jitter;
         _socket = jitter.CreateConstraint<BallSocket>(other, body);
         _socket.Initialize(Transform.TransformPoint(Anchor));

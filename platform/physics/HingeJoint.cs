@@ -48,28 +48,12 @@ public sealed class HingeJoint : PhysicsJoint
             return;
         }
 
-        var rb = GetComponent<RigidBody>();
-        if (rb?.Body is not { } body)
+        if (!Bodies(world, ConnectedBody, out var body, out var other))
         {
             return;
         }
 
-        JBody other;
-        if (ConnectedBody is null)
-        {
-            other = world.Jitter.NullBody;
-        }
-        else if (ConnectedBody.Body is { } connected)
-        {
-            other = connected;
-        }
-        else
-        {
-            return;
-        }
-
-        var axis = Transform.TransformDirection(Axis);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var axis = WorldAxis(Axis);
         var limit = UseLimits
             ? new AngularLimit(JAngle.FromDegree(MathF.Min(MinAngle, MaxAngle)), JAngle.FromDegree(MathF.Max(MinAngle, MaxAngle)))
             : AngularLimit.Full;
