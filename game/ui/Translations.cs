@@ -27,7 +27,7 @@ public static class Translations
         ["Desert"] = new("Пустыня", "Çöl", "Desierto", "Deserto", "Désert"),
         ["Snow"] = new("Снега", "Kar", "Nieve", "Neve", "Neige"),
         ["Swamp"] = new("Болото", "Bataklık", "Pantano", "Pântano", "Marais"),
-        ["Vote"] = new("Голосовать", "Oy ver", "Votar", "Votar", "Voter"),
+        ["Vote"] = new("Голос", "Oy ver", "Votar", "Votar", "Voter"),
         ["More games"] = new("Другие игры", "Diğer oyunlar", "Más juegos", "Mais jogos", "Plus de jeux"),
         ["Try our other games"] = new("Другие наши игры", "Diğer oyunlarımız", "Prueba nuestros otros juegos", "Conheça nossos outros jogos", "Nos autres jeux"),
         ["Open store"] = new("В магазин", "Mağazaya git", "Abrir tienda", "Abrir loja", "Boutique"),
