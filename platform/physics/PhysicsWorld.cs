@@ -27,9 +27,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly uint[] _ignoreMasks = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly List<Component> _early = [];
+    private readonly List<Collider> _pendingColliders = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private World _world = null!;
     private bool _structureDirty;
+    private bool _massDirty;
     private int _syncedEpoch = int.MinValue;
     private int _nextId;
     private int _queryStamp;
@@ -142,7 +144,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
     protected internal override void FixedStep(float dt)
     {
-        Sync();
+        // Kinematic bodies go where their transforms are in the step itself, so following
+        // them here too would move each one through the broadphase twice.
+        Sync(stepping: true);
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -202,7 +206,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
         c.SyncedVersion = -1;
         _colliders.Add(c);
-        _structureDirty = true;
+
+        // A collider coming (back) on joins as it is; only body changes rebuild the structure.
+        _pendingColliders.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -215,9 +221,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         Detach(c);
         _colliders.Remove(c);
         _triggers.Remove(c);
+        _pendingColliders.Remove(c);
         c.World = null;
         EndTriggerPairsOf(c);
-        _structureDirty = true;
     }
 
     internal void Register(RigidBody rb)
@@ -343,7 +349,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     }
 
     /// <summary>Brings the Jitter2 world up to date with components and transforms; cheap when nothing moved.</summary>
-    internal void Sync()
+    internal void Sync() => Sync(stepping: false);
+
+    private void Sync(bool stepping)
     {
         if (_early.Count > 0)
         {
@@ -354,12 +362,68 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         {
             RebuildStructure();
         }
+        else if (_pendingColliders.Count > 0 || _massDirty)
+        {
+            AttachPending();
+        }
 
         var epoch = Scene.TransformEpoch;
         if (epoch != _syncedEpoch)
         {
             _syncedEpoch = epoch;
-            FollowTransforms();
+            FollowTransforms(stepping);
+        }
+    }
+
+    /// <summary>Builds the colliders registered since the last sync, and the masses their coming and going changed.</summary>
+    private void AttachPending()
+    {
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (c.Body is not null || !ReferenceEquals(c.World, this))
+            {
+                continue;
+            }
+
+            var rb = c.FindRigidBody();
+            if (rb is not null && rb.Body is null)
+            {
+                // Its body is not built yet: that needs the whole pass.
+                _pendingColliders.Clear();
+                RebuildStructure();
+                return;
+            }
+
+            Attach(c, rb);
+            if (c.IsTrigger)
+            {
+                _triggers.Add(c);
+            }
+        }
+
+        _pendingColliders.Clear();
+        UpdateMasses();
+    }
+
+    private void UpdateMasses()
+    {
+        _massDirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty && rb.Body is not null)
+            {
+                rb.MassDirty = false;
+                if (rb.Body.Shapes.Count > 0)
+                {
+                    rb.Body.SetMassInertia(rb.Mass);
+                }
+                else
+                {
+                    rb.Body.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, setAsInverse: true);
+                }
+            }
         }
     }
 
@@ -427,6 +491,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private void RebuildStructure()
     {
         _structureDirty = false;
+        _pendingColliders.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             EnsureBody(_bodies[i]);
@@ -443,23 +508,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             }
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.MassDirty && rb.Body is not null)
-            {
-                rb.MassDirty = false;
-                if (rb.Body.Shapes.Count > 0)
-                {
-                    rb.Body.SetMassInertia(rb.Mass);
-                }
-                else
-                {
-                    rb.Body.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, setAsInverse: true);
-                }
-            }
-        }
-
+        UpdateMasses();
         _triggers.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -551,6 +600,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             c.Body = rbBody;
             c.Bound = rb;
             rb.MassDirty = true;
+            _massDirty = true;
             return;
         }
 
@@ -594,7 +644,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             }
 
             c.Bound.MassDirty = true;
-            _structureDirty = true;
+            _massDirty = true;
         }
         else
         {
@@ -620,7 +670,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
     }
 
-    private void FollowTransforms()
+    private void FollowTransforms(bool stepping)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -632,6 +682,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
             var v = rb.Transform.Version;
             if (v == rb.SyncedVersion)
+            {
+                continue;
+            }
+
+            if (stepping && rb.IsKinematic)
             {
                 continue;
             }
@@ -713,6 +768,17 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         var delta = targetPos - rb.SteppedPosition;
+        if (!scripted && Vector3.DistanceSquared(body.Position, targetPos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(body.Orientation, targetRot)) >= 0.9999999f)
+        {
+            // A query between the steps already brought the body to its transform: moving it
+            // back and along again would be two more broadphase updates for the same place.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.DrivenByTransform = true;
+            return;
+        }
+
         if (delta.Length() > TeleportDistance)
         {
             body.Position = targetPos;
@@ -724,9 +790,15 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         // Start from where the last step left the body and arrive at the target by velocity,
-        // so dynamic bodies in the way are pushed rather than overlapped.
-        body.Position = rb.SteppedPosition;
-        body.Orientation = rb.SteppedRotation;
+        // so dynamic bodies in the way are pushed rather than overlapped. A body already there
+        // (within rounding) is left alone: every placing is a broadphase update.
+        if (Vector3.DistanceSquared(body.Position, rb.SteppedPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(body.Orientation, rb.SteppedRotation)) < 0.9999999f)
+        {
+            body.Position = rb.SteppedPosition;
+            body.Orientation = rb.SteppedRotation;
+        }
+
         body.Velocity = delta / dt;
         var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rb.SteppedRotation));
         if (dq.W < 0f)
