@@ -158,7 +158,7 @@ public sealed class NavAgent : Component
     public bool SetDestination(Vector3 target)
     {
         var system = System();
-        if (!system.Data.Sample(target, system.SnapDistance, -1, out var on, out var span))
+        if (!system.SampleDestination(target, out var on, out var span))
         {
             return false;
         }
