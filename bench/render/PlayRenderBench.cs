@@ -32,6 +32,9 @@ internal static unsafe class PlayRenderBench
 
     public static void Register() => Program.AddCommand("play-render", Run);
 
+    /// <summary>What the results page needs of one run: the figures and the printed report.</summary>
+    internal sealed record Outcome(string Report, double FrameMedianMs, double WholeOverHud, double WholeOverHudPerRound, double BytesPerFrame, PlayRig Rig, int MeshCalls);
+
     private static int Run(string[] args)
     {
         var rounds = 40;
@@ -40,8 +43,16 @@ internal static unsafe class PlayRenderBench
         var seed = 1;
         int? monsters = null;
         string? shot = null;
-        for (var i = 0; i + 1 < args.Length; i += 2)
+        var quiet = false;
+        for (var i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--quiet")
+            {
+                quiet = true;
+                i--;
+                continue;
+            }
+
             if (args[i] == "--shot")
             {
                 shot = args[i + 1];
@@ -60,11 +71,24 @@ internal static unsafe class PlayRenderBench
             }
         }
 
-        var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out var problem, vsync: false);
-        if (window is null)
+        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem);
+        if (outcome is null)
         {
             Console.Error.WriteLine($"play-render: {problem}");
             return 2;
+        }
+
+        Console.WriteLine(outcome.Report);
+        return 0;
+    }
+
+    /// <summary>One run in a new 1280x720 window; null (with the reason) when no window opens.</summary>
+    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem)
+    {
+        var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out problem, vsync: false);
+        if (window is null)
+        {
+            return null;
         }
 
         using (window)
@@ -73,15 +97,16 @@ internal static unsafe class PlayRenderBench
             var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), Seed = seed, ProfilePhases = true });
             engine.Renderer = window.Renderer;
             window.Attach(engine);
-            engine.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
-            engine.Services.Set(new GameOptions { Monsters = monsters });
-            engine.InputSource = new Autopilot(seed, engine.InputSource);
-            GameScenes.Register(engine.Scenes);
+            PlayRig.Prepare(engine, seed, monsters, headless: false);
             engine.Scenes.LoadNow(GameScenes.Play);
+            var rig = new PlayRig(quiet);
+            rig.Attach(engine.Scenes.Active!);
             for (var i = 0; i < warmup; i++)
             {
                 engine.Frame(frameTime);
             }
+
+            rig.Reset();
 
             var renderer = window.FrameRenderer;
             using var raw = new RawScene(renderer.FontPath);
@@ -123,6 +148,8 @@ internal static unsafe class PlayRenderBench
                     {
                         continue;
                     }
+
+                    rig.Sample();
 
                     var p = engine.LastFrame;
                     var row = at + f;
@@ -181,8 +208,8 @@ internal static unsafe class PlayRenderBench
             var hud = SceneFrameBench.Summarise("raw, instanced, with the HUD", hudMs);
             var render = stats[7];
             var frame = stats[10];
-            Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            var report = Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds)
+                + "\n" + rig.Shares() + "\n" + string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |
                 |---|---|---|
@@ -191,7 +218,8 @@ internal static unsafe class PlayRenderBench
                 | engine render / raw instanced | {render.Median / batched.Median:0.00} | {MedianRatio(roundRender, roundBatched):0.00} |
                 | engine render / raw one call per mesh | {render.Median / loop.Median:0.00} | {MedianRatio(roundRender, roundLoop):0.00} |
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
-                """));
+                """);
+            var outcome = new Outcome(report, frame.Median, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds));
 
             if (shot is not null)
             {
@@ -201,9 +229,8 @@ internal static unsafe class PlayRenderBench
             }
 
             engine.Dispose();
+            return outcome;
         }
-
-        return 0;
     }
 
     private static void TimeRaw(RawScene raw, bool batched, bool hud, int block, double[] into, int at, bool keep)

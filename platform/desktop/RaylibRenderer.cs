@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GpuCache _gpu = new();
     private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
+    private readonly Stack<Batch> _freeBatches = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private LitShader _lit;
@@ -129,7 +130,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         foreach (var key in _staleBatches)
         {
-            _batches.Remove(key);
+            if (_batches.Remove(key, out var stale))
+            {
+                stale.Mesh = null!;
+                stale.Material = null!;
+                _freeBatches.Push(stale);
+            }
         }
 
         _staleTexts.Clear();
@@ -289,13 +295,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     continue;
                 }
 
-                var key = (mesh, mat);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(mesh, mat);
-                    _batches[key] = batch;
-                }
-
+                var batch = BatchOf(mesh, mat);
                 if (batch.Count == 0)
                 {
                     _activeBatches.Add(batch);
@@ -346,6 +346,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         LastDrawnObjects = drawn;
         LastMeshDrawCalls = calls;
+    }
+
+    /// <summary>
+    /// The batch of a mesh and material. Pruned batches are kept with their grown arrays and
+    /// handed out again, so copies going out of view and back in allocate nothing.
+    /// </summary>
+    private Batch BatchOf(Mesh mesh, Material mat)
+    {
+        var key = (mesh, mat);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = _freeBatches.TryPop(out var free) ? free : new Batch();
+            batch.Mesh = mesh;
+            batch.Material = mat;
+            _batches[key] = batch;
+        }
+
+        return batch;
     }
 
     private void Bind(LitShader s, Material m)
@@ -583,10 +601,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>World matrices of the copies of one mesh and material this frame.</summary>
-    private sealed class Batch(Mesh mesh, Material material)
+    private sealed class Batch
     {
-        public readonly Mesh Mesh = mesh;
-        public readonly Material Material = material;
+        public Mesh Mesh = null!;
+        public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
