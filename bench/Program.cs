@@ -15,6 +15,7 @@ public static class Program
         RenderFrameBench.Register();
         PlayFrameBench.Register();
         PlayRenderBench.Register();
+        ResultsPage.Register();
     }
 
     public static int Main(string[] args)

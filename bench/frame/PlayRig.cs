@@ -19,6 +19,7 @@ internal sealed class PlayRig(bool quiet)
     private long _hunting;
     private long _moving;
     private long _movingFrames;
+    private long _living;
 
     /// <summary>Share of the sampled frames in which the player was alive.</summary>
     public double AliveShare => _frames == 0 ? 0 : (double)_alive / _frames;
@@ -33,6 +34,9 @@ internal sealed class PlayRig(bool quiet)
     public double MeanMoving => _frames == 0 ? 0 : (double)_moving / _frames;
 
     public int Monsters => _enemies.Count;
+
+    /// <summary>Monsters alive (hunting, shooting or standing) in a sampled frame, on average.</summary>
+    public double MeanLiving => _frames == 0 ? 0 : (double)_living / _frames;
 
     /// <summary>Registers the scenes and what the fight needs before the arena loads.</summary>
     public static void Prepare(Engine engine, int seed, int? monsters, bool headless)
@@ -73,7 +77,7 @@ internal sealed class PlayRig(bool quiet)
     }
 
     /// <summary>Starts the counts afresh (after the warm-up).</summary>
-    public void Reset() => _frames = _alive = _hunting = _moving = _movingFrames = 0;
+    public void Reset() => _frames = _alive = _hunting = _moving = _movingFrames = _living = 0;
 
     /// <summary>Counts the frame just run.</summary>
     public void Sample()
@@ -97,11 +101,12 @@ internal sealed class PlayRig(bool quiet)
         }
 
         _moving += moving;
+        _living += living;
         _movingFrames += moving > 0 ? 1 : 0;
         _hunting += living > 0 && _character is { IsDead: false, EnemyIsStopped: false } ? 1 : 0;
     }
 
     /// <summary>The shares as the results table gives them.</summary>
     public string Shares() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"player alive {AliveShare * 100:0.#} % of frames, monsters hunting {HuntingShare * 100:0.#} %, some moving {MovingShare * 100:0.#} % ({MeanMoving:0.#} of {Monsters} moving on average)");
+        $"player alive {AliveShare * 100:0.#} % of frames, monsters hunting {HuntingShare * 100:0.#} %, some moving {MovingShare * 100:0.#} % ({MeanMoving:0.#} of {Monsters} moving and {MeanLiving:0.#} alive on average)");
 }

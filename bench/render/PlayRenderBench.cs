@@ -95,7 +95,8 @@ internal static unsafe class PlayRenderBench
         {
             const double frameTime = 1.0 / 60.0;
             var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), Seed = seed, ProfilePhases = true });
-            engine.Renderer = window.Renderer;
+            var counting = new CountingRenderer(window.Renderer!);
+            engine.Renderer = counting;
             window.Attach(engine);
             PlayRig.Prepare(engine, seed, monsters, headless: false);
             engine.Scenes.LoadNow(GameScenes.Play);
@@ -107,6 +108,7 @@ internal static unsafe class PlayRenderBench
             }
 
             rig.Reset();
+            counting.Bytes = 0;
 
             var renderer = window.FrameRenderer;
             using var raw = new RawScene(renderer.FontPath);
@@ -219,6 +221,7 @@ internal static unsafe class PlayRenderBench
                 | engine render / raw one call per mesh | {render.Median / loop.Median:0.00} | {MedianRatio(roundRender, roundLoop):0.00} |
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
                 """);
+            report += string.Create(CultureInfo.InvariantCulture, $"\nOf the managed allocation, the renderer's own: {(double)counting.Bytes / n:0} bytes per frame (mean, all frames of the run).");
             var outcome = new Outcome(report, frame.Median, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds));
 
             if (shot is not null)
@@ -230,6 +233,19 @@ internal static unsafe class PlayRenderBench
 
             engine.Dispose();
             return outcome;
+        }
+    }
+
+    /// <summary>Counts the managed bytes the renderer allocates, apart from the rest of the frame.</summary>
+    private sealed class CountingRenderer(IFrameRenderer inner) : IFrameRenderer
+    {
+        public long Bytes;
+
+        public void Render(Scene scene)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Render(scene);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
     }
 
