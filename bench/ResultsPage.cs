@@ -80,7 +80,7 @@ internal static class ResultsPage
 
         var q = Math.Max(quiet12.Frames.AllocatedBytes.Mean, quiet200.Frames.AllocatedBytes.Mean);
         Row(sb, "0 bytes a frame headless, monsters hunting, nothing fired (12 and 200 monsters)", $"{quiet12.Frames.AllocatedBytes.Mean:0.#} B and {quiet200.Frames.AllocatedBytes.Mean:0.#} B", q == 0);
-        Row(sb, $"under 200 bytes a frame averaged over {36_000 / scale / 3600.0 * 60:0.#} minutes of firing, 200 monsters", $"{fire200.Frames.AllocatedBytes.Mean:0.#} B", fire200.Frames.AllocatedBytes.Mean < 200);
+        Row(sb, $"under 200 bytes a frame averaged over {36_000 / scale / 3600.0:0.#} minutes of firing, 200 monsters", $"{fire200.Frames.AllocatedBytes.Mean:0.#} B", fire200.Frames.AllocatedBytes.Mean < 200);
         Row(sb, $"no gen-2 collection after loading in {108_000 / scale / 3600.0:0.#} minutes", $"{soak.Frames.Gen2Collections}", soak.Frames.Gen2Collections == 0);
         Row(sb, "100 agents re-planning every frame (no throttle), under 1 ms a frame", $"{replan:0.000} ms", replan < 1);
 

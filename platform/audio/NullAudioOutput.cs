@@ -22,7 +22,7 @@ public sealed class NullAudioOutput : IAudioOutput
         _buffer = new float[2 * (int)Math.Ceiling(EngineTime.MaximumDeltaTime * sampleRate + 1)];
     }
 
-    /// <summary>Voices that sounded in the last mix.</summary>
+    /// <summary>Voices that sounded (were in hearing) in the last mix.</summary>
     public int LastVoices { get; private set; }
 
     /// <summary>Stereo frames in the last mix.</summary>
@@ -92,12 +92,37 @@ public sealed class NullAudioOutput : IAudioOutput
                 continue;
             }
 
+            if (v.Gain <= 0f)
+            {
+                // Out of hearing: a mixer keeps its place in the clip without adding it in.
+                Skip(ref v, frames);
+                continue;
+            }
+
             sounding++;
             MixVoice(ref v, mix, frames);
         }
 
         LastVoices = sounding;
         LastFrames = frames;
+    }
+
+    private static void Skip(ref Voice v, int frames)
+    {
+        var n = v.Clip!.Samples.Length;
+        var pos = v.Position + (v.Step * frames);
+        if (pos >= n)
+        {
+            if (!v.Loop)
+            {
+                v.Ended = true;
+                return;
+            }
+
+            pos %= n;
+        }
+
+        v.Position = pos;
     }
 
     /// <summary>Adds one voice, resampled linearly, with an equal-power pan.</summary>

@@ -263,17 +263,23 @@ public sealed class Transform : Component
             scene.TransformEpoch++;
         }
 
+        MarkSubtreeDirty();
+    }
+
+    /// <summary>A subtree already dirty below a dirty node needs only its version moved; the epoch moved once at the top.</summary>
+    private void MarkSubtreeDirty()
+    {
+        Version++;
         if (_dirty)
         {
-            Version++;
             return;
         }
 
         _dirty = true;
-        Version++;
-        foreach (var c in _children)
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.MarkDirty();
+            children[i].MarkSubtreeDirty();
         }
     }
 
