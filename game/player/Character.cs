@@ -119,6 +119,9 @@ public sealed partial class Character : Component
         }
     }
 
+    /// <summary>Forgets the published transform (see <see cref="PublishedStatics"/>).</summary>
+    internal static void Unpublish() => Transform = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Transform, base.Transform))

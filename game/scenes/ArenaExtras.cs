@@ -4,9 +4,10 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// What only high graphics quality draws: grass tufts, flowers and bushes on the island, small
-/// wooded islets out at sea, and a longer view through the fog. None of it collides, so the
-/// choice never changes the fight or the navigation.
+/// What the level adds on top of its ground and buildings: the promotion boards, and what only
+/// high graphics quality draws (grass tufts, flowers and bushes on the island, small wooded
+/// islets out at sea, and a longer view through the fog). None of the quality extras collides,
+/// so the choice never changes the fight or the navigation.
 /// </summary>
 public static class ArenaExtras
 {
@@ -90,5 +91,27 @@ public static class ArenaExtras
         obj.Transform.LocalScale = scale;
         obj.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
         obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+    }
+
+    /// <summary>
+    /// The promotion boards on the layout's billboard frames, one game per board in the tags' order.
+    /// Part of the fight whatever the quality: a shot that hits one shows its game.
+    /// </summary>
+    public static void PromoBoards(LevelLayout layout)
+    {
+        var post = new Material(new Color(0.3f, 0.3f, 0.33f));
+        for (var i = 0; i < layout.PromoBillboards.Count; i++)
+        {
+            var (position, yaw) = layout.PromoBillboards[i];
+            var which = i % Weapon.PromoTags.Length;
+            var board = new GameObject("PromoBoard " + Weapon.PromoTags[which]) { Tag = Weapon.PromoTags[which] };
+            board.Transform.Position = position;
+            board.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
+            board.AddComponent(new BoxCollider { Center = new Vector3(0f, 3f, 0f), Size = new Vector3(4f, 2.4f, 0.25f) });
+            var poster = new Material(Color.White, PromoArt.MakePoster(which)) { Unlit = true };
+            ModelParts.Part("Poster", board, Mesh.Box(), poster, new Vector3(0f, 3f, 0f), new Vector3(4f, 2.4f, 0.2f));
+            ModelParts.Part("PostL", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(-1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
+            ModelParts.Part("PostR", board, Mesh.Cylinder(0.5f, 1f, 8), post, new Vector3(1.6f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f));
+        }
     }
 }

@@ -16,15 +16,18 @@ public static class GunWindow
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private static readonly Vector2 s_bottom = new(0.5f, 0);
 
-    public static void Build(PlayContext ctx)
+    /// <summary>The window for <paramref name="guns"/>: its button on the HUD, the window on the HUD's panels.</summary>
+    public static void Build(BuiltGuns guns, BuiltHud hud)
     {
-        if (ctx.Weapon is not { } weapon || ctx.Ui is not { } ui || ctx.Guns.Count == 0)
+        var (weapon, list) = (guns.Weapon, guns.Guns);
+        var ui = hud.Ui;
+        if (list.Count == 0)
         {
             return;
         }
 
         var open = UiFactory.Button(ui.Transform, "Guns button", s_topLeft, s_topLeft, new Vector2(300f, 90f), new Vector2(40f, -280f), "GUNS", null, new Color(0.55f, 0.36f, 0.16f, 0.9f), 36f);
-        var layer = UiFactory.Stretch(ctx.Panels ?? ui.Transform, "Guns layer");
+        var layer = UiFactory.Stretch(hud.Panels, "Guns layer");
         layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
         var panel = UiFactory.Image(layer.Transform, "Guns panel", s_centre, s_centre, new Vector2(1500f, 860f), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.96f));
         UiFactory.Label(panel.Transform, "Guns title", s_top, s_top, new Vector2(1200f, 90f), new Vector2(0f, -20f), "Choose your gun", 60, color: UiFactory.AccentColor);
@@ -32,11 +35,11 @@ public static class GunWindow
 
         const int perRow = 4;
         var cardSize = new Vector2(330f, 330f);
-        for (var i = 0; i < ctx.Guns.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var gun = ctx.Guns[i];
+            var gun = list[i];
             var row = i / perRow;
-            var inRow = Math.Min(perRow, ctx.Guns.Count - (row * perRow));
+            var inRow = Math.Min(perRow, list.Count - (row * perRow));
             var x = ((i % perRow) - ((inRow - 1) / 2f)) * (cardSize.X + 20f);
             var y = -140f - (row * (cardSize.Y + 20f));
             Card(main.Transform, gun, new Vector2(x, y), cardSize, () =>

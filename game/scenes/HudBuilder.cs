@@ -9,7 +9,7 @@ namespace FeralArena.Game;
 /// kills top right, the settings button top centre with the targeted monster's health under it,
 /// the crosshair, and on a canvas above them the death, review, settings and advertisement panels.
 /// </summary>
-public static class HudBuilder
+public static partial class HudBuilder
 {
     private static readonly Vector2 s_bottomLeft = new(0, 0);
     private static readonly Vector2 s_bottomRight = new(1, 0);
@@ -23,25 +23,24 @@ public static class HudBuilder
     private static readonly Color s_dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color s_hpRed = new(0.86f, 0.2f, 0.2f);
 
-    public static void Build(PlayContext ctx)
+    /// <summary>The HUD of <paramref name="rig"/>'s player.</summary>
+    public static BuiltHud Build(BuiltRig rig)
     {
-        var character = ctx.Character!;
+        var character = rig.Character;
         var canvas = UiFactory.Canvas("HUD");
         var root = canvas.Transform;
-        var ui = canvas.GameObject.AddComponent(new UserInterface { _character = character, _raycastTarget = ctx.CameraTransform?.GameObject });
-        ctx.Ui = ui;
+        var ui = canvas.GameObject.AddComponent(new UserInterface { _character = character, _raycastTarget = rig.Camera.GameObject });
 
         // Look area: the whole screen, beneath every control.
         var look = UiFactory.Stretch(root, "Look area");
         look.GameObject.AddComponent(new Image { Color = Color.Clear });
         var cameraController = look.GameObject.AddComponent(new CameraController { _userInterface = ui, _character = character });
-        ctx.CameraController = cameraController;
 
         // Over the world, under every control, so a hit never hides a button.
         var overlay = UiFactory.Stretch(root, "Damage overlay");
         ui._hpChangeEffectImage = overlay.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f), Sprite = Vignette(), RaycastTarget = false });
 
-        Joystick(root, ctx);
+        Joystick(root, character);
 
         // Health, top left.
         var hpPanel = UiFactory.Image(root, "Health", s_topLeft, s_topLeft, new Vector2(440, 110), new Vector2(40, -40), UiFactory.PanelColor);
@@ -71,22 +70,22 @@ public static class HudBuilder
 
         // Panels sit on a canvas of their own, above the weapon's controls that come later.
         var panels = UiFactory.Canvas("HUD panels", 2).Transform;
-        ctx.Panels = panels;
         DeadPanel(panels, ui);
         ReviewPanel(panels, ui, character);
         Settings(root, panels, ui);
         AdPanel(root, panels, ui);
+        return new BuiltHud(ui, cameraController, panels);
     }
 
     /// <summary>A ladder button at the ladder's place in the HUD; hidden until the player stands at the foot.</summary>
-    public static GameObject LadderButton(PlayContext ctx, Ladder ladder)
+    public static GameObject LadderButton(UserInterface ui, Ladder ladder)
     {
-        var button = UiFactory.Button(ctx.Ui!.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f));
+        var button = UiFactory.Button(ui.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f));
         button.GameObject.SetActive(false);
         return button.GameObject;
     }
 
-    private static void Joystick(Transform root, PlayContext ctx)
+    private static void Joystick(Transform root, Character character)
     {
         var area = UiFactory.Rect(root, "Joystick area", s_bottomLeft, s_bottomLeft, new Vector2(760, 700), Vector2.Zero);
         area.GameObject.AddComponent(new Image { Color = Color.Clear });
@@ -95,7 +94,7 @@ public static class HudBuilder
         var knob = UiFactory.Image(bg.Transform, "Joystick knob", s_centre, s_centre, new Vector2(130, 130), Vector2.Zero, new Color(1, 1, 1, 0.7f), Circle(Color.White, 0f));
         knob.RaycastTarget = false;
         var joystick = area.GameObject.AddComponent(new JoystickController { _joystickBG = bg, _joystick = knob });
-        ctx.Character!._joystickController = joystick;
+        character._joystickController = joystick;
     }
 
     private static void Jetpack(Transform root, Character character)

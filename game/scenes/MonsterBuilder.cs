@@ -6,7 +6,7 @@ namespace FeralArena.Game;
 /// <summary>
 /// Makes the monsters of the play scene at the layout's monster places: a low-poly creature
 /// with a blaster, its roast-chicken corpse, the hit box, muzzle effect, sounds and the emoji
-/// above it. Every monster is added to the context and to the player's list.
+/// above it. Every monster is added to the player's list.
 /// </summary>
 public static class MonsterBuilder
 {
@@ -24,28 +24,30 @@ public static class MonsterBuilder
     // would from a body's centre.
     private const float _originHeight = 0.8f;
 
-    public static void Build(PlayContext ctx)
+    /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
+    public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
     {
-        var character = ctx.Character;
         if (character is not null && character.Emojis.Length == 0)
         {
             character.Emojis = MonsterArt.MakeEmojis();
         }
 
         var art = new SharedArt();
-        var places = ctx.Layout.MonsterPlaces;
+        var enemies = new List<Enemy>(places.Count);
         for (var i = 0; i < places.Count; i++)
         {
-            ctx.Enemies.Add(MakeMonster(ctx, art, i, places[i]));
+            enemies.Add(MakeMonster(character, weapon, art, i, places[i]));
         }
 
         if (character is not null)
         {
-            character.EnemiesAtScene = [.. ctx.Enemies];
+            character.EnemiesAtScene = [.. enemies];
         }
+
+        return enemies;
     }
 
-    private static Enemy MakeMonster(PlayContext ctx, SharedArt art, int index, Vector3 place)
+    private static Enemy MakeMonster(Character? character, Weapon? weapon, SharedArt art, int index, Vector3 place)
     {
         var palette = index % _palettes.Length;
         var root = new GameObject($"Monster {index + 1}");
@@ -82,10 +84,10 @@ public static class MonsterBuilder
 
         return root.AddComponent(new Enemy
         {
-            _character = ctx.Character,
+            _character = character,
             _clipsSource = voice,
             _shootVFX = muzzle,
-            _weapon = ctx.Weapon,
+            _weapon = weapon,
             _deadClip = art.Death,
             _deadForm = corpse,
             _lifeForm = life,

@@ -12,25 +12,24 @@ public static class PlayScene
         var layout = new LevelLayout();
         var palette = new Palette();
         var extras = ArenaLevel.Build(palette, layout, highQuality);
-        var ctx = new PlayContext(scene, layout);
-        BuildPlayer(ctx);
-        ctx.Ui!._volumeGameObject = extras;
-        GunBuilder.Build(ctx);
-        MonsterBuilder.Build(ctx);
-        GunWindow.Build(ctx);
-        RaceHud.Build(ctx);
+        var player = BuildPlayer(layout);
+        player.Ui._volumeGameObject = extras;
+        var guns = GunBuilder.Build(player);
+        ArenaExtras.PromoBoards(layout);
+        MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
+        GunWindow.Build(guns, player.Hud);
+        RaceHud.Build(player.Character, guns, player.Hud);
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>
-    public static void BuildPlayer(PlayContext ctx)
+    public static BuiltPlayer BuildPlayer(LevelLayout layout)
     {
-        var layout = ctx.Layout;
-        PlayerRig.Build(ctx);
-        HudBuilder.Build(ctx);
-        var character = ctx.Character!;
-        var ui = ctx.Ui!;
+        var rig = PlayerRig.Build(layout);
+        var hud = HudBuilder.Build(rig);
+        var character = rig.Character;
+        var ui = hud.Ui;
         character._userInterface = ui;
-        character._cameraController = ctx.CameraController;
+        character._cameraController = hud.CameraController;
 
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads());
@@ -44,12 +43,12 @@ public static class PlayScene
         racing.SetActive(false);
         character.RacingMode = racing.AddComponent(new RacingMode());
 
-        ctx.CameraController!._spawnPoints = SpawnPoints(layout);
+        hud.CameraController._spawnPoints = SpawnPoints(layout);
 
         var controls = new GameObject("Desktop controls").AddComponent(new DesktopControls
         {
             Character = character,
-            CameraController = ctx.CameraController,
+            CameraController = hud.CameraController,
             Hud = ui,
         });
         MouseLookToggle(ui, controls);
@@ -60,10 +59,12 @@ public static class PlayScene
             from.Transform.Position = foot;
             var to = new GameObject("To", obj.Transform);
             to.Transform.Position = top;
-            var ladder = obj.AddComponent(new Ladder { _from = from.Transform, _to = to.Transform, _audioController = ctx.Audio, _character = character });
-            ladder._button = HudBuilder.LadderButton(ctx, ladder);
+            var ladder = obj.AddComponent(new Ladder { _from = from.Transform, _to = to.Transform, _audioController = rig.Audio, _character = character });
+            ladder._button = HudBuilder.LadderButton(ui, ladder);
             controls.Ladders.Add(ladder);
         }
+
+        return new BuiltPlayer(rig, hud, controls);
     }
 
     /// <summary>The settings panel's mouse-look switch; its caption follows the state (Tab toggles it too).</summary>

@@ -9,10 +9,11 @@ public static class PlayerRig
     /// <summary>Height of the eyes above the feet; the player object's position is the eyes.</summary>
     public const float EyeHeight = 1.6f;
 
-    public static void Build(PlayContext ctx)
+    /// <summary>Builds the rig standing on the layout's first spawn point.</summary>
+    public static BuiltRig Build(LevelLayout layout)
     {
         var player = new GameObject("Player") { Tag = "Player", Layer = GameLayers.Player };
-        var spawn = ctx.Layout.SpawnPoints[0];
+        var spawn = layout.SpawnPoints[0];
         player.Transform.Position = spawn.Position;
         player.AddComponent(new CharacterBody { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f - EyeHeight, 0), StepOffset = 0.35f, SlopeLimit = 45f });
         var mainSource = player.AddComponent(new AudioSource { PlayOnAwake = false });
@@ -57,10 +58,7 @@ public static class PlayerRig
             EnemyDistanceForRespawn = 60,
         });
 
-        ctx.Character = character;
-        ctx.Audio = audio;
-        ctx.CameraTransform = cameraObj.Transform;
-        ctx.Hands = hands.Transform;
+        return new BuiltRig(character, audio, cameraObj.Transform, hands.Transform);
     }
 
     private static void ArmsModel(Transform model)

@@ -16,16 +16,18 @@ public static class RaceHud
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
     private static readonly Vector2 s_left = new(0, 0.5f);
 
-    public static void Build(PlayContext ctx)
+    /// <summary>The race's HUD pieces on <paramref name="hud"/>, and the race wired to <paramref name="character"/> and <paramref name="guns"/>.</summary>
+    public static void Build(Character character, BuiltGuns guns, BuiltHud hud)
     {
-        if (ctx.Character?.RacingMode is not { } race || ctx.Ui is not { } ui)
+        if (character.RacingMode is not { } race)
         {
             return;
         }
 
-        race._character = ctx.Character;
-        race._weapon = ctx.Weapon;
-        race._allGuns = [.. ctx.Guns];
+        var ui = hud.Ui;
+        race._character = character;
+        race._weapon = guns.Weapon;
+        race._allGuns = [.. guns.Guns];
         var root = ui.Transform;
 
         var bar = UiFactory.Image(root, "Race bar", s_topRight, s_topRight, new Vector2(420, 170), new Vector2(-40, -165), UiFactory.PanelColor);
@@ -47,7 +49,7 @@ public static class RaceHud
         attention.GameObject.SetActive(false);
         race._nextGunAttentionPanel = attention.GameObject;
 
-        race._winPanel = WinPanel(ctx.Panels ?? root);
+        race._winPanel = WinPanel(hud.Panels);
     }
 
     private static GameObject WinPanel(Transform panels)

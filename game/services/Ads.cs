@@ -25,6 +25,13 @@ public sealed class Ads : Component
     /// <summary>Reward key of the rewarded video in progress.</summary>
     private static string _whatButton = "";
 
+    /// <summary>Forgets the interstitial and rewarded video in progress (see <see cref="PublishedStatics"/>).</summary>
+    internal static void ForgetPlacements()
+    {
+        WhatButtonInter = "";
+        _whatButton = "";
+    }
+
     public bool IsInterstitialReady() => manager.IsReady(AdType.Interstitial);
 
     /// <summary>The death panel's "continue" video.</summary>

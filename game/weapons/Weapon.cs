@@ -18,16 +18,11 @@ public sealed partial class Weapon : Component
     /// <summary>The damage of one hit of the equipped gun; 1 until a gun is equipped; survives scene loads.</summary>
     public static int Damage = 1;
 
-    /// <summary>Promotion tags, in the order they are tested; the index is the HUD button shown.</summary>
-    public static readonly string[] PromoTags =
-    [
-        "CrossPromoVeldane",
-        "CrossPromoWendrup",
-        "CrossPromoPimlow",
-        "CrossPromoDrossel",
-        "CrossPromoTesmer",
-        "CrossPromoHalbrin",
-    ];
+    /// <summary>The sibling games the promotions show, in the order of their tags and HUD buttons.</summary>
+    public static readonly string[] PromoNames = ["Veldane", "Wendrup", "Pimlow", "Drossel", "Tesmer", "Halbrin"];
+
+    /// <summary>Promotion tags ("CrossPromo" and the game's name), in the order they are tested; the index is the HUD button shown.</summary>
+    public static readonly string[] PromoTags = Array.ConvertAll(PromoNames, static name => "CrossPromo" + name);
 
     // "{0}" of the timer rounded to tenths: 0, 0.1 ... 2, made once so the countdown allocates nothing.
     private static readonly string[] _tenths = MakeTenths();

@@ -3,13 +3,14 @@ namespace FeralArena.Platform;
 /// <summary>The ears of the scene, normally on the camera; <see cref="Volume"/> is the master volume.</summary>
 public sealed class AudioListener : Component
 {
-    private static float s_volume = 1f;
-
-    /// <summary>Master volume of every sound, 0..1 (values outside are clamped).</summary>
+    /// <summary>
+    /// Master volume of every sound, 0..1 (values outside are clamped): the running engine's
+    /// <see cref="Engine.MasterVolume"/>, so it never passes from one engine to the next. 1 with no engine.
+    /// </summary>
     public static float Volume
     {
-        get => s_volume;
-        set => s_volume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+        get => Engine.CurrentOrNull?.MasterVolume ?? 1f;
+        set => Engine.Current.MasterVolume = value;
     }
 
     protected internal override void OnEnable() => RenderWorld.Add(GameObject.Scene!.GetSystem<AudioSystem>().Listeners, this);

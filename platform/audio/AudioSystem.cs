@@ -102,14 +102,14 @@ public sealed class AudioSystem : SceneSystem
         _sources.Clear();
     }
 
-    private static (float Gain, float Pan) Mixing(AudioSource s, float scale, (Vector3 Position, Vector3 Right)? listener)
+    private (float Gain, float Pan) Mixing(AudioSource s, float scale, (Vector3 Position, Vector3 Right)? listener)
     {
         if (s.Mute)
         {
             return (0f, 0f);
         }
 
-        var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * AudioListener.Volume;
+        var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * Scene.Engine.MasterVolume;
         var pan = 0f;
         if (listener is { } l && s.SpatialBlend > 0f)
         {

@@ -43,6 +43,8 @@ public sealed class Engine : IDisposable
     private readonly bool _profile;
     private FrameProfile _profileData;
     private bool _disposed;
+    private float _masterVolume = 1f;
+    private ILogSink[] _logSinks = [];
 
     public Engine(EngineOptions? options = null)
     {
@@ -85,9 +87,24 @@ public sealed class Engine : IDisposable
 
     public FrameProfile LastFrame => _profileData;
 
+    /// <summary>Master volume of every sound of this engine, 0..1 (values outside are clamped); <see cref="AudioListener.Volume"/> reaches it.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>The sinks that hear the log while this engine runs; they go with it.</summary>
+    internal ILogSink[] LogSinks => _logSinks;
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>Adds a sink that hears the log while this engine is the running one, until it is disposed.</summary>
+    public void AddLogSink(ILogSink sink) => _logSinks = [.. _logSinks, sink];
+
+    public void RemoveLogSink(ILogSink sink) => _logSinks = Array.FindAll(_logSinks, s => !ReferenceEquals(s, sink));
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -136,6 +153,8 @@ public sealed class Engine : IDisposable
         {
             s_current = null;
         }
+
+        _logSinks = [];
     }
 
     private void RunScene(Scene scene, float dt, ref long mark)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace FeralArena.Platform;
 
@@ -22,27 +21,21 @@ internal readonly record struct HookMask(HookFlags Flags)
     public static HookMask Of(Type type) => s_cache.GetOrAdd(type, static t =>
     {
         var flags = HookFlags.None;
-        if (Overrides(t, nameof(Component.FixedUpdate)))
+        if (HookDispatch.Overrides(t, nameof(Component.FixedUpdate), Type.EmptyTypes))
         {
             flags |= HookFlags.FixedUpdate;
         }
 
-        if (Overrides(t, nameof(Component.Update)))
+        if (HookDispatch.Overrides(t, nameof(Component.Update), Type.EmptyTypes))
         {
             flags |= HookFlags.Update;
         }
 
-        if (Overrides(t, nameof(Component.LateUpdate)))
+        if (HookDispatch.Overrides(t, nameof(Component.LateUpdate), Type.EmptyTypes))
         {
             flags |= HookFlags.LateUpdate;
         }
 
         return new HookMask(flags);
     });
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
-    }
 }

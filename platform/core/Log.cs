@@ -16,7 +16,9 @@ public interface ILogSink
 
 /// <summary>
 /// The engine's log. Game logic logs nothing; the engine logs exceptions it isolates, damaged
-/// files it sets aside and services that are off.
+/// files it sets aside and services that are off. Lines go to the process's sinks (the host's
+/// console and file) and to those of the running engine (<see cref="Engine.AddLogSink"/>), so a
+/// test's sink hears its own engine only.
 /// </summary>
 public static class Log
 {
@@ -47,7 +49,15 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = s_sinks;
+        Deliver(s_sinks, level, message);
+        if (Engine.CurrentOrNull is { } engine)
+        {
+            Deliver(engine.LogSinks, level, message);
+        }
+    }
+
+    private static void Deliver(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try

@@ -99,27 +99,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void CallCollision(GameObject obj, Collision collision)
-    {
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var comp = comps[i];
-            if (!comp.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                comp.OnCollisionEnter(collision);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.ReportException(comp, nameof(Component.OnCollisionEnter), e);
-            }
-        }
-    }
+    private static void CallCollision(GameObject obj, Collision collision) =>
+        HookDispatch.CallOnActive(obj, nameof(Component.OnCollisionEnter), static (c, hit) => c.OnCollisionEnter(hit), collision);
 
     private void UpdateTriggers()
     {
@@ -245,30 +226,13 @@ public sealed partial class PhysicsWorld
 
     private static void CallTrigger(GameObject obj, Collider other, bool enter)
     {
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (enter)
         {
-            var comp = comps[i];
-            if (!comp.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    comp.OnTriggerEnter(other);
-                }
-                else
-                {
-                    comp.OnTriggerExit(other);
-                }
-            }
-            catch (Exception e)
-            {
-                Lifecycle.ReportException(comp, enter ? nameof(Component.OnTriggerEnter) : nameof(Component.OnTriggerExit), e);
-            }
+            HookDispatch.CallOnActive(obj, nameof(Component.OnTriggerEnter), static (c, o) => c.OnTriggerEnter(o), other);
+        }
+        else
+        {
+            HookDispatch.CallOnActive(obj, nameof(Component.OnTriggerExit), static (c, o) => c.OnTriggerExit(o), other);
         }
     }
 

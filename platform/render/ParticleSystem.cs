@@ -317,23 +317,7 @@ public sealed class ParticleSystem : Component
 
         for (var t = 0; t < _touched.Count; t++)
         {
-            var other = _touched[t];
-            var comps = GameObject.Components;
-            for (var c = 0; c < comps.Count; c++)
-            {
-                var comp = comps[c];
-                if (comp.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        comp.OnParticleCollision(other);
-                    }
-                    catch (Exception e)
-                    {
-                        Lifecycle.ReportException(comp, nameof(OnParticleCollision), e);
-                    }
-                }
-            }
+            HookDispatch.CallOnActive(GameObject, nameof(OnParticleCollision), static (c, other) => c.OnParticleCollision(other), _touched[t]);
         }
     }
 

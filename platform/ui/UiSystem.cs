@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace FeralArena.Platform;
 
@@ -13,6 +12,7 @@ namespace FeralArena.Platform;
 public sealed class UiSystem : SceneSystem
 {
     private static readonly ConcurrentDictionary<Type, PointerHooks> s_hooks = new();
+    private static readonly Type[] s_pointerArgs = [typeof(PointerEventData)];
 
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _drawList = [];
@@ -141,34 +141,28 @@ public sealed class UiSystem : SceneSystem
     private static PointerHooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
     {
         var h = PointerHooks.None;
-        if (Overrides(t, nameof(Component.OnPointerDown)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerDown), s_pointerArgs))
         {
             h |= PointerHooks.Down;
         }
 
-        if (Overrides(t, nameof(Component.OnDrag)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnDrag), s_pointerArgs))
         {
             h |= PointerHooks.Drag;
         }
 
-        if (Overrides(t, nameof(Component.OnPointerUp)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerUp), s_pointerArgs))
         {
             h |= PointerHooks.Up;
         }
 
-        if (Overrides(t, nameof(Component.OnPointerClick)))
+        if (HookDispatch.Overrides(t, nameof(Component.OnPointerClick), s_pointerArgs))
         {
             h |= PointerHooks.Click;
         }
 
         return h;
     });
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(PointerEventData)]);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
 
     private static GameObject? FindHandler(GameObject? from, PointerHooks hook)
     {

@@ -177,13 +177,7 @@ internal sealed class Arena : IDisposable
         return list;
     }
 
-    public void Dispose()
-    {
-        // Shared statics outlive a scene by design; a test must not leak them into the next.
-        Weapon.Damage = 1;
-        FeralArena.Game.Ads.WhatButtonInter = "";
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 
     private static T Widget<T>(string name)
         where T : Component, new() => new GameObject(name).AddComponent(new T());

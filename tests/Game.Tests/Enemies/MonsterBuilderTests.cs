@@ -9,21 +9,21 @@ public class MonsterBuilderTests
     public void Built_monsters_spawn_with_a_living_model_a_hidden_chicken_a_hit_box_and_a_face()
     {
         using var a = new Arena();
-        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player };
+        var places = new List<Vector3>();
         for (var i = 0; i < 12; i++)
         {
-            ctx.Layout.MonsterPlaces.Add(new Vector3((i % 4) * 6f, 0f, 10f + ((i / 4) * 6f)));
+            places.Add(new Vector3((i % 4) * 6f, 0f, 10f + ((i / 4) * 6f)));
         }
 
-        MonsterBuilder.Build(ctx);
-        Assert.Equal(12, ctx.Enemies.Count);
-        Assert.Equal(ctx.Enemies, a.Player.EnemiesAtScene);
+        var monsters = MonsterBuilder.Build(places, a.Player, null);
+        Assert.Equal(12, monsters.Count);
+        Assert.Equal(monsters, a.Player.EnemiesAtScene);
         Assert.True(a.Player.Emojis.Length >= 5);
 
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(3.1);
         var faces = new HashSet<Sprite>();
-        foreach (var m in ctx.Enemies)
+        foreach (var m in monsters)
         {
             Assert.False(m.IsDead);
             Assert.True(m.GetComponent<BoxCollider>()!.Enabled);
@@ -46,12 +46,10 @@ public class MonsterBuilderTests
     public void The_pose_swings_the_legs_while_running_and_raises_the_arms_to_shoot()
     {
         using var a = new Arena();
-        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player };
-        ctx.Layout.MonsterPlaces.Add(new Vector3(0f, 0f, 20f));
-        MonsterBuilder.Build(ctx);
+        var monsters = MonsterBuilder.Build([new Vector3(0f, 0f, 20f)], a.Player, null);
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(3.1);
-        var m = ctx.Enemies[0];
+        var m = monsters[0];
         var pose = m._lifeForm!.GetComponent<MonsterPose>()!;
 
         a.World.Step(2);
@@ -76,12 +74,10 @@ public class MonsterBuilderTests
         // As the play scene's rig: the capsule hangs below an origin 1.6 above the feet.
         a.Body.Center = new Vector3(0f, 0.9f - 1.6f, 0f);
         a.SpawnPoint.Position = new Vector3(0f, 1.6f, 0f);
-        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player };
-        ctx.Layout.MonsterPlaces.Add(new Vector3(0f, 0f, 20f));
-        MonsterBuilder.Build(ctx);
+        var monsters = MonsterBuilder.Build([new Vector3(0f, 0f, 20f)], a.Player, null);
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(3.05);
-        var m = ctx.Enemies[0];
+        var m = monsters[0];
         Arena.Place(m, new Vector3(0f, 0f, 20f));
         a.Player.GetDamage();
         Weapon.Damage = 100;

@@ -120,7 +120,7 @@ public class ControlsTests
         var foot = new Vector3(0, PlayerRig.EyeHeight, 0);
         using var f = new PlayerFixture(layout: l => l.Ladders.Add((foot + new Vector3(distance, 0, 0), new Vector3(30, 10, 30))));
         f.World.Step(2);
-        var button = f.Context.Ui!.Transform.Find("Ladder button")!.GameObject;
+        var button = f.Ui.Transform.Find("Ladder button")!.GameObject;
         Assert.Equal(shown, button.ActiveSelf);
     }
 
@@ -133,7 +133,7 @@ public class ControlsTests
         var shake = f.Camera.GameObject.GetComponent<CameraShake>()!;
         var before = shake.Distance;
         f.World.Step(2);
-        Assert.True(f.Context.Ui!.Transform.Find("Ladder button")!.GameObject.ActiveSelf);
+        Assert.True(f.Ui.Transform.Find("Ladder button")!.GameObject.ActiveSelf);
         f.World.Input.Tap(Key.E);
         f.World.Step(4);
         Assert.True(Vector3.Distance(top, f.PlayerTransform.Position) < 0.3f, $"{f.PlayerTransform.Position}");

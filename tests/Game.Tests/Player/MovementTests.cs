@@ -141,7 +141,7 @@ public class MovementTests
         using var f = new PlayerFixture();
         f.Settle();
         f.Character.JetpackActivation(true);
-        var fly = f.Context.Character!._jetpackButton!;
+        var fly = f.Character._jetpackButton!;
         Assert.True(fly.ActiveSelf);
         f.World.StepSeconds(119.5);
         Assert.True(fly.ActiveSelf);

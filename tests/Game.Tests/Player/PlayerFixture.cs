@@ -26,8 +26,7 @@ internal sealed class PlayerFixture : IDisposable
         var level = new LevelLayout();
         level.SpawnPoints.Add((spawn ?? new Vector3(0, PlayerRig.EyeHeight, 0), 0f));
         layout?.Invoke(level);
-        Context = new PlayContext(World.Scene, level);
-        PlayScene.BuildPlayer(Context);
+        Player = PlayScene.BuildPlayer(level);
         World.Step();
     }
 
@@ -35,19 +34,19 @@ internal sealed class PlayerFixture : IDisposable
 
     public MemoryAnalyticsService Analytics { get; } = new();
 
-    public PlayContext Context { get; }
+    public BuiltPlayer Player { get; }
 
-    public Character Character => Context.Character!;
+    public Character Character => Player.Character;
 
     public CharacterBody Body => Character.CharController!;
 
     public Transform PlayerTransform => Character.GameObject.Transform;
 
-    public CameraController Look => Context.CameraController!;
+    public CameraController Look => Player.Hud.CameraController;
 
-    public UserInterface Ui => Context.Ui!;
+    public UserInterface Ui => Player.Ui;
 
-    public Transform Camera => Context.CameraTransform!;
+    public Transform Camera => Player.Rig.Camera;
 
     /// <summary>Steps until the player has stood on ground for a few frames.</summary>
     public void Settle()

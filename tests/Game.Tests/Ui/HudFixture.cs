@@ -29,15 +29,14 @@ internal sealed class HudFixture : IDisposable
 
         // Built shown whatever is stored: the HUD's start must hide them itself.
         var extrasObject = extras ? ArenaExtras.Build(new Palette(), highQuality: true) : null;
-        Context = new PlayContext(World.Scene, level);
-        PlayScene.BuildPlayer(Context);
+        Player = PlayScene.BuildPlayer(level);
         Ui._volumeGameObject = extrasObject;
         if (guns)
         {
-            GunBuilder.Build(Context);
+            Guns = GunBuilder.Build(Player);
         }
 
-        MonsterBuilder.Build(Context);
+        Monsters = MonsterBuilder.Build(level.MonsterPlaces, Character, Guns?.Weapon);
         World.Step();
     }
 
@@ -45,15 +44,18 @@ internal sealed class HudFixture : IDisposable
 
     public MemoryAnalyticsService Analytics { get; } = new();
 
-    public PlayContext Context { get; }
+    public BuiltPlayer Player { get; }
 
-    public Character Character => Context.Character!;
+    /// <summary>The weapon and its guns, when asked for.</summary>
+    public BuiltGuns? Guns { get; }
 
-    public UserInterface Ui => Context.Ui!;
+    public Character Character => Player.Character;
 
-    public Weapon Weapon => Context.Weapon!;
+    public UserInterface Ui => Player.Ui;
 
-    public List<Enemy> Monsters => Context.Enemies;
+    public Weapon Weapon => Guns!.Weapon;
+
+    public List<Enemy> Monsters { get; }
 
     /// <summary>Lets the monsters spawn, freezes them and stands each with its feet at its place.</summary>
     public void PlaceMonsters(params Vector3[] feet)
@@ -99,11 +101,5 @@ internal sealed class HudFixture : IDisposable
         World.Step();
     }
 
-    public void Dispose()
-    {
-        // Process-wide state a test must not hand to the next one.
-        Weapon.Damage = 1;
-        AudioListener.Volume = 1f;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

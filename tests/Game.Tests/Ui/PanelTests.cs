@@ -139,17 +139,17 @@ public class PanelTests
         Assert.True(f.Ui.SettingsMenu!.ActiveSelf);
         Assert.False(Input.CursorLocked);
         Assert.True(Input.CursorVisible);
-        var yaw = f.Context.CameraController!.MoveX;
+        var yaw = f.Player.Hud.CameraController.MoveX;
         f.World.Input.MoveMouse(new System.Numerics.Vector2(200f, 0f));
         f.World.Step();
-        Assert.Equal(yaw, f.Context.CameraController.MoveX);
+        Assert.Equal(yaw, f.Player.Hud.CameraController.MoveX);
 
         f.World.Input.Tap(Key.Escape);
         f.World.Step();
         Assert.True(Input.CursorLocked);
         f.World.Input.MoveMouse(new System.Numerics.Vector2(200f, 0f));
         f.World.Step();
-        Assert.NotEqual(yaw, f.Context.CameraController.MoveX);
+        Assert.NotEqual(yaw, f.Player.Hud.CameraController.MoveX);
     }
 
     [Fact]

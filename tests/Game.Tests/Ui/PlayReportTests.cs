@@ -35,7 +35,7 @@ public class PlayReportTests
         f.World.Step(115);
         Assert.Equal(29f, f.Ui.WhatHalfMinuteWithGunCounter);
 
-        f.Weapon.SelectWeapon(f.Context.Guns.Find(g => g.Name == "Uzi")!);
+        f.Weapon.SelectWeapon(f.Guns!.Named("Uzi"));
         f.World.Step(120);
         Assert.Empty(f.Reports("HalfMinute"));
         f.World.Step();

@@ -13,26 +13,22 @@ public class GunBuilderTests
         var view = new GameObject("View").Transform;
         hands.SetParent(view);
         a.Ui.BulletValueText = new GameObject("Bullets").AddComponent(new Text());
-        var ctx = new PlayContext(a.World.Scene, new LevelLayout())
-        {
-            Character = a.Player,
-            Ui = a.Ui,
-            Hands = hands,
-            CameraTransform = view,
-        };
+        var layout = new LevelLayout();
         for (var i = 0; i < 6; i++)
         {
-            ctx.Layout.PromoBillboards.Add((new Vector3(i * 8f, 0f, 40f), 180f));
+            layout.PromoBillboards.Add((new Vector3(i * 8f, 0f, 40f), 180f));
         }
 
-        GunBuilder.Build(ctx);
+        var built = GunBuilder.Build(a.Player, a.Ui, view, hands);
+        ArenaExtras.PromoBoards(layout);
         a.World.Step();
 
-        var weapon = ctx.Weapon!;
-        Assert.True(ctx.Guns.Count >= 6);
-        Assert.Equal(ctx.Guns.Count, new HashSet<string>(ctx.Guns.ConvertAll(g => g.Name)).Count);
-        Assert.Equal(ctx.Guns.Count, new HashSet<(int, int, float)>(ctx.Guns.ConvertAll(g => (g.Damage, g.BulletValue, g.Delay))).Count);
-        foreach (var g in ctx.Guns)
+        var weapon = built.Weapon;
+        var guns = new List<Gun>(built.Guns);
+        Assert.True(guns.Count >= 6);
+        Assert.Equal(guns.Count, new HashSet<string>(guns.ConvertAll(g => g.Name)).Count);
+        Assert.Equal(guns.Count, new HashSet<(int, int, float)>(guns.ConvertAll(g => (g.Damage, g.BulletValue, g.Delay))).Count);
+        foreach (var g in guns)
         {
             Assert.Same(hands, g.Transform.Parent);
             Assert.NotNull(g.ShootEffect);
@@ -46,7 +42,7 @@ public class GunBuilderTests
         }
 
         Assert.Equal(2, weapon._gunsWithAim.Count);
-        Assert.Contains(ctx.Guns, g => g.Name == "RPG");
+        Assert.Contains(guns, g => g.Name == "RPG");
         Assert.NotNull(weapon.projectilePrefab!.GetComponent<ProjectileController>()!._rocketExplosion);
         Assert.NotNull(weapon.muzzlePosition);
         Assert.NotNull(weapon._bloodParticle?.GetComponent<BloodParticle>());
@@ -67,11 +63,9 @@ public class GunBuilderTests
     public void A_bare_hud_gets_the_weapon_controls_and_the_promotion_buttons_wired_to_their_operations()
     {
         using var a = new Arena();
-        var ctx = new PlayContext(a.World.Scene, new LevelLayout()) { Character = a.Player, Ui = a.Ui };
-
-        GunBuilder.Build(ctx);
+        var built = GunBuilder.Build(a.Player, a.Ui);
         a.World.Step();
-        var weapon = ctx.Weapon!;
+        var weapon = built.Weapon;
 
         Assert.NotNull(weapon._shootButton?.GetComponent<Image>());
         Assert.NotNull(weapon._bulletValueText);
@@ -84,7 +78,7 @@ public class GunBuilderTests
 
         // The spawn pistol has no zoom; a gun that has shows the aim control, which swaps with its off control.
         Assert.False(weapon._aimButtonObject!.ActiveSelf);
-        weapon.SelectWeapon(ctx.Guns.Find(g => g.Name == "Sniper")!);
+        weapon.SelectWeapon(built.Named("Sniper"));
         Assert.True(weapon._aimButtonObject.ActiveSelf);
         weapon._aimButtonObject.GetComponent<Button>()!.Click();
         Assert.True(weapon.IsAiming);
