@@ -38,6 +38,8 @@ public sealed partial class Character : Component
     private float _stepTime = 0.5f;
     private Transform? _cameraTransform;
     private bool _isStepping;
+    private float _stepLeft;
+    private bool _stepDone;
     private Vector3 _playerVelocity;
     private bool _groundedPlayer;
     private bool _isJumping;
@@ -135,6 +137,7 @@ public sealed partial class Character : Component
         var body = CharController!;
         var dt = Time.DeltaTime;
         var me = base.Transform;
+        CountStep(dt);
 
         // 1. Ground test.
         _groundedPlayer = body.IsGrounded;
@@ -155,7 +158,7 @@ public sealed partial class Character : Component
         if (!_isStepping && !_isJumping && GravityValue != 0f && StepInterval(body.Velocity.Length()) is { } interval)
         {
             _stepTime = interval;
-            StartRoutine(Step());
+            Step();
         }
 
         // 4. Arms.
@@ -341,17 +344,34 @@ public sealed partial class Character : Component
         _isJumping = false;
     }
 
-    private IEnumerator<Wait> Step()
+    /// <summary>A footstep: the sound now, the next one no sooner than <see cref="_stepTime"/> later.</summary>
+    private void Step()
     {
         _isStepping = true;
+        _stepLeft = _stepTime;
         StepsStarted++;
         if (base.Transform.Position.Y < 15f && _audioController is { StepClips.Length: > 0 } audio)
         {
             PlayCue(audio.StepClips[Rng.Range(0, audio.StepClips.Length)]);
         }
+    }
 
-        yield return Wait.Seconds(_stepTime);
-        _isStepping = false;
+    /// <summary>
+    /// A countdown rather than a routine, so walking allocates nothing. A step that ran out
+    /// lets the next one start a frame later, as a routine resuming after the update would.
+    /// </summary>
+    private void CountStep(float dt)
+    {
+        if (_stepDone)
+        {
+            _isStepping = false;
+            _stepDone = false;
+        }
+        else if (_isStepping)
+        {
+            _stepLeft -= dt;
+            _stepDone = _stepLeft <= 0f;
+        }
     }
 
     private void PlayCue(AudioClip? clip)
