@@ -38,8 +38,10 @@ public sealed partial class Character : Component
     private float _stepTime = 0.5f;
     private Transform? _cameraTransform;
     private bool _isStepping;
-    private float _stepLeft;
+    private double _stepStart;
     private bool _stepDone;
+    private double _jumpStart;
+    private bool _jumpDone;
     private Vector3 _playerVelocity;
     private bool _groundedPlayer;
     private bool _isJumping;
@@ -137,7 +139,8 @@ public sealed partial class Character : Component
         var body = CharController!;
         var dt = Time.DeltaTime;
         var me = base.Transform;
-        CountStep(dt);
+        Release(ref _isStepping, ref _stepDone, _stepStart, _stepTime);
+        Release(ref _isJumping, ref _jumpDone, _jumpStart, 0.1f);
 
         // 1. Ground test.
         _groundedPlayer = body.IsGrounded;
@@ -220,7 +223,16 @@ public sealed partial class Character : Component
     }
 
     /// <summary>Starts the jump routine; bound to the jump button.</summary>
-    public void Jump() => StartRoutine(JumpWait());
+    public void Jump()
+    {
+        _isJumping = true;
+        _jumpDone = false;
+        _jumpStart = Now;
+        if (_groundedPlayer && _audioController is { JumpClips.Length: > 0 } audio)
+        {
+            PlayCue(audio.JumpClips[Rng.Range(0, audio.JumpClips.Length)]);
+        }
+    }
 
     /// <summary>The teleport routine for <paramref name="target"/>; the caller starts it on the character.</summary>
     public IEnumerator<Wait> MoveTo(Vector3 target)
@@ -332,23 +344,12 @@ public sealed partial class Character : Component
         }
     }
 
-    private IEnumerator<Wait> JumpWait()
-    {
-        _isJumping = true;
-        if (_groundedPlayer && _audioController is { JumpClips.Length: > 0 } audio)
-        {
-            PlayCue(audio.JumpClips[Rng.Range(0, audio.JumpClips.Length)]);
-        }
-
-        yield return Wait.Seconds(0.1f);
-        _isJumping = false;
-    }
-
     /// <summary>A footstep: the sound now, the next one no sooner than <see cref="_stepTime"/> later.</summary>
     private void Step()
     {
         _isStepping = true;
-        _stepLeft = _stepTime;
+        _stepDone = false;
+        _stepStart = Now;
         StepsStarted++;
         if (base.Transform.Position.Y < 15f && _audioController is { StepClips.Length: > 0 } audio)
         {
@@ -356,21 +357,23 @@ public sealed partial class Character : Component
         }
     }
 
+    private static double Now => Engine.Current.Time.ElapsedPrecise;
+
     /// <summary>
-    /// A countdown rather than a routine, so walking allocates nothing. A step that ran out
-    /// lets the next one start a frame later, as a routine resuming after the update would.
+    /// Clears a busy flag (a footstep, a jump) <paramref name="seconds"/> after it was set: a
+    /// timer rather than a routine, so walking and jumping allocate nothing. The flag clears
+    /// in the frame after the time is up, as a routine resuming after the update would.
     /// </summary>
-    private void CountStep(float dt)
+    private static void Release(ref bool busy, ref bool due, double since, float seconds)
     {
-        if (_stepDone)
+        if (due)
         {
-            _isStepping = false;
-            _stepDone = false;
+            busy = false;
+            due = false;
         }
-        else if (_isStepping)
+        else if (busy && Now - since >= seconds - 1e-6)
         {
-            _stepLeft -= dt;
-            _stepDone = _stepLeft <= 0f;
+            due = true;
         }
     }
 
