@@ -134,41 +134,68 @@ public sealed partial class Character : Component
         }
     }
 
+    // One frame of the player, in this order; each step reads what the ones before it left.
     protected override void Update()
     {
         var body = CharController!;
         var dt = Time.DeltaTime;
-        var me = base.Transform;
+        ReleaseBusyFlags();
+        TestGround(body);
+        Walk(body, dt);
+        PaceFootsteps(body);
+        AnimateArms(body.Velocity.Length());
+        PushJetpack(dt);
+        PushJump();
+        ApplyGravity(body, dt);
+        TrackFall(dt);
+        CountDownRespawn(dt);
+        SpendJetpackTime(dt);
+    }
+
+    /// <summary>A footstep's and a jump's busy time are over.</summary>
+    private void ReleaseBusyFlags()
+    {
         Release(ref _isStepping, ref _stepDone, _stepStart, _stepTime);
         Release(ref _isJumping, ref _jumpDone, _jumpStart, 0.1f);
+    }
 
-        // 1. Ground test.
+    /// <summary>Standing on ground stops the fall speed.</summary>
+    private void TestGround(CharacterBody body)
+    {
         _groundedPlayer = body.IsGrounded;
         if (_groundedPlayer && _playerVelocity.Y < 0f)
         {
             _playerVelocity.Y = 0f;
         }
+    }
 
-        // 2. Walk along the camera's axes, pitch included.
-        if (!_characterIsBusy)
+    /// <summary>Walks along the camera's axes, pitch included, unless a teleport holds the player.</summary>
+    private void Walk(CharacterBody body, float dt)
+    {
+        if (_characterIsBusy)
         {
-            var cam = _cameraTransform ?? me;
-            body.Move(Horizontal() * cam.Right * dt * _playerSpeed);
-            body.Move(Vertical() * cam.Forward * dt * _playerSpeed);
+            return;
         }
 
-        // 3. Footsteps at a pace that follows the speed.
+        var cam = _cameraTransform ?? base.Transform;
+        body.Move(Horizontal() * cam.Right * dt * _playerSpeed);
+        body.Move(Vertical() * cam.Forward * dt * _playerSpeed);
+    }
+
+    /// <summary>Footsteps at a pace that follows the speed.</summary>
+    private void PaceFootsteps(CharacterBody body)
+    {
         if (!_isStepping && !_isJumping && GravityValue != 0f && StepInterval(body.Velocity.Length()) is { } interval)
         {
             _stepTime = interval;
             Step();
         }
+    }
 
-        // 4. Arms.
-        AnimateArms(body.Velocity.Length());
-
-        // 5. Jetpack push, added every frame and not scaled by dt again.
-        if (_jetpackUp == 1 && me.Position.Y < 40f)
+    /// <summary>The jetpack's push while its button is held, below the ceiling; added every frame and not scaled by dt again.</summary>
+    private void PushJetpack(float dt)
+    {
+        if (_jetpackUp == 1 && base.Transform.Position.Y < 40f)
         {
             _playerVelocity.Y += MathF.Sqrt(_jetpackForce * -0.1f * GravityValue * dt);
             SetEnabled(_jetPackSource, true);
@@ -177,41 +204,52 @@ public sealed partial class Character : Component
         {
             SetEnabled(_jetPackSource, false);
         }
+    }
 
-        // 6. Jump impulse.
+    /// <summary>The jump's impulse, while the jump routine runs and the feet are on the ground.</summary>
+    private void PushJump()
+    {
         if (_isJumping && _groundedPlayer)
         {
             _playerVelocity.Y += MathF.Sqrt(_jumpHeight * -3f * GravityValue);
         }
+    }
 
-        // 7. Gravity.
+    /// <summary>Gravity, and the vertical move it makes unless a teleport holds the player.</summary>
+    private void ApplyGravity(CharacterBody body, float dt)
+    {
         _playerVelocity.Y += GravityValue * dt;
         if (!_characterIsBusy)
         {
             body.Move(_playerVelocity * dt);
         }
+    }
 
-        // 8. Falls.
-        TrackFall(dt);
-
-        // 9. Death countdown.
-        if (IsDead)
+    /// <summary>While dead, the respawn countdown on the death panel, then the respawn.</summary>
+    private void CountDownRespawn(float dt)
+    {
+        if (!IsDead)
         {
-            if (_respawnTimer > 0f)
-            {
-                _respawnTimer -= dt;
-                if (_userInterface?.RespawnText is { } text)
-                {
-                    text.Value = ((int)_respawnTimer).ToString(CultureInfo.InvariantCulture);
-                }
-            }
-            else if (!_respawnWas)
-            {
-                Respawn();
-            }
+            return;
         }
 
-        // 10. Jetpack time.
+        if (_respawnTimer > 0f)
+        {
+            _respawnTimer -= dt;
+            if (_userInterface?.RespawnText is { } text)
+            {
+                text.Value = ((int)_respawnTimer).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        else if (!_respawnWas)
+        {
+            Respawn();
+        }
+    }
+
+    /// <summary>The jetpack's remaining time; at its end the jetpack goes.</summary>
+    private void SpendJetpackTime(float dt)
+    {
         if (!(_jetPackTimer > 0f))
         {
             JetpackActivation(false);
@@ -278,6 +316,7 @@ public sealed partial class Character : Component
 
     private float Vertical() => _joystickController?.Vertical() ?? Input.GetAxis("Vertical");
 
+    /// <summary>The arms' animation: the held gun's while it fires, else walking or idle by speed.</summary>
     private void AnimateArms(float speed)
     {
         if (_weapon is { IsShootingAndDontReload: true })
@@ -310,6 +349,7 @@ public sealed partial class Character : Component
         _isEulerAnglesZZeroForShoot = true;
     }
 
+    /// <summary>Times a fall (lifting the player back up from below the world) and charges a long one on landing.</summary>
     private void TrackFall(float dt)
     {
         var me = base.Transform;
