@@ -11,10 +11,20 @@ namespace FeralArena.Bench;
 /// count and the date, so the page never goes stale by hand:
 /// <c>dotnet run -c Release --project bench -- results [--out FILE] [--short]</c> (under
 /// xvfb-run for the rendered rows; without a display they are marked as not measured).
+/// <c>-- replan [FRAMES]</c> times the agents' worst case alone.
 /// </summary>
 internal static class ResultsPage
 {
-    public static void Register() => Program.AddCommand("results", Run);
+    public static void Register()
+    {
+        Program.AddCommand("results", Run);
+        Program.AddCommand("replan", args =>
+        {
+            var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"100 agents re-planning every frame: median {AgentReplanMs(frames):0.000} ms a frame over {frames} frames"));
+            return 0;
+        });
+    }
 
     private static int Run(string[] args)
     {
