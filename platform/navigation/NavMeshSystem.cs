@@ -37,10 +37,19 @@ public sealed class NavMeshSystem : SceneSystem
     /// <summary>A destination moved less than this (units) only moves the path's end until the next plan.</summary>
     public float RepathDistance { get; set; } = 1f;
 
+    /// <summary>
+    /// A re-plan keeps the path, with its end moved, while the destination is in plain view from
+    /// its last corner and has moved less than this (units) since the last full search.
+    /// </summary>
+    public float RepairDistance { get; set; } = 4f;
+
     /// <summary>How far from a requested destination or warp point the mesh is searched (units).</summary>
     public float SnapDistance { get; set; } = 5f;
 
     public bool IsBaked => _data is not null;
+
+    /// <summary>Plans that searched the mesh anew since the scene started (the rest only moved a path's end).</summary>
+    public long SearchesMade { get; private set; }
 
     /// <summary>Path plans made since the scene started.</summary>
     public long PlansMade { get; private set; }
@@ -172,7 +181,7 @@ public sealed class NavMeshSystem : SceneSystem
             var a = _agents[(_planCursor + k) % n];
             if (a.WantsPlan(now, RepathInterval))
             {
-                a.Plan(data, now);
+                SearchesMade += a.Plan(data, now, RepairDistance) ? 1 : 0;
                 PlansMade++;
                 budget--;
                 _planCursor = (_planCursor + k + 1) % n;
