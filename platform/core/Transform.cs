@@ -35,6 +35,12 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
+            // Poses and facings are set every frame; the same value moves nothing below.
+            if (value == _localPosition)
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -45,7 +51,13 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation)
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -55,6 +67,11 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
+            if (value == _localScale)
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
