@@ -331,6 +331,13 @@ public sealed class ParticleSystem : Component
             Array.Copy(_particles, grown, _count);
             _particles = grown;
         }
+
+        // A frame reports at most one collision per particle: sized with the store, the reports never grow mid-fight.
+        if (Collision && _events.Capacity < max)
+        {
+            _events.Capacity = max;
+            _touched.Capacity = max;
+        }
     }
 
     private Vector3 ConeDirection(RandomSource? rng)
