@@ -32,8 +32,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camUp;
     private bool _loaded;
     private long _frames;
-    private readonly List<(Mesh, Material)> _staleBatches = [];
-    private readonly List<Text> _staleTexts = [];
 
     /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
     public int LastDrawnObjects { get; private set; }
@@ -119,37 +117,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Forgets batches and text caches of things no longer drawn, so they can be collected.</summary>
     private void Prune()
     {
-        _staleBatches.Clear();
+        // A dictionary may lose entries while enumerated; no list of stale keys has to grow.
         foreach (var (key, b) in _batches)
         {
             if (b.Count == 0)
             {
-                _staleBatches.Add(key);
+                _batches.Remove(key);
+                b.Mesh = null!;
+                b.Material = null!;
+                _freeBatches.Push(b);
             }
         }
 
-        foreach (var key in _staleBatches)
-        {
-            if (_batches.Remove(key, out var stale))
-            {
-                stale.Mesh = null!;
-                stale.Material = null!;
-                _freeBatches.Push(stale);
-            }
-        }
-
-        _staleTexts.Clear();
         foreach (var t in _texts.Keys)
         {
             if (!t.IsAlive)
             {
-                _staleTexts.Add(t);
+                _texts.Remove(t);
             }
-        }
-
-        foreach (var t in _staleTexts)
-        {
-            _texts.Remove(t);
         }
     }
 
