@@ -21,6 +21,7 @@ public sealed class NavMeshSystem : SceneSystem
     private Vector3 _lastSampleFor;
     private Vector3 _lastSampleAt;
     private int _lastSampleSpan;
+    private float _lastSampleSnap;
 
     /// <summary>Runs after physics and before drawing.</summary>
     public override int Order => -50;
@@ -109,7 +110,7 @@ public sealed class NavMeshSystem : SceneSystem
     /// </summary>
     internal bool SampleDestination(Vector3 target, out Vector3 on, out int span)
     {
-        if (_lastSampleValid && target == _lastSampleFor)
+        if (_lastSampleValid && target == _lastSampleFor && SnapDistance == _lastSampleSnap)
         {
             on = _lastSampleAt;
             span = _lastSampleSpan;
@@ -118,6 +119,7 @@ public sealed class NavMeshSystem : SceneSystem
 
         var found = Data.Sample(target, SnapDistance, -1, out on, out span);
         _lastSampleFor = target;
+        _lastSampleSnap = SnapDistance;
         _lastSampleAt = on;
         _lastSampleSpan = found ? span : -1;
         _lastSampleValid = true;
