@@ -116,7 +116,10 @@ public sealed class Autopilot : IInputSource
             return false;
         }
 
-        if (hud.ReviewPanelContinueButton is { Interactable: true } button && button.GetComponent<RectTransform>() is { } rect)
+        // The lock's own countdown, not only the button: in the frame the panel opens the
+        // button has not been locked yet.
+        if (hud.ReviewPanelContinueTimer <= 0f && hud.ReviewPanelContinueButton is { Interactable: true } button
+            && button.GetComponent<RectTransform>() is { } rect)
         {
             Tap(input, rect);
         }
