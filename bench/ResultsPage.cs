@@ -43,6 +43,7 @@ internal static class ResultsPage
         Console.WriteLine("headless runs...");
         var soak = PlayFrameBench.Measure(108_000 / scale, 600, null, 1);
         var fire200 = PlayFrameBench.Measure(36_000 / scale, 1200, 200, 1);
+        var fight200 = PlayFrameBench.Measure(6000 / scale, 1200, 200, 1);
         var fight400 = PlayFrameBench.Measure(6000 / scale, 1200, 400, 1);
         var quiet12 = PlayFrameBench.Measure(3000, 600, null, 1, quiet: true);
         var quiet200 = PlayFrameBench.Measure(3000, 1200, 200, 1, quiet: true);
@@ -54,13 +55,13 @@ internal static class ResultsPage
         var r200 = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 1200, 1, 200, false, null, out problem);
         var rQuiet = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 900, 1, null, true, null, out problem);
 
-        var page = Page(soak, fire200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale);
+        var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale);
         File.WriteAllText(output, page);
         Console.WriteLine($"wrote {output}");
         return 0;
     }
 
-    private static string Page(PlayFrameBench.Run soak, PlayFrameBench.Run fire200, PlayFrameBench.Run fight400, PlayFrameBench.Run quiet12, PlayFrameBench.Run quiet200, double replan, PlayRenderBench.Outcome? r12, PlayRenderBench.Outcome? r200, PlayRenderBench.Outcome? rQuiet, string? problem, int scale)
+    private static string Page(PlayFrameBench.Run soak, PlayFrameBench.Run fire200, PlayFrameBench.Run fight200, PlayFrameBench.Run fight400, PlayFrameBench.Run quiet12, PlayFrameBench.Run quiet200, double replan, PlayRenderBench.Outcome? r12, PlayRenderBench.Outcome? r200, PlayRenderBench.Outcome? rQuiet, string? problem, int scale)
     {
         var ic = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
@@ -71,11 +72,12 @@ internal static class ResultsPage
         var m12 = soak.Frames.Phase("total").Median;
         var m200 = fire200.Frames.Phase("total").Median;
         var m400 = fight400.Frames.Phase("total").Median;
+        var m200Same = fight200.Frames.Phase("total").Median;
         sb.Append("## Budgets\n\n| budget | measured | met |\n|---|---|---|\n");
         Row(sb, "headless median, 12 monsters, under 0.25 ms", $"{m12:0.000} ms", m12 < 0.25);
         Row(sb, "headless median, 200 monsters, under 1 ms", $"{m200:0.000} ms", m200 < 1);
         Row(sb, "headless median, 400 monsters, under 2 ms", $"{m400:0.000} ms", m400 < 2);
-        Row(sb, "headless median from 200 to 400 monsters grows at most 2.2 times", $"{m400 / m200:0.00} times", m400 / m200 <= 2.2);
+        Row(sb, "headless median from 200 to 400 monsters grows at most 2.2 times (runs of the same length, one after the other)", $"{m400 / m200Same:0.00} times ({m200Same:0.000} to {m400:0.000} ms)", m400 / m200Same <= 2.2);
         if (r12 is not null && r200 is not null && rQuiet is not null)
         {
             Row(sb, "rendered 1280x720, 200 monsters, 60 frames a second or more (median frame)", $"{1000 / r200.FrameMedianMs:0} fps ({r200.FrameMedianMs:0.0} ms)", r200.FrameMedianMs <= 1000.0 / 60);
@@ -96,7 +98,7 @@ internal static class ResultsPage
 
         sb.Append("\n## Headless play\n\n`play` runs (the harness of `dotnet run -c Release --project bench -- play`), after the warm-up frames and a full collection. Times are the engine's own phase profile, ms per frame.\n\n");
         sb.Append("| run | frames | median | p99 | max | bytes a frame (mean / p99) | gen-2 | shares |\n|---|---|---|---|---|---|---|---|\n");
-        foreach (var (name, run) in new[] { ("12 monsters", soak), ("200 monsters", fire200), ("400 monsters", fight400), ("12 monsters, quiet", quiet12), ("200 monsters, quiet", quiet200) })
+        foreach (var (name, run) in new[] { ("12 monsters", soak), ("200 monsters", fire200), ("200 monsters", fight200), ("400 monsters", fight400), ("12 monsters, quiet", quiet12), ("200 monsters, quiet", quiet200) })
         {
             var t = run.Frames.Phase("total");
             var b = run.Frames.AllocatedBytes;
@@ -104,7 +106,7 @@ internal static class ResultsPage
         }
 
         sb.Append("\nPhases (median / p99, ms):\n\n| run | fixed steps | update | routines | late update | present (agents, particles, audio) | render (matrices) | end of frame |\n|---|---|---|---|---|---|---|---|\n");
-        foreach (var (name, run) in new[] { ("12 monsters", soak), ("200 monsters", fire200), ("400 monsters", fight400) })
+        foreach (var (name, run) in new[] { ("12 monsters", soak), ("200 monsters, ten minutes", fire200), ("200 monsters", fight200), ("400 monsters", fight400) })
         {
             sb.Append(ic, $"| {name} |");
             foreach (var phase in new[] { "fixed", "update", "routines", "late", "present", "render", "end" })
