@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.App;
@@ -5,41 +8,181 @@ namespace FeralArena.App;
 /// <summary>Everything the command line sets.</summary>
 internal sealed class AppOptions
 {
-    public HostOptions Host { get; set; } = new();
+    public HostOptions Host { get; init; } = new();
 
     /// <summary>With a mode, "Mode" is stored as the menu would and the arena starts directly.</summary>
-    public int? Mode { get; set; }
+    public int? Mode { get; init; }
 
     /// <summary>The autopilot plays: it walks at the nearest monster and looks at it.</summary>
-    public bool Bot { get; set; }
+    public bool Bot { get; init; }
 
     /// <summary>How many monsters the arena places (a stress run); the level's own when null.</summary>
-    public int? Monsters { get; set; }
+    public int? Monsters { get; init; }
 
-    /// <summary>Builds the parser that fills <paramref name="o"/>.</summary>
-    public static CommandLine Parser(AppOptions o) =>
-        new CommandLine("feral-arena", "an arena shooter and a shooter kit on one small engine")
-            .Value("--scene", "NAME", "scene to start in: Main (menu), Play (arena), Kit, Gallery (default Main)", v => o.Host = o.Host with { Scene = v })
-            .Flag("--headless", "no window, no GPU, no audio device: frames run as fast as they can", () => o.Host = o.Host with { Headless = true })
-            .Value("--frames", "N", "quit after N frames", v => o.Host = o.Host with { Frames = CommandLine.ParseLong(v, 0) })
-            .Value("--fixed-dt", "SECONDS", "use this frame time for every frame (deterministic runs)", v => o.Host = o.Host with { FixedDeltaTime = CommandLine.ParsePositiveDouble(v, 1.0) })
-            .Value("--seed", "N", "seed of the random source (reproducible runs)", v => o.Host = o.Host with { Seed = CommandLine.ParseInt(v, int.MinValue, int.MaxValue) })
-            .Value("--data-dir", "DIR", "folder for settings, analytics and the log (default $XDG_DATA_HOME/feral-arena or ~/.local/share/feral-arena)", v => o.Host = o.Host with { DataDir = AppPaths.DataDir(RequireText(v)) })
-            .Value("--window", "WIDTHxHEIGHT", "window size in pixels (default 1280x720)", v =>
+    /// <summary>
+    /// Reads the command line. Returns null with <paramref name="options"/> set when the game
+    /// should run; otherwise the exit code, after the help or version went to
+    /// <paramref name="output"/> (0) or a mistake went to <paramref name="error"/> as one line (2).
+    /// </summary>
+    public static int? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out AppOptions options)
+    {
+        options = new AppOptions();
+        var cli = new Cli();
+        // No response files: "@name" is a value like any other here (a data folder, a screenshot).
+        var result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"feral-arena: {OneLine(result.Errors[0].Message)} (see --help)");
+            return 2;
+        }
+
+        if (result.Action is not null)
+        {
+            // --help or --version: the library prints them.
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        var host = new HostOptions
+        {
+            Headless = result.GetValue(cli.Headless),
+            Frames = result.GetValue(cli.Frames),
+            FixedDeltaTime = result.GetValue(cli.FixedDt),
+            Seed = result.GetValue(cli.Seed),
+            DataDir = result.GetValue(cli.DataDir),
+            FullScreen = result.GetValue(cli.FullScreen),
+            ScreenshotPath = result.GetValue(cli.Screenshot),
+            Verbose = result.GetValue(cli.Verbose),
+        };
+        var mode = result.GetValue(cli.Mode);
+        host = host with { Scene = result.GetValue(cli.Scene) ?? (mode is null ? host.Scene : "Play") };
+        if (result.GetValue(cli.Window) is { } size)
+        {
+            host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
+        }
+
+        if (host.ScreenshotPath is not null && host.Headless)
+        {
+            error.WriteLine("feral-arena: --screenshot needs a window; drop --headless");
+            return 2;
+        }
+
+        options = new AppOptions
+        {
+            Host = host,
+            Mode = mode,
+            Bot = result.GetValue(cli.Bot),
+            Monsters = result.GetValue(cli.Monsters),
+        };
+        return null;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>The options with their help texts (the README's command-line table says the same).</summary>
+    private sealed class Cli
+    {
+        public readonly Option<string?> Scene = Value<string?>("--scene", "NAME", $"scene to start in: {string.Join(", ", AppScenes.Described)} (default Main)", s =>
+            Array.IndexOf(AppScenes.Names, s) >= 0 ? s : throw new FormatException($"no such scene; known scenes: {string.Join(", ", AppScenes.Names)}"));
+
+        public readonly Option<bool> Headless = Flag("--headless", "no window, no GPU, no audio device: frames run as fast as they can");
+
+        public readonly Option<long?> Frames = Value<long?>("--frames", "N", "quit after N frames", s => ParseLong(s, 0));
+
+        public readonly Option<double?> FixedDt = Value<double?>("--fixed-dt", "SECONDS", "use this frame time for every frame (deterministic runs)", s => ParsePositiveDouble(s, 1.0));
+
+        public readonly Option<int?> Seed = Value<int?>("--seed", "N", "seed of the random source (reproducible runs)", s => ParseInt(s, int.MinValue, int.MaxValue));
+
+        public readonly Option<string?> DataDir = Value<string?>("--data-dir", "DIR", "folder for settings, analytics and the log (default $XDG_DATA_HOME/feral-arena or ~/.local/share/feral-arena)", s => Path.GetFullPath(RequireText(s)));
+
+        public readonly Option<(int Width, int Height)?> Window = Value<(int Width, int Height)?>("--window", "WIDTHxHEIGHT", "window size in pixels (default 1280x720)", s => ParseSize(s));
+
+        public readonly Option<bool> FullScreen = Flag("--fullscreen", "start in full screen (F11 toggles)");
+
+        public readonly Option<string?> Screenshot = Value<string?>("--screenshot", "FILE", "after the last frame, save it as a PNG (FILE must end in .png) and exit", s =>
+            Path.GetExtension(RequireText(s)).Equals(".png", StringComparison.OrdinalIgnoreCase) ? s : throw new FormatException("the file name must end in .png"));
+
+        public readonly Option<int?> Mode = Value<int?>("--mode", "0|1", "store the mode (0 survival, 1 gun race) as the menu would and start in the arena", s => ParseInt(s, 0, 1));
+
+        public readonly Option<bool> Bot = Flag("--bot", "let the autopilot play (reproducible with --seed)");
+
+        public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's twelve (stress runs)", s => ParseInt(s, 0, 2000));
+
+        public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
+
+        public Cli()
+        {
+            Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                var (w, h) = CommandLine.ParseSize(v);
-                o.Host = o.Host with { WindowWidth = w, WindowHeight = h };
-            })
-            .Flag("--fullscreen", "start in full screen (F11 toggles)", () => o.Host = o.Host with { FullScreen = true })
-            .Value("--screenshot", "FILE", "after the last frame, save it as a PNG and exit", v => o.Host = o.Host with { ScreenshotPath = RequireText(v) })
-            .Value("--mode", "0|1", "store the mode (0 survival, 1 gun race) as the menu would and start in the arena", v =>
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, Verbose,
+            };
+        }
+
+        public RootCommand Root { get; }
+
+        private static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
+
+        private static Option<T> Value<T>(string name, string valueName, string help, Func<string, T> parse) => new(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            CustomParser = r => ParseToken(r, name, parse),
+        };
+
+        private static T ParseToken<T>(ArgumentResult r, string name, Func<string, T> parse)
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            try
             {
-                o.Mode = CommandLine.ParseInt(v, 0, 1);
-                o.Host = o.Host with { Scene = "Play" };
-            })
-            .Flag("--bot", "let the autopilot play (reproducible with --seed)", () => o.Bot = true)
-            .Value("--monsters", "N", "place N monsters in the arena instead of the level's twelve (stress runs)", v => o.Monsters = CommandLine.ParseInt(v, 0, 2000))
-            .Flag("--verbose", "print information lines of the log too", () => o.Host = o.Host with { Verbose = true });
+                return parse(text);
+            }
+            catch (FormatException e)
+            {
+                r.AddError($"bad value '{text}' for {name}: {e.Message}");
+                return default!;
+            }
+        }
+    }
+
+    public static int ParseInt(string s, int min, int max)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            throw new FormatException("expected a whole number");
+        }
+
+        return v < min || v > max ? throw new FormatException($"expected a number from {min} to {max}") : v;
+    }
+
+    public static long ParseLong(string s, long min)
+    {
+        if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+        {
+            throw new FormatException("expected a whole number");
+        }
+
+        return v < min ? throw new FormatException($"expected a number of at least {min}") : v;
+    }
+
+    public static double ParsePositiveDouble(string s, double max)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            throw new FormatException("expected a number of seconds");
+        }
+
+        return v <= 0 || v > max ? throw new FormatException($"expected more than 0 and at most {max}") : v;
+    }
+
+    public static (int Width, int Height) ParseSize(string s)
+    {
+        var parts = s.Split('x', 'X');
+        if (parts.Length != 2)
+        {
+            throw new FormatException("expected WIDTHxHEIGHT, for example 1280x720");
+        }
+
+        return (ParseInt(parts[0], 320, 16384), ParseInt(parts[1], 240, 16384));
+    }
 
     private static string RequireText(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("expected a path") : v;
 }

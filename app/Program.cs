@@ -1,28 +1,17 @@
 using FeralArena.App;
 using FeralArena.Game;
-using FeralArena.Kit;
 using FeralArena.Platform;
-using FeralArena.Platform.Gallery;
 using FeralArena.Platform.Rendering;
 
-var options = new AppOptions();
-try
+if (AppOptions.Parse(args, Console.Out, Console.Error, out var options) is { } exit)
 {
-    if (!AppOptions.Parser(options).Parse(args, Console.Out))
-    {
-        return 0;
-    }
-}
-catch (UsageException e)
-{
-    Console.Error.WriteLine($"feral-arena: {e.Message}");
-    return 2;
+    return exit;
 }
 
 var host = options.Host;
-if (host.ScreenshotPath is not null && host.Headless)
+if (host.ScreenshotPath is { } shot && ScreenshotTarget.Problem(shot) is { } shotProblem)
 {
-    Console.Error.WriteLine("feral-arena: --screenshot needs a window; drop --headless");
+    Console.Error.WriteLine($"feral-arena: cannot write the screenshot: {shotProblem}");
     return 2;
 }
 
@@ -36,7 +25,9 @@ else
     var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, host.FullScreen, "Feral Arena", out var problem);
     if (window is null)
     {
-        Console.Error.WriteLine($"feral-arena: {problem}");
+        // The command that works from a checkout, as the README says to play.
+        var hint = problem!.StartsWith("no display:", StringComparison.Ordinal) ? "; from the source folder: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app -c Release" : "";
+        Console.Error.WriteLine($"feral-arena: {problem}{hint}");
         return 2;
     }
 
@@ -46,12 +37,17 @@ else
 using (backend)
 {
     JsonLinesAnalyticsService? analytics = null;
-    return new GameHost(host, backend)
+    var game = new GameHost(host, backend);
+    return game
         .OnSetup(engine =>
         {
-            analytics = new JsonLinesAnalyticsService(AppPaths.Analytics(host.DataDir));
-            engine.Services.Set<IAnalyticsService>(analytics);
-            engine.Services.Set<IAppServices>(new DesktopAppServices(host.DataDir));
+            if (game.DataDir is { } dataDir)
+            {
+                analytics = new JsonLinesAnalyticsService(AppPaths.Analytics(dataDir));
+                engine.Services.Set<IAnalyticsService>(analytics);
+                engine.Services.Set<IAppServices>(new DesktopAppServices(dataDir));
+            }
+
             engine.Services.Set(new GameOptions { Monsters = options.Monsters });
             if (options.Mode is { } mode)
             {
@@ -63,9 +59,7 @@ using (backend)
                 engine.InputSource = new Autopilot(host.Seed ?? 1, engine.InputSource);
             }
 
-            GameScenes.Register(engine.Scenes);
-            KitScenes.Register(engine.Scenes);
-            GalleryScene.Register(engine.Scenes);
+            AppScenes.Register(engine.Scenes);
         })
         .OnShutdown(_ => analytics?.Dispose())
         .Run();

@@ -1,3 +1,5 @@
+using FeralArena.Platform;
+
 namespace FeralArena.Game;
 
 /// <summary>Result of the app-services dependency check.</summary>
@@ -33,30 +35,38 @@ public sealed class DesktopAppServices(string dataDir) : IAppServices
     /// <summary>The running check, for tests that wait for it.</summary>
     public Task<DependencyStatus>? Check { get; private set; }
 
+    /// <summary>Starts the check; its result (and any fault in it) is logged once, never left unobserved.</summary>
     public void BeginDependencyCheck() =>
         Check = Task.Run(() =>
         {
-            var status = CheckDependencies();
+            var status = CheckDependencies(out var reason);
             if (status == DependencyStatus.Available)
             {
                 Interlocked.Exchange(ref _initialized, 1);
+            }
+            else
+            {
+                Log.Warn($"App services are unavailable ({reason}); the game goes on without them.");
             }
 
             return status;
         });
 
-    private DependencyStatus CheckDependencies()
+    private DependencyStatus CheckDependencies(out string reason)
     {
+        reason = "";
         try
         {
             Directory.CreateDirectory(dataDir);
-            var probe = Path.Combine(dataDir, $".probe-{Environment.ProcessId}");
+            var probe = Path.Combine(dataDir, $".probe-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}");
             File.WriteAllText(probe, "ok");
             File.Delete(probe);
             return DependencyStatus.Available;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the check ends with an answer, not with a fault nobody looks at.
+            reason = e is IOException or UnauthorizedAccessException ? $"'{dataDir}' cannot be written: {e.Message}" : $"the check failed: {e.GetType().Name}: {e.Message}";
             return DependencyStatus.Unavailable;
         }
     }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace FeralArena.Platform;
 
 /// <summary>Severity of a log line.</summary>
@@ -64,9 +66,9 @@ public static class Log
             {
                 sink.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk must not take the game down with it.
+                // A full disk or a closed file must not take the game (or a writer thread) down with it.
             }
         }
     }
@@ -135,33 +137,44 @@ public sealed class ConsoleLogSink(bool verbose) : ILogSink
     };
 }
 
-/// <summary>Appends lines with a time stamp to a file; the file is opened once and kept open.</summary>
+/// <summary>
+/// Appends lines with a time stamp to a file, each line in one append so that two games on one
+/// folder never tear each other's lines; the file is opened once and kept open.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly AppendFile _file;
+    private bool _disposed;
 
+    /// <summary>Throws IOException (with a reason) when the file cannot be opened for appending.</summary>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        _file = DataFiles.OpenAppend(path);
+        if (_file.EndsMidLine)
         {
-            AutoFlush = true,
-        };
+            _file.Append("\n"u8);
+        }
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_writer)
+        var line = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Tag(level)}] {message}\n");
+        lock (_file)
         {
-            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{ConsoleLogSink.Tag(level)}] {message}");
+            if (!_disposed)
+            {
+                _file.Append(line);
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (_writer)
+        lock (_file)
         {
-            _writer.Dispose();
+            _disposed = true;
+            _file.Dispose();
         }
     }
 }

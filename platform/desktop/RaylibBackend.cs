@@ -44,6 +44,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             problem = "no display: the window could not be created (OpenGL 3.3 is needed)";

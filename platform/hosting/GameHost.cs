@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FeralArena.Platform;
 
 /// <summary>How one run is set up; the app fills it from its command line.</summary>
@@ -15,7 +17,8 @@ public sealed record HostOptions
 
     public int? Seed { get; init; }
 
-    public string DataDir { get; init; } = AppPaths.DataDir();
+    /// <summary>The data folder; the platform's default (see <see cref="AppPaths.DataDir"/>) when null.</summary>
+    public string? DataDir { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 
@@ -62,29 +65,58 @@ public sealed class GameHost
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
-    /// <summary>Runs until the frame count is reached, the game quits or the window closes; returns the exit code.</summary>
+    /// <summary>
+    /// The data folder of this run, absolute, once <see cref="Run"/> has checked that it can be
+    /// written; null when it cannot (settings then live in memory and nothing is saved).
+    /// </summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>Runs until the frame count is reached, the game quits, the window closes or a quit signal comes; returns the exit code.</summary>
     public int Run()
     {
-        Directory.CreateDirectory(_options.DataDir);
-        using var fileLog = new FileLogSink(AppPaths.LogFile(_options.DataDir));
+        using var signals = new QuitSignals();
         var console = new ConsoleLogSink(_options.Verbose);
-        Log.AddSink(fileLog);
         Log.AddSink(console);
+        FileLogSink? fileLog = null;
         try
         {
-            return RunLogged();
+            var dir = AppPaths.DataDir(_options.DataDir, out var problem);
+            problem ??= DataFiles.WritableFolderProblem(dir!);
+            if (problem is not null)
+            {
+                Log.Warn($"The data folder cannot be used: {problem}. Settings are kept in memory for this run and nothing is saved.");
+            }
+            else
+            {
+                DataDir = dir;
+                try
+                {
+                    fileLog = new FileLogSink(AppPaths.LogFile(dir!));
+                    Log.AddSink(fileLog);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warn($"No log file: {e.Message}; the log goes to the console only.");
+                }
+            }
+
+            return RunLogged(signals);
         }
         finally
         {
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
     }
 
-    private int RunLogged()
+    private int RunLogged(QuitSignals signals)
     {
-        Log.Info($"Starting on the {_backend.Name} backend, scene '{_options.Scene}', data in '{_options.DataDir}'.");
-        var settings = new JsonFileSettingsStore(AppPaths.Settings(_options.DataDir));
+        Log.Info($"Starting on the {_backend.Name} backend, scene '{_options.Scene}', data in '{DataDir ?? "memory only"}'.");
+        ISettingsStore settings = DataDir is null ? new MemorySettingsStore() : new JsonFileSettingsStore(AppPaths.Settings(DataDir));
         using var engine = new Engine(new EngineOptions
         {
             Settings = settings,
@@ -109,7 +141,7 @@ public sealed class GameHost
         engine.Scenes.Load(_options.Scene);
         var clock = new StopwatchClock();
         var last = clock.Seconds;
-        while (!engine.QuitRequested && !_backend.ShouldClose && (_options.Frames is null || FramesRun < _options.Frames))
+        while (!engine.QuitRequested && !_backend.ShouldClose && !signals.Received && (_options.Frames is null || FramesRun < _options.Frames))
         {
             double dt;
             if (_options.FixedDeltaTime is { } fixedDt)
@@ -138,7 +170,56 @@ public sealed class GameHost
             s(engine);
         }
 
-        Log.Info($"Stopped after {FramesRun} frames.");
+        Log.Info(signals.Name is { } signal ? $"Stopped by {signal} after {FramesRun} frames." : $"Stopped after {FramesRun} frames.");
         return code;
+    }
+}
+
+/// <summary>
+/// Turns SIGINT, SIGTERM and SIGHUP into a normal quit at the end of the frame, so settings and
+/// queued analytics are saved. A second SIGINT ends the process at once, for a game that hangs.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private volatile string? _name;
+
+    public QuitSignals()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsBrowser())
+        {
+            return;
+        }
+
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+        }
+    }
+
+    public bool Received => _name is not null;
+
+    /// <summary>The signal that asked for the quit, if one did.</summary>
+    public string? Name => _name;
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+        {
+            r.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Ctrl+C pressed again means it: let it end the process. Other signals that follow the
+        // first (a closed terminal's SIGHUP after a SIGTERM) must not cut the save short.
+        if (_name is not null && context.Signal == PosixSignal.SIGINT)
+        {
+            return;
+        }
+
+        context.Cancel = true;
+        _name ??= context.Signal.ToString();
     }
 }

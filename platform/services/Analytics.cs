@@ -42,8 +42,10 @@ public sealed class MemoryAnalyticsService : IAnalyticsService
 /// <summary>
 /// The desktop analytics service: each event becomes one JSON line
 /// (<c>{"time":…,"event":…,"params":{…}}</c>, no "params" key when it has none) appended to a file
-/// by a background writer. The queue is bounded: when it is full the oldest line is dropped
-/// (with one warning). <see cref="Dispose"/> drains the queue, so nothing is lost on a normal exit.
+/// by a background writer, whole lines per append. The queue is bounded: when it is full the
+/// oldest line is dropped (with one warning). <see cref="Dispose"/> drains the queue, so nothing
+/// is lost on a normal exit. When the file cannot be written the service turns itself off with
+/// one warning and the game goes on.
 /// </summary>
 public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 {
@@ -55,6 +57,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private readonly Func<DateTime> _now;
     private bool _stopping;
     private bool _warnedFull;
+    private bool _failed;
 
     public JsonLinesAnalyticsService(string path, int capacity = 4096, Func<DateTime>? clock = null)
         : this(path, capacity, clock, startWriter: true)
@@ -68,7 +71,6 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         _path = Path.GetFullPath(path);
         _capacity = capacity;
         _now = clock ?? (() => DateTime.UtcNow);
-        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
         if (startWriter)
         {
@@ -163,7 +165,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
         var warn = false;
         lock (_gate)
         {
-            if (_stopping)
+            if (_stopping || _failed)
             {
                 return;
             }
@@ -189,7 +191,8 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
     private void WriteLoop()
     {
         var batch = new List<string>();
-        StreamWriter? file = null;
+        var bytes = new MemoryStream();
+        AppendFile? file = null;
         try
         {
             while (true)
@@ -214,37 +217,80 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 
                 try
                 {
-                    file ??= new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-                    foreach (var line in batch)
+                    if (file is null)
                     {
-                        file.Write(line);
-                        file.Write('\n');
+                        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                        file = DataFiles.OpenAppend(_path);
+                        if (file.EndsMidLine)
+                        {
+                            // An earlier run died mid-line: start on a line of our own.
+                            bytes.WriteByte((byte)'\n');
+                        }
                     }
 
-                    file.Flush();
+                    foreach (var line in batch)
+                    {
+                        bytes.Write(Encoding.UTF8.GetBytes(line));
+                        bytes.WriteByte((byte)'\n');
+                    }
+
+                    // Whole lines in one append, so another game on the same folder cannot tear them.
+                    file.Append(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+                    bytes.SetLength(0);
                     lock (_gate)
                     {
                         Written += batch.Count;
                         Monitor.PulseAll(_gate);
                     }
                 }
-                catch (IOException e)
+                catch (Exception e)
                 {
-                    Log.Warn($"Could not write analytics to '{_path}': {e.Message}; {batch.Count} events lost.");
-                    file?.Dispose();
-                    file = null;
+                    Fail($"{e.Message}; {batch.Count} events lost");
+                    return;
                 }
-
-                batch.Clear();
+                finally
+                {
+                    batch.Clear();
+                }
             }
+        }
+        catch (Exception e)
+        {
+            Fail(e.Message);
         }
         finally
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Fail(e.Message);
+            }
+
             lock (_gate)
             {
                 Monitor.PulseAll(_gate);
             }
         }
+    }
+
+    /// <summary>Turns the service off for the rest of the run, with one warning; events after it are dropped.</summary>
+    private void Fail(string reason)
+    {
+        lock (_gate)
+        {
+            if (_failed)
+            {
+                return;
+            }
+
+            _failed = true;
+            _queue.Clear();
+            Monitor.PulseAll(_gate);
+        }
+
+        Log.Warn($"Analytics are off for this run: cannot write '{_path}': {reason}.");
     }
 }

@@ -1,18 +1,22 @@
-using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace FeralArena.Platform;
 
 /// <summary>
 /// The settings store on disk: one JSON object of <c>"key": {"int"|"float"|"string": value}</c>.
-/// Changes are written at most once per <see cref="MinWriteInterval"/> of wall time and on
+/// Changes are written at most once per <see cref="MinWriteInterval"/> of the engine's time and on
 /// <see cref="ISettingsStore.Flush"/>, always by writing a temporary file and renaming it over
-/// the old one. A damaged file is set aside and the game starts on defaults.
+/// the old one. A file that cannot be read as a whole is set aside and the game starts on
+/// defaults; an entry that cannot be read is dropped and the rest kept.
 /// </summary>
 public sealed class JsonFileSettingsStore : MemorySettingsStore
 {
-    private readonly Stopwatch _sinceWrite = Stopwatch.StartNew();
+    /// <summary>Far above any real settings file; a larger one is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private double _lastWriteAt = double.NaN;
     private bool _writeFailed;
 
     public JsonFileSettingsStore(string path)
@@ -28,7 +32,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     /// <summary>Number of times the file was written, for tests of coalescing.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Where a damaged file was moved, if one was.</summary>
+    /// <summary>Where a damaged file (or, when only entries were bad, a copy of it) was put, if anywhere.</summary>
     public string? SetAsidePath { get; private set; }
 
     public override void Flush()
@@ -39,79 +43,144 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         }
     }
 
+    /// <summary>Saves pending changes once <see cref="MinWriteInterval"/> has passed on the engine's clock since the last save (or the first tick).</summary>
     public override void Tick(double elapsedSeconds)
     {
-        if (Dirty && _sinceWrite.Elapsed >= MinWriteInterval)
+        if (double.IsNaN(_lastWriteAt) || elapsedSeconds < _lastWriteAt)
+        {
+            _lastWriteAt = elapsedSeconds;
+        }
+
+        // A little slack so that 50 frames of 0.02 s count as one second.
+        if (Dirty && elapsedSeconds - _lastWriteAt >= MinWriteInterval.TotalSeconds - 1e-6)
         {
             Write();
+            _lastWriteAt = elapsedSeconds;
         }
     }
 
     private void Read()
     {
-        if (!File.Exists(FilePath))
+        byte[]? bytes;
+        List<KeyValuePair<string, SettingValue>> values;
+        var dropped = new List<string>();
+        try
         {
+            bytes = DataFiles.ReadSmallFile(FilePath, MaxFileBytes);
+            if (bytes is null)
+            {
+                return;
+            }
+
+            values = Parse(bytes, dropped);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the bytes are, a file we cannot read must not stop every later start.
+            SetAside(e.Message);
             return;
         }
 
-        try
+        Load(values);
+        if (dropped.Count > 0)
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Load(Parse(bytes));
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
-        {
-            SetAside(e.Message);
+            KeepCopy(bytes, dropped);
         }
     }
 
-    private static List<KeyValuePair<string, SettingValue>> Parse(byte[] bytes)
+    private static List<KeyValuePair<string, SettingValue>> Parse(byte[] bytes, List<string> dropped)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Some editors start a UTF-8 file with a byte-order mark.
+        var text = bytes is [0xEF, 0xBB, 0xBF, ..] ? bytes.AsMemory(3) : bytes.AsMemory();
+        using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("the file does not hold a JSON object");
         }
 
         var result = new List<KeyValuePair<string, SettingValue>>();
+        var index = 0;
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
-            result.Add(new(entry.Name, ParseValue(entry.Name, entry.Value)));
+            index++;
+            string name;
+            try
+            {
+                name = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                dropped.Add($"entry {index} (its key is not valid UTF-8)");
+                continue;
+            }
+
+            if (TryParseValue(entry.Value, out var value))
+            {
+                result.Add(new(name, value));
+            }
+            else
+            {
+                dropped.Add($"'{name}'");
+            }
         }
 
         return result;
     }
 
-    private static SettingValue ParseValue(string key, JsonElement e)
+    private static bool TryParseValue(JsonElement e, out SettingValue value)
     {
-        if (e.ValueKind == JsonValueKind.Object)
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        try
         {
             foreach (var p in e.EnumerateObject())
             {
                 switch (p.Name)
                 {
                     case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
-                        return SettingValue.Of(i);
-                    case "float" when p.Value.ValueKind == JsonValueKind.Number:
-                        return SettingValue.Of(p.Value.GetSingle());
+                        value = SettingValue.Of(i);
+                        return true;
+                    case "float" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && float.IsFinite((float)d):
+                        value = SettingValue.Of((float)d);
+                        return true;
                     case "float" when p.Value.ValueKind == JsonValueKind.String
                         && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
-                        return SettingValue.Of(f);
+                        value = SettingValue.Of(f);
+                        return true;
                     case "string" when p.Value.ValueKind == JsonValueKind.String:
-                        return SettingValue.Of(p.Value.GetString()!);
+                        value = SettingValue.Of(p.Value.GetString()!);
+                        return true;
                 }
             }
         }
+        catch (InvalidOperationException)
+        {
+            // Text that is not valid UTF-8.
+        }
 
-        throw new FormatException($"the value of key '{key}' is not an int, float or string entry");
+        return false;
     }
+
+    private string AsidePath() => $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
 
     private void SetAside(string reason)
     {
-        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        var aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null)
+            {
+                Directory.Move(FilePath, aside);
+            }
+            else
+            {
+                File.Move(FilePath, aside);
+            }
+
             SetAsidePath = aside;
             Log.Warn($"Settings file '{FilePath}' is damaged ({reason}); moved it to '{aside}' and started on defaults.");
         }
@@ -123,14 +192,48 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         Load([]);
     }
 
+    private void KeepCopy(byte[] original, List<string> dropped)
+    {
+        var aside = AsidePath();
+        var what = $"Settings file '{FilePath}' has entries that cannot be read ({string.Join(", ", dropped)})";
+        try
+        {
+            using (var copy = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                copy.Write(original);
+            }
+
+            SetAsidePath = aside;
+            Log.Warn($"{what}; dropped them, kept the other settings and a copy of the file in '{aside}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{what}; dropped them and kept the other settings (no copy: {e.Message}).");
+        }
+
+        // The next save writes the file without them.
+        Dirty = true;
+    }
+
     private void Write()
     {
         var tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            UnixFileMode? mode = null;
+            if (!OperatingSystem.IsWindows() && File.Exists(FilePath))
             {
+                mode = File.GetUnixFileMode(FilePath);
+            }
+
+            using (var stream = CreateExclusive(tmp))
+            {
+                if (mode is { } m && !OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(stream.SafeFileHandle, m);
+                }
+
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
@@ -152,9 +255,20 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
                 _writeFailed = true;
             }
         }
-        finally
+    }
+
+    private static FileStream CreateExclusive(string tmp)
+    {
+        try
         {
-            _sinceWrite.Restart();
+            // Never through whatever is there already: a link there would send the write elsewhere.
+            return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (IOException)
+        {
+            // A leftover of a run that died mid-save (or a planted link): remove it, then try once more.
+            File.Delete(tmp);
+            return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
     }
 
@@ -166,7 +280,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
             w.WriteStartObject();
             foreach (var (key, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                w.WritePropertyName(key);
+                w.WritePropertyName(Utf16Safe(key));
                 w.WriteStartObject();
                 switch (v.Kind)
                 {
@@ -177,10 +291,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
                         w.WriteNumber("float", v.Float);
                         break;
                     case SettingKind.Float:
+                        // JSON has no infinities or NaN; the reader takes these strings back.
                         w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
                         break;
                     default:
-                        w.WriteString("string", v.String);
+                        w.WriteString("string", Utf16Safe(v.String!));
                         break;
                 }
 
@@ -193,6 +308,20 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         ms.WriteByte((byte)'\n');
         return ms.ToArray();
     }
+
+    /// <summary>A half of a surrogate pair cannot be written as JSON; it is saved as U+FFFD instead of failing the save.</summary>
+    private static string Utf16Safe(string s)
+    {
+        foreach (var c in s)
+        {
+            if (char.IsSurrogate(c))
+            {
+                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
+            }
+        }
+
+        return s;
+    }
 }
 
 /// <summary>Where the game keeps its files.</summary>
@@ -200,9 +329,13 @@ public static class AppPaths
 {
     public const string AppFolder = "feral-arena";
 
-    /// <summary>The data folder: <paramref name="overrideDir"/>, else $XDG_DATA_HOME/feral-arena, else ~/.local/share/feral-arena.</summary>
-    public static string DataDir(string? overrideDir = null)
+    /// <summary>
+    /// The data folder, absolute: <paramref name="overrideDir"/>, else $XDG_DATA_HOME/feral-arena,
+    /// else $HOME/.local/share/feral-arena. Null, with the reason, when there is none.
+    /// </summary>
+    public static string? DataDir(string? overrideDir, out string? problem)
     {
+        problem = null;
         if (!string.IsNullOrEmpty(overrideDir))
         {
             return Path.GetFullPath(overrideDir);
@@ -214,8 +347,27 @@ public static class AppPaths
             return Path.Combine(xdg, AppFolder);
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", AppFolder);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) && OperatingSystem.IsWindows())
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        // A home that is not there must not turn into a folder relative to wherever the game was started.
+        if (string.IsNullOrEmpty(home))
+        {
+            problem = "HOME is not set (nor XDG_DATA_HOME); name a folder with --data-dir";
+        }
+        else if (!Path.IsPathRooted(home))
+        {
+            problem = $"HOME '{home}' is not an absolute path; name a folder with --data-dir";
+        }
+        else if (!Directory.Exists(home))
+        {
+            problem = $"HOME '{home}' does not exist; name a folder with --data-dir";
+        }
+
+        return problem is null ? Path.Combine(home!, ".local", "share", AppFolder) : null;
     }
 
     public static string Settings(string dataDir) => Path.Combine(dataDir, "settings.json");

@@ -80,4 +80,113 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(["e3", "e4", "e5"], names);
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
     }
+
+    [Fact]
+    public void Two_services_on_one_file_interleave_whole_lines_without_tearing_them()
+    {
+        // Two games on one data folder: each line must arrive whole, none overwritten.
+        File.WriteAllText(FilePath, "");
+        using (var first = new JsonLinesAnalyticsService(FilePath))
+        using (var second = new JsonLinesAnalyticsService(FilePath))
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                first.LogEvent("First", new Dictionary<string, object> { ["i"] = i });
+                second.LogEvent("Second", new Dictionary<string, object> { ["i"] = i });
+                if (i % 100 == 0)
+                {
+                    first.Flush();
+                }
+            }
+        }
+
+        var lines = File.ReadAllLines(FilePath);
+        Assert.Equal(6000, lines.Length);
+        var seen = lines.Select(l => JsonDocument.Parse(l).RootElement)
+            .GroupBy(e => e.GetProperty("event").GetString())
+            .ToDictionary(g => g.Key!, g => g.Select(e => e.GetProperty("params").GetProperty("i").GetInt32()).ToList());
+        Assert.Equal(Enumerable.Range(0, 3000), seen["First"]);
+        Assert.Equal(Enumerable.Range(0, 3000), seen["Second"]);
+    }
+
+    [Fact]
+    public void Two_log_files_on_one_path_interleave_whole_lines()
+    {
+        var path = Path.Combine(_dir, "feral-arena.log");
+        using (var a = new FileLogSink(path))
+        using (var b = new FileLogSink(path))
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                a.Write(LogLevel.Info, $"first {i}");
+                b.Write(LogLevel.Warning, $"second {i}");
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(1000, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z \[(info\] first|warn\] second) \d+$", l));
+    }
+
+    [Fact]
+    public void A_line_torn_by_an_earlier_crash_is_left_alone_and_the_next_event_starts_a_fresh_line()
+    {
+        File.WriteAllText(FilePath, "{\"time\":\"2026-12-22T10:30:00.250Z\",\"event\":\"Launch\"}\n{\"time\":\"2026-12-2");
+        using (var service = new JsonLinesAnalyticsService(FilePath, clock: () => s_fixedTime))
+        {
+            service.LogEvent("Launch");
+        }
+
+        var lines = File.ReadAllLines(FilePath);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("{\"time\":\"2026-12-2", lines[1]);
+        Assert.Equal("{\"time\":\"2026-12-22T10:30:00.250Z\",\"event\":\"Launch\"}", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("under a file")]
+    public void A_file_that_cannot_be_opened_turns_the_service_off_with_one_warning(string what)
+    {
+        var path = FilePath;
+        var elsewhere = Path.Combine(_dir, "elsewhere");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "link":
+                File.WriteAllText(elsewhere, "not ours\n");
+                File.CreateSymbolicLink(path, elsewhere);
+                break;
+            default:
+                File.WriteAllText(elsewhere, "a file");
+                path = Path.Combine(elsewhere, "analytics.jsonl");
+                break;
+        }
+
+        using (var service = new JsonLinesAnalyticsService(path))
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                service.LogEvent("Minute", new Dictionary<string, object> { ["whatMinute"] = i });
+                if (i % 20 == 0)
+                {
+                    service.Flush();
+                }
+            }
+
+            service.Flush();
+            Assert.Equal(0, service.Written);
+        }
+
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Analytics are off for this run: cannot write '{path}'", warning.Message);
+        if (what == "link")
+        {
+            Assert.Equal("not ours\n", File.ReadAllText(elsewhere));
+        }
+    }
 }

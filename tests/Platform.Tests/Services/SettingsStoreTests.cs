@@ -1,4 +1,6 @@
+using System.Text;
 using FeralArena.Platform;
+using FeralArena.TestKit;
 
 namespace FeralArena.Platform.Tests.Services;
 
@@ -22,19 +24,31 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var store = new JsonFileSettingsStore(FilePath);
         store.SetInt("Mode", 1);
+        store.SetInt("Big", int.MinValue);
         store.SetFloat("Volume", 0.3f);
         store.SetFloat("Weird", float.NaN);
+        store.SetFloat("Up", float.PositiveInfinity);
+        store.SetFloat("Down", float.NegativeInfinity);
+        store.SetFloat("Max", float.MaxValue);
         store.SetString("Language", "ru");
         store.SetString("Quote", "a \"b\" \u00e7\u011f");
+        store.SetString("Half\ud800", "a\udc00b \U0001F600");
         store.Flush();
+        Assert.Equal(1, store.WriteCount);
 
         var again = new JsonFileSettingsStore(FilePath);
         Assert.Equal(1, again.GetInt("Mode"));
+        Assert.Equal(int.MinValue, again.GetInt("Big"));
         Assert.Equal(0.3f, again.GetFloat("Volume"));
         Assert.True(float.IsNaN(again.GetFloat("Weird")));
+        Assert.Equal(float.PositiveInfinity, again.GetFloat("Up"));
+        Assert.Equal(float.NegativeInfinity, again.GetFloat("Down"));
+        Assert.Equal(float.MaxValue, again.GetFloat("Max"));
         Assert.Equal("ru", again.GetString("Language"));
         Assert.Equal("a \"b\" \u00e7\u011f", again.GetString("Quote"));
+        Assert.Equal("a\ufffdb \U0001F600", again.GetString("Half\ufffd"));
         Assert.False(again.HasKey("mode"));
+        Assert.Empty(_log.Lines);
     }
 
     [Fact]
@@ -51,48 +65,184 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_are_coalesced_and_nothing_is_written_until_something_is_stored()
+    public void The_periodic_save_follows_the_clock_it_is_given_once_a_second_and_only_after_a_change()
     {
-        var store = new JsonFileSettingsStore(FilePath) { MinWriteInterval = TimeSpan.FromHours(1) };
+        var store = new JsonFileSettingsStore(FilePath);
         for (var frame = 0; frame < 500; frame++)
         {
             store.Tick(frame * 0.02);
         }
 
         Assert.False(File.Exists(FilePath));
-        for (var frame = 0; frame < 500; frame++)
+        Assert.Equal(0, store.WriteCount);
+
+        // A change every frame for ten seconds of game time (from t = 10): a save at 11, 12, ... 19.
+        for (var frame = 500; frame < 1000; frame++)
         {
-            store.SetFloat("Volume", frame / 500f);
+            store.SetFloat("Volume", frame / 1000f);
             store.Tick(frame * 0.02);
         }
 
-        Assert.True(store.WriteCount <= 1);
+        Assert.Equal(10, store.WriteCount);
+        Assert.Equal(950 / 1000f, new JsonFileSettingsStore(FilePath).GetFloat("Volume"));
+
         store.Flush();
+        Assert.Equal(11, store.WriteCount);
+        Assert.Equal(999 / 1000f, new JsonFileSettingsStore(FilePath).GetFloat("Volume"));
+
+        // Nothing changed since: neither a flush nor time writes again, and storing the same value is no change.
         store.Flush();
-        Assert.Equal(499 / 500f, new JsonFileSettingsStore(FilePath).GetFloat("Volume"));
-        Assert.True(store.WriteCount <= 2);
+        store.SetFloat("Volume", 999 / 1000f);
+        for (var frame = 1000; frame < 1200; frame++)
+        {
+            store.Tick(frame * 0.02);
+        }
+
+        store.Flush();
+        Assert.Equal(11, store.WriteCount);
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Mode\": 1}")]
-    [InlineData("{\"Mode\": {\"int\": \"one\"}}")]
-    [InlineData("")]
-    public void A_damaged_file_is_set_aside_with_a_warning_and_defaults_are_used(string content)
+    [Fact]
+    public void The_engine_drives_the_periodic_save_with_its_own_time()
     {
-        File.WriteAllText(FilePath, content);
         var store = new JsonFileSettingsStore(FilePath);
-        Assert.False(store.HasKey("Mode"));
+        using var world = new TestWorld(settings: store);
+        world.Step(1);
+        store.SetInt("Mode", 1);
+
+        // A second of game time after the first frame it is saved, not a frame sooner.
+        world.Step(49);
+        Assert.Equal(0, store.WriteCount);
+        world.Step(1);
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(1, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not JSON", "{ not json"u8.ToArray() },
+        { "an array", "[1, 2, 3]"u8.ToArray() },
+        { "empty", [] },
+        { "cut short", "{\"Mode\": {\"int\": 1}, \"Lang"u8.ToArray() },
+        { "not UTF-8 between entries", [.. "{\"Mode\": {\"int\": 1}"u8, 0xC3, 0x28, .. "}"u8] },
+        { "UTF-16", Encoding.Unicode.GetBytes("{\"Mode\": {\"int\": 1}}") },
+        { "too large", Encoding.UTF8.GetBytes("{\"Pad\": {\"string\": \"" + new string('x', JsonFileSettingsStore.MaxFileBytes) + "\"}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_that_cannot_be_read_as_a_whole_is_set_aside_and_defaults_are_used(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+        var store = new JsonFileSettingsStore(FilePath);
+        Assert.False(store.HasKey("Mode"), what);
         Assert.NotNull(store.SetAsidePath);
-        Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
         Assert.False(File.Exists(FilePath));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("damaged", StringComparison.Ordinal));
 
         store.SetInt("Mode", 1);
         store.Flush();
         Assert.Equal(1, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
+    }
+
+    public static TheoryData<string, byte[]> BadEntries => new()
+    {
+        { "a bare number", "\"Bad\": 1"u8.ToArray() },
+        { "a string for an integer", "\"Bad\": {\"int\": \"one\"}"u8.ToArray() },
+        { "a fraction for an integer", "\"Bad\": {\"int\": 1.5}"u8.ToArray() },
+        { "an integer too large", "\"Bad\": {\"int\": 99999999999}"u8.ToArray() },
+        { "a float beyond float", "\"Bad\": {\"float\": 1e300}"u8.ToArray() },
+        { "an unknown type", "\"Bad\": {\"bool\": true}"u8.ToArray() },
+        { "null", "\"Bad\": null"u8.ToArray() },
+        { "a value that is not UTF-8", [.. "\"Bad\": {\"string\": \"a"u8, 0xFF, .. "\"}"u8] },
+        { "a key that is not UTF-8", [.. "\"B"u8, 0xC3, 0x28, .. "\": {\"int\": 3}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_entry_is_dropped_with_one_warning_and_the_other_settings_are_kept(string what, byte[] entry)
+    {
+        byte[] content = [.. "{\"Mode\": {\"int\": 1}, "u8, .. entry, .. ", \"Language\": {\"string\": \"ru\"}}"u8];
+        File.WriteAllBytes(FilePath, content);
+        var store = new JsonFileSettingsStore(FilePath);
+        Assert.Equal(1, store.GetInt("Mode"));
+        Assert.Equal("ru", store.GetString("Language"));
+        Assert.False(store.HasKey("Bad"), what);
+        Assert.Equal(2, store.Values.Count);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllBytes(store.SetAsidePath!));
+
+        // The next save writes the file clean, so the next start has nothing to say.
+        store.Flush();
+        Assert.Equal(1, store.WriteCount);
+        var again = new JsonFileSettingsStore(FilePath);
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(2, again.Values.Count);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"Mode\": {\"int\": 1}}"u8]);
+        var store = new JsonFileSettingsStore(FilePath);
+        Assert.Equal(1, store.GetInt("Mode"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link to a device")]
+    public void Something_other_than_a_regular_file_is_never_read_but_set_aside(string what)
+    {
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(FilePath);
+                break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FilePath]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+        }
+
+        var store = new JsonFileSettingsStore(FilePath);
+        Assert.Empty(store.Values);
+        Assert.Contains("not a regular file", Assert.Single(_log.Lines).Message);
+        Assert.NotNull(store.SetAsidePath);
+        store.SetInt("Mode", 1);
+        store.Flush();
+        Assert.Equal(1, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_save_never_writes_through_a_link_at_the_temporary_name_and_keeps_the_file_mode()
+    {
+        File.WriteAllText(FilePath, "{\"Mode\": {\"int\": 0}}");
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, "precious");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        var store = new JsonFileSettingsStore(FilePath);
+        store.SetInt("Mode", 1);
+        store.Flush();
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal("precious", File.ReadAllText(victim));
+        Assert.Equal(1, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
     [Fact]
@@ -102,6 +252,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllText(blocker, "a file where the folder should be");
         var store = new JsonFileSettingsStore(Path.Combine(blocker, "settings.json"));
         store.SetInt("Mode", 1);
+        store.Flush();
         store.Flush();
         Assert.Equal(0, store.WriteCount);
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
