@@ -8,8 +8,8 @@ namespace FeralArena.Game;
 /// in the arena it drags the look area towards the nearest living monster (or a corpse when
 /// hurt and nothing hunts), walks with the joystick axes, jumps now and then and climbs a
 /// ladder it happens to stand at. When the hundredth kill's review panel opens it waits for the
-/// continue button to unlock and presses it, as a player would. Its choices come from its own seeded random source, so a run
-/// with the same seed and frame time is the same run.
+/// continue button to unlock and presses it, as a player would. Its choices come from its own
+/// seeded random source, so a run with the same seed and frame time is the same run.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
