@@ -1,5 +1,6 @@
 using FeralArena.App;
 using FeralArena.Game;
+using FeralArena.Kit;
 using FeralArena.Platform;
 using FeralArena.Platform.Rendering;
 
@@ -56,8 +57,11 @@ using (backend)
 
             if (options.Bot)
             {
-                engine.InputSource = new Autopilot(host.Seed ?? 1, engine.InputSource);
+                // Each autopilot plays only its own game's scenes.
+                engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
             }
+
+            GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo);
 
             AppScenes.Register(engine.Scenes);
         })

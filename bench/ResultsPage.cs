@@ -55,7 +55,19 @@ internal static class ResultsPage
         var r200 = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 1200, 1, 200, false, null, out problem);
         var rQuiet = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 900, 1, null, true, null, out problem);
 
-        var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale);
+        Console.WriteLine("kit runs...");
+        var kit = new List<(string Command, string Output)>
+        {
+            ("kit", Program.RunCaptured("kit")),
+            ("kit-fire", Program.RunCaptured("kit-fire")),
+            ("kit-fire --no-shot-effects", Program.RunCaptured("kit-fire", "--no-shot-effects")),
+        };
+        if (r12 is not null)
+        {
+            kit.Add(("kit-render", Program.RunCaptured("kit-render")));
+        }
+
+        var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale) + KitSection(kit);
         File.WriteAllText(output, page);
         Console.WriteLine($"wrote {output}");
         return 0;
@@ -132,6 +144,18 @@ internal static class ResultsPage
             {
                 sb.Append(ic, $"### {name}\n\n{r.Report}\n\n");
             }
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>The kit's harnesses as they print, run in the same session.</summary>
+    private static string KitSection(List<(string Command, string Output)> runs)
+    {
+        var sb = new StringBuilder("## The kit\n\nThe kit's harnesses in the same run, as they print (`dotnet run -c Release --project bench -- COMMAND`; `kit-render` only with a display).\n\n");
+        foreach (var (command, output) in runs)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"`{command}`:\n\n```\n{output}\n```\n\n");
         }
 
         return sb.ToString();

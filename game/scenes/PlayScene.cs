@@ -15,6 +15,7 @@ public static class PlayScene
         var player = BuildPlayer(layout);
         player.Ui._volumeGameObject = extras;
         var guns = GunBuilder.Build(player);
+        // Objects are made in this order so that seeded runs replay the same scene.
         ArenaExtras.PromoBoards(layout);
         MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
         GunWindow.Build(guns, player.Hud);

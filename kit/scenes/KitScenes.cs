@@ -2,12 +2,25 @@ using FeralArena.Platform;
 
 namespace FeralArena.Kit;
 
-/// <summary>The kit's demo scene, registered by name.</summary>
+/// <summary>What the kit's scene builder made.</summary>
+public sealed record KitScene(KitYard Yard, KitWorld World, KitPlayer Player, KitHud Hud);
+
+/// <summary>The kit's scene, registered by name.</summary>
 public static class KitScenes
 {
     public const string Demo = "Kit";
 
-    public static void Register(SceneManager scenes) => scenes.Register(Demo, Build);
+    public static void Register(SceneManager scenes) => scenes.Register(Demo, scene => Build(scene));
 
-    private static void Build(Scene scene) => _ = new GameObject("kit_level");
+    /// <summary>The yard, its world pieces, the screen and the player, wired together.</summary>
+    public static KitScene Build(Scene scene)
+    {
+        var look = new KitLook();
+        var sounds = new KitSounds();
+        var yard = YardBuilder.Build(scene, look);
+        var world = KitWorldBuilder.Build();
+        var hud = KitHudBuilder.Build();
+        var player = PlayerBuilder.Build(scene, look, sounds, yard, world, hud);
+        return new KitScene(yard, world, player, hud);
+    }
 }

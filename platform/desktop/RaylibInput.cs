@@ -17,6 +17,9 @@ internal sealed class RaylibInput : IInputSource
     private readonly List<int> _touchGone = [];
     private bool _mouseDown;
     private bool _cursorLocked;
+    // Polls whose mouse motion is dropped: the window's first ones, and those after capturing
+    // or freeing the cursor, which warp it; such jumps are no motion of the player's.
+    private int _skipDeltas = 3;
     private Vector2 _lastMouse;
 
     public void Poll(InputState input, ScreenInfo screen)
@@ -67,12 +70,21 @@ internal sealed class RaylibInput : IInputSource
         input.SetMouseButton(FeralArena.Platform.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle) || Raylib.IsMouseButtonPressed(RlMouseButton.Middle));
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(mouse);
-        input.AddMouseDelta(Raylib.GetMouseDelta());
+        if (_skipDeltas > 0)
+        {
+            _skipDeltas--;
+        }
+        else
+        {
+            input.AddMouseDelta(Raylib.GetMouseDelta());
+        }
+
         input.AddMouseWheel(Raylib.GetMouseWheelMove());
 
         if (input.CursorLocked != _cursorLocked)
         {
             _cursorLocked = input.CursorLocked;
+            _skipDeltas = 2;
             if (_cursorLocked)
             {
                 Raylib.DisableCursor();

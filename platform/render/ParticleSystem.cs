@@ -330,6 +330,13 @@ public sealed class ParticleSystem : Component
             _count = Math.Min(_count, max);
             Array.Copy(_particles, grown, _count);
             _particles = grown;
+            // Room for a contact per particle, so a step with more contacts than ever before
+            // does not grow the lists in the middle of play.
+            if (Collision)
+            {
+                _events.EnsureCapacity(max);
+                _touched.EnsureCapacity(max);
+            }
         }
 
         // A frame reports at most one collision per particle: sized with the store, the reports never grow mid-fight.

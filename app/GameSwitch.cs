@@ -1,0 +1,74 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.App;
+
+/// <summary>
+/// The app's own key between its two games: F2 goes from the arena (its menu or a round) to the
+/// kit and from the kit back to the arena's menu. Neither game knows the other; this component is
+/// put into every scene the app loads, and for the first seconds of a run it shows the hint.
+/// </summary>
+internal sealed class GameSwitch : Component
+{
+    public const Key SwitchKey = Key.F2;
+    public const string Hint = "F2: switch between the arena and the kit";
+
+    /// <summary>How long the hint shows after the program starts (seconds of game time).</summary>
+    public const float HintSeconds = 6f;
+
+    public string ArenaScene = "Main";
+
+    public string KitScene = "Kit";
+
+    public GameObject? HintObject;
+
+    /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
+    public static void Install(Engine engine, string arena, string kit) =>
+        engine.Scenes.Loaded += _ => AddTo(arena, kit);
+
+    /// <summary>Adds the switch (and, early in the run, its hint) to a freshly loaded scene.</summary>
+    public static void AddTo(string arena, string kit)
+    {
+        var obj = new GameObject("game_switch");
+        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel() : null;
+        obj.AddComponent(new GameSwitch { ArenaScene = arena, KitScene = kit, HintObject = hint });
+    }
+
+    protected override void Update()
+    {
+        if (HintObject is { ActiveSelf: true } h && Time.Elapsed >= HintSeconds)
+        {
+            h.SetActive(false);
+        }
+
+        if (!Input.GetKeyDown(SwitchKey))
+        {
+            return;
+        }
+
+        var toKit = Scenes.ActiveName != KitScene;
+        if (!toKit)
+        {
+            // The arena starts with a free cursor; the kit captures its own.
+            Input.CursorLocked = false;
+            Input.CursorVisible = true;
+        }
+
+        Scenes.Load(toKit ? KitScene : ArenaScene);
+    }
+
+    private static GameObject HintLabel()
+    {
+        var canvas = new GameObject("game_switch_hint");
+        canvas.AddComponent(new RectTransform());
+        canvas.AddComponent(new Canvas { SortOrder = 50 });
+        var box = new GameObject("hint_box", canvas.Transform);
+        var anchor = new Vector2(0.5f, 0f);
+        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(660, 60), AnchoredPosition = new Vector2(0, 36) });
+        box.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = false });
+        var label = new GameObject("hint_text", box.Transform);
+        label.AddComponent(new RectTransform()).Stretch();
+        label.AddComponent(new Text { Value = Hint, FontSize = 32, Color = new Color(1f, 0.95f, 0.85f) });
+        return canvas;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using FeralArena.Kit;
+using FeralArena.Platform;
+
+namespace FeralArena.Bench;
+
+/// <summary>
+/// The kit headless: <c>kit [--frames N] [--warmup N] [--seed N]</c> with the autopilot playing,
+/// and <c>kit-fire [--frames N] [--warmup N]</c> with the rifle firing full-automatic at the
+/// range without pause (the magazine is kept full), which also times and counts the bytes of the
+/// shot queue's own work: queuing and resolving every shot.
+/// </summary>
+internal static class KitFrameBench
+{
+    public static void Register()
+    {
+        Program.AddCommand("kit", Run);
+        Program.AddCommand("kit-fire", Fire);
+    }
+
+    private static int Run(string[] args)
+    {
+        var (frames, warmup, seed) = Parse(args, 3000, 600);
+        const double frameTime = 1.0 / 60.0;
+        var result = SceneFrameBench.Run(
+            new SceneFrameBench.Options(KitScenes.Demo, warmup, frames, frameTime, seed),
+            engine =>
+            {
+                engine.InputSource = new KitAutopilot(seed, engine.InputSource);
+                KitScenes.Register(engine.Scenes);
+            });
+        Print($"kit scene, headless, autopilot, seed {seed}, {frames} frames at {frameTime * 1000:F2} ms after {warmup} warm-up frames", result);
+        return 0;
+    }
+
+    private static int Fire(string[] args)
+    {
+        var effects = true;
+        if (args.Length > 0 && args[^1] == "--no-shot-effects")
+        {
+            effects = false;
+            args = args[..^1];
+        }
+
+        var (frames, warmup, seed) = Parse(args, 600, 300);
+        const double frameTime = 1.0 / 60.0;
+        var input = new ScriptedInput();
+        assault57? rifle = null;
+        shoot_handle? queue = null;
+        var shots = 0L;
+        // Fire every frame at the range; the magazine is topped up so the burst never ends.
+        input.EveryFrame = (i, _) =>
+        {
+            i.SetMouseButton(MouseButton.Left, true);
+            if (rifle is not null)
+            {
+                rifle.magazine_current = rifle.magazine_max;
+            }
+
+            if (queue is not null)
+            {
+                shots += queue.added_shoots.Count;
+            }
+        };
+        var result = SceneFrameBench.Run(
+            new SceneFrameBench.Options(KitScenes.Demo, warmup, frames, frameTime, seed),
+            engine =>
+            {
+                engine.InputSource = input;
+                engine.Scenes.Register(KitScenes.Demo, scene =>
+                {
+                    var built = KitScenes.Build(scene);
+                    rifle = built.Player.Rifle;
+                    queue = built.World.Shots;
+                    if (!effects)
+                    {
+                        // What is left is the firing routine, the shot queue and the impacts.
+                        rifle.bullet_shell = null;
+                        rifle.muzzle = null;
+                        rifle.Clip_on_point = null;
+                    }
+                });
+            });
+        Print($"kit scene, headless, rifle firing full-automatic without pause{(effects ? "" : ", no flash, emitter or casing")}, {frames} frames at {frameTime * 1000:F2} ms after {warmup} warm-up frames, {shots} shots queued and resolved", result);
+        return 0;
+    }
+
+    /// <summary>The kit harnesses' options: --frames, --warmup and --seed, with these defaults (seed 1).</summary>
+    internal static (int Frames, int Warmup, int Seed) Parse(string[] args, int frames, int warmup)
+    {
+        var seed = 1;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--frames": frames = v; break;
+                case "--warmup": warmup = v; break;
+                case "--seed": seed = v; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+
+        return (frames, warmup, seed);
+    }
+
+    private static void Print(string title, SceneFrameBench.Result result)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{title}, {Environment.ProcessorCount} cores"));
+        Console.WriteLine("phase times (ms):");
+        foreach (var s in result.PhaseMs)
+        {
+            Console.WriteLine($"  {s}");
+        }
+
+        Console.WriteLine($"  {result.AllocatedBytes}");
+        Console.WriteLine($"gen-2 collections during the run: {result.Gen2Collections}; live objects at the end: {result.LiveObjects}");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Kit;
+
+/// <summary>The kit's screen: crosshair, health and ammunition labels, weapon icons, a key line and the Esc panel.</summary>
+public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause);
+
+/// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
+public static class KitHudBuilder
+{
+    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   R reload   Right mouse aim   Q view   E use   L / O cursor   Esc menu";
+
+    private static readonly Vector2 BottomLeft = new(0, 0);
+    private static readonly Vector2 BottomRight = new(1, 0);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1);
+
+    public static KitHud Build()
+    {
+        var root = UiLayout.Canvas("kit_hud").Transform;
+        var shade = new Color(0f, 0f, 0f, 0.6f);
+
+        var crosshair = Rect(root, "aim_point", Centre, Centre, new Vector2(64, 64), Vector2.Zero).GameObject;
+        foreach (var (at, size) in new[] { (new Vector2(0, 17), new Vector2(4, 16)), (new Vector2(0, -17), new Vector2(4, 16)), (new Vector2(17, 0), new Vector2(16, 4)), (new Vector2(-17, 0), new Vector2(16, 4)) })
+        {
+            Image(crosshair.Transform, "crosshair_shadow", Centre, Centre, size + new Vector2(4, 4), at, shade);
+            Image(crosshair.Transform, "crosshair_bar", Centre, Centre, size, at, KitLook.Hud);
+        }
+
+        Image(crosshair.Transform, "crosshair_dot", Centre, Centre, new Vector2(4, 4), Vector2.Zero, KitLook.HudAccent);
+
+        var healthPanel = Image(root, "health_panel", BottomLeft, BottomLeft, new Vector2(330, 96), new Vector2(36, 36), new Color(0.06f, 0.05f, 0.07f, 0.62f));
+        Image(healthPanel.Transform, "health_bar", new Vector2(0, 0), new Vector2(0, 0), new Vector2(8, 96), Vector2.Zero, KitLook.HudAccent);
+        var health = Label(healthPanel.Transform, "health_gui", Centre, Centre, new Vector2(300, 90), new Vector2(10, 0), "HP : 100", 56, TextAnchor.MiddleLeft);
+
+        var ammoPanel = Image(root, "ammo_panel", BottomRight, BottomRight, new Vector2(330, 96), new Vector2(-36, 36), new Color(0.06f, 0.05f, 0.07f, 0.62f));
+        Image(ammoPanel.Transform, "ammo_bar", new Vector2(1, 0), new Vector2(1, 0), new Vector2(8, 96), Vector2.Zero, KitLook.HudAccent);
+        var ammo = Label(ammoPanel.Transform, "ammo_gui", Centre, Centre, new Vector2(300, 90), new Vector2(-10, 0), "30 / 90", 56, TextAnchor.MiddleRight);
+
+        var rifleIcon = Icon(root, "Icon_assault57", RifleSprite());
+        var pistolIcon = Icon(root, "Icon_old_pistol", PistolSprite());
+        pistolIcon.SetActive(false);
+
+        var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
+        keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
+
+        var pause = Pause(root);
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause);
+    }
+
+    private static kit_pause Pause(Transform root)
+    {
+        var dim = Image(root, "kit_pause", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.02f, 0.05f, 0.55f));
+        dim.GetComponent<RectTransform>()!.Stretch();
+        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(640, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
+        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(600, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
+        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(600, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
+        var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject });
+        var quit = Button(panel.Transform, "kit_quit", new Vector2(-140, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
+        quit.OnClick.Add(pause.quit);
+        var resume = Button(panel.Transform, "kit_resume", new Vector2(140, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
+        resume.OnClick.Add(pause.resume);
+        return pause;
+    }
+
+    private static GameObject Icon(Transform root, string name, Sprite sprite)
+    {
+        var icon = Image(root, name, BottomRight, BottomRight, new Vector2(256, 128), new Vector2(-60, 140), Color.White, sprite);
+        icon.RaycastTarget = false;
+        return icon.GameObject;
+    }
+
+    private static Button Button(Transform parent, string name, Vector2 at, string caption, Color color) =>
+        UiLayout.Button(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 90), at, color, caption, 40, KitLook.Hud);
+
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position) =>
+        UiLayout.Rect(parent, name, anchor, pivot, size, position);
+
+    private static Image Image(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, Color color, Sprite? sprite = null)
+    {
+        var image = UiLayout.Image(parent, name, anchor, pivot, size, position, color, sprite);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position, string value, float fontSize, TextAnchor alignment)
+    {
+        var text = UiLayout.Label(parent, name, anchor, pivot, size, position, value, fontSize, KitLook.Hud, alignment);
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        return text;
+    }
+
+    private static Sprite RifleSprite()
+    {
+        var t = new Texture(128, 64, "kit rifle icon");
+        t.Fill(Color.Clear);
+        var c = KitLook.Hud;
+        t.FillRect(30, 30, 50, 10, c);
+        t.FillRect(80, 32, 40, 5, c);
+        t.FillRect(4, 26, 28, 12, c);
+        t.DrawLine(40, 30, 36, 14, 7, c);
+        t.DrawLine(56, 30, 60, 10, 8, c);
+        t.FillRect(44, 40, 26, 4, c);
+        t.Apply();
+        return new Sprite(t) { Name = "kit rifle icon" };
+    }
+
+    private static Sprite PistolSprite()
+    {
+        var t = new Texture(128, 64, "kit pistol icon");
+        t.Fill(Color.Clear);
+        var c = KitLook.Hud;
+        t.FillRect(40, 36, 52, 12, c);
+        t.DrawLine(48, 36, 42, 12, 11, c);
+        t.FillRect(56, 30, 14, 6, c);
+        t.Apply();
+        return new Sprite(t) { Name = "kit pistol icon" };
+    }
+}

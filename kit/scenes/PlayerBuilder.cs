@@ -1,0 +1,318 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Kit;
+
+/// <summary>What the player builder made.</summary>
+public sealed record KitPlayer(
+    GameObject Player,
+    polygon_fps_controller Controller,
+    assault57 Rifle,
+    old_pistol Pistol,
+    GameObject Camera,
+    GameObject PistolItem,
+    GameObject RifleItem);
+
+/// <summary>
+/// The kit's player: a capsule body with a legged model that turns with the yaw, a pitch bone
+/// with the head, the camera and both firearms under it, the weapon animator, and the templates
+/// the firearms copy (flash, sound emitter, casing) and the weapon items they drop.
+/// </summary>
+public static class PlayerBuilder
+{
+    /// <summary>Physics layer of the player's capsule; casings do not touch it.</summary>
+    public const int PlayerLayer = 8;
+
+    /// <summary>Physics layer of the casings.</summary>
+    public const int CasingLayer = 9;
+
+    public static readonly Vector3 SpineHeight = new(0, 1.42f, 0);
+
+    public static KitPlayer Build(Scene scene, KitLook look, KitSounds sounds, KitYard yard, KitWorld world, KitHud hud)
+    {
+        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(PlayerLayer, CasingLayer);
+        var player = new GameObject("player") { Tag = "Player", Layer = PlayerLayer };
+        player.Transform.Position = yard.Spawn;
+        player.Transform.Rotation = Mathx.Euler(0f, yard.SpawnYaw, 0f);
+        var body = player.AddComponent(new CharacterBody { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.3f, SlopeLimit = 45f });
+        var steps = player.AddComponent(new AudioSource { PlayOnAwake = false, Loop = true, Volume = 0.55f });
+
+        var model = new GameObject("player_model", player.Transform);
+        var legsAnimator = model.AddComponent(new Animator { EntryState = "legs" });
+        var spine = new GameObject("spine", player.Transform);
+        spine.Transform.LocalPosition = SpineHeight;
+        var pose = Body(look, model.Transform);
+        pose.Animator = legsAnimator;
+        pose.eyes = spine.Transform;
+        model.AddComponent(pose);
+
+        var head = new GameObject("head", spine.Transform);
+        KitLook.Part("head_skin", head.Transform, look.UnitSphere, look.SkinMat, new Vector3(0, 0.17f, 0.01f), new Vector3(0.21f, 0.25f, 0.23f));
+        KitLook.Part("helmet", head.Transform, look.UnitSphere, look.HelmetMat, new Vector3(0, 0.25f, -0.01f), new Vector3(0.27f, 0.17f, 0.29f));
+        look.Box("goggles", head.Transform, look.LensMat, new Vector3(0, 0.2f, 0.11f), new Vector3(0.16f, 0.05f, 0.04f));
+
+        // Shoulders and upper arms reaching for the weapon: seen from outside only, like the head.
+        var arms = new GameObject("upper_arms", spine.Transform);
+        look.Box("right_shoulder", arms.Transform, look.VestMat, new Vector3(0.2f, -0.05f, 0f), new Vector3(0.14f, 0.12f, 0.16f));
+        look.Box("left_shoulder", arms.Transform, look.VestMat, new Vector3(-0.2f, -0.05f, 0f), new Vector3(0.14f, 0.12f, 0.16f));
+        look.Box("right_upper_arm", arms.Transform, look.SleeveMat, new Vector3(0.21f, -0.15f, 0.05f), new Vector3(0.09f, 0.09f, 0.28f), new Vector3(35, 0, 0));
+        look.Box("left_upper_arm", arms.Transform, look.SleeveMat, new Vector3(-0.12f, -0.13f, 0.14f), new Vector3(0.09f, 0.09f, 0.3f), new Vector3(25, -40, 0));
+
+        var camera = new GameObject("kit_camera", spine.Transform) { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = RifleCams.Idle;
+        camera.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.03f, FarClip = 400f });
+        camera.AddComponent(new AudioListener());
+
+        var animatorObj = new GameObject("weapon_animator", spine.Transform);
+        var weaponAnimator = animatorObj.AddComponent(new Animator { EntryState = "weapon" });
+        var templates = Templates(look, world.SoundEmitter);
+
+        var shared = new FirearmParts(player, camera, weaponAnimator, templates);
+        var rifleObj = new GameObject("assault57", spine.Transform);
+        rifleObj.Transform.LocalPosition = new Vector3(0.14f, -0.01f, 0.3f);
+        var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
+        // The yard hands the rifle out with a red dot and a lamp, the pistol with a laser.
+        var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim, red_dot_b_bool = true, lamp_a_bool = true }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
+        WireRifle(rifle, rifleModel);
+        rifleObj.AddComponent(rifle);
+        rifleObj.AddComponent(RiflePose(rifleModel, weaponAnimator));
+
+        var pistolObj = new GameObject("old_pistol", spine.Transform);
+        pistolObj.Transform.LocalPosition = new Vector3(0.12f, -0.05f, 0.3f);
+        var pistolModel = WeaponModels.Pistol(look, pistolObj.Transform, hands: true);
+        var pistol = Fill(new old_pistol { aim_cam = new Vector3(0.12f, 0.01f, 0.05f), red_dot_a_cam = new Vector3(0.12f, 0.03f, 0.05f), laser_a_bool = true },
+            shared, pistolModel, sounds.PistolShot, sounds.PistolSilenced, sounds.PistolReloadLoaded, sounds.PistolReloadEmpty);
+        WirePistol(pistol, pistolModel);
+        pistolObj.AddComponent(pistol);
+        pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
+        pistolObj.SetActive(false);
+
+        var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
+        var pistolItem = Item(look, "drop_old_pistol", "old_pistol", rifle: false);
+        var onBench = Component.Instantiate(pistolItem, yard.Bench + new Vector3(-2.5f, 0.08f, 0f), Mathx.Euler(0f, 80f, 90f));
+
+        var controller = player.AddComponent(new polygon_fps_controller
+        {
+            aim_point = hud.Crosshair,
+            shoot_handle = world.Shots.GameObject,
+            ammo_gui = hud.Ammo,
+            health_gui = hud.Health,
+            vertical_aim_bone_default = spine,
+            ani = legsAnimator,
+            controller = body,
+            walk_sound = steps,
+            walk_clip = sounds.Walk,
+            run_clip = sounds.Run,
+            walk_side_clip = sounds.SideWalk,
+            walk_duck_clip = sounds.DuckWalk,
+            cam = camera,
+            heads = [head, arms],
+            drop_assault57 = rifleItem,
+            drop_old_pistol = pistolItem,
+            active_assault57 = rifleObj,
+            active_old_pistol = pistolObj,
+            Icon_assault57 = hud.RifleIcon,
+            Icon_old_pistol = hud.PistolIcon,
+            assault57_obj = rifleObj,
+            old_pistol_obj = pistolObj,
+            click = sounds.Click,
+            animator_obj = animatorObj,
+        });
+        return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
+    }
+
+    /// <summary>Where the weapon camera sits (pitch-bone space) for each view of the rifle.</summary>
+    public static class RifleCams
+    {
+        public static readonly Vector3 Idle = new(0f, 0.17f, -0.02f);
+        public static readonly Vector3 Aim = new(0.14f, 0.065f, 0.08f);
+        public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
+        public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
+        public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
+    }
+
+    private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);
+
+    private static FirearmTemplates Templates(KitLook look, GameObject emitter)
+    {
+        var flash = GameObject.CreateTemplate("muzzle");
+        flash.Pooled = true;
+        flash.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.16f, 0.16f), Additive = true, Color = new Color(1f, 0.9f, 0.7f) });
+        var glow = new GameObject("muzzle_glow", flash.Transform);
+        glow.AddComponent(new Billboard { Sprite = look.FlashSprite, Size = new Vector2(0.34f, 0.34f), Additive = true, Color = new Color(1f, 0.55f, 0.2f, 0.3f) });
+        flash.AddComponent(new muzzle_flash { increase_time = 0.2f, decrease_time = 0.3f, step_size_increase = 0.1f, step_size_decrease = 0.1f });
+
+        var casing = GameObject.CreateTemplate("bullet_shell");
+        casing.Pooled = true;
+        casing.Layer = CasingLayer;
+        look.Tube("shell_body", casing.Transform, look.BrassMat, Vector3.Zero, 0.011f, 0.04f, new Vector3(90, 0, 0));
+        casing.AddComponent(new BoxCollider { Size = new Vector3(0.012f, 0.012f, 0.04f) });
+        casing.AddComponent(new RigidBody { Mass = 0.012f });
+        casing.AddComponent(new timer_destroy { ticks = 300 });
+        return new FirearmTemplates(flash, emitter, casing);
+    }
+
+    private sealed record FirearmParts(GameObject Player, GameObject Camera, Animator Animator, FirearmTemplates Templates);
+
+    /// <summary>What both firearms take alike: the player, the camera and animator, the templates, the model's points, sounds and views.</summary>
+    private static T Fill<T>(T f, FirearmParts p, WeaponModel m, AudioClip shot, AudioClip silenced, AudioClip reloadLoaded, AudioClip reloadEmpty)
+        where T : firearm
+    {
+        f.player = p.Player;
+        f.muzzle = p.Templates.Flash;
+        f.Clip_on_point = p.Templates.Emitter;
+        f.bullet_shell = p.Templates.Casing;
+        f.Cam = p.Camera;
+        f.ani = p.Animator;
+        f.shoot_sound = shot;
+        f.silence_shoot_sound = silenced;
+        f.reload_unempty = reloadLoaded;
+        f.reload_empty = reloadEmpty;
+        f.idle_cam = RifleCams.Idle;
+        f.run_cam = RifleCams.Run;
+        f._3rd_view_cam = RifleCams.Third;
+        f.Shoot_start_point = m.Muzzle;
+        f.Bullet_shell_output = m.ShellPort;
+        f.Bullet_shell_output_position = m.ShellPort.Transform.LocalPosition;
+        f.shoot_origin_none_suppressor = m.MuzzleBare;
+        f.shoot_origin_suppressor = m.MuzzleSuppressed;
+        return f;
+    }
+
+    private static void WireRifle(assault57 r, WeaponModel m)
+    {
+        r.red_dot_a_cam = r.red_dot_b_cam = r.red_dot_c_cam = r.red_dot_d_cam = r.red_dot_e_cam = RifleCams.RedDot;
+        r.scope_a_cam = r.scope_b_cam = r.scope_c_cam = RifleCams.Scope;
+        r.Equipment_holder_a = m.Mounts["Equipment_holder_a"];
+        r.Equipment_holder_b = m.Mounts["Equipment_holder_b"];
+        r.lamp_a = m.Mounts["lamp_a"];
+        r.lamp_laser_a = m.Mounts["lamp_laser_a"];
+        r.lamp_laser_b = m.Mounts["lamp_laser_b"];
+        r.laser_a = m.Mounts["laser_a"];
+        r.red_dot_a = m.Mounts["red_dot_a"];
+        r.red_dot_b = m.Mounts["red_dot_b"];
+        r.red_dot_c = m.Mounts["red_dot_c"];
+        r.red_dot_d = m.Mounts["red_dot_d"];
+        r.red_dot_e = m.Mounts["red_dot_e"];
+        r.scope_a = m.Mounts["scope_a"];
+        r.scope_b = m.Mounts["scope_b"];
+        r.scope_c = m.Mounts["scope_c"];
+        r.suppressor_a = m.Mounts["suppressor_a"];
+        r.suppressor_mac10 = m.Mounts["suppressor_mac10"];
+        r.suppressor_c = m.Mounts["suppressor_c"];
+        r.suppressor_d = m.Mounts["suppressor_d"];
+        r.red_dot_c_cam_obj = m.Mounts["red_dot_c_cam_obj"];
+        r.red_dot_e_cam_obj = m.Mounts["red_dot_e_cam_obj"];
+        r.scope_a_cam_obj = m.Mounts["scope_a_cam_obj"];
+        r.scope_b_cam_obj = m.Mounts["scope_b_cam_obj"];
+        r.scope_c_cam_obj = m.Mounts["scope_c_cam_obj"];
+    }
+
+    private static void WirePistol(old_pistol p, WeaponModel m)
+    {
+        p.Equipment_holder = m.Mounts["Equipment_holder"];
+        p.lamp_laser_a = m.Mounts["lamp_laser_a"];
+        p.lamp_laser_b = m.Mounts["lamp_laser_b"];
+        p.laser_a = m.Mounts["laser_a"];
+        p.red_dot_a = m.Mounts["red_dot_a"];
+        p.suppressor_a = m.Mounts["suppressor_a"];
+        p.suppressor_c = m.Mounts["suppressor_c"];
+        p.suppressor_d = m.Mounts["suppressor_d"];
+    }
+
+    private static weapon_pose RiflePose(WeaponModel m, Animator animator) => new()
+    {
+        Animator = animator,
+        state_name = "assault57",
+        model = m.Root.Transform,
+        bolt = m.Bolt,
+        magazine = m.Magazine,
+        poses = new()
+        {
+            [0] = weapon_pose_kind.idle,
+            [4] = weapon_pose_kind.aim,
+            [2] = weapon_pose_kind.walk,
+            [6] = weapon_pose_kind.aim_walk,
+            [8] = weapon_pose_kind.run,
+            [7] = weapon_pose_kind.fire,
+            [1] = weapon_pose_kind.fire,
+            [5] = weapon_pose_kind.reload,
+            [3] = weapon_pose_kind.reload,
+        },
+        reload_times = new() { [5] = 1.2581f, [3] = 1.79968f },
+    };
+
+    private static weapon_pose PistolPose(WeaponModel m, Animator animator) => new()
+    {
+        Animator = animator,
+        state_name = "old_pistol",
+        model = m.Root.Transform,
+        bolt = m.Bolt,
+        magazine = m.Magazine,
+        bolt_travel = 0.035f,
+        poses = new()
+        {
+            [0] = weapon_pose_kind.idle,
+            [1] = weapon_pose_kind.idle,
+            [5] = weapon_pose_kind.aim,
+            [6] = weapon_pose_kind.aim,
+            [3] = weapon_pose_kind.walk,
+            [4] = weapon_pose_kind.walk,
+            [8] = weapon_pose_kind.aim_walk,
+            [9] = weapon_pose_kind.aim_walk,
+            [12] = weapon_pose_kind.run,
+            [13] = weapon_pose_kind.run,
+            [7] = weapon_pose_kind.fire,
+            [2] = weapon_pose_kind.fire,
+            [10] = weapon_pose_kind.reload,
+            [11] = weapon_pose_kind.reload,
+            [-1] = weapon_pose_kind.off,
+        },
+        empty_states = [1, 4, 6, 9, 11, 13],
+        reload_times = new() { [10] = 1.37f, [11] = 1.16f },
+    };
+
+    /// <summary>The torso and the legs; returns the legs' pose, not yet attached.</summary>
+    private static legs_pose Body(KitLook look, Transform model)
+    {
+        var pelvis = new GameObject("pelvis", model);
+        pelvis.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        look.Box("hips", pelvis.Transform, look.TrouserMat, new Vector3(0, 0.02f, 0), new Vector3(0.36f, 0.16f, 0.22f));
+        look.Box("torso", pelvis.Transform, look.VestMat, new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.44f, 0.25f));
+        look.Box("pouches", pelvis.Transform, look.SleeveMat, new Vector3(0, 0.22f, 0.14f), new Vector3(0.3f, 0.14f, 0.06f));
+        var pose = new legs_pose { pelvis = pelvis.Transform };
+        (pose.left_hip, pose.left_knee) = Leg(look, pelvis.Transform, -0.1f);
+        (pose.right_hip, pose.right_knee) = Leg(look, pelvis.Transform, 0.1f);
+        return pose;
+    }
+
+    private static (Transform Hip, Transform Knee) Leg(KitLook look, Transform pelvis, float x)
+    {
+        var hip = new GameObject(x < 0 ? "left_hip" : "right_hip", pelvis);
+        hip.Transform.LocalPosition = new Vector3(x, -0.04f, 0);
+        look.Box("thigh", hip.Transform, look.TrouserMat, new Vector3(0, -0.22f, 0), new Vector3(0.15f, 0.46f, 0.17f));
+        var knee = new GameObject("knee", hip.Transform);
+        knee.Transform.LocalPosition = new Vector3(0, -0.45f, 0);
+        look.Box("shin", knee.Transform, look.TrouserMat, new Vector3(0, -0.2f, 0), new Vector3(0.13f, 0.42f, 0.15f));
+        look.Box("boot", knee.Transform, look.BootMat, new Vector3(0, -0.41f, 0.04f), new Vector3(0.14f, 0.1f, 0.27f));
+        return (hip.Transform, knee.Transform);
+    }
+
+    /// <summary>A weapon lying in the world: the model, a body that falls, the "eq" tag and its ID.</summary>
+    private static GameObject Item(KitLook look, string name, string id, bool rifle)
+    {
+        var item = GameObject.CreateTemplate(name);
+        item.Tag = "eq";
+        var model = rifle ? WeaponModels.Rifle(look, item.Transform, hands: false) : WeaponModels.Pistol(look, item.Transform, hands: false);
+        foreach (var mount in model.Mounts.Values)
+        {
+            mount.SetActive(false);
+        }
+
+        item.AddComponent(new BoxCollider { Center = rifle ? new Vector3(0, -0.02f, 0.12f) : new Vector3(0, 0f, 0.06f), Size = rifle ? new Vector3(0.08f, 0.2f, 1.1f) : new Vector3(0.04f, 0.16f, 0.22f) });
+        item.AddComponent(new RigidBody { Mass = rifle ? 3.5f : 1f });
+        item.AddComponent(new equipment { ID = id });
+        return item;
+    }
+}

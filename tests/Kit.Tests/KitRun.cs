@@ -1,0 +1,33 @@
+using FeralArena.Platform;
+using FeralArena.TestKit;
+
+namespace FeralArena.Kit.Tests;
+
+/// <summary>A headless engine with the kit's scene loaded, stepped at 60 frames a second.</summary>
+public sealed class KitRun : IDisposable
+{
+    public KitRun(int seed = 1)
+    {
+        World = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / 60.0 };
+        KitScene? built = null;
+        World.Engine.Scenes.Register(KitScenes.Demo, scene => built = KitScenes.Build(scene));
+        World.Engine.Scenes.LoadNow(KitScenes.Demo);
+        Built = built!;
+    }
+
+    public TestWorld World { get; }
+
+    public KitScene Built { get; }
+
+    public ScriptedInput Input => World.Input;
+
+    public polygon_fps_controller Controller => Built.Player.Controller;
+
+    public assault57 Rifle => Built.Player.Rifle;
+
+    public old_pistol Pistol => Built.Player.Pistol;
+
+    public void Step(int frames = 1) => World.Step(frames);
+
+    public void Dispose() => World.Dispose();
+}

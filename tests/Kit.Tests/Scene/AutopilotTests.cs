@@ -1,0 +1,86 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Kit.Tests.Scene;
+
+public class AutopilotTests
+{
+    [Fact]
+    public void In_three_minutes_the_autopilot_shows_every_stance_both_weapons_every_surface_reloads_and_both_views()
+    {
+        using var kit = new KitRun(seed: 1);
+        var bot = new KitAutopilot(1);
+        kit.Input.EveryFrame = bot.Poll;
+        var c = kit.Controller;
+        var pools = kit.Built.World.Pools;
+        var stances = new HashSet<string>();
+        var surfaces = new HashSet<string>();
+        bool rifleFired = false, pistolFired = false, reloaded = false, thirdPerson = false, firstAgain = false;
+        int rifleMag = kit.Rifle.magazine_current, pistolMag = kit.Pistol.magazine_current;
+        var counts = Counts(pools);
+        for (var frame = 0; frame < 60 * 180; frame++)
+        {
+            kit.Step(1);
+            foreach (var (name, on) in Stance(c))
+            {
+                if (on)
+                {
+                    stances.Add(name);
+                }
+            }
+
+            rifleFired |= kit.Rifle.magazine_current < rifleMag;
+            pistolFired |= kit.Pistol.magazine_current < pistolMag;
+            rifleMag = kit.Rifle.magazine_current;
+            pistolMag = kit.Pistol.magazine_current;
+            reloaded |= kit.Rifle.finished_reload_in_reload || kit.Pistol.finished_reload_in_reload;
+            thirdPerson |= c.cam_toggled;
+            firstAgain |= thirdPerson && !c.cam_toggled;
+            var now = Counts(pools);
+            for (var i = 0; i < now.Length; i++)
+            {
+                if (now[i] != counts[i])
+                {
+                    surfaces.Add(Surfaces[i]);
+                }
+            }
+
+            counts = now;
+        }
+
+        Assert.Empty(kit.World.Errors);
+        Assert.Superset(new HashSet<string> { "idle", "forward", "back", "right", "left", "forward_right", "forward_left", "back_right", "back_left", "run", "duck", "duck_walk", "jump" }, stances);
+        Assert.True(rifleFired && pistolFired, $"rifle {rifleFired}, pistol {pistolFired}");
+        Assert.True(reloaded);
+        Assert.True(thirdPerson && firstAgain);
+        Assert.Superset(new HashSet<string> { "stone", "dirt", "wood", "metall" }, surfaces);
+    }
+
+    [Fact]
+    public void Two_runs_with_one_seed_end_alike()
+    {
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a, b);
+
+        static string Run()
+        {
+            using var kit = new KitRun(seed: 3);
+            var bot = new KitAutopilot(3);
+            kit.Input.EveryFrame = bot.Poll;
+            kit.Step(60 * 40);
+            var p = kit.Controller.Transform.Position;
+            return $"{p.X:0.000} {p.Z:0.000} {kit.Rifle.magazine_current} {kit.Rifle.stored_bullets} {kit.Controller.saved_roation_X:0.000}";
+        }
+    }
+
+    private static readonly string[] Surfaces = ["stone", "dirt", "wood", "metall"];
+
+    private static int[] Counts(recyle_inst p) => [p.stone_particles_count, p.dirt_particles_count, p.wood_particles_count, p.metall_particles_count];
+
+    private static (string, bool)[] Stance(polygon_fps_controller c) =>
+    [
+        ("idle", c.state == "idle" && !c.duck), ("forward", c.forward), ("back", c.back), ("right", c.right), ("left", c.left),
+        ("forward_right", c.forward_right), ("forward_left", c.forward_left), ("back_right", c.back_right), ("back_left", c.back_left),
+        ("run", c.run), ("duck", c.duck), ("duck_walk", c.duck_walk), ("jump", c.jump),
+    ];
+}
