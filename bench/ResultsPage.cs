@@ -51,9 +51,13 @@ internal static class ResultsPage
         var replan = AgentReplanMs(300);
         Console.WriteLine("rendered runs...");
         var rounds = Math.Max(4, 16 / scale);
-        var r12 = PlayRenderBench.Measure(rounds, 25, 900, 1, null, false, null, out var problem);
-        var r200 = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 1200, 1, 200, false, null, out problem);
-        var rQuiet = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 900, 1, null, true, null, out problem);
+        var r12 = PlayRenderBench.Measure(rounds, 25, 900, 1, null, false, null, out var problem12);
+        string? problem200 = null;
+        string? problemQuiet = null;
+        var r200 = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 1200, 1, 200, false, null, out problem200);
+        var rQuiet = r12 is null ? null : PlayRenderBench.Measure(rounds, 25, 900, 1, null, true, null, out problemQuiet);
+        var problem = string.Join("; ", new[] { problem12, problem200, problemQuiet }.Where(p => !string.IsNullOrEmpty(p)));
+        Console.WriteLine($"rendered: 12 {(r12 is null ? "failed" : "ok")}, 200 {(r200 is null ? "failed" : "ok")}, quiet {(rQuiet is null ? "failed" : "ok")} {problem}");
 
         Console.WriteLine("kit runs...");
         var kit = new List<(string Command, string Output)>

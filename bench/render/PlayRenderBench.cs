@@ -85,7 +85,15 @@ internal static unsafe class PlayRenderBench
     /// <summary>One run in a new 1280x720 window; null (with the reason) when no window opens.</summary>
     internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem)
     {
+        // A virtual display resets when its last client (the previous run's window) leaves,
+        // and refuses connections meanwhile: give it a moment.
         var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out problem, vsync: false);
+        for (var attempt = 0; window is null && attempt < 10 && problem?.Contains("cannot open the X display", StringComparison.Ordinal) == true; attempt++)
+        {
+            Thread.Sleep(500);
+            window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out problem, vsync: false);
+        }
+
         if (window is null)
         {
             return null;
