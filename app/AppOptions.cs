@@ -105,7 +105,7 @@ internal sealed class AppOptions
 
         public readonly Option<bool> Bot = Flag("--bot", "let the autopilot play (reproducible with --seed)");
 
-        public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's twelve (stress runs)", s => ParseInt(s, 0, 2000));
+        public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's ten (stress runs)", s => ParseInt(s, 0, 2000));
 
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 

@@ -50,6 +50,12 @@ using (backend)
             }
 
             engine.Services.Set(new GameOptions { Monsters = options.Monsters });
+            // A bot run opens no browser and leaves no rating dialog in the way of its clicks.
+            engine.Services.Set<ILinkOpener>(options.Bot ? new RecordingLinkOpener() : new DesktopLinkOpener());
+            if (!options.Bot)
+            {
+                engine.Services.Set<IReviewService>(new RatingDialogService());
+            }
             if (options.Mode is { } mode)
             {
                 engine.Settings.SetInt(SettingsKeys.Mode, mode);

@@ -8,6 +8,7 @@ namespace FeralArena.Bench;
 /// player who cannot die (so no frame measures a death screen), the mixing null audio output,
 /// and per frame whether the player was alive and how many monsters moved. A quiet rig holds
 /// the player's fire and keeps the monsters out of their shooting range, so they only hunt.
+/// The whole crowd spawns at the first monster's time, not one after another.
 /// </summary>
 internal sealed class PlayRig(bool quiet)
 {
@@ -66,6 +67,19 @@ internal sealed class PlayRig(bool quiet)
         foreach (var e in _enemies)
         {
             _agents.Add(e.GetComponent<NavAgent>()!);
+        }
+
+        // The arena lets its monsters in one after another, four seconds apart: a measured
+        // crowd comes whole, at the first one's time.
+        var first = int.MaxValue;
+        foreach (var e in _enemies)
+        {
+            first = Math.Min(first, e._timeForSpawn);
+        }
+
+        foreach (var e in _enemies)
+        {
+            e._timeForSpawn = first;
         }
 
         if (quiet)

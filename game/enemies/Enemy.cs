@@ -209,6 +209,7 @@ public sealed partial class Enemy : Component
 
         _shootVFX?.Play();
         _character!.GetDamage();
+        _character._userInterface?.Markers?.ShotFrom(_transform!.Position);
         _shootingDelay = _shootingDelayConst;
         _shootingValue++;
     }

@@ -1,3 +1,5 @@
+using FeralArena.Platform;
+
 namespace FeralArena.Game;
 
 /// <summary>
@@ -45,5 +47,80 @@ public static class SettingsKeys
     /// <summary>String (desktop): the advertisement consent state: "granted", "denied" or "undefined"/absent.</summary>
     public const string AdConsent = "AdConsent";
 
+    /// <summary>Integer (desktop): the stars (1 to 5) sent from the rating dialog; absent until a rating is sent.</summary>
+    public const string RatingStars = "RatingStars";
+
+    // Every address the game opens is a string setting; absent (or empty) reads the default of
+    // LinkDefault. Only absolute http and https addresses are ever opened.
+
+    /// <summary>String: the game's own store page, where a review is written.</summary>
+    public const string ReviewLink = "Link.Review";
+
+    /// <summary>String: the store page of the sibling game Tesmer.</summary>
+    public const string TesmerLink = "Link.Tesmer";
+
+    /// <summary>String: the store page of the sibling game Veldane.</summary>
+    public const string VeldaneLink = "Link.Veldane";
+
+    /// <summary>String: the store page of the sibling game Wendrup.</summary>
+    public const string WendrupLink = "Link.Wendrup";
+
+    /// <summary>String: the store page of the sibling game Pimlow.</summary>
+    public const string PimlowLink = "Link.Pimlow";
+
+    /// <summary>String: the store page of the sibling game Drossel.</summary>
+    public const string DrosselLink = "Link.Drossel";
+
+    /// <summary>String: the store page of the sibling game Quarrow.</summary>
+    public const string QuarrowLink = "Link.Quarrow";
+
+    /// <summary>String: the store page of the sibling game Halbrin.</summary>
+    public const string HalbrinLink = "Link.Halbrin";
+
+    /// <summary>String: the store page of the sibling game Ludmere.</summary>
+    public const string LudmereLink = "Link.Ludmere";
+
+    /// <summary>String: the studio's developer page in the store (all its games).</summary>
+    public const string AllGamesLink = "Link.AllGames";
+
+    /// <summary>String: the studio's Telegram channel.</summary>
+    public const string TelegramLink = "Link.Telegram";
+
+    /// <summary>String: the first Discord invitation, opened from the social buttons.</summary>
+    public const string DiscordSocialLink = "Link.DiscordSocial";
+
+    /// <summary>String: the second Discord invitation, opened from the play scene; a different invitation from the first.</summary>
+    public const string DiscordLink = "Link.Discord";
+
+    /// <summary>String: the privacy policy, also given to the advertisement consent flow.</summary>
+    public const string PrivacyPolicyLink = "Link.PrivacyPolicy";
+
     public const float DefaultSens = 6f;
+
+    /// <summary>The address a link setting holds until one is stored.</summary>
+    public static string LinkDefault(string key) => key switch
+    {
+        ReviewLink => "https://store.feralarena.example/app/feral-arena",
+        TesmerLink => "https://store.feralarena.example/app/tesmer",
+        VeldaneLink => "https://store.feralarena.example/app/veldane",
+        WendrupLink => "https://store.feralarena.example/app/wendrup",
+        PimlowLink => "https://store.feralarena.example/app/pimlow",
+        DrosselLink => "https://store.feralarena.example/app/drossel",
+        QuarrowLink => "https://store.feralarena.example/app/quarrow",
+        HalbrinLink => "https://store.feralarena.example/app/halbrin",
+        LudmereLink => "https://store.feralarena.example/app/ludmere",
+        AllGamesLink => "https://store.feralarena.example/developer/feral-studio",
+        TelegramLink => "https://t.feralarena.example/feralstudio",
+        DiscordSocialLink => "https://chat.feralarena.example/invite/feral-community",
+        DiscordLink => "https://chat.feralarena.example/invite/feral-arena-players",
+        PrivacyPolicyLink => "https://feralarena.example/privacy",
+        _ => "",
+    };
+
+    /// <summary>The address stored under link setting <paramref name="key"/>, or its default.</summary>
+    public static string Link(string key)
+    {
+        var stored = Prefs.GetString(key);
+        return stored.Length > 0 ? stored : LinkDefault(key);
+    }
 }

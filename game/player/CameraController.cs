@@ -90,7 +90,7 @@ public sealed class CameraController : Component
         }
 
         _moveX = Math.Clamp(_moveX, -360f, 360f);
-        _userInterface?.CameraControllerTutorialWindow?.SetActive(false);
+        _userInterface?.LookHintDone();
     }
 
     /// <summary>Puts the player and the view on the current spawn point.</summary>

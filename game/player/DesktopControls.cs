@@ -1,61 +1,83 @@
+using System.Numerics;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
 /// <summary>
-/// Keyboard and mouse on the desktop: Space jumps, E uses a ladder whose button is shown, Tab
-/// toggles mouse look, which captures the cursor and turns the view as a drag would, and Esc
-/// opens and closes the settings panel. The cursor is free while a HUD panel waits for a click.
+/// Keyboard and mouse on the desktop, bound by <see cref="DesktopBindings"/>: each binding presses
+/// the on-screen control a finger would, so a key does exactly what its button does. Tab toggles
+/// mouse look, which captures the cursor and turns the view as a drag would; the cursor is free
+/// while a HUD panel waits for a click. Esc closes the topmost panel, or opens the settings when
+/// none shows. While the keyboard is in use each bound control shows its key on a small cap.
 /// </summary>
 public sealed class DesktopControls : Component
 {
+    // Key caps stay up this long after the last key press.
+    private const float _capsShowFor = 30f;
+
     public Character? Character;
     public CameraController? CameraController;
     public List<Ladder> Ladders = [];
 
-    /// <summary>The HUD whose settings Esc opens and closes.</summary>
+    /// <summary>The HUD whose controls the bindings press.</summary>
     public UserInterface? Hud;
+
+    /// <summary>The guns of the gun window, in its order, for the number keys.</summary>
+    public List<Gun> Guns = [];
+
+    /// <summary>The weapon the number keys equip.</summary>
+    public Weapon? Weapon;
 
     /// <summary>The settings panel's caption that names the mouse-look state.</summary>
     public Text? Caption;
 
+    /// <summary>The bindings in force.</summary>
+    public DesktopBinding[] Bindings = DesktopBindings.Default;
+
+    private readonly List<GameObject> _caps = [];
+    private GameObject? _fireCap;
+    private float _capsLeft;
+    private bool _capsShown = true;
+
     /// <summary>Mouse look is on; stored under "MouseLook".</summary>
     public bool MouseLook { get; private set; }
 
-    protected override void Start() => SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
+    /// <summary>The key caps show.</summary>
+    public bool CapsShown => _capsShown;
+
+    protected override void Start()
+    {
+        SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
+        MakeCaps();
+        ShowCaps(false);
+    }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Space))
+        var input = Engine.Current.Input;
+        var panelOpen = PanelOpen();
+        var captured = MouseLook && !panelOpen;
+        foreach (var b in Bindings)
         {
-            Character?.Jump();
-        }
-
-        if (Input.GetKeyDown(Key.E))
-        {
-            foreach (var ladder in Ladders)
+            if (DesktopBindings.Down(input, b))
             {
-                if (ladder._button is { ActiveInHierarchy: true })
-                {
-                    ladder.UseLadder();
-                    break;
-                }
+                Pressed(b.Action, captured);
+            }
+            else if (b.Action == DesktopAction.Aim && DesktopBindings.Up(input, b))
+            {
+                Press(Hud?.AimButtonOffObject);
             }
         }
 
-        if (Input.GetKeyDown(Key.Tab))
+        _capsLeft = input.AnyKeyDown ? _capsShowFor : MathF.Max(0f, _capsLeft - Time.DeltaTime);
+        if ((_capsLeft > 0f) != _capsShown)
         {
-            SetMouseLook(!MouseLook);
+            ShowCaps(_capsLeft > 0f);
         }
 
-        if (Input.GetKeyDown(Key.Escape) && Hud is not null)
-        {
-            var button = Hud.SettingsMenu is { ActiveSelf: true } ? Hud.SettingsCloseButton : Hud.SettingsButton;
-            button?.Click();
-        }
-
-        var panelOpen = PanelOpen();
-        var captured = MouseLook && !panelOpen;
+        // A binding may have opened or closed a panel.
+        panelOpen = PanelOpen();
+        captured = MouseLook && !panelOpen;
         if (Input.CursorLocked != captured)
         {
             Input.CursorLocked = captured;
@@ -64,7 +86,7 @@ public sealed class DesktopControls : Component
 
         if (captured && CameraController is not null && Character is { IsDead: false })
         {
-            var delta = Engine.Current.Input.MouseDelta;
+            var delta = input.MouseDelta;
             if (delta.X != 0f || delta.Y != 0f)
             {
                 CameraController.Look(delta.X, -delta.Y);
@@ -74,14 +96,218 @@ public sealed class DesktopControls : Component
 
     protected override void OnDisable() => Input.CursorLocked = false;
 
-    private bool PanelOpen() =>
-        Hud is not null && (Hud.SettingsMenu is { ActiveSelf: true } || Hud.ReviewPanel is { ActiveSelf: true } || Hud._noAdPanel is { ActiveSelf: true });
+    private void Pressed(DesktopAction action, bool captured)
+    {
+        switch (action)
+        {
+            // Without mouse look the left button is the finger that presses the controls.
+            case DesktopAction.Fire when captured:
+                Hud?.ShootButton?.Click();
+                break;
+            case DesktopAction.Aim:
+                Press(Hud?.AimButtonObject);
+                break;
+            case DesktopAction.Reload:
+                Hud?.ReloadButton?.Click();
+                break;
+            case DesktopAction.Guns:
+                if (Hud?.GunsPanel is { ActiveSelf: true })
+                {
+                    Hud.GunsCloseButton?.Click();
+                }
+                else if (!PanelOpen())
+                {
+                    Hud?.WeaponChooseButton?.Click();
+                }
+
+                break;
+            case DesktopAction.Spell:
+                Press(Hud?.SpellPanel);
+                break;
+            case DesktopAction.Jetpack:
+                Press(Character?._jetpackButtonActivate);
+                break;
+            case DesktopAction.Jump:
+                Character?.Jump();
+                break;
+            case DesktopAction.Ladder:
+                foreach (var ladder in Ladders)
+                {
+                    if (ladder._button is { ActiveInHierarchy: true })
+                    {
+                        ladder.UseLadder();
+                        break;
+                    }
+                }
+
+                break;
+            case DesktopAction.MouseLook:
+                SetMouseLook(!MouseLook);
+                break;
+            case DesktopAction.Back:
+                Back();
+                break;
+            case >= DesktopAction.Gun1 and <= DesktopAction.Gun7:
+                TakeGun(action - DesktopAction.Gun1);
+                break;
+        }
+    }
+
+    /// <summary>Esc: closes the topmost panel; with none open, opens the settings.</summary>
+    private void Back()
+    {
+        if (Hud is null)
+        {
+            return;
+        }
+
+        // Topmost first: the gun window and the advertisement panel open over the HUD, and
+        // neither leaves the settings reachable behind it.
+        if (Hud.GunsPanel is { ActiveSelf: true })
+        {
+            Hud.GunsCloseButton?.Click();
+        }
+        else if (Hud._noAdPanel is { ActiveSelf: true })
+        {
+            Hud.NoAdCloseButton?.Click();
+        }
+        else if (Hud.SettingsMenu is { ActiveSelf: true })
+        {
+            Hud.SettingsCloseButton?.Click();
+        }
+        else if (Hud.ReviewPanel is not { ActiveSelf: true })
+        {
+            Hud.SettingsButton?.Click();
+        }
+    }
+
+    /// <summary>A number key: the gun's take button in the open window, or the gun itself while no panel shows.</summary>
+    private void TakeGun(int index)
+    {
+        if (Hud is null || index >= Hud.GunTakeButtons.Count)
+        {
+            return;
+        }
+
+        var take = Hud.GunTakeButtons[index];
+        if (Hud.GunsPanel is { ActiveSelf: true })
+        {
+            take.Click();
+        }
+        else if (!PanelOpen() && Hud.WeaponChooseButton is { IsActiveAndEnabled: true, Interactable: true }
+            && take.Interactable && index < Guns.Count && Character is { IsDead: false })
+        {
+            Weapon?.SelectWeapon(Guns[index]);
+        }
+    }
+
+    private static void Press(GameObject? control)
+    {
+        if (control is { ActiveInHierarchy: true } && control.TryGetComponent<Button>(out var button))
+        {
+            button.Click();
+        }
+    }
+
+    private bool PanelOpen() => Hud is not null && Hud.StoppingPanelShows();
+
+    private void MakeCaps()
+    {
+        if (Hud is null)
+        {
+            return;
+        }
+
+        foreach (var b in Bindings)
+        {
+            switch (b.Action)
+            {
+                case DesktopAction.Fire:
+                    _fireCap = Cap(Hud.ShootButton?.GameObject, b.Cap);
+                    break;
+                case DesktopAction.Aim:
+                    Cap(Hud.AimButtonObject, b.Cap);
+                    Cap(Hud.AimButtonOffObject, b.Cap);
+                    break;
+                case DesktopAction.Reload:
+                    Cap(Hud.ReloadButton?.GameObject, b.Cap);
+                    break;
+                case DesktopAction.Guns:
+                    Cap(Hud.WeaponChooseButton?.GameObject, b.Cap);
+                    break;
+                case DesktopAction.Spell:
+                    Cap(Hud.SpellPanel, b.Cap);
+                    break;
+                case DesktopAction.Jetpack:
+                    Cap(Character?._jetpackButtonActivate, b.Cap);
+                    break;
+                case DesktopAction.Jump:
+                    Cap(Hud.JumpButton?.GameObject, b.Cap);
+                    break;
+                case DesktopAction.Ladder:
+                    foreach (var ladder in Ladders)
+                    {
+                        Cap(ladder._button, b.Cap);
+                    }
+
+                    break;
+                case DesktopAction.Back:
+                    Cap(Hud.SettingsButton?.GameObject, b.Cap);
+                    break;
+                case >= DesktopAction.Gun1 and <= DesktopAction.Gun7:
+                    var i = b.Action - DesktopAction.Gun1;
+                    if (i < Hud.GunTakeButtons.Count)
+                    {
+                        Cap(Hud.GunTakeButtons[i].GameObject, b.Cap);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A small key cap in the control's top left corner.</summary>
+    private GameObject? Cap(GameObject? control, string key)
+    {
+        if (control is null || key.Length == 0)
+        {
+            return null;
+        }
+
+        var size = new Vector2(22f + (17f * key.Length), 40f);
+        var cap = UiFactory.Image(control.Transform, "Key cap", new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), size, new Vector2(10f, -10f),
+            new Color(0.95f, 0.95f, 0.92f, 0.95f));
+        cap.RaycastTarget = false;
+        UiFactory.Label(cap.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero, key, 26f,
+            color: new Color(0.1f, 0.12f, 0.16f));
+        _caps.Add(cap.GameObject);
+        return cap.GameObject;
+    }
+
+    private void ShowCaps(bool on)
+    {
+        _capsShown = on;
+        foreach (var cap in _caps)
+        {
+            cap.SetActive(on);
+        }
+
+        // The left button fires only while it is not the finger.
+        _fireCap?.SetActive(on && MouseLook);
+    }
 
     /// <summary>Turns mouse look on or off, stores the choice and captures or frees the cursor.</summary>
     public void SetMouseLook(bool on)
     {
         MouseLook = on;
         Prefs.SetInt(SettingsKeys.MouseLook, on ? 1 : 0);
+        if (on)
+        {
+            // The mouse turns the view: a hint about dragging would only mislead.
+            Hud?.LookHintDone();
+        }
+
+        _fireCap?.SetActive(_capsShown && on);
         Input.CursorLocked = on;
         Input.CursorVisible = !on;
         if (Caption is not null)

@@ -12,6 +12,9 @@ public static class ArenaLevel
 {
     public const float HalfSize = 60f;
 
+    /// <summary>Monsters placed in the arena: as many as hunt at once at most.</summary>
+    public const int MonsterCount = 10;
+
     private sealed record Building(Vector3 Centre, Vector3 Size, bool Ladder, float LadderSide);
 
     private static readonly Building[] s_buildings =
@@ -72,7 +75,7 @@ public static class ArenaLevel
         }
 
         layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
-        AddMonsterPlaces(layout, Engine.CurrentOrNull?.Services.Get<GameOptions>()?.Monsters ?? 12);
+        AddMonsterPlaces(layout, Engine.CurrentOrNull?.Services.Get<GameOptions>()?.Monsters ?? MonsterCount);
         AddBillboards(palette, layout);
         return ArenaExtras.Build(palette, highQuality);
     }

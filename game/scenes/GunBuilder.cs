@@ -55,6 +55,7 @@ public static class GunBuilder
         }
 
         weapon._spawnGun = guns.Find(static g => g.Name == SpawnGun);
+        weapon._armsModel = hands?.Find("Arms model")?.GameObject;
         weapon._character = character;
         weapon._audioController = audio;
         weapon._userInterface = ui;

@@ -42,14 +42,14 @@ public static class GunWindow
             var inRow = Math.Min(perRow, list.Count - (row * perRow));
             var x = ((i % perRow) - ((inRow - 1) / 2f)) * (cardSize.X + 20f);
             var y = -140f - (row * (cardSize.Y + 20f));
-            Card(main.Transform, gun, new Vector2(x, y), cardSize, () =>
+            ui.GunTakeButtons.Add(Card(main.Transform, gun, new Vector2(x, y), cardSize, () =>
             {
                 weapon.SelectWeapon(gun);
                 ui.Settings(false);
-            });
+            }));
         }
 
-        UiFactory.Button(panel.Transform, "Guns close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(220f, 80f), new Vector2(-24f, -24f), "Close", () =>
+        ui.GunsCloseButton = UiFactory.Button(panel.Transform, "Guns close", new Vector2(1, 1), new Vector2(1, 1), new Vector2(220f, 80f), new Vector2(-24f, -24f), "Close", () =>
         {
             weapon.ExitWeaponSelectWindow();
             ui.Settings(false);
@@ -62,12 +62,13 @@ public static class GunWindow
         });
         layer.GameObject.SetActive(false);
         weapon._gunsPanel = layer.GameObject;
+        ui.GunsPanel = layer.GameObject;
         weapon._mainWindowInShopPanel = main.GameObject;
         weapon.WeaponChooseButton = open;
         ui.WeaponChooseButton = open;
     }
 
-    private static void Card(Transform parent, Gun gun, Vector2 at, Vector2 size, Action choose)
+    private static Button Card(Transform parent, Gun gun, Vector2 at, Vector2 size, Action choose)
     {
         var card = UiFactory.Image(parent, "Gun card " + gun.GameObject.Name, s_top, s_top, size, at, new Color(1f, 1f, 1f, 0.06f));
         card.RaycastTarget = false;
@@ -79,6 +80,6 @@ public static class GunWindow
         var stats = string.Format(CultureInfo.InvariantCulture, template, gun.Damage, gun.BulletValue, rate);
         var label = UiFactory.Label(t, "Stats", s_top, s_top, new Vector2(320f, 70f), new Vector2(0f, -170f), stats, 26, color: new Color(1f, 1f, 1f, 0.8f));
         Translations.AttachFormatted(label, template, gun.Damage, gun.BulletValue, rate);
-        UiFactory.Button(t, "Take", s_bottom, s_bottom, new Vector2(200f, 64f), new Vector2(0f, 14f), "Take", choose, UiFactory.AccentColor.WithAlpha(0.9f), 34f);
+        return UiFactory.Button(t, "Take", s_bottom, s_bottom, new Vector2(200f, 64f), new Vector2(0f, 14f), "Take", choose, UiFactory.AccentColor.WithAlpha(0.9f), 34f);
     }
 }

@@ -9,7 +9,7 @@ public static partial class HudBuilder
     /// <summary>
     /// The weapon's controls and read-outs, the promotion buttons and the spell offer, made on
     /// the HUD's canvas where the HUD has none yet. Placed clear of the movement controls: fire
-    /// and reload low on the right, aim left of the ladder button, promotions under the settings.
+    /// and reload low on the right, aim above the ladder button, promotions under the settings.
     /// </summary>
     public static void WeaponPieces(UserInterface ui, Character? character, Weapon weapon)
     {
@@ -62,7 +62,8 @@ public static partial class HudBuilder
 
         if (ui.ReloadBar is null)
         {
-            var bar = UiFactory.Image(root, "Reload bar", s_centre, s_centre, new Vector2(420f, 22f), new Vector2(0f, -140f), UiFactory.AccentColor);
+            // Under the look hint, and narrow enough to pass left of the aim button on a 4:3 screen.
+            var bar = UiFactory.Image(root, "Reload bar", s_centre, s_centre, new Vector2(280f, 22f), new Vector2(0f, -225f), UiFactory.AccentColor);
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0f;
             bar.RaycastTarget = false;
@@ -70,9 +71,10 @@ public static partial class HudBuilder
             ui.ReloadBar = bar;
         }
 
-        // On the bar: the countdown shows only while a reload runs, its last value hidden with the bar.
-        ui.ShootButtonReloadTimerText ??= UiFactory.Label(ui.ReloadBar.Transform, "Reload timer", new Vector2(1f, 0.5f), new Vector2(0f, 0.5f),
-            new Vector2(120f, 60f), new Vector2(16f, 0f), "", 40f, TextAnchor.MiddleLeft);
+        // Under the bar, clear of the aim button to the lower right: the countdown shows only
+        // while a reload runs, its last value hidden with the bar.
+        ui.ShootButtonReloadTimerText ??= UiFactory.Label(ui.ReloadBar.Transform, "Reload timer", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f),
+            new Vector2(120f, 50f), new Vector2(0f, -4f), "", 38f);
 
         ui.AimText ??= UiFactory.Label(root, "Aim mark", s_centre, s_centre, new Vector2(80f, 80f), Vector2.Zero, "+", 64f, color: Color.White);
     }
@@ -83,13 +85,13 @@ public static partial class HudBuilder
         {
             GameObject? aim = null;
             GameObject? aimOff = null;
-            aim = UiFactory.Button(root, "Aim button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-540f, 320f), "AIM", () =>
+            aim = UiFactory.Button(root, "Aim button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-300f, 520f), "AIM", () =>
             {
                 weapon.Aiming();
                 aim!.SetActive(false);
                 aimOff!.SetActive(true);
-            }, fontSize: 36f).GameObject;
-            aimOff = UiFactory.Button(root, "Aim off button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-540f, 320f), "X", () =>
+            }, fontSize: 32f).GameObject;
+            aimOff = UiFactory.Button(root, "Aim off button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-300f, 520f), "X", () =>
             {
                 weapon.AimingOff();
                 aimOff!.SetActive(false);
@@ -101,18 +103,28 @@ public static partial class HudBuilder
             ui.AimButtonOffObject = aimOff;
         }
 
-        if (ui.AimUI.Count > 0)
+        if (ui.ScopeOverlay is null)
         {
-            return;
+            ScopeOverlay(root, ui);
         }
 
+        if (ui.AimSlider is null)
+        {
+            // The value is the field of view; its range runs from wide to narrow, so right zooms in.
+            ui.AimSlider = UiFactory.Slider(root, "Zoom", s_bottom, s_bottom, new Vector2(400f, 50f), new Vector2(0f, 35f), 60f, 12f, 30f, UiFactory.AccentColor);
+            ui.AimSlider.GameObject.SetActive(false);
+            ui.AimUI.Add(ui.AimSlider.GameObject);
+        }
+    }
+
+    /// <summary>The black scope overlay, shown while aiming; made early so every control draws over it.</summary>
+    private static void ScopeOverlay(Transform root, UserInterface ui)
+    {
         var scope = UiFactory.Stretch(root, "Scope");
         scope.GameObject.AddComponent(new Image { Sprite = ScopeSprite(), RaycastTarget = false });
         scope.GameObject.SetActive(false);
-        ui.AimSlider ??= UiFactory.Slider(root, "Zoom", s_bottom, s_bottom, new Vector2(400f, 50f), new Vector2(0f, 35f), 12f, 60f, 30f, UiFactory.AccentColor);
-        ui.AimSlider.GameObject.SetActive(false);
+        ui.ScopeOverlay = scope.GameObject;
         ui.AimUI.Add(scope.GameObject);
-        ui.AimUI.Add(ui.AimSlider.GameObject);
     }
 
     private static void PromoButtons(Transform root, UserInterface ui)

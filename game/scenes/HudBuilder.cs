@@ -39,6 +39,7 @@ public static partial class HudBuilder
         // Over the world, under every control, so a hit never hides a button.
         var overlay = UiFactory.Stretch(root, "Damage overlay");
         ui._hpChangeEffectImage = overlay.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0f), Sprite = Vignette(), RaycastTarget = false });
+        ScopeOverlay(root, ui);
 
         Joystick(root, character);
 
@@ -57,14 +58,15 @@ public static partial class HudBuilder
 
         EnemyHealth(root, ui);
         Crosshair(root, ui, character);
+        Markers(root, ui, rig.Camera);
 
         // Right-hand controls.
-        UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
+        ui.JumpButton = UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
         Jetpack(root, character);
 
-        // The look hint, hidden at the first drag.
-        // Below the crosshair, clear of its ticks at their widest.
-        var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -200), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
+        // The look hint, hidden at the first drag and while dead; just below the crosshair's
+        // ticks at their widest, above the reload bar.
+        var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -150), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
         hint.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         ui.CameraControllerTutorialWindow = hint.GameObject;
 
@@ -80,14 +82,15 @@ public static partial class HudBuilder
     /// <summary>A ladder button at the ladder's place in the HUD; hidden until the player stands at the foot.</summary>
     public static GameObject LadderButton(UserInterface ui, Ladder ladder)
     {
-        var button = UiFactory.Button(ui.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f));
+        var button = UiFactory.Button(ui.Transform, "Ladder button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-300, 300), "CLIMB", ladder.UseLadder, new Color(0.25f, 0.45f, 0.3f, 0.9f), 36f);
         button.GameObject.SetActive(false);
         return button.GameObject;
     }
 
     private static void Joystick(Transform root, Character character)
     {
-        var area = UiFactory.Rect(root, "Joystick area", s_bottomLeft, s_bottomLeft, new Vector2(760, 700), Vector2.Zero);
+        // Low enough to stay under the left column's buttons on a short, wide window.
+        var area = UiFactory.Rect(root, "Joystick area", s_bottomLeft, s_bottomLeft, new Vector2(760, 500), Vector2.Zero);
         area.GameObject.AddComponent(new Image { Color = Color.Clear });
         var bg = UiFactory.Image(area.Transform, "Joystick background", s_bottomLeft, s_centre, new Vector2(300, 300), new Vector2(325, 325), new Color(1, 1, 1, 0.22f), Circle(new Color(1, 1, 1, 1), 0.06f));
         bg.RaycastTarget = false;
@@ -141,6 +144,24 @@ public static partial class HudBuilder
         });
     }
 
+    /// <summary>The damage arcs on a ring round the centre, reaching the top and bottom edges, and the hit cross.</summary>
+    private static void Markers(Transform root, UserInterface ui, Transform view)
+    {
+        const int directions = 8;
+        var holder = UiFactory.Rect(root, "Combat markers", s_centre, s_centre, new Vector2(1000, 1000), Vector2.Zero);
+        var arcs = new Image[directions];
+        for (var i = 0; i < directions; i++)
+        {
+            arcs[i] = UiFactory.Image(holder.Transform, "Damage arc " + i, s_centre, s_centre, new Vector2(1000, 1000), Vector2.Zero, Color.Clear,
+                CombatMarkers.ArcSprite(i * 360f / directions, 24f));
+            arcs[i].RaycastTarget = false;
+        }
+
+        var hit = UiFactory.Image(holder.Transform, "Hit mark", s_centre, s_centre, new Vector2(56, 56), Vector2.Zero, Color.White.WithAlpha(0.95f), CombatMarkers.HitSprite());
+        hit.RaycastTarget = false;
+        ui.Markers = holder.GameObject.AddComponent(new CombatMarkers { _arcs = arcs, _hitMark = hit, _view = view });
+    }
+
     private static void Tick(RectTransform parent, string name, Vector2 edge, Vector2 size, Color color)
     {
         var shadow = UiFactory.Image(parent.Transform, name + " shadow", edge, edge, size + new Vector2(4, 4), Vector2.Zero, Color.Black.WithAlpha(0.45f));
@@ -159,13 +180,16 @@ public static partial class HudBuilder
         var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 1020), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -20), "Settings", 60);
-        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look sensitivity (drag pixels per degree)", 34);
-        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 1f, 20f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
+        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look speed", 34);
+        // The value stays drag pixels per degree (what "Sens" stores); the range runs from many
+        // to few, so the slider fills towards the right as the look gets faster.
+        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 15f, 1.5f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
         UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -405), "Volume", 34);
         ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(700, 40), new Vector2(0, -478), 0f, 1f, 1f, UiFactory.AccentColor);
         UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -550), "Graphics", 34);
-        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "Low", null, fontSize: 40);
-        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "High", null, fontSize: 40);
+        // High first, as in the menu.
+        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "High", null, fontSize: 40);
+        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "Low", null, fontSize: 40);
         ui._lowSettings = Marker(low.Transform);
         ui._highSettings = Marker(high.Transform);
         ui._lowSettings.SetActive(false);
@@ -173,7 +197,7 @@ public static partial class HudBuilder
         low.OnClick.Add(() => ChooseGraphics(ui, 0));
         high.OnClick.Add(() => ChooseGraphics(ui, 1));
 
-        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34);
+        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34, ask: true);
 
         // No interstitial is ever ready here, so closing resumes the monsters at once.
         ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 35), "Close", () =>
@@ -212,12 +236,12 @@ public static partial class HudBuilder
         var panel = UiFactory.Image(blocker.Transform, "No ads panel", s_centre, s_centre, new Vector2(900, 520), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -30), "Play without ads", 56);
-        UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(820, 160), new Vector2(0, 30),
-            "Videos keep the arena free.\nAn ad-free pass is on its way.", 36);
-        UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        UiFactory.Label(t, "Body", s_centre, s_centre, new Vector2(860, 160), new Vector2(0, 30),
+            "Videos keep the arena free.\nAn ad-free pass is on its way.", 33);
+        ui.NoAdCloseButton = UiFactory.Button(t, "Close no ads", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 40), "OK", () => ui.AdPanel(false), UiFactory.AccentColor.WithAlpha(0.9f), 44);
         blocker.GameObject.SetActive(false);
         ui._noAdPanel = blocker.GameObject;
-        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(180, 70), new Vector2(170, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 30);
+        UiFactory.Button(root, "No ads button", s_top, s_top, new Vector2(250, 70), new Vector2(205, -45), "NO ADS", () => ui.AdPanel(true), fontSize: 28);
     }
 
     /// <summary>
@@ -249,9 +273,9 @@ public static partial class HudBuilder
         // A tint only: the controls under it stay in reach during the countdown. The texts keep
         // clear of the crosshair in the middle.
         panel.GameObject.AddComponent(new Image { Color = new Color(0.35f, 0.02f, 0.02f, 0.55f), RaycastTarget = false });
-        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(1000, 140), new Vector2(0, 200), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
+        UiFactory.Label(panel.Transform, "Dead caption", s_centre, s_centre, new Vector2(900, 140), new Vector2(0, 200), "You died", 96).ShadowColor = Color.Black.WithAlpha(0.6f);
         UiFactory.Label(panel.Transform, "Respawn caption", s_centre, s_centre, new Vector2(600, 60), new Vector2(0, -140), "Back in", 40);
-        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -240), "5", 130, color: UiFactory.AccentColor);
+        ui.RespawnText = UiFactory.Label(panel.Transform, "Respawn countdown", s_centre, s_centre, new Vector2(300, 160), new Vector2(0, -255), "5", 130, color: UiFactory.AccentColor);
         ui.RespawnText.ShadowColor = Color.Black.WithAlpha(0.6f);
         panel.GameObject.SetActive(false);
         ui.DeadPanel = panel.GameObject;

@@ -30,7 +30,9 @@ public static class MenuScene
 
         UiFactory.Label(root, "Title shadow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(6, -66), "FERAL ARENA", 150, color: new Color(0, 0, 0, 0.6f));
         UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
-        UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46);
+        // White on the pale sky needs the shadow to read.
+        UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46)
+            .ShadowColor = new Color(0f, 0f, 0f, 0.65f);
 
         UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
         UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
@@ -50,16 +52,18 @@ public static class MenuScene
         UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -210), "Volume", 40);
         var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -290), 0f, 1f, 0.8f, UiFactory.AccentColor);
         UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -330), 40);
-        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 32);
+        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
         var (anotherGame, anotherWindow) = Promotion(root);
+        LinkControls.Menu(root, anotherGame, anotherWindow);
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
+        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow });
     }
 
     private static void ShowChoice(GameObject highMarker, GameObject lowMarker, bool high)
@@ -83,11 +87,13 @@ public static class MenuScene
         UiFactory.Image(banner.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 190), new Vector2(0, -15), Color.White, picture).RaycastTarget = false;
         UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
 
-        var window = UiFactory.Image(root, "Another game window", s_centre, s_centre, new Vector2(900, 600), Vector2.Zero, new Color(0.06f, 0.08f, 0.12f, 0.96f));
-        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -20), "Try our other games", 52);
-        UiFactory.Image(window.Transform, "Picture", s_centre, s_centre, new Vector2(620, 310), new Vector2(0, 10), Color.White, picture).RaycastTarget = false;
-        UiFactory.Button(window.Transform, "Open store", new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(320, 90), new Vector2(-20, 30), "Open store", null);
-        UiFactory.Button(window.Transform, "Close", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(320, 90), new Vector2(20, 30), "Close", () => window.GameObject.SetActive(false));
+        // Over the title, above the mode buttons, which stay in reach on a short window too.
+        var window = UiFactory.Image(root, "Another game window", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 250), new Vector2(0, -10), new Color(0.06f, 0.08f, 0.12f, 0.96f));
+        var left = new Vector2(0, 1);
+        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(940, 64), new Vector2(0, -10), "Try our other games", 46);
+        UiFactory.Image(window.Transform, "Picture", left, left, new Vector2(300, 150), new Vector2(24, -84), Color.White, picture).RaycastTarget = false;
+        UiFactory.Button(window.Transform, "Open store", left, left, new Vector2(300, 90), new Vector2(350, -114), "Open store", null);
+        UiFactory.Button(window.Transform, "Close", left, left, new Vector2(300, 90), new Vector2(676, -114), "Close", () => window.GameObject.SetActive(false));
         window.GameObject.SetActive(false);
         return (banner.GameObject, window.GameObject);
     }

@@ -24,6 +24,16 @@ public static class MonsterBuilder
     // would from a body's centre.
     private const float _originHeight = 0.8f;
 
+    // The hunt's tuning. A newcomer meets one monster at a time at first: the first spawns after
+    // the default three seconds, each next one four seconds later, so the pack builds up over
+    // the first forty seconds. Bursts of three shots and a long pause leave a player in the open
+    // time to turn and answer: a monster in range takes less than one health a second.
+    private const int _firstSpawn = 3;
+    private const int _spawnStagger = 4;
+    private const int _burstLimit = 2;
+    private const float _shotGap = 0.15f;
+    private const float _burstPause = 3.5f;
+
     /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
     public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
     {
@@ -84,6 +94,10 @@ public static class MonsterBuilder
 
         return root.AddComponent(new Enemy
         {
+            _timeForSpawn = _firstSpawn + (index * _spawnStagger),
+            _shootingMaxWeapons = _burstLimit,
+            _shootingDelayConst = _shotGap,
+            _shootingReloadConst = _burstPause,
             _character = character,
             _clipsSource = voice,
             _shootVFX = muzzle,

@@ -15,10 +15,13 @@ public static class PlayScene
         var player = BuildPlayer(layout);
         player.Ui._volumeGameObject = extras;
         var guns = GunBuilder.Build(player);
+        LinkControls.PromoButtons(player.Hud.Ui, player.Character._review!.GetComponent<Restart>()!);
         // Objects are made in this order so that seeded runs replay the same scene.
         ArenaExtras.PromoBoards(layout);
         MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
         GunWindow.Build(guns, player.Hud);
+        player.Controls.Weapon = guns.Weapon;
+        player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
     }
 
@@ -35,6 +38,8 @@ public static class PlayScene
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads());
         character._review = services.AddComponent(new Review());
+        var restart = services.AddComponent(new Restart());
+        LinkControls.Play(ui, hud.Panels, restart, character._review);
 
         var modes = new GameObject("Modes");
         var death = new GameObject("DeathMode", modes.Transform);

@@ -30,13 +30,15 @@ public static class RaceHud
         race._allGuns = [.. guns.Guns];
         var root = ui.Transform;
 
-        var bar = UiFactory.Image(root, "Race bar", s_topRight, s_topRight, new Vector2(420, 170), new Vector2(-40, -165), UiFactory.PanelColor);
+        // One low row under the kills: on a wide, short window the jetpack and jump column on
+        // the right reaches up to just below it.
+        var bar = UiFactory.Image(root, "Race bar", s_topRight, s_topRight, new Vector2(460, 60), new Vector2(-40, -153), UiFactory.PanelColor);
         bar.RaycastTarget = false;
-        race._nextGunImage = UiFactory.Image(bar.Transform, "Race gun picture", s_left, s_left, new Vector2(150, 75), new Vector2(18, 22), Color.White);
+        race._nextGunImage = UiFactory.Image(bar.Transform, "Race gun picture", s_left, s_left, new Vector2(100, 50), new Vector2(10, 0), Color.White);
         race._nextGunImage.RaycastTarget = false;
-        race._nextGunText = UiFactory.Label(bar.Transform, "Race gun name", s_left, s_left, new Vector2(220, 60), new Vector2(185, 30), "", 40, TextAnchor.MiddleLeft);
-        race._gunSlider = UiFactory.Slider(bar.Transform, "Race progress", new Vector2(0, 0), new Vector2(0, 0), new Vector2(270, 20), new Vector2(20, 28), 0, 1, 0, UiFactory.AccentColor, handle: false);
-        race._nextGunTextMax = UiFactory.Label(bar.Transform, "Race progress text", new Vector2(1, 0), new Vector2(1, 0), new Vector2(110, 50), new Vector2(-12, 14), "0/1", 34, TextAnchor.MiddleRight);
+        race._nextGunText = UiFactory.Label(bar.Transform, "Race gun name", s_left, s_left, new Vector2(150, 56), new Vector2(118, 0), "", 32, TextAnchor.MiddleLeft);
+        race._gunSlider = UiFactory.Slider(bar.Transform, "Race progress", s_left, s_left, new Vector2(104, 14), new Vector2(274, 0), 0, 1, 0, UiFactory.AccentColor, handle: false);
+        race._nextGunTextMax = UiFactory.Label(bar.Transform, "Race progress text", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(72, 56), new Vector2(-8, 0), "0/1", 28, TextAnchor.MiddleRight);
         bar.GameObject.SetActive(false);
         race._weaponBarPanel = bar.GameObject;
 
@@ -48,6 +50,7 @@ public static class RaceHud
         race._nextGunTextForAttention = UiFactory.Label(attention.Transform, "New gun name", s_centre, s_centre, new Vector2(260, 80), new Vector2(110, -30), "", 52);
         attention.GameObject.SetActive(false);
         race._nextGunAttentionPanel = attention.GameObject;
+        ui.NewGunBanner = attention.GameObject;
 
         race._winPanel = WinPanel(hud.Panels);
     }

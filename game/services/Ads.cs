@@ -51,6 +51,30 @@ public sealed class Ads : Component
 
     public void ShowInterstitial() => manager.Show(AdType.Interstitial);
 
+    /// <summary>Opens the studio's channel, not the store page, and reports nothing.</summary>
+    public void ReviewButton() => Links.OpenSetting(SettingsKeys.TelegramLink);
+
+    /// <summary>Opens the game's own store page; reports nothing.</summary>
+    public void AnotherGameButton() => Links.OpenSetting(SettingsKeys.ReviewLink);
+
+    public void PrivacyPolicy() => Links.OpenSetting(SettingsKeys.PrivacyPolicyLink);
+
+    public void SocialMedia_Telegram()
+    {
+        if (Links.OpenSetting(SettingsKeys.TelegramLink))
+        {
+            AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Telegram");
+        }
+    }
+
+    public void SocialMedia_Discord()
+    {
+        if (Links.OpenSetting(SettingsKeys.DiscordSocialLink))
+        {
+            AnalyticsEventManager.OnEvent("SocialMedia", "whereTo", "Discord");
+        }
+    }
+
     // Grants arrive with the service's completion callback; with no video ready nothing is asked.
     private bool Rewarded(string key)
     {

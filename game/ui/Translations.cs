@@ -13,51 +13,54 @@ public static class Translations
     private static readonly Dictionary<string, Words> s_table = new()
     {
         // Menu.
-        ["They are hungry. So are you."] = new("Они голодны. Ты тоже.", "Onlar aç. Sen de.", "Tienen hambre. Tú también.", "Eles têm fome. Você também.", "Ils ont faim. Vous aussi."),
-        ["SURVIVAL"] = new("ВЫЖИВАНИЕ", "HAYATTA KAL", "SUPERVIVENCIA", "SOBREVIVÊNCIA", "SURVIE"),
-        ["GUN RACE"] = new("ГОНКА ОРУЖИЯ", "SİLAH YARIŞI", "CARRERA DE ARMAS", "CORRIDA DE ARMAS", "COURSE AUX ARMES"),
-        ["Graphics"] = new("Графика", "Grafik", "Gráficos", "Gráficos", "Graphismes"),
+        ["They are hungry. So are you."] = new("Они голодны. Вы тоже.", "Onlar aç. Sen de.", "Tienen hambre. Tú también.", "Eles têm fome. Você também.", "Ils ont faim. Vous aussi."),
+        ["SURVIVAL"] = new("ВЫЖИВАНИЕ", "HAYATTA KALMA", "SUPERVIVENCIA", "SOBREVIVÊNCIA", "SURVIE"),
+        ["GUN RACE"] = new("ГОНКА ВООРУЖЕНИЙ", "SİLAH YARIŞI", "CARRERA DE ARMAS", "CORRIDA DE ARMAS", "COURSE AUX ARMES"),
+        ["Graphics"] = new("Графика", "Grafik", "Calidad gráfica", "Qualidade gráfica", "Qualité graphique"),
         ["High"] = new("Высокая", "Yüksek", "Alta", "Alta", "Élevée"),
         ["Low"] = new("Низкая", "Düşük", "Baja", "Baixa", "Faible"),
         ["Volume"] = new("Громкость", "Ses", "Volumen", "Volume", "Volume"),
         ["Language"] = new("Язык", "Dil", "Idioma", "Idioma", "Langue"),
-        ["Reset ad consent"] = new("Сбросить согласие", "Reklam iznini sıfırla", "Borrar consentimiento", "Limpar consentimento", "Retirer le consentement"),
+        ["Reset ad consent"] = new("Сброс согласия на рекламу", "Reklam iznini sıfırla", "Restablecer consentimiento", "Redefinir consentimento", "Réinitialiser le choix pub"),
         ["Quit"] = new("Выход", "Çıkış", "Salir", "Sair", "Quitter"),
         ["More games"] = new("Другие игры", "Diğer oyunlar", "Más juegos", "Mais jogos", "Plus de jeux"),
-        ["Try our other games"] = new("Другие наши игры", "Diğer oyunlarımız", "Prueba otros juegos", "Conheça outros jogos", "Nos autres jeux"),
+        ["Try our other games"] = new("Другие наши игры", "Diğer oyunlarımız", "Prueba nuestros otros juegos", "Conheça nossos outros jogos", "Nos autres jeux"),
         ["Open store"] = new("В магазин", "Mağazaya git", "Abrir tienda", "Abrir loja", "Boutique"),
         ["Close"] = new("Закрыть", "Kapat", "Cerrar", "Fechar", "Fermer"),
 
         // HUD.
-        ["Kills"] = new("Убито", "Avlar", "Bajas", "Abates", "Tués"),
+        ["Kills"] = new("Убито", "Leş", "Bajas", "Abates", "Tués"),
         ["JUMP"] = new("ПРЫЖОК", "ZIPLA", "SALTAR", "PULAR", "SAUTER"),
-        ["CLIMB"] = new("ЛЕЗТЬ", "TIRMAN", "SUBIR", "SUBIR", "GRIMPER"),
+        ["CLIMB"] = new("ЗАЛЕЗТЬ", "TIRMAN", "SUBIR", "SUBIR", "GRIMPER"),
         ["JETPACK"] = new("ДЖЕТПАК", "JETPACK", "JETPACK", "JETPACK", "JETPACK"),
-        ["FLY"] = new("ЛЕТЕТЬ", "UÇ", "VOLAR", "VOAR", "VOLER"),
+        ["FLY"] = new("ПОЛЁТ", "UÇ", "VOLAR", "VOAR", "VOLER"),
         ["Monster"] = new("Монстр", "Canavar", "Monstruo", "Monstro", "Monstre"),
         ["Drag here to look around"] = new("Тяните, чтобы осмотреться", "Bakmak için sürükle", "Arrastra aquí para mirar", "Arraste aqui para olhar", "Glissez ici pour regarder"),
         ["Settings"] = new("Настройки", "Ayarlar", "Ajustes", "Configurações", "Paramètres"),
-        ["Look sensitivity (drag pixels per degree)"] = new("Чувствительность (пикселей на градус)", "Hassasiyet (derece başına piksel)", "Sensibilidad (píxeles por grado)", "Sensibilidade (pixels por grau)", "Sensibilité (pixels par degré)"),
+        ["Restart the arena in this language?"] = new("Перезапустить арену на этом языке?", "Arena bu dilde yeniden başlatılsın mı?", "¿Reiniciar la arena en este idioma?", "Reiniciar a arena neste idioma?", "Relancer l'arène dans cette langue ?"),
+        ["Restart"] = new("Перезапустить", "Yeniden başlat", "Reiniciar", "Reiniciar", "Relancer"),
+        ["Cancel"] = new("Отмена", "İptal", "Cancelar", "Cancelar", "Annuler"),
+        ["Look speed"] = new("Скорость обзора", "Bakış hızı", "Velocidad de la vista", "Velocidade da visão", "Vitesse de la vue"),
         ["Play without ads"] = new("Играть без рекламы", "Reklamsız oyna", "Juega sin anuncios", "Jogue sem anúncios", "Jouer sans pub"),
         ["Videos keep the arena free.\nAn ad-free pass is on its way."] = new(
-            "Видео делают арену бесплатной.\nСкоро будет пропуск без рекламы.",
-            "Videolar arenayı ücretsiz tutar.\nReklamsız geçiş yolda.",
+            "Арена бесплатна благодаря видеорекламе.\nСкоро появится пропуск без рекламы.",
+            "Arena, videolar sayesinde ücretsiz.\nReklamsız paket yolda.",
             "Los vídeos mantienen la arena gratis.\nPronto habrá un pase sin anuncios.",
             "Os vídeos mantêm a arena grátis.\nUm passe sem anúncios vem aí.",
-            "Les vidéos gardent l'arène gratuite.\nUn pass sans pub arrive bientôt."),
-        ["OK"] = new("ОК", "Tamam", "Vale", "OK", "OK"),
-        ["NO ADS"] = new("БЕЗ РЕКЛ.", "REKLAMSIZ", "SIN ADS", "SEM ADS", "SANS PUB"),
-        ["What a hunt!"] = new("Вот это охота!", "Ne av ama!", "¡Menuda caza!", "Que caçada!", "Quelle chasse !"),
+            "Grâce aux vidéos, l'arène reste gratuite.\nUn pass sans pub arrive bientôt."),
+        ["OK"] = new("ОК", "Tamam", "Aceptar", "OK", "OK"),
+        ["NO ADS"] = new("БЕЗ РЕКЛАМЫ", "REKLAMSIZ", "SIN ANUNCIOS", "SEM ANÚNCIOS", "SANS PUB"),
+        ["What a hunt!"] = new("Вот это охота!", "Ne avdı ama!", "¡Menuda caza!", "Que caçada!", "Quelle chasse !"),
         ["Monsters down"] = new("Монстров повержено", "Avlanan canavar", "Monstruos abatidos", "Monstros abatidos", "Monstres abattus"),
-        ["Enjoying the arena? A rating in the store helps us a lot."] = new("Нравится арена? Оцените нас в магазине.", "Arenayı sevdin mi? Mağazada bize puan ver.", "¿Te gusta la arena? Valóranos en la tienda.", "Gostando da arena? Avalie-nos na loja.", "L'arène vous plaît ? Notez-nous en boutique."),
+        ["Enjoying the arena? A rating in the store helps us a lot."] = new("Нравится арена? Оцените нас в магазине.", "Arenayı sevdin mi? Mağazada bize puan ver.", "¿Te gusta la arena? Valóranos en la tienda.", "Gostando da arena? Avalie-nos na loja.", "L'arène vous plaît ? Notez-nous sur la boutique."),
         ["Continue"] = new("Продолжить", "Devam", "Continuar", "Continuar", "Continuer"),
         ["You died"] = new("Вы погибли", "Öldün", "Has muerto", "Você morreu", "Vous êtes mort"),
-        ["Back in"] = new("Возвращение через", "Dönüşe kalan", "Vuelves en", "De volta em", "Retour dans"),
+        ["Back in"] = new("Возрождение через", "Yeniden doğmaya kalan", "Reapareces en", "Renascendo em", "Réapparition dans"),
 
         // Weapons and the gun race.
         ["FLY SPELL"] = new("ЧАРЫ ПОЛЁТА", "UÇMA BÜYÜSÜ", "VUELO MÁGICO", "VOO MÁGICO", "SORT DE VOL"),
         ["FIRE"] = new("ОГОНЬ", "ATEŞ", "FUEGO", "FOGO", "FEU"),
-        ["AIM"] = new("ЦЕЛЬ", "NİŞAN", "MIRA", "MIRA", "VISER"),
+        ["AIM"] = new("ПРИЦЕЛ", "NİŞAN", "MIRA", "MIRA", "VISER"),
         ["GUNS"] = new("ОРУЖИЕ", "SİLAHLAR", "ARMAS", "ARMAS", "ARMES"),
         ["Choose your gun"] = new("Выберите оружие", "Silahını seç", "Elige tu arma", "Escolha sua arma", "Choisissez votre arme"),
         ["Take"] = new("Взять", "Al", "Tomar", "Pegar", "Prendre"),
@@ -69,9 +72,21 @@ public static class Translations
         ["Menu"] = new("Меню", "Menü", "Menú", "Menu", "Menu"),
         ["Race again"] = new("Ещё раз", "Yeniden yarış", "Otra carrera", "Correr de novo", "Rejouer"),
 
+        // Links and the rating dialog.
+        ["Rate us"] = new("Оцените нас", "Bizi puanla", "Valóranos", "Avalie-nos", "Notez-nous"),
+        ["Privacy policy"] = new("Приватность", "Gizlilik", "Privacidad", "Privacidade", "Vie privée"),
+        ["All our games"] = new("Все наши игры", "Tüm oyunlarımız", "Todos los juegos", "Todos os jogos", "Tous nos jeux"),
+        ["MORE GAMES"] = new("ЕЩЁ ИГРЫ", "OYUNLAR", "MÁS JUEGOS", "MAIS JOGOS", "AUTRES JEUX"),
+        ["Rate"] = new("Оценить", "Puanla", "Valorar", "Avaliar", "Noter"),
+        ["Rate Feral Arena"] = new("Оцените Feral Arena", "Feral Arena'yı puanla", "Valora Feral Arena", "Avalie Feral Arena", "Notez Feral Arena"),
+        ["How many stars would you give it?"] = new("Сколько звёзд вы поставите?", "Kaç yıldız verirsin?", "¿Cuántas estrellas le das?", "Quantas estrelas você dá?", "Combien d'étoiles lui donnez-vous ?"),
+        ["Write a review in the store"] = new("Написать отзыв в магазине", "Mağazada yorum yaz", "Escribir una reseña", "Escrever uma avaliação", "Écrire un avis"),
+        ["Later"] = new("Позже", "Sonra", "Más tarde", "Depois", "Plus tard"),
+        ["Send"] = new("Отправить", "Gönder", "Enviar", "Enviar", "Envoyer"),
+
         // Desktop mouse look: its switch writes the caption itself, so it carries no Language.
-        ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл (Tab)", "Fare bakışı: kapalı (Tab)", "Vista ratón: no (Tab)", "Visão mouse: não (Tab)", "Vue souris : non (Tab)"),
-        ["Mouse look: on (Tab)"] = new("Обзор мышью: вкл (Tab)", "Fare bakışı: açık (Tab)", "Vista ratón: sí (Tab)", "Visão mouse: sim (Tab)", "Vue souris : oui (Tab)"),
+        ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл. (Tab)", "Fareyle bakış: kapalı (Tab)", "Vista con ratón: no (Tab)", "Visão com mouse: não (Tab)", "Vue à la souris : non (Tab)"),
+        ["Mouse look: on (Tab)"] = new("Обзор мышью: вкл. (Tab)", "Fareyle bakış: açık (Tab)", "Vista con ratón: sí (Tab)", "Visão com mouse: sim (Tab)", "Vue à la souris : oui (Tab)"),
     };
 
     /// <summary>The six language codes in the order of the language buttons.</summary>
@@ -108,18 +123,26 @@ public static class Translations
             return null;
         }
 
-        string Fill(string template) => string.Format(CultureInfo.InvariantCulture, template, values);
+        string Fill(string code, string template) => string.Format(Numbers(code), template, values);
         return label.GameObject.AddComponent(new Language
         {
-            _en = Fill(english),
-            _ru = Fill(words.Ru),
-            _tr = Fill(words.Tr),
-            _es = Fill(words.Es),
-            _pt = Fill(words.Pt),
-            _fr = Fill(words.Fr),
+            _en = Fill("en", english),
+            _ru = Fill("ru", words.Ru),
+            _tr = Fill("tr", words.Tr),
+            _es = Fill("es", words.Es),
+            _pt = Fill("pt", words.Pt),
+            _fr = Fill("fr", words.Fr),
             _current = label,
         });
     }
+
+    private static readonly NumberFormatInfo s_decimalComma = new() { NumberDecimalSeparator = ",", NumberGroupSeparator = "\u00a0" };
+
+    /// <summary>
+    /// How numbers shown to the player are written in the language <paramref name="code"/>: a
+    /// decimal comma in all but English. Analytics and stored settings stay culture-invariant.
+    /// </summary>
+    public static NumberFormatInfo Numbers(string code) => code is "ru" or "tr" or "es" or "pt" or "fr" ? s_decimalComma : NumberFormatInfo.InvariantInfo;
 
     /// <summary>For text written at run time: the listed English text in the stored language.</summary>
     public static string InCurrentLanguage(string english)

@@ -46,8 +46,10 @@ public static class UiFactory
     /// <summary>
     /// A "Language" caption over a row of the six language buttons; a button stores its code through
     /// the caption's <see cref="Language"/>, which rebuilds the scene. The stored language is marked.
+    /// With <paramref name="ask"/> (during play, where a rebuild restarts the fight) another language
+    /// first asks in a box over <paramref name="parent"/>, and the current one does nothing.
     /// </summary>
-    public static void LanguageChoice(Transform parent, Vector2 position, float fontSize)
+    public static void LanguageChoice(Transform parent, Vector2 position, float fontSize, bool ask = false)
     {
         var top = new Vector2(0.5f, 1);
         var caption = Label(parent, "Language caption", top, top, new Vector2(500, 50), position, "Language", fontSize);
@@ -56,17 +58,49 @@ public static class UiFactory
         var size = new Vector2(80, 64);
         const float gap = 8f;
         var codes = Translations.Codes;
+        Action<string>? confirm = null;
         for (var i = 0; i < codes.Length; i++)
         {
             var code = codes[i];
             var x = (i - ((codes.Length - 1) / 2f)) * (size.X + gap);
-            var button = Button(parent, "Language " + code, top, top, size, position + new Vector2(x, -58), code.ToUpperInvariant(), () => language.SetLanguage(code), fontSize: 32);
+            Action choose = ask ? () => confirm?.Invoke(code) : () => language.SetLanguage(code);
+            var button = Button(parent, "Language " + code, top, top, size, position + new Vector2(x, -58), code.ToUpperInvariant(), choose, fontSize: 32);
             if (code == current || (i == 0 && Array.IndexOf(codes, current) < 0))
             {
                 var mark = Image(button.Transform, "Chosen", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(56, 6), new Vector2(0, 6), AccentColor);
                 mark.RaycastTarget = false;
             }
         }
+
+        // Made after the buttons, so it draws over them.
+        if (ask)
+        {
+            confirm = LanguageConfirm(parent, language);
+        }
+    }
+
+    /// <summary>The box that asks before a language restarts the arena; returns what a language button calls.</summary>
+    private static Action<string> LanguageConfirm(Transform parent, Language language)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var box = Image(parent, "Language confirm", centre, centre, new Vector2(760, 300), Vector2.Zero, PanelColor.WithAlpha(0.98f));
+        Label(box.Transform, "Question", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(720, 120), new Vector2(0, -20), "Restart the arena in this language?", 36);
+        var pending = "";
+        var bottom = new Vector2(0.5f, 0);
+        Button(box.Transform, "Language restart", bottom, new Vector2(1, 0), new Vector2(300, 90), new Vector2(-15, 30), "Restart", () => language.SetLanguage(pending), AccentColor.WithAlpha(0.9f), 38);
+        Button(box.Transform, "Language cancel", bottom, new Vector2(0, 0), new Vector2(300, 90), new Vector2(15, 30), "Cancel", () => box.GameObject.SetActive(false), fontSize: 38);
+        box.GameObject.SetActive(false);
+        var current = Language.CurrentCode();
+        return code =>
+        {
+            if (code == current || (current is not ("ru" or "tr" or "es" or "pt" or "fr") && code == "en"))
+            {
+                return;
+            }
+
+            pending = code;
+            box.GameObject.SetActive(true);
+        };
     }
 
     /// <summary>A horizontal slider with a track, a fill and a handle in the text colour.</summary>

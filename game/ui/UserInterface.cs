@@ -107,6 +107,7 @@ public sealed class UserInterface : Component
     private int _whatMinute;
     private float _minuteCounter;
     private int _shownEnemyHp = int.MinValue;
+    private bool _lookHintDone;
     private int _shownReviewSeconds = int.MinValue;
 
     // The weapon's controls and read-outs; the weapon is wired to these.
@@ -131,16 +132,39 @@ public sealed class UserInterface : Component
     /// <summary>The ticks around the aim mark that widen while firing or walking.</summary>
     public Crosshair? Crosshair;
 
+    /// <summary>The damage-direction arcs and the hit cross.</summary>
+    public CombatMarkers? Markers;
+
     public GameObject? AimButtonObject;
     public GameObject? AimButtonOffObject;
 
     /// <summary>Field of view (degrees) while aiming.</summary>
     public Slider? AimSlider;
 
+    /// <summary>The black scope overlay, under every control.</summary>
+    public GameObject? ScopeOverlay;
+
     /// <summary>Scope overlay shown while aiming.</summary>
     public List<GameObject> AimUI = [];
 
     public Button? WeaponChooseButton;
+
+    public Button? JumpButton;
+
+    /// <summary>The gun race's new-gun announcement; it gives way to the death panel.</summary>
+    public GameObject? NewGunBanner;
+
+    /// <summary>The gun window's dimmed layer; the monsters wait while it shows.</summary>
+    public GameObject? GunsPanel;
+
+    /// <summary>Closes the gun window; Esc presses it.</summary>
+    public Button? GunsCloseButton;
+
+    /// <summary>The gun window's take buttons, in the order of the guns.</summary>
+    public List<Button> GunTakeButtons = [];
+
+    /// <summary>Closes the advertisement panel; Esc presses it.</summary>
+    public Button? NoAdCloseButton;
 
     /// <summary>Half-minutes played with the current gun.</summary>
     public int WhatHalfMinuteWithGun { get; set; }
@@ -185,9 +209,27 @@ public sealed class UserInterface : Component
         }
     }
 
+    /// <summary>The player has looked around (or uses the mouse to look): the look hint goes for good.</summary>
+    public void LookHintDone()
+    {
+        _lookHintDone = true;
+        CameraControllerTutorialWindow?.SetActive(false);
+    }
+
     protected override void Update()
     {
         var dt = Time.DeltaTime;
+        // The hint would run through the death countdown.
+        if (!_lookHintDone && CameraControllerTutorialWindow is { } hint && _character is not null && hint.ActiveSelf == _character.IsDead)
+        {
+            hint.SetActive(!_character.IsDead);
+        }
+
+        if (_character is { IsDead: true } && NewGunBanner is { ActiveSelf: true })
+        {
+            NewGunBanner.SetActive(false);
+        }
+
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
@@ -233,7 +275,7 @@ public sealed class UserInterface : Component
     {
         if (_character is not null)
         {
-            _character.EnemyIsStopped = IsOpen;
+            _character.EnemyIsStopped = IsOpen || StoppingPanelShows();
         }
     }
 
@@ -243,9 +285,16 @@ public sealed class UserInterface : Component
         _noAdPanel?.SetActive(active);
         if (_character is not null)
         {
-            _character.EnemyIsStopped = active;
+            _character.EnemyIsStopped = active || StoppingPanelShows();
         }
     }
+
+    /// <summary>
+    /// A panel that paused the monsters still shows: closing another one on top of it must not
+    /// let them loose behind it.
+    /// </summary>
+    public bool StoppingPanelShows() =>
+        SettingsMenu is { ActiveSelf: true } || _noAdPanel is { ActiveSelf: true } || GunsPanel is { ActiveSelf: true } || ReviewPanel is { ActiveSelf: true };
 
     /// <summary>Opens the review panel at the hundredth kill, its continue button locked for 5 seconds.</summary>
     public void ReviewPanelOpen()
@@ -333,6 +382,14 @@ public sealed class UserInterface : Component
     private void FindEnemy(float dt)
     {
         var slider = _enemyHpSlider?.GameObject;
+        if (_character is { IsDead: true })
+        {
+            // Nothing to aim at while the death panel counts down.
+            _sliderSetFalseTimer = 0f;
+            slider?.SetActive(false);
+            return;
+        }
+
         if (CastEnemyRay() && _hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
         {
             slider?.SetActive(true);

@@ -24,8 +24,22 @@ public sealed class Crosshair : Component
     public Character? _character;
     public Weapon? _weapon;
 
+    private bool _ticksHidden;
+
     protected override void Update()
     {
+        // The scope has its own reticle.
+        var scoped = _weapon is { IsAiming: true };
+        if (scoped != _ticksHidden && _crosshair is not null)
+        {
+            _ticksHidden = scoped;
+            var rect = _crosshair.Transform;
+            for (var i = 0; i < rect.ChildCount; i++)
+            {
+                rect.GetChild(i).GameObject.SetActive(!scoped);
+            }
+        }
+
         var busy = _weapon is { IsShootingAndDontReload: true } || _character is { CharacterIsMoving: true };
         var target = busy ? _sizeMove : _sizeState;
         var t = Mathx.Clamp01(Time.DeltaTime * _speedSize);

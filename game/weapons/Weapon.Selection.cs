@@ -46,6 +46,8 @@ public sealed partial class Weapon
         }
 
         CurrentGun?.GameObject.SetActive(false);
+        // A wide zoom would show them inside the lens.
+        _armsModel?.SetActive(false);
     }
 
     /// <summary>Zoom off: the normal field of view and the gun model come back.</summary>
@@ -63,6 +65,7 @@ public sealed partial class Weapon
         }
 
         CurrentGun?.GameObject.SetActive(true);
+        _armsModel?.SetActive(true);
     }
 
     /// <summary>Opens the gun window on its main page.</summary>

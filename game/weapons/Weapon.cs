@@ -25,7 +25,9 @@ public sealed partial class Weapon : Component
     public static readonly string[] PromoTags = Array.ConvertAll(PromoNames, static name => "CrossPromo" + name);
 
     // "{0}" of the timer rounded to tenths: 0, 0.1 ... 2, made once so the countdown allocates nothing.
-    private static readonly string[] _tenths = MakeTenths();
+    // The reload countdown's texts, in the language's decimal mark; made once per scene.
+    [NoCopy]
+    private string[] _tenths = [];
 
     public AudioController? _audioController;
     public UserInterface? _userInterface;
@@ -59,6 +61,10 @@ public sealed partial class Weapon : Component
     public GameObject? _notBloodParticle;
 
     public Character? _character;
+
+    /// <summary>The player's arms, hidden while aiming like the gun.</summary>
+    public GameObject? _armsModel;
+
     public Image? _reloadBar;
     public GameObject? _mainWindowInShopPanel;
     public List<GameObject> _gunWindowsInShopPanel = [];
@@ -106,6 +112,7 @@ public sealed partial class Weapon : Component
 
     protected override void Start()
     {
+        _tenths = MakeTenths();
         _camera = Camera.Main;
         _shootButtonImage = _shootButton?.GetComponent<Image>();
         if (_character is { CurrentMode: Modes.DeathMode } && _spawnGun is not null)
@@ -296,6 +303,7 @@ public sealed partial class Weapon : Component
         if (_hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
         {
             enemy.GetDamage();
+            _userInterface?.Markers?.Hit();
             if (_bloodParticle is not null)
             {
                 Instantiate(_bloodParticle, _hit.Point, rotation);
@@ -387,7 +395,7 @@ public sealed partial class Weapon : Component
         }
     }
 
-    private static string TimerText(float timer)
+    private string TimerText(float timer)
     {
         var rounded = Math.Round((double)timer, 1, MidpointRounding.ToEven);
         var index = (int)Math.Round(rounded * 10.0);
@@ -396,10 +404,11 @@ public sealed partial class Weapon : Component
 
     private static string[] MakeTenths()
     {
+        var numbers = Translations.Numbers(Language.CurrentCode());
         var texts = new string[21];
         for (var i = 0; i < texts.Length; i++)
         {
-            texts[i] = (i / 10.0).ToString(CultureInfo.InvariantCulture);
+            texts[i] = (i / 10.0).ToString(numbers);
         }
 
         return texts;

@@ -35,12 +35,6 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
-            // Poses and facings are set every frame; the same value moves nothing below.
-            if (value == _localPosition)
-            {
-                return;
-            }
-
             _localPosition = value;
             MarkDirty();
         }
@@ -52,11 +46,6 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            if (q == _localRotation)
-            {
-                return;
-            }
-
             _localRotation = q;
             MarkDirty();
         }
@@ -67,11 +56,6 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            if (value == _localScale)
-            {
-                return;
-            }
-
             _localScale = value;
             MarkDirty();
         }

@@ -18,12 +18,18 @@ public sealed class Button : Component
 
     public Color PressedColor = new(0.70f, 0.70f, 0.70f);
 
+    /// <summary>Under a free mouse cursor.</summary>
+    public Color HoverColor = new(1.18f, 1.18f, 1.18f);
+
     public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     [NoCopy]
     private int _pressedBy = -1;
 
     public bool IsPressed => _pressedBy >= 0;
+
+    /// <summary>The free mouse cursor is over it (nothing else above it takes the pointer there).</summary>
+    public bool IsHovered => GameObject.Scene?.FindSystem<UiSystem>()?.Hovered == this;
 
     /// <summary>Presses it from code, as a click would (nothing happens while not interactable).</summary>
     public void Click()
@@ -51,7 +57,7 @@ public sealed class Button : Component
         var g = TargetGraphic ?? GetComponent<Image>();
         if (g is not null)
         {
-            g.Tint = !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+            g.Tint = !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
         }
     }
 

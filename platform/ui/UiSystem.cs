@@ -44,6 +44,9 @@ public sealed class UiSystem : SceneSystem
     /// <summary>Pointers that are down on some widget now.</summary>
     public int CapturedPointers => _pointers.Count;
 
+    /// <summary>The button under a free mouse cursor this frame, or null (touch, captured or hidden cursor).</summary>
+    public Button? Hovered { get; private set; }
+
     /// <summary>The topmost raycast target under a screen pixel (origin top left), or null.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
@@ -58,6 +61,19 @@ public sealed class UiSystem : SceneSystem
                 {
                     return g;
                 }
+            }
+        }
+
+        return null;
+    }
+
+    private Button? ButtonAt(Vector2 screen)
+    {
+        for (var t = RaycastTop(screen)?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.TryGetComponent<Button>(out var button))
+            {
+                return button;
             }
         }
 
@@ -87,11 +103,14 @@ public sealed class UiSystem : SceneSystem
 
     protected internal override void EarlyUpdate(float dt)
     {
-        var events = Scene.Engine.Input.PointerEvents;
+        var input = Scene.Engine.Input;
+        var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
         {
             Route(events[i]);
         }
+
+        Hovered = input.CursorVisible && !input.CursorLocked ? ButtonAt(input.MousePosition) : null;
 
         // A pointer whose target went away is released quietly, so it cannot stick.
         _gone.Clear();

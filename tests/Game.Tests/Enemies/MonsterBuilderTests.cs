@@ -21,7 +21,8 @@ public class MonsterBuilderTests
         Assert.True(a.Player.Emojis.Length >= 5);
 
         a.Player.EnemyIsStopped = true;
-        a.World.StepSeconds(3.1);
+        // The arena lets them in one after another.
+        a.World.StepSeconds(monsters.Max(m => m._timeForSpawn) + 0.1);
         var faces = new HashSet<Sprite>();
         foreach (var m in monsters)
         {

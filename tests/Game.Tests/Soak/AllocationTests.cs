@@ -21,14 +21,22 @@ public class AllocationTests
         w.Engine.Services.Set<IAudioOutput>(audio);
         w.Engine.Renderer = renderer;
         var character = LoadQuietArena(w);
-        w.Step(400);
+
+        // The arena lets them in one after another.
+        var lastSpawn = 0;
+        foreach (var e in character.EnemiesAtScene)
+        {
+            lastSpawn = Math.Max(lastSpawn, e._timeForSpawn);
+        }
+
+        w.StepSeconds(lastSpawn + 1);
         var hunting = 0;
         foreach (var e in character.EnemiesAtScene)
         {
             hunting += e.IsDead ? 0 : 1;
         }
 
-        Assert.True(hunting >= 10, $"{hunting} monsters hunting");
+        Assert.True(hunting >= 8, $"{hunting} monsters hunting");
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Step(600);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -53,6 +61,7 @@ public class AllocationTests
         w.Scene.FindComponents(characters);
         var character = characters[0];
         character.Invulnerable = true;
+        SpawnTogether(character);
 
         // The crowd's first plans and spawns are loading, not play.
         w.Step(1200);
@@ -74,7 +83,7 @@ public class AllocationTests
         window.Attach(w.Engine);
         w.Engine.InputSource = w.Input;
         w.Engine.Renderer = window.Renderer;
-        LoadQuietArena(w);
+        SpawnTogether(LoadQuietArena(w));
 
         // A small window rasterises fast. Past the renderer's first pruning (at 600 frames),
         // and the measured frames cover the next releases of the GPU cache.
@@ -84,6 +93,21 @@ public class AllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(window.FrameRenderer.LastMeshDrawCalls > 0, "nothing was drawn");
+    }
+
+    /// <summary>The whole crowd comes at the first monster's time instead of one after another.</summary>
+    private static void SpawnTogether(Character character)
+    {
+        var first = int.MaxValue;
+        foreach (var e in character.EnemiesAtScene)
+        {
+            first = Math.Min(first, e._timeForSpawn);
+        }
+
+        foreach (var e in character.EnemiesAtScene)
+        {
+            e._timeForSpawn = first;
+        }
     }
 
     /// <summary>

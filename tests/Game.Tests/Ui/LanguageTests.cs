@@ -78,7 +78,7 @@ public sealed class LanguageTests : IDisposable
         _world.Step();
         Assert.NotSame(before, _world.Scene);
         Assert.Equal(GameScenes.Main, _world.Scene.Name);
-        Assert.Equal("HAYATTA KAL", Caption("Survival button"));
+        Assert.Equal("HAYATTA KALMA", Caption("Survival button"));
         Assert.Equal("Dil", Caption("Language caption"));
         Assert.NotNull(_world.Scene.Find("Language tr")!.Transform.Find("Chosen"));
         Assert.Null(_world.Scene.Find("Language en")!.Transform.Find("Chosen"));
@@ -145,18 +145,31 @@ public sealed class LanguageTests : IDisposable
         promo.SetActive(true);
         _world.Step();
         Assert.Equal("Jouez à Veldane !", promo.GetComponentInChildren<Text>(includeInactive: true)!.Value);
-        Assert.Equal("Vue souris : non (Tab)", Caption("Mouse look"));
+        Assert.Equal("Vue à la souris : non (Tab)", Caption("Mouse look"));
 
         var before = _world.Scene;
         _world.Scene.Find("Settings button")!.GetComponent<Button>()!.Click();
         _world.Step();
+        // During play a language asks first: the fight would restart. Cancel keeps everything.
         _world.Scene.Find("Language ru")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        Assert.Same(before, _world.Scene);
+        Assert.Equal("fr", Stored);
+        Assert.Equal("Relancer l'arène dans cette langue ?", Caption("Language confirm"));
+        _world.Scene.Find("Language cancel")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        Assert.False(_world.Scene.FindIncludingInactive("Language confirm")!.ActiveSelf);
+        Assert.Same(before, _world.Scene);
+
+        _world.Scene.Find("Language ru")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        _world.Scene.Find("Language restart")!.GetComponent<Button>()!.Click();
         _world.Step();
         Assert.Equal("ru", Stored);
         Assert.NotSame(before, _world.Scene);
         Assert.Equal(GameScenes.Play, _world.Scene.Name);
         Assert.Equal("ПРЫЖОК", Caption("Jump button"));
-        Assert.Equal("Обзор мышью: выкл (Tab)", Caption("Mouse look"));
+        Assert.Equal("Обзор мышью: выкл. (Tab)", Caption("Mouse look"));
     }
 
     [Theory]

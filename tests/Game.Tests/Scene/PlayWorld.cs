@@ -1,0 +1,30 @@
+using FeralArena.Game;
+using FeralArena.Platform;
+using FeralArena.TestKit;
+
+namespace FeralArena.Game.Tests.Scene;
+
+/// <summary>The real play scene loaded into a headless test world.</summary>
+internal static class PlayWorld
+{
+    /// <summary>A world at 60 frames a second with the play scene of <paramref name="mode"/> loaded; its player is <paramref name="character"/>.</summary>
+    public static TestWorld Open(out Character character, Modes mode = Modes.DeathMode, int seed = 1)
+    {
+        var world = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / 60.0 };
+        world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        world.Settings.SetInt(SettingsKeys.Mode, (int)mode);
+        GameScenes.Register(world.Engine.Scenes);
+        world.Engine.Scenes.LoadNow(GameScenes.Play);
+        character = Find<Character>(world);
+        return world;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the world's scene.</summary>
+    public static T Find<T>(TestWorld world)
+        where T : Component
+    {
+        var list = new List<T>();
+        world.Scene.FindComponents(list);
+        return list[0];
+    }
+}
