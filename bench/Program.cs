@@ -15,6 +15,7 @@ public static class Program
         RenderFrameBench.Register();
         PlayFrameBench.Register();
         PlayRenderBench.Register();
+        ShadowCostBench.Register();
         KitFrameBench.Register();
         KitRenderBench.Register();
         ResultsPage.Register();

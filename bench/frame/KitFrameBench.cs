@@ -16,6 +16,40 @@ internal static class KitFrameBench
     {
         Program.AddCommand("kit", Run);
         Program.AddCommand("kit-fire", Fire);
+        Program.AddCommand("kit-hunt", Hunt);
+    }
+
+    /// <summary>Thirty creatures hunting the player, who runs in a wide circle so they keep walking; nothing spawns.</summary>
+    private static int Hunt(string[] args)
+    {
+        var (frames, warmup, seed) = Parse(args, 1800, 2400);
+        const double frameTime = 1.0 / 60.0;
+        var input = new ScriptedInput
+        {
+            EveryFrame = (i, _) =>
+            {
+                i.SetKey(Key.W, true);
+                i.AddMouseDelta(new System.Numerics.Vector2(6f, 0f));
+            },
+        };
+        var result = SceneFrameBench.Run(
+            new SceneFrameBench.Options(KitScenes.Demo, warmup, frames, frameTime, seed),
+            engine =>
+            {
+                engine.InputSource = input;
+                engine.Scenes.Register(KitScenes.Demo, scene =>
+                {
+                    var built = KitScenes.Build(scene);
+                    // The yard's own four and 26 more.
+                    KitCreatures.Pack(built.Creatures.Template, built.Yard.Spawn, 26, 12f);
+                    // Items lying in the running circle would be kicked about: not the crowd's cost.
+                    var items = new List<GameObject>();
+                    scene.FindAllWithTag(KitTags.Eq, items);
+                    items.ForEach(i => GameObject.Destroy(i));
+                });
+            });
+        Print($"kit scene, headless, 30 creatures hunting the running player, {frames} frames at {frameTime * 1000:F2} ms after {warmup} warm-up frames", result);
+        return 0;
     }
 
     private static int Run(string[] args)

@@ -18,7 +18,8 @@ namespace FeralArena.Bench;
 /// <summary>
 /// The arena in a real window with the autopilot playing, against raw raylib drawing the same
 /// meshes in the same window and run: <c>play-render [--rounds N] [--block N] [--warmup N]
-/// [--seed N] [--monsters N] [--shot PREFIX]</c>. Each round runs a block of engine frames, then
+/// [--seed N] [--monsters N] [--lights N] [--low] [--shot PREFIX]</c>: <c>--lights</c> adds point
+/// lights that circle the player, <c>--low</c> plays on the low graphics setting (no shadows). Each round runs a block of engine frames, then
 /// the raw baseline redraws what the engine's last frame drew: the meshes with one draw call each,
 /// the meshes with copies of a mesh and material in one instanced call, and the latter with the
 /// HUD's panels and text on top. Needs a display (xvfb-run works).
@@ -44,11 +45,14 @@ internal static unsafe class PlayRenderBench
         int? monsters = null;
         string? shot = null;
         var quiet = false;
+        var lights = 0;
+        var low = false;
         for (var i = 0; i < args.Length; i += 2)
         {
-            if (args[i] == "--quiet")
+            if (args[i] is "--quiet" or "--low")
             {
-                quiet = true;
+                quiet |= args[i] == "--quiet";
+                low |= args[i] == "--low";
                 i--;
                 continue;
             }
@@ -67,11 +71,12 @@ internal static unsafe class PlayRenderBench
                 case "--warmup": warmup = v; break;
                 case "--seed": seed = v; break;
                 case "--monsters": monsters = v; break;
+                case "--lights": lights = v; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
 
-        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem);
+        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem, lights, low);
         if (outcome is null)
         {
             Console.Error.WriteLine($"play-render: {problem}");
@@ -83,7 +88,7 @@ internal static unsafe class PlayRenderBench
     }
 
     /// <summary>One run in a new 1280x720 window; null (with the reason) when no window opens.</summary>
-    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem)
+    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem, int lights = 0, bool low = false)
     {
         // A virtual display resets when its last client (the previous run's window) leaves,
         // and refuses connections meanwhile: give it a moment.
@@ -106,8 +111,14 @@ internal static unsafe class PlayRenderBench
             var counting = new CountingRenderer(window.Renderer!);
             engine.Renderer = counting;
             window.Attach(engine);
+            if (low)
+            {
+                engine.Settings.SetInt(SettingsKeys.Graphics, 0);
+            }
+
             PlayRig.Prepare(engine, seed, monsters, headless: false);
             engine.Scenes.LoadNow(GameScenes.Play);
+            BenchLamps.Place(engine.Scenes.Active!, lights);
             var rig = new PlayRig(quiet);
             rig.Attach(engine.Scenes.Active!);
             for (var i = 0; i < warmup; i++)
@@ -143,6 +154,10 @@ internal static unsafe class PlayRenderBench
             var effects = 0L;
             var largestRun = 0;
             var hudItems = 0L;
+            var shadowCasters = 0L;
+            var shadowCalls = 0L;
+            var rawShadowCasters = 0L;
+            var localLights = 0L;
             for (var r = -2; r < rounds; r++)
             {
                 // Two warm-up rounds, not counted.
@@ -205,6 +220,10 @@ internal static unsafe class PlayRenderBench
                 effects += EffectCount(scene);
                 largestRun = Math.Max(largestRun, raw.LargestRun);
                 hudItems += raw.HudItems;
+                shadowCasters += renderer.LastShadowCasters;
+                shadowCalls += renderer.LastShadowDrawCalls;
+                rawShadowCasters += raw.ShadowCasters;
+                localLights += renderer.LastLocalLights;
             }
 
             var stats = new SceneFrameBench.Stats[s_phases.Length];
@@ -219,6 +238,7 @@ internal static unsafe class PlayRenderBench
             var render = stats[7];
             var frame = stats[10];
             var report = Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds)
+                + "\n" + string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene.")
                 + "\n" + rig.Shares() + "\n" + string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |
@@ -315,7 +335,7 @@ internal static unsafe class PlayRenderBench
         return sum / count;
     }
 
-    private static double MedianRatio(double[] a, double[] b)
+    internal static double MedianRatio(double[] a, double[] b)
     {
         var ratios = new double[a.Length];
         for (var i = 0; i < a.Length; i++)
@@ -348,6 +368,9 @@ internal static unsafe class PlayRenderBench
         private readonly GpuCache _uploads = new();
         private readonly Lit _lit;
         private readonly Lit _instanced;
+        private readonly Lit _litShadowed;
+        private readonly Lit _instancedShadowed;
+        private readonly RawShadowPass _shadows = new();
         private readonly RlShader _sky;
         private readonly List<Graphic> _graphics = [];
         private readonly List<HudItem> _hud = [];
@@ -377,6 +400,8 @@ internal static unsafe class PlayRenderBench
             _lit = new Lit(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
             _instanced = new Lit(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
             _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
+            _litShadowed = new Lit(RawShadowPass.LoadLit(instanced: false));
+            _instancedShadowed = new Lit(RawShadowPass.LoadLit(instanced: true));
             _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
             _material = Raylib.LoadMaterialDefault();
         }
@@ -388,6 +413,8 @@ internal static unsafe class PlayRenderBench
         public int LargestRun { get; private set; }
 
         public int HudItems => _hud.Count;
+
+        public int ShadowCasters => _shadows.Active ? _shadows.Casters : 0;
 
         /// <summary>Takes the engine's last drawn meshes and view; uploads what is new. Not timed.</summary>
         public void Capture(RaylibRenderer renderer, Scene scene)
@@ -404,7 +431,7 @@ internal static unsafe class PlayRenderBench
             var sun = world.Sun;
             var sunDir = Vector3.Normalize(sun?.Direction ?? set.DefaultSunDirection);
             var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : Rgb(sun.Color * sun.Intensity);
-            foreach (var s in new[] { _lit, _instanced })
+            foreach (var s in new[] { _lit, _instanced, _litShadowed, _instancedShadowed })
             {
                 Set(s.Shader, "sunDir", sunDir);
                 Set(s.Shader, "sunColor", sunColor);
@@ -412,6 +439,14 @@ internal static unsafe class PlayRenderBench
                 Set(s.Shader, "fogColor", Rgb(set.FogColor));
                 Set(s.Shader, "fogRange", set.Fog ? new Vector2(set.FogStart, set.FogEnd) : Vector2.Zero);
                 Set(s.Shader, "viewPos", cam.Transform.Position);
+                RawLights.Set(s.Shader, world);
+            }
+
+            _shadows.Capture(renderer, world, _uploads);
+            if (_shadows.Active)
+            {
+                _shadows.SetUniforms(_litShadowed.Shader);
+                _shadows.SetUniforms(_instancedShadowed.Shader);
             }
 
             var w = Raylib.GetScreenWidth();
@@ -487,6 +522,9 @@ internal static unsafe class PlayRenderBench
             _uploads.Dispose();
             Raylib.UnloadShader(_lit.Shader);
             Raylib.UnloadShader(_instanced.Shader);
+            Raylib.UnloadShader(_litShadowed.Shader);
+            Raylib.UnloadShader(_instancedShadowed.Shader);
+            _shadows.Dispose();
             Raylib.UnloadShader(_sky);
             if (_ownFont)
             {
@@ -504,6 +542,10 @@ internal static unsafe class PlayRenderBench
                 Raylib.EndShaderMode();
             }
 
+            _shadows.Draw(batched);
+            _shadows.Bind(ref _material);
+            var lit = _shadows.Active ? _litShadowed : _lit;
+            var litInstanced = _shadows.Active ? _instancedShadowed : _instanced;
             Rlgl.DrawRenderBatchActive();
             var savedProj = Rlgl.GetMatrixProjection();
             var savedView = Rlgl.GetMatrixModelview();
@@ -528,7 +570,7 @@ internal static unsafe class PlayRenderBench
                 }
 
                 var instanced = batched && !g.Blended && g.Transforms.Length >= InstancedFrom;
-                var s = instanced ? _instanced : _lit;
+                var s = instanced ? litInstanced : lit;
                 _material.Shader = s.Shader;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture;
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;

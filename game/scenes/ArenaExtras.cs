@@ -22,6 +22,7 @@ public static class ArenaExtras
     {
         var root = new GameObject("High quality extras");
         root.AddComponent(new FogDistance());
+        root.AddComponent(new SunShadows());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
         var tuft = Mesh.Cone(0.12f, 0.45f, 5);
@@ -43,13 +44,14 @@ public static class ArenaExtras
             var at = new Vector3(Spread(rng, edge), 0.2f, Spread(rng, edge));
             var mat = i % 3 == 0 ? grassDark : grassLight;
             var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
-            Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f);
+            // Too small for a shadow to show at the map's texel size; leaving them out keeps the shadow pass cheap.
+            Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f).CastShadows = false;
         }
 
         for (var i = 0; i < 120; i++)
         {
             var at = new Vector3(Spread(rng, edge), 0.3f, Spread(rng, edge));
-            Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f);
+            Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f).CastShadows = false;
         }
 
         for (var i = 0; i < 40; i++)
@@ -84,13 +86,13 @@ public static class ArenaExtras
 
     private static float Spread(Random rng, float half) => ((float)rng.NextDouble() * 2f * half) - half;
 
-    private static void Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw)
+    private static MeshRenderer Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw)
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Position = position;
         obj.Transform.LocalScale = scale;
         obj.Transform.Rotation = Mathx.Euler(0f, yaw, 0f);
-        obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+        return obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
     }
 
     /// <summary>

@@ -45,6 +45,13 @@ public static class ArenaLevel
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
 
+    private static readonly Dictionary<Vector3, Mesh> s_boxes = [];
+
+    // The trees share their meshes, so all of them draw, and throw shadows, in a few instanced calls.
+    private static readonly Lazy<Mesh> s_trunk = new(() => Mesh.Cylinder(0.3f, 3f, 8));
+    private static readonly Lazy<Mesh> s_crown = new(() => Mesh.Cone(1.9f, 3.2f, 9));
+    private static readonly Lazy<Mesh> s_crownTop = new(() => Mesh.Cone(1.3f, 2.4f, 9));
+
     /// <summary>
     /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
     /// object that holds what only high graphics quality draws (active when <paramref name="highQuality"/>).
@@ -83,7 +90,7 @@ public static class ArenaLevel
     private static void Lighting()
     {
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)));
+        sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
         var settings = RenderSettings.Current;
         settings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
@@ -95,15 +102,21 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
+        // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
+        settings.ShadowDistance = 32f;
+        settings.ShadowMapSize = 2048;
+        settings.ShadowCasterReach = 30f;
     }
 
     private static void Island(Palette p)
     {
         var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
         ground.Tag = "Ground";
+        // Nothing lies below the ground, the beach or the sea: they take shadows but need not throw any.
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
         // A beach rim below the grass edge and the sea around it; both only for the eye.
-        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
-        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
+        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat).CastShadows = false;
+        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat).CastShadows = false;
     }
 
     private static void House(Palette p, Building b, LevelLayout layout)
@@ -112,11 +125,11 @@ public static class ArenaLevel
         var body = Solid("House", b.Centre + new Vector3(0, s.Y / 2, 0), s, p.PlasterMat, walkable: false);
         // Roofs are walkable by the player but kept off the monsters' navigation mesh.
         Visual("Roof trim", b.Centre + new Vector3(0, s.Y + 0.15f, 0), Mesh.Box(new Vector3(s.X + 0.6f, 0.3f, s.Z + 0.6f)), p.RoofMat, body.Transform);
-        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
+        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
         for (var i = 0; i < 2; i++)
         {
             var x = (i == 0 ? -0.25f : 0.3f) * s.X;
-            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), Mesh.Box(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
+            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
         }
 
         if (b.Ladder)
@@ -139,9 +152,10 @@ public static class ArenaLevel
             Visual("Rail", basePos + new Vector3(side, (height / 2) + 0.5f, 0), Mesh.Box(new Vector3(0.1f, height + 1f, 0.1f)), p.MetalMat, root.Transform);
         }
 
+        var rung = BoxOf(new Vector3(0.9f, 0.06f, 0.08f));
         for (var y = 0.4f; y < height + 0.8f; y += 0.45f)
         {
-            Visual("Rung", basePos + new Vector3(0, y, 0), Mesh.Box(new Vector3(0.9f, 0.06f, 0.08f)), p.MetalMat, root.Transform);
+            Visual("Rung", basePos + new Vector3(0, y, 0), rung, p.MetalMat, root.Transform);
         }
     }
 
@@ -173,9 +187,9 @@ public static class ArenaLevel
         var tree = new GameObject("Tree");
         tree.Transform.Position = at;
         tree.AddComponent(new CapsuleCollider { Center = new Vector3(0, 2, 0), Radius = 0.35f, Height = 4f });
-        Visual("Trunk", at + new Vector3(0, 1.5f, 0), Mesh.Cylinder(0.3f, 3f, 8), p.PlankMat, tree.Transform);
-        Visual("Crown", at + new Vector3(0, 3.6f, 0), Mesh.Cone(1.9f, 3.2f, 9), p.LeavesMat, tree.Transform);
-        Visual("Crown top", at + new Vector3(0, 5.2f, 0), Mesh.Cone(1.3f, 2.4f, 9), p.LeavesLightMat, tree.Transform);
+        Visual("Trunk", at + new Vector3(0, 1.5f, 0), s_trunk.Value, p.PlankMat, tree.Transform);
+        Visual("Crown", at + new Vector3(0, 3.6f, 0), s_crown.Value, p.LeavesMat, tree.Transform);
+        Visual("Crown top", at + new Vector3(0, 5.2f, 0), s_crownTop.Value, p.LeavesLightMat, tree.Transform);
     }
 
     private static void AddMonsterPlaces(LevelLayout layout, int count)
@@ -206,7 +220,7 @@ public static class ArenaLevel
             {
                 var post = new GameObject("Post", frame.Transform);
                 post.Transform.LocalPosition = new Vector3(side, 2f, 0.2f);
-                post.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.25f, 4f, 0.25f)), Materials = [p.PlankMat] });
+                post.AddComponent(new MeshRenderer { Mesh = BoxOf(new Vector3(0.25f, 4f, 0.25f)), Materials = [p.PlankMat] });
                 post.AddComponent(new BoxCollider { Size = new Vector3(0.25f, 4f, 0.25f) });
             }
 
@@ -219,15 +233,33 @@ public static class ArenaLevel
     {
         var obj = new GameObject(name);
         obj.Transform.Position = centre;
-        obj.AddComponent(new MeshRenderer { Mesh = Mesh.Box(size), Materials = [material] });
+        obj.AddComponent(new MeshRenderer { Mesh = BoxOf(size), Materials = [material] });
         obj.AddComponent(new BoxCollider { Size = size, Walkable = walkable });
         return obj;
     }
 
-    private static void Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
+    /// <summary>
+    /// One box mesh per size: crates, doors, windows, rungs and posts of one size then draw, and
+    /// throw shadows, in one instanced call each.
+    /// </summary>
+    private static Mesh BoxOf(Vector3 size)
+    {
+        lock (s_boxes)
+        {
+            if (!s_boxes.TryGetValue(size, out var mesh))
+            {
+                mesh = Mesh.Box(size);
+                s_boxes[size] = mesh;
+            }
+
+            return mesh;
+        }
+    }
+
+    private static MeshRenderer Visual(string name, Vector3 position, Mesh mesh, Material material, Transform? parent = null)
     {
         var obj = new GameObject(name, parent);
         obj.Transform.Position = position;
-        obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+        return obj.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
     }
 }

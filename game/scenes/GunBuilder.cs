@@ -189,6 +189,8 @@ public static class GunBuilder
         t.Transform.LocalPosition = mouth;
         t.Transform.LocalScale = new Vector3(0.5f);
         t.AddComponent(new Billboard { Sprite = flash, Size = new Vector2(size, size), Additive = true, Color = new Color(1f, 0.9f, 0.6f) });
+        // The flash lights the gun, the ground and whatever it is pointed at for the frame or two it lives.
+        t.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.78f, 0.45f), Intensity = 1.6f, Range = 7f });
         t.AddComponent(new MuzzleDestroyer());
         return t;
     }

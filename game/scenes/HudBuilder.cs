@@ -68,6 +68,8 @@ public static partial class HudBuilder
         // ticks at their widest, above the reload bar.
         var hint = UiFactory.Label(root, "Look hint", s_centre, s_centre, new Vector2(640, 90), new Vector2(0, -150), "Drag here to look around", 40, color: new Color(1, 1, 1, 0.85f));
         hint.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
+        // Two lines fit its height, for the languages whose hint runs longer than its width.
+        hint.WordWrap = true;
         ui.CameraControllerTutorialWindow = hint.GameObject;
 
         // Panels sit on a canvas of their own, above the weapon's controls that come later.

@@ -23,6 +23,18 @@ public static class PlayScene
         player.Controls.Weapon = guns.Weapon;
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
+        HandsCastNoShadow(player.Rig.Camera);
+    }
+
+    /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
+    private static void HandsCastNoShadow(Transform camera)
+    {
+        var renderers = new List<MeshRenderer>();
+        camera.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            r.CastShadows = false;
+        }
     }
 
     /// <summary>The player, HUD, services, mode objects, spawn points, controls and ladders on a level already built.</summary>

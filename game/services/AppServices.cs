@@ -29,16 +29,21 @@ public interface IAppServices
 public sealed class DesktopAppServices(string dataDir) : IAppServices
 {
     private int _initialized;
+    private int _checkThread;
 
     public bool IsInitialized => Volatile.Read(ref _initialized) == 1;
 
     /// <summary>The running check, for tests that wait for it.</summary>
     public Task<DependencyStatus>? Check { get; private set; }
 
+    /// <summary>The managed thread the last check ran on, so a test can tell it left the caller's.</summary>
+    public int CheckThread => Volatile.Read(ref _checkThread);
+
     /// <summary>Starts the check; its result (and any fault in it) is logged once, never left unobserved.</summary>
     public void BeginDependencyCheck() =>
         Check = Task.Run(() =>
         {
+            Volatile.Write(ref _checkThread, Environment.CurrentManagedThreadId);
             var status = CheckDependencies(out var reason);
             if (status == DependencyStatus.Available)
             {

@@ -18,6 +18,11 @@ public sealed class KitAutopilot : IInputSource
     private readonly List<polygon_fps_controller> _found = [];
     private readonly List<Transform> _marks = [];
     private readonly List<GameObject> _items = [];
+    private readonly List<killer_bunny> _creatures = [];
+    private bunny_spawn_switch? _spawnSwitch;
+    private killer_bunny? _prey;
+    private float _lookAround;
+    private bool _hunting;
     private readonly bool[] _hold = new bool[8];
     private Scene? _scanned;
     private polygon_fps_controller? _player;
@@ -90,7 +95,18 @@ public sealed class KitAutopilot : IInputSource
             Next(input);
         }
 
-        switch (_phase)
+        _lookAround -= dt;
+        if (_lookAround <= 0f)
+        {
+            _lookAround = 0.5f;
+            Survey(scene, input, player);
+        }
+
+        // A creature close by is fought whatever else was going on.
+        var threat = _phase is not (Phase.Swap or Phase.Reload) && _prey is { already_died: false } p
+            && Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) < 144f;
+        _hunting = threat || _phase == Phase.Fire;
+        switch (threat ? Phase.Fire : _phase)
         {
             case Phase.Forward:
                 Steer(input, player, dt);
@@ -170,12 +186,52 @@ public sealed class KitAutopilot : IInputSource
         input.SetMouseButton(MouseButton.Right, aim);
     }
 
+    /// <summary>
+    /// Picks the nearest living creature as prey, and keeps between two and eight of them in the
+    /// yard by switching the spawners with their key.
+    /// </summary>
+    private void Survey(Scene scene, InputState input, polygon_fps_controller player)
+    {
+        _creatures.Clear();
+        scene.FindComponents(_creatures);
+        _prey = null;
+        var best = float.MaxValue;
+        var living = 0;
+        foreach (var c in _creatures)
+        {
+            if (c.already_died)
+            {
+                continue;
+            }
+
+            living++;
+            var d = Vector3.DistanceSquared(c.Transform.Position, player.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                _prey = c;
+            }
+        }
+
+        if (best > 35f * 35f)
+        {
+            _prey = null;
+        }
+
+        if (_spawnSwitch is { } s && (s.spawning ? living > 8 : living < 3))
+        {
+            input.TapKey(KitCreatures.SpawnKey);
+        }
+    }
+
     private void Scan(Scene scene)
     {
         _scanned = scene;
         _found.Clear();
         scene.FindComponents(_found);
         _player = _found.Count > 0 ? _found[0] : null;
+        _spawnSwitch = scene.Find("bunny_spawn_switch")?.GetComponent<bunny_spawn_switch>();
+        _prey = null;
         _marks.Clear();
         if (scene.Find(YardBuilder.MarksName) is { } marks)
         {
@@ -253,7 +309,15 @@ public sealed class KitAutopilot : IInputSource
         }
 
         var eye = player.cam.Transform.Position;
-        var to = _marks[_mark].Position - eye;
+        // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
+        var point = _marks[_mark].Position;
+        if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
+        {
+            var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];
+            point = bone.Transform.TransformPoint(bone.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
+        }
+
+        var to = point - eye;
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         var yaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
         var pitch = -MathF.Atan2(to.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg;
@@ -286,8 +350,16 @@ public sealed class KitAutopilot : IInputSource
         GameObject? best = null;
         var bestDistance = float.MaxValue;
         var eye = player.cam.Transform.Position;
+        // Mostly the other weapon; every third round an attachment.
+        var wanted = _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
         foreach (var item in _items)
         {
+            var id = item.GetComponent<equipment>()?.ID;
+            if (wanted is null ? id is "Assault57" or "old_pistol" or "axe" : id != wanted)
+            {
+                continue;
+            }
+
             var d = Vector3.DistanceSquared(item.Transform.Position, eye);
             if (d < bestDistance)
             {

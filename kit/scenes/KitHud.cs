@@ -4,7 +4,11 @@ using FeralArena.Platform;
 namespace FeralArena.Kit;
 
 /// <summary>The kit's screen: crosshair, health and ammunition labels, weapon icons, a key line and the Esc panel.</summary>
-public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause);
+public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameObject RifleIcon, GameObject PistolIcon, kit_pause Pause)
+{
+    /// <summary>The axe's icon, shown while the axe is held.</summary>
+    public GameObject? AxeIcon { get; init; }
+}
 
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
 public static class KitHudBuilder
@@ -41,12 +45,14 @@ public static class KitHudBuilder
         var rifleIcon = Icon(root, "Icon_assault57", RifleSprite());
         var pistolIcon = Icon(root, "Icon_old_pistol", PistolSprite());
         pistolIcon.SetActive(false);
+        var axeIcon = Icon(root, "Icon_fireaxe", AxeSprite());
+        axeIcon.SetActive(false);
 
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
 
         var pause = Pause(root);
-        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause);
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };
     }
 
     private static kit_pause Pause(Transform root)
@@ -104,6 +110,20 @@ public static class KitHudBuilder
         t.FillRect(44, 40, 26, 4, c);
         t.Apply();
         return new Sprite(t) { Name = "kit rifle icon" };
+    }
+
+    private static Sprite AxeSprite()
+    {
+        var t = new Texture(128, 64, "kit axe icon");
+        t.Fill(Color.Clear);
+        var c = KitLook.Hud;
+        t.DrawLine(16, 22, 104, 40, 6, c);
+        t.FillRect(92, 24, 14, 30, c);
+        t.DrawLine(106, 24, 116, 20, 6, c);
+        t.DrawLine(106, 54, 116, 58, 6, c);
+        t.FillRect(108, 22, 8, 36, c);
+        t.Apply();
+        return new Sprite(t) { Name = "kit axe icon" };
     }
 
     private static Sprite PistolSprite()

@@ -67,6 +67,7 @@ public sealed class KitLook
         BootMat = new Material(Color.FromHex("#231f1b")) { Name = "kit boots" };
         HelmetMat = new Material(Color.FromHex("#55573f")) { Name = "kit helmet" };
         LensMat = new Material(Color.FromHex("#3d6b8a")) { Name = "kit lens", Emission = Color.FromHex("#10202c") };
+        SightGlassMat = new Material(new Color(0.6f, 0.8f, 0.95f, 0.22f)) { Name = "kit sight glass" };
         RedDotMat = new Material(Color.FromHex("#ff3020")) { Name = "kit red dot", Unlit = true, Emission = Color.FromHex("#ff3020") };
         FlashSprite = MakeFlash();
     }
@@ -140,6 +141,9 @@ public sealed class KitLook
     public Material HelmetMat { get; }
 
     public Material LensMat { get; }
+
+    /// <summary>The tinted glass of a scope or magnifier, which the aiming eye looks through.</summary>
+    public Material SightGlassMat { get; }
 
     public Material RedDotMat { get; }
 

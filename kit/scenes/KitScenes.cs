@@ -3,7 +3,7 @@ using FeralArena.Platform;
 namespace FeralArena.Kit;
 
 /// <summary>What the kit's scene builder made.</summary>
-public sealed record KitScene(KitYard Yard, KitWorld World, KitPlayer Player, KitHud Hud);
+public sealed record KitScene(KitYard Yard, KitWorld World, KitPlayer Player, KitHud Hud, KitCreatureSet Creatures);
 
 /// <summary>The kit's scene, registered by name.</summary>
 public static class KitScenes
@@ -21,6 +21,7 @@ public static class KitScenes
         var world = KitWorldBuilder.Build();
         var hud = KitHudBuilder.Build();
         var player = PlayerBuilder.Build(scene, look, sounds, yard, world, hud);
-        return new KitScene(yard, world, player, hud);
+        var creatures = KitCreatures.Build(scene, world);
+        return new KitScene(yard, world, player, hud, creatures);
     }
 }

@@ -87,6 +87,20 @@ public static class PlayerBuilder
         pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
         pistolObj.SetActive(false);
 
+        // The axe is held and swapped like the firearms; its swing comes with the melee work.
+        var axeObj = new GameObject("fireaxe", spine.Transform);
+        axeObj.Transform.LocalPosition = new Vector3(0.22f, -0.12f, 0.38f);
+        axeObj.Transform.LocalEulerAngles = new Vector3(-60f, -10f, 0f);
+        Axe(look, axeObj.Transform);
+        axeObj.SetActive(false);
+        var axeItem = GameObject.CreateTemplate("drop_fireaxe");
+        axeItem.Tag = KitTags.Eq;
+        Axe(look, axeItem.Transform);
+        axeItem.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.35f, 0.03f), Size = new Vector3(0.05f, 0.8f, 0.24f) });
+        axeItem.AddComponent(new RigidBody { Mass = 1.6f });
+        axeItem.AddComponent(new equipment { ID = "axe" });
+        Component.Instantiate(axeItem, yard.Spawn + new Vector3(-5f, 0.1f, 5.2f), Mathx.Euler(0f, 20f, 90f));
+
         var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
         var pistolItem = Item(look, "drop_old_pistol", "old_pistol", rifle: false);
         var onBench = Component.Instantiate(pistolItem, yard.Bench + new Vector3(-2.5f, 0.08f, 0f), Mathx.Euler(0f, 80f, 90f));
@@ -110,6 +124,9 @@ public static class PlayerBuilder
             drop_assault57 = rifleItem,
             drop_old_pistol = pistolItem,
             active_assault57 = rifleObj,
+            active_fireaxe = axeObj,
+            drop_fireaxe = axeItem,
+            Icon_fireaxe = hud.AxeIcon,
             active_old_pistol = pistolObj,
             Icon_assault57 = hud.RifleIcon,
             Icon_old_pistol = hud.PistolIcon,
@@ -118,7 +135,54 @@ public static class PlayerBuilder
             click = sounds.Click,
             animator_obj = animatorObj,
         });
+        WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
+    }
+
+    /// <summary>A fire axe: an ash handle with a red steel head, a blade and a pick, handle along +y.</summary>
+    private static void Axe(KitLook look, Transform t)
+    {
+        look.Box("axe_handle", t, look.PostMat, new Vector3(0f, 0.35f, 0f), new Vector3(0.035f, 0.8f, 0.045f));
+        look.Box("axe_head", t, look.BarrelRedMat, new Vector3(0f, 0.7f, 0.02f), new Vector3(0.04f, 0.09f, 0.1f));
+        look.Box("axe_blade", t, look.SteelMat, new Vector3(0f, 0.7f, 0.12f), new Vector3(0.012f, 0.14f, 0.1f));
+        look.Box("axe_pick", t, look.BarrelRedMat, new Vector3(0f, 0.71f, -0.08f), new Vector3(0.025f, 0.03f, 0.12f));
+    }
+
+    /// <summary>
+    /// Gives the controller its attachment templates and lays one item of each, and a rifle, on
+    /// the dirt west of the spawn, in two rows facing the player's way in.
+    /// </summary>
+    private static void WireItems(polygon_fps_controller c, KitLook look, KitYard yard)
+    {
+        var items = AttachmentItems.Templates(look);
+        c.lamp_a = items["lamp_a"];
+        c.lamp_laser_a = items["lamp_laser_a"];
+        c.lamp_laser_b = items["lamp_laser_b"];
+        c.laser_a = items["laser_a"];
+        c.red_dot_a = items["red_dot_a"];
+        c.red_dot_b = items["red_dot_b"];
+        c.red_dot_c = items["red_dot_c"];
+        c.red_dot_d = items["red_dot_d"];
+        c.red_dot_e = items["red_dot_e"];
+        c.scope_a = items["scope_a"];
+        c.scope_b = items["scope_b"];
+        c.scope_c = items["scope_c"];
+        c.suppressor_a = items["suppressor_a"];
+        c.suppressor_clustersub = items["suppressor_clustersub"];
+        c.suppressor_c = items["suppressor_c"];
+        c.suppressor_d = items["suppressor_d"];
+        var i = 0;
+        foreach (var (name, _) in AttachmentItems.All)
+        {
+            var at = yard.Spawn + new Vector3(-2.5f - (i % 8 * 0.9f), 0.1f, 2.5f + (i / 8 * 1.2f));
+            Component.Instantiate(items[name], at, Mathx.Euler(0f, 90f, 0f));
+            i++;
+        }
+
+        if (c.drop_assault57 is { } rifle)
+        {
+            Component.Instantiate(rifle, yard.Spawn + new Vector3(-2.5f, 0.1f, 5.2f), Mathx.Euler(0f, 80f, 90f));
+        }
     }
 
     /// <summary>Where the weapon camera sits (pitch-bone space) for each view of the rifle.</summary>
@@ -129,7 +193,8 @@ public static class PlayerBuilder
         public static readonly Vector3 Run = new(0.02f, 0.15f, -0.05f);
         public static readonly Vector3 Third = new(0.6f, 0.45f, -2.8f);
         public static readonly Vector3 RedDot = new(0.14f, 0.085f, 0.08f);
-        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.12f);
+        // Inside the scope's objective bell: the tube behind the eye is culled away, so the view is the one through the glass.
+        public static readonly Vector3 Scope = new(0.14f, 0.09f, 0.43f);
     }
 
     private sealed record FirearmTemplates(GameObject Flash, GameObject Emitter, GameObject Casing);

@@ -179,7 +179,7 @@ public static class WeaponModels
         if (magnifier)
         {
             // A magnifier behind the dot: the sight's camera object.
-            m.Mounts[name + "_cam_obj"] = look.Tube(name + "_magnifier", t, look.LensMat, at + new Vector3(0, 0.01f, -0.09f), 0.03f, 0.05f, new Vector3(90, 0, 0));
+            m.Mounts[name + "_cam_obj"] = look.Tube(name + "_magnifier", t, look.SightGlassMat, at + new Vector3(0, 0.01f, -0.09f), 0.03f, 0.05f, new Vector3(90, 0, 0));
         }
 
         m.Mounts[name] = sight;
@@ -193,7 +193,7 @@ public static class WeaponModels
         look.Tube("scope_bell", scope.Transform, look.GunMat, new Vector3(0, 0, 0.11f), 0.05f, 0.06f, new Vector3(90, 0, 0));
         look.Box("scope_mount", scope.Transform, look.GripMat, new Vector3(0, -0.03f, 0), new Vector3(0.025f, 0.03f, 0.08f));
         // The lens at the eyepiece is the sight's camera object, shown with the sight.
-        m.Mounts[name + "_cam_obj"] = KitLook.Part(name + "_lens", scope.Transform, look.UnitCylinder, look.LensMat, new Vector3(0, 0, -0.112f), new Vector3(0.03f, 0.004f, 0.03f), new Vector3(90, 0, 0));
+        m.Mounts[name + "_cam_obj"] = KitLook.Part(name + "_lens", scope.Transform, look.UnitCylinder, look.SightGlassMat, new Vector3(0, 0, -0.112f), new Vector3(0.03f, 0.004f, 0.03f), new Vector3(90, 0, 0));
         m.Mounts[name] = scope;
     }
 }

@@ -72,10 +72,10 @@ public static class YardBuilder
 
     private static void Ground(KitLook look, Transform root, List<SurfaceMark> marks)
     {
-        Slab("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt");
-        Slab("pad", root, look.ConcreteMat, new Vector3(-14, 0.05f, 15), new Vector3(30, 0.1f, 28), "stone");
+        Floor("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt");
+        Floor("pad", root, look.ConcreteMat, new Vector3(-14, 0.05f, 15), new Vector3(30, 0.1f, 28), "stone");
         // A concrete walk from the gate to the range.
-        Slab("walk", root, look.ConcreteMat, new Vector3(0, 0.04f, -15), new Vector3(4, 0.08f, 30), "stone");
+        Floor("walk", root, look.ConcreteMat, new Vector3(0, 0.04f, -15), new Vector3(4, 0.08f, 30), "stone");
         marks.Add(new SurfaceMark("dirt", new Vector3(8, 0, -12)));
         marks.Add(new SurfaceMark("stone", new Vector3(0, 0.08f, -10)));
     }
@@ -304,6 +304,10 @@ public static class YardBuilder
         obj.AddComponent(new BoxCollider { Size = size });
         return obj;
     }
+
+    /// <summary>A slab the creatures walk on.</summary>
+    private static void Floor(string name, Transform root, Material material, Vector3 centre, Vector3 size, string? tag) =>
+        Slab(name, root, material, centre, size, tag).GetComponent<BoxCollider>()!.Walkable = true;
 
     /// <summary>A static box collider around a shared unit mesh scaled to <paramref name="size"/>.</summary>
     private static GameObject Block(string name, Transform root, Mesh mesh, Material material, Vector3 centre, Vector3 size, string? tag)

@@ -174,7 +174,7 @@ public static class ImpactArt
 
     private static GameObject Child(GameObject root, string name) => new(name, root.Transform);
 
-    private static void System(GameObject on, Sprite sprite, int burst, float life, float speed, float speedRandom, float size, float grow,
+    internal static void System(GameObject on, Sprite sprite, int burst, float life, float speed, float speedRandom, float size, float grow,
         Color start, Color end, float gravity, float angle, float drag = 0f, bool additive = false, bool collide = false) =>
         on.AddComponent(new ParticleSystem
         {

@@ -29,11 +29,15 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public bool ShouldClose => !_closed && Raylib.WindowShouldClose();
 
+    /// <summary>Whether the last window opened asked for 4x multisampling (not on a driver that draws on the processor).</summary>
+    public static bool MultisampleAsked { get; private set; }
+
     /// <summary>
     /// Opens the window, or returns null with <paramref name="problem"/> set ("no display: ...")
     /// when no display or OpenGL is available, because raylib would end the process instead.
+    /// <paramref name="multisample"/> asks for 4x multisampled edges where a hardware driver offers them.
     /// </summary>
-    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true)
+    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true, bool multisample = true)
     {
         problem = DisplayCheck.Problem();
         if (problem is not null)
@@ -42,7 +46,10 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        // Multisampling is a hint: a driver without multisampled windows gives a plain one and the game looks as before.
+        // A driver that draws on the processor offers it but pays for every sample, so it is not asked for there.
+        MultisampleAsked = multisample && !SoftwareGl.Likely();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (MultisampleAsked ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, title);
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())

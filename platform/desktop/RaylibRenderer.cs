@@ -24,6 +24,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<ParticleSystem> _particleOrder = [];
     private LitShader _lit;
     private LitShader _litInstanced;
+    private LitShader _litShadowed;
+    private LitShader _litShadowedInstanced;
+    private ViewFrustum _frustum;
+    private LitShader _frameLit;
+    private LitShader _frameLitInstanced;
     private RlShader _sky;
     private RlMaterial _material;
     private Texture? _dot;
@@ -109,6 +114,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _gpu.Dispose();
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_litInstanced.Shader);
+        Raylib.UnloadShader(_litShadowed.Shader);
+        Raylib.UnloadShader(_litShadowedInstanced.Shader);
+        UnloadShadows();
         Raylib.UnloadShader(_sky);
         UnloadFont();
         _loaded = false;
@@ -129,6 +137,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        ForgetShadowBatches();
+
         foreach (var t in _texts.Keys)
         {
             if (!t.IsAlive)
@@ -147,13 +157,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Engine matrices (row vectors) as raylib wants them (column vectors).</summary>
     private static Matrix4x4 ToRl(Matrix4x4 m) => Matrix4x4.Transpose(m);
 
-    private static bool InView(in Matrix4x4 viewProj, MeshRenderer r, Mesh mesh, out float depth)
+    /// <summary>A world-space sphere round a renderer's mesh.</summary>
+    private static void Bounds(MeshRenderer r, Mesh mesh, out Vector3 centre, out float radius)
+    {
+        var world = r.Transform.LocalToWorld;
+        centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        var s = r.Transform.LossyScale;
+        radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
+    private static bool InView(in Matrix4x4 viewProj, MeshRenderer r, Mesh mesh, out float depth, out Vector3 centre, out float radius)
     {
         // Bounding sphere against the clip volume: cheap and conservative.
-        var world = r.Transform.LocalToWorld;
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-        var s = r.Transform.LossyScale;
-        var radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length() * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        Bounds(r, mesh, out centre, out radius);
         var clip = Vector4.Transform(new Vector4(centre, 1f), viewProj);
         depth = clip.W;
         var w = clip.W + (radius * 2.5f);
@@ -168,12 +184,31 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _lit = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
-        _litInstanced = new LitShader(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
-        _litInstanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced.Shader, "instanceTransform");
+        _litInstanced = LoadLit(instanced: true, shadowed: false);
+        _litShadowed = LoadLit(instanced: false, shadowed: true);
+        _litShadowedInstanced = LoadLit(instanced: true, shadowed: true);
+        LoadShadowShaders();
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         LoadFont();
         _loaded = true;
+    }
+
+    private static LitShader LoadLit(bool instanced, bool shadowed)
+    {
+        string[] defines = instanced && shadowed ? ["INSTANCED", "SHADOWS"] : instanced ? ["INSTANCED"] : ["SHADOWS"];
+        var shader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, defines), Shaders.Variant(Shaders.LitFragment, defines));
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        if (shadowed)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo + (int)ShadowMapSlot] = Raylib.GetShaderLocation(shader, "shadowMap");
+        }
+
+        return new LitShader(shader);
     }
 
     private void DrawSky(RenderWorld world, Camera cam)
@@ -209,6 +244,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _camRight = cam.Transform.Right;
         _camUp = cam.Transform.Up;
 
+        GatherLights(world);
+        _frustum = new ViewFrustum(viewProj);
+        var shadows = DrawShadowMap(world, cam);
+        _frameLit = shadows ? _litShadowed : _lit;
+        _frameLitInstanced = shadows ? _litShadowedInstanced : _litInstanced;
+        _material.Maps[(int)ShadowMapSlot].Texture = shadows ? _shadowTarget.Depth : default;
+
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -217,8 +259,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetFrameUniforms(_lit, world, cam);
-        SetFrameUniforms(_litInstanced, world, cam);
+        SetFrameUniforms(_frameLit, world, cam);
+        SetFrameUniforms(_frameLitInstanced, world, cam);
+        if (shadows)
+        {
+            SetShadowUniforms(_frameLit, world);
+            SetShadowUniforms(_frameLitInstanced, world);
+        }
+
         DrawMeshes(world, viewProj);
         DrawEffects(world);
 
@@ -241,6 +289,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(s.Shader, s.FogColor, Rgb(set.FogColor));
         SetVec2(s.Shader, s.FogRange, set.Fog ? new Vector2(set.FogStart, set.FogEnd) : Vector2.Zero);
         SetVec3(s.Shader, s.ViewPos, cam.Transform.Position);
+        s.Uploaded[0] = -1;
     }
 
     private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj)
@@ -259,7 +308,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (mesh is null || r.Materials.Length == 0 || mesh.TriangleCount == 0 || !InView(viewProj, r, mesh, out var depth))
+            if (mesh is null || r.Materials.Length == 0 || mesh.TriangleCount == 0 || !InView(viewProj, r, mesh, out var depth, out var centre, out var radius))
             {
                 continue;
             }
@@ -287,6 +336,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 }
 
                 batch.Add(ToRl(r.Transform.LocalToWorld));
+                batch.AddBounds(centre, radius);
             }
         }
 
@@ -295,7 +345,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             var gpu = _gpu.Get(b.Mesh);
             if (Instancing && b.Count >= InstancingThreshold)
             {
-                Bind(_litInstanced, b.Material);
+                Bind(_frameLitInstanced, b.Material);
+                BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
                 fixed (Matrix4x4* p = b.Transforms)
                 {
                     Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
@@ -305,9 +356,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
             else
             {
-                Bind(_lit, b.Material);
+                Bind(_frameLit, b.Material);
                 for (var k = 0; k < b.Count; k++)
                 {
+                    var sphere = b.Spheres[k];
+                    BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
                     Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
                     calls++;
                 }
@@ -321,7 +374,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (r, mat, _) in _transparent)
             {
-                Bind(_lit, mat);
+                Bind(_frameLit, mat);
+                Bounds(r, r.Mesh!, out var centre, out var radius);
+                BindLights(_frameLit, centre, radius);
                 Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
                 calls++;
             }
@@ -393,7 +448,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
                 var s = b.Transform.LossyScale;
                 var size = new Vector2(b.Size.X * s.X, b.Size.Y * s.Y);
-                if (size.X <= 0f || size.Y <= 0f)
+                if (size.X <= 0f || size.Y <= 0f || !EffectCulling.Visible(_frustum, b.Transform.Position, size))
                 {
                     continue;
                 }
@@ -416,7 +471,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _particleOrder.Clear();
             foreach (var p in world.Particles)
             {
-                if (p.Additive == additive && p.ParticleCount > 0)
+                if (p.Additive == additive && p.ParticleCount > 0 && EffectCulling.Visible(_frustum, p))
                 {
                     _particleOrder.Add(p);
                 }
@@ -562,7 +617,34 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Emission = Raylib.GetShaderLocation(shader, "emission");
             Unlit = Raylib.GetShaderLocation(shader, "unlit");
             UvScale = Raylib.GetShaderLocation(shader, "uvScale");
+            LightCount = Raylib.GetShaderLocation(shader, "lightCount");
+            LightPosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            LightDirCone = Raylib.GetShaderLocation(shader, "lightDirCone");
+            LightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            NormalBias = Raylib.GetShaderLocation(shader, "normalBias");
+            ShadowSize = Raylib.GetShaderLocation(shader, "shadowSize");
+            ShadowFade = Raylib.GetShaderLocation(shader, "shadowFade");
         }
+
+        /// <summary>How many local lights the shader holds now (-1: none uploaded this frame), then their indices.</summary>
+        public int[] Uploaded { get; } = new int[Shaders.MaxLights + 1];
+
+        public int LightCount { get; }
+
+        public int LightPosRange { get; }
+
+        public int LightColor { get; }
+
+        public int LightDirCone { get; }
+
+        public int LightVP { get; }
+
+        public int NormalBias { get; }
+
+        public int ShadowSize { get; }
+
+        public int ShadowFade { get; }
 
         public RlShader Shader { get; }
 
@@ -593,6 +675,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
+        /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
+        public Vector4[] Spheres = new Vector4[16];
+        private Vector3 _min;
+        private Vector3 _max;
+
+        /// <summary>A sphere round every copy: the lights of an instanced call are chosen for all of them at once.</summary>
+        public Vector3 BoundsCentre => (_min + _max) * 0.5f;
+
+        public float BoundsRadius => (_max - _min).Length() * 0.5f;
+
         public void Add(Matrix4x4 m)
         {
             if (Count == Transforms.Length)
@@ -601,6 +693,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             Transforms[Count++] = m;
+        }
+
+        /// <summary>The bounds of the copy just added.</summary>
+        public void AddBounds(Vector3 centre, float radius)
+        {
+            var k = Count - 1;
+            if (k >= Spheres.Length)
+            {
+                Array.Resize(ref Spheres, Transforms.Length);
+            }
+
+            Spheres[k] = new Vector4(centre, radius);
+            var r = new Vector3(radius);
+            _min = k == 0 ? centre - r : Vector3.Min(_min, centre - r);
+            _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
         }
     }
 }

@@ -260,6 +260,12 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         var spacing = px / 20f;
+        if (text.WordWrap)
+        {
+            DrawWrapped(text, rt.GetScreenRect(), scale, px, spacing, cache);
+            return;
+        }
+
         fixed (byte* p = cache.Utf8)
         {
             if (cache.MeasuredPx != px)
@@ -283,7 +289,7 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private sealed class TextCache
+    private sealed partial class TextCache
     {
         public string? Value;
         public byte[] Utf8 = new byte[64];

@@ -1,8 +1,11 @@
 namespace FeralArena.Platform.Rendering;
 
-/// <summary>The lighting shader (sun, ambient, fog in one pass) and the sky.</summary>
+/// <summary>The lighting shader (sun and its shadow, point and spot lights, ambient, fog in one pass), the shadow pass and the sky.</summary>
 internal static class Shaders
 {
+    /// <summary>Point and spot lights one draw takes; the renderer picks them per object.</summary>
+    public const int MaxLights = LightSelection.MaxPerObject;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,6 +18,12 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvScale;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform float normalBias;
+        uniform vec3 sunDir;
+        out vec4 shadowPos;
+        #endif
         out vec3 fragPos;
         out vec2 fragUv;
         out vec3 fragNormal;
@@ -32,14 +41,27 @@ internal static class Shaders
             fragPos = vec3(model * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(nmat * vertexNormal);
+        #ifdef SHADOWS
+            // Looked up a little off the surface, along its normal, more where the sun grazes it: no acne
+            // where the lit side meets the dark side, and no gap under what stands on it.
+            float grazing = 1.0 - clamp(abs(dot(fragNormal, sunDir)), 0.0, 1.0);
+            shadowPos = lightVP * vec4(fragPos + fragNormal * normalBias * (1.0 + 3.0 * grazing), 1.0);
+        #endif
         }
         """;
 
     public const string LitFragment = """
         #version 330
+        #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
+        #ifdef SHADOWS
+        in vec4 shadowPos;
+        uniform sampler2D shadowMap;
+        uniform float shadowSize;
+        uniform vec2 shadowFade;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -50,29 +72,121 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform int unlit;
+        uniform int lightCount;
+        // xyz position, w range; xyz colour, w cosine of the inner cone; xyz axis, w cosine of the outer cone (below -1: no cone).
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec4 lightDirCone[MAX_LIGHTS];
         out vec4 finalColor;
+        #ifdef SHADOWS
+        float Lit(ivec2 t, float depth)
+        {
+            t = clamp(t, ivec2(0), ivec2(int(shadowSize) - 1));
+            return depth <= texelFetch(shadowMap, t, 0).r ? 1.0 : 0.0;
+        }
+
+        // 1 in sunlight, 0 in shadow, for a surface that faces the sun by ndl; four texels blended by where the point falls between them, so edges are smooth.
+        float SunShadow(float ndl)
+        {
+            vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec2 t = p.xy * shadowSize - 0.5;
+            vec2 f = fract(t);
+            ivec2 b = ivec2(floor(t));
+            // Steeper to the sun, a larger margin: near a thin rim the lit side and the side the map holds meet.
+            float z = p.z - 0.0004 - min(0.0008 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.003);
+            float s0 = mix(Lit(b, z), Lit(b + ivec2(1, 0), z), f.x);
+            float s1 = mix(Lit(b + ivec2(0, 1), z), Lit(b + ivec2(1, 1), z), f.x);
+            return mix(s0, s1, f.y);
+        }
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse;
             vec3 color = base.rgb;
+            float dist = length(fragPos - viewPos);
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 float sun = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWS
+                if (sun > 0.0)
+                {
+                    float fade = clamp((dist - shadowFade.x) / (shadowFade.y - shadowFade.x), 0.0, 1.0);
+                    // Where the sun only grazes a surface the smoothed normal of a low-poly mesh can light a facet
+                    // that the map holds as turned away: there the shadow eases out instead of striping it.
+                    float weight = smoothstep(0.05, 0.3, sun);
+                    if (fade < 1.0 && weight > 0.0) sun *= mix(1.0, SunShadow(sun), weight * (1.0 - fade));
+                }
+        #endif
                 // Light from the sky above, less from the ground below.
                 float hemi = 0.8 + 0.2 * n.y;
-                color = base.rgb * (ambient * hemi + sunColor * sun);
+                vec3 light = ambient * hemi + sunColor * sun;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 d = lightPosRange[i].xyz - fragPos;
+                    float len = length(d);
+                    float x = len / lightPosRange[i].w;
+                    float w = clamp(1.0 - x * x, 0.0, 1.0);
+                    vec3 l = d / max(len, 1e-4);
+                    float k = w * w * max(dot(n, l), 0.0);
+                    float cosOuter = lightDirCone[i].w;
+                    if (cosOuter >= -1.0)
+                    {
+                        float c = clamp((dot(-l, lightDirCone[i].xyz) - cosOuter) / max(lightColor[i].w - cosOuter, 1e-4), 0.0, 1.0);
+                        k *= c * c * (3.0 - 2.0 * c);
+                    }
+                    light += lightColor[i].rgb * k;
+                }
+                color = base.rgb * light;
             }
             color += emission;
             if (unlit == 0 && fogRange.y > fogRange.x)
             {
-                float f = clamp((length(fragPos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
             finalColor = vec4(color, base.a);
         }
         """;
+
+    /// <summary>The sun's shadow map: depth only, from the light's box.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A shader source with <paramref name="defines"/> (such as "INSTANCED") switched on after its version line.</summary>
+    public static string Variant(string source, params ReadOnlySpan<string> defines)
+    {
+        var end = source.IndexOf('\n') + 1;
+        var head = new System.Text.StringBuilder(source[..end]);
+        foreach (var d in defines)
+        {
+            head.Append("#define ").Append(d).Append('\n');
+        }
+
+        return head.Append(source.AsSpan(end)).ToString();
+    }
 
     public const string SkyVertex = """
         #version 330

@@ -11,11 +11,8 @@ namespace FeralArena.Platform;
 /// <see cref="Axis"/> through <see cref="Anchor"/>, both in local space, as placed when the joint
 /// is made. Removing or disabling the component lets the body go.
 /// </summary>
-public sealed class HingeJoint : Component
+public sealed class HingeJoint : PhysicsJoint
 {
-    [NoCopy]
-    internal PhysicsWorld? World;
-
     [NoCopy]
     internal JHinge? Joint;
 
@@ -37,42 +34,26 @@ public sealed class HingeJoint : Component
     public RigidBody? ConnectedBody;
 
     /// <summary>True while the joint holds its body.</summary>
-    public bool IsConnected => Joint is not null;
+    public override bool IsConnected => Joint is not null;
 
     /// <summary>Current turn from the starting pose (degrees).</summary>
     public float Angle => Joint is null ? 0f : Joint.HingeAngle.Angle.Degree;
 
-    internal bool Uses(JBody body) => Joint is not null && (ReferenceEquals(Joint.Body1, body) || ReferenceEquals(Joint.Body2, body));
+    internal override bool Uses(JBody body) => Joint is not null && (ReferenceEquals(Joint.Body1, body) || ReferenceEquals(Joint.Body2, body));
 
-    internal void Build(PhysicsWorld world)
+    internal override void Build(PhysicsWorld world)
     {
         if (Joint is not null)
         {
             return;
         }
 
-        var rb = GetComponent<RigidBody>();
-        if (rb?.Body is not { } body)
+        if (!Bodies(world, ConnectedBody, out var body, out var other))
         {
             return;
         }
 
-        JBody other;
-        if (ConnectedBody is null)
-        {
-            other = world.Jitter.NullBody;
-        }
-        else if (ConnectedBody.Body is { } connected)
-        {
-            other = connected;
-        }
-        else
-        {
-            return;
-        }
-
-        var axis = Transform.TransformDirection(Axis);
-        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        var axis = WorldAxis(Axis);
         var limit = UseLimits
             ? new AngularLimit(JAngle.FromDegree(MathF.Min(MinAngle, MaxAngle)), JAngle.FromDegree(MathF.Max(MinAngle, MaxAngle)))
             : AngularLimit.Full;
@@ -84,7 +65,7 @@ public sealed class HingeJoint : Component
         body.SetActivationState(true);
     }
 
-    internal void Release()
+    internal override void Release()
     {
         if (Joint is null)
         {
@@ -95,8 +76,4 @@ public sealed class HingeJoint : Component
         Joint.Remove();
         Joint = null;
     }
-
-    protected internal override void OnEnable() => GameObject.Scene?.GetSystem<PhysicsWorld>().Register(this);
-
-    protected internal override void OnDisable() => World?.Unregister(this);
 }

@@ -207,15 +207,12 @@ public sealed partial class PhysicsWorld
         }
 
         // Start from where the last step left the body and arrive at the target by velocity,
-        // so dynamic bodies in the way are pushed rather than overlapped. A body already there
-        // (within rounding) is left alone: every placing is a broadphase update.
-        if (Vector3.DistanceSquared(body.Position, rb.SteppedPosition) > 1e-10f
-            || MathF.Abs(Quaternion.Dot(body.Orientation, rb.SteppedRotation)) < 0.9999999f)
-        {
-            body.Position = rb.SteppedPosition;
-            body.Orientation = rb.SteppedRotation;
-        }
-
+        // so dynamic bodies in the way are pushed rather than overlapped. The pose goes straight
+        // into the body's data: the property setters rebuild its collision bounds, which the step
+        // does again anyway, and that doubled the cost of a crowd of kinematic bones.
+        ref var data = ref body.Data;
+        data.Position = rb.SteppedPosition;
+        data.Orientation = rb.SteppedRotation;
         body.Velocity = delta / dt;
         var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rb.SteppedRotation));
         if (dq.W < 0f)

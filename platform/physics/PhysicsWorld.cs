@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _triggers = [];
-    private readonly List<HingeJoint> _joints = [];
+    private readonly List<PhysicsJoint> _joints = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly uint[] _ignoreMasks = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         _structureDirty = true;
     }
 
-    internal void Register(HingeJoint joint)
+    internal void Register(PhysicsJoint joint)
     {
         if (joint.World is not null)
         {
@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         _structureDirty = true;
     }
 
-    internal void Unregister(HingeJoint joint)
+    internal void Unregister(PhysicsJoint joint)
     {
         if (!ReferenceEquals(joint.World, this))
         {

@@ -11,7 +11,7 @@ public sealed class MeshRenderer : Component
     /// <summary>One or two materials; further ones are ignored.</summary>
     public Material[] Materials = [new Material()];
 
-    /// <summary>Kept for scene data that sets it; this renderer draws no shadows.</summary>
+    /// <summary>Whether it throws a shadow when the scene's sun casts them (<see cref="RenderSettings.Shadows"/>); it receives them either way.</summary>
     public bool CastShadows = true;
 
     [NoCopy]

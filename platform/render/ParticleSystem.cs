@@ -224,6 +224,35 @@ public sealed class ParticleSystem : Component
         return into.Count;
     }
 
+    /// <summary>
+    /// A sphere round every live particle, their sprites included, for culling against the view;
+    /// false when none is alive.
+    /// </summary>
+    internal bool LiveBounds(out Vector3 centre, out float radius)
+    {
+        if (_count == 0)
+        {
+            centre = Transform.Position;
+            radius = 0f;
+            return false;
+        }
+
+        var min = _particles[0].Position;
+        var max = min;
+        var size = 0f;
+        for (var i = 0; i < _count; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            min = Vector3.Min(min, p.Position);
+            max = Vector3.Max(max, p.Position);
+            size = MathF.Max(size, p.Size);
+        }
+
+        centre = (min + max) * 0.5f;
+        radius = ((max - min).Length() * 0.5f) + (size * MathF.Max(1f, EndSizeMultiplier) * 0.71f);
+        return true;
+    }
+
     /// <summary>Size and colour of a particle at its age.</summary>
     internal void Appearance(in Particle p, out float size, out Color color)
     {

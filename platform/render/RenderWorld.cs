@@ -48,7 +48,7 @@ public sealed class RenderWorld : SceneSystem
             Light? best = null;
             foreach (var l in Lights)
             {
-                if (best is null || l.Intensity > best.Intensity)
+                if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity))
                 {
                     best = l;
                 }
@@ -108,4 +108,16 @@ public sealed class RenderSettings
 
     /// <summary>Sun used when the scene has no enabled <see cref="Light"/>.</summary>
     public System.Numerics.Vector3 DefaultSunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.6f));
+
+    /// <summary>The sun casts shadows (a shadow map drawn every frame); off costs nothing.</summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>Metres ahead of the camera that get shadows; they fade out towards it.</summary>
+    public float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Texels along each side of the shadow map.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>Metres beyond the shadowed part of the view, towards the sun, where casters still throw shadows into it.</summary>
+    public float ShadowCasterReach { get; set; } = 40f;
 }

@@ -95,7 +95,8 @@ internal static class TextAnchorFractions
 }
 
 /// <summary>
-/// A text in the UI font (Latin, Turkish and Cyrillic letters), one or more lines split at '\n'.
+/// A text in the UI font (Latin, Turkish and Cyrillic letters), one or more lines split at '\n',
+/// and with <see cref="WordWrap"/> also broken between words to fit its rectangle's width.
 /// Labels do not catch the pointer unless <see cref="Graphic.RaycastTarget"/> is set.
 /// </summary>
 public sealed class Text : Graphic
@@ -112,6 +113,9 @@ public sealed class Text : Graphic
 
     /// <summary>Shadow offset in canvas units (y up).</summary>
     public System.Numerics.Vector2 ShadowOffset = new(2f, -2f);
+
+    /// <summary>Lines longer than the rectangle is wide break between words (see <see cref="TextWrap"/>).</summary>
+    public bool WordWrap;
 
     public Text() => RaycastTarget = false;
 }

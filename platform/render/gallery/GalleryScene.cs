@@ -50,6 +50,10 @@ public static class GalleryScene
         var settings = RenderSettings.Of(scene);
         settings.FogStart = 25f;
         settings.FogEnd = 90f;
+        // A low evening sun, so the shadows are long and the local lights read against it.
+        settings.Shadows = true;
+        settings.ShadowDistance = 30f;
+        settings.AmbientLight = new Color(0.30f, 0.32f, 0.40f);
 
         var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         // Off to the right, so the widget panel hides none of the scene.
@@ -59,8 +63,8 @@ public static class GalleryScene
         camObj.AddComponent<AudioListener>();
 
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        sun.AddComponent(new Light { Intensity = 1f });
+        sun.Transform.Rotation = Mathx.Euler(38f, 30f, 0f);
+        sun.AddComponent(new Light { Intensity = 0.75f });
 
         var floorTex = Texture.Checker(256, 256, 32, new Color(0.55f, 0.6f, 0.5f), new Color(0.45f, 0.5f, 0.42f));
         floorTex.Filter = FilterMode.Bilinear;
@@ -147,9 +151,31 @@ public static class GalleryScene
             EndColor = new Color(1f, 0.2f, 0.9f),
         });
 
+        Lamps(flash);
+
         var shot = Synth.Shot();
         var audio = camObj.AddComponent(new AudioSource { PlayOnAwake = false });
         BuildUi(counter, audio, shot);
+    }
+
+    /// <summary>Each kind of local light: a warm bulb, a flickering one that circles, a spot's cone on the floor, the flash's glow.</summary>
+    private static void Lamps(GameObject flash)
+    {
+        var bulb = new GameObject("Point light");
+        bulb.Transform.Position = new Vector3(-2f, 1.6f, -1.4f);
+        bulb.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.6f, 0.25f), Intensity = 2.2f, Range = 5f });
+        Solid("Bulb", Mesh.Sphere(0.12f, 10), new Material(new Color(1f, 0.8f, 0.5f)) { Unlit = true }, bulb.Transform.Position).GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        var circling = new GameObject("Flickering light");
+        circling.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 1f, 0.5f), Intensity = 1.8f, Range = 4f });
+        circling.AddComponent(new Circler { Centre = new Vector3(2f, 0.8f, -1.6f), Radius = 1.4f });
+
+        var spot = new GameObject("Spot light");
+        spot.Transform.Position = new Vector3(7f, 4.5f, -2f);
+        spot.Transform.LookAt(new Vector3(6.5f, 0f, 0.5f));
+        spot.AddComponent(new Light { Type = LightType.Spot, Color = new Color(0.45f, 0.65f, 1f), Intensity = 3f, Range = 9f, SpotAngle = 50f, InnerSpotAngle = 30f });
+
+        flash.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.75f, 0.35f), Intensity = 1.5f, Range = 3.5f });
     }
 
     private static void BuildUi(ParticleHitCounter counter, AudioSource audio, AudioClip clip)
@@ -275,6 +301,27 @@ public static class GalleryScene
         public Vector3 DegreesPerSecond;
 
         protected internal override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
+    }
+
+    /// <summary>Carries its object round a circle and makes its light flicker.</summary>
+    private sealed class Circler : Component
+    {
+        public Vector3 Centre;
+        public float Radius = 1f;
+        private float _base = -1f;
+
+        protected internal override void Update()
+        {
+            var t = Time.Elapsed;
+            Transform.Position = Centre + new Vector3(MathF.Cos(t) * Radius, 0.3f * MathF.Sin(t * 2.3f), MathF.Sin(t) * Radius);
+            var light = GetComponent<Light>()!;
+            if (_base < 0f)
+            {
+                _base = light.Intensity;
+            }
+
+            light.Intensity = _base * (0.8f + (0.2f * MathF.Sin(t * 17f) * MathF.Sin(t * 5.3f)));
+        }
     }
 
     /// <summary>Swaps its renderer's texture once a second.</summary>

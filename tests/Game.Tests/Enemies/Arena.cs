@@ -5,145 +5,106 @@ using FeralArena.TestKit;
 namespace FeralArena.Game.Tests;
 
 /// <summary>
-/// A small play level for the game's tests: walkable ground, the player standing at the origin
-/// with the HUD pieces it writes, and monsters and a weapon on request.
+/// A small play level built by the play scene's own builders: walkable ground, the player rig
+/// and HUD standing on spawn point 0 at the origin (looking along +z), and on request the
+/// game's monsters and weapon. Only the ground and the numbers a test asks for are its own.
 /// </summary>
 internal sealed class Arena : IDisposable
 {
-    public Arena(int seed = 1, Modes mode = Modes.DeathMode)
+    /// <summary>
+    /// <paramref name="ground"/> is the side of the square of walkable ground (units): big enough
+    /// for what the test walks, since the monsters' navigation grid is baked over all of it.
+    /// </summary>
+    public Arena(int seed = 1, Modes mode = Modes.DeathMode, float ground = 80f)
     {
         World = new TestWorld(seed);
         World.Engine.Services.Set<IAnalyticsService>(Analytics);
         World.Settings.SetInt(SettingsKeys.Mode, (int)mode);
-        var ground = World.Spawn("Ground", new BoxCollider { Size = new Vector3(200f, 1f, 200f), Walkable = true });
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var floor = World.Spawn("Ground", new BoxCollider { Size = new Vector3(ground, 1f, ground), Walkable = true });
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
 
-        Ui = World.Spawn("Hud", new UserInterface
-        {
-            HpValueText = Widget<Text>("HpText"),
-            HpSlider = Slider100("HpSlider"),
-            CountOfKills = Widget<Text>("Kills"),
-            RespawnText = Widget<Text>("RespawnText"),
-            DeadPanel = Panel("DeadPanel"),
-            SpellPanel = Panel("SpellPanel", active: true),
-            ReviewPanel = Panel("ReviewPanel"),
-            ReviewPanelDeadEnemyCounterText = Widget<Text>("ReviewKills"),
-        }).GetComponent<UserInterface>()!;
-
-        SpawnPoint = new GameObject("SpawnPoint").Transform;
-        Body = new CharacterBody { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) };
-        Ads = World.Spawn("Ads", new Ads()).GetComponent<Ads>()!;
-        Player = new Character
-        {
-            EnemyDistanceForFindedCharacter = 10,
-            EnemyRunSpeed = 6f,
-            EnemyDistanceForRespawn = 40,
-            _userInterface = Ui,
-            _ads = Ads,
-            _review = World.Spawn("Review", new Review()).GetComponent<Review>(),
-            _jetpackButton = Panel("JetpackButton"),
-            _jetpackButtonActivate = Panel("JetpackOffer", active: true),
-        };
-        World.Spawn("Player", Body, Player);
-        Cameras = World.Spawn("CameraRig", new CameraController { _character = Player, _userInterface = Ui, _spawnPoints = [SpawnPoint] })
-            .GetComponent<CameraController>()!;
-        Player._cameraController = Cameras;
-        Ui._character = Player;
+        var layout = new LevelLayout();
+        layout.SpawnPoints.Add((new Vector3(0f, PlayerRig.EyeHeight, 0f), 0f));
+        Built = PlayScene.BuildPlayer(layout);
     }
 
     public TestWorld World { get; }
 
     public MemoryAnalyticsService Analytics { get; } = new();
 
-    public Character Player { get; }
+    /// <summary>What the play scene's player builder made.</summary>
+    public BuiltPlayer Built { get; }
 
-    public CharacterBody Body { get; }
+    public Character Player => Built.Character;
 
-    public UserInterface Ui { get; }
+    public CharacterBody Body => Player.GameObject.GetComponent<CharacterBody>()!;
 
-    public Ads Ads { get; }
+    public UserInterface Ui => Built.Ui;
 
-    public CameraController Cameras { get; }
+    public Ads Ads => Player._ads!;
 
-    public Transform SpawnPoint { get; }
+    public CameraController Cameras => Built.Hud.CameraController;
+
+    public Transform SpawnPoint => Cameras._spawnPoints[0];
+
+    /// <summary>The weapon and its guns, once <see cref="AddWeapon"/> made them.</summary>
+    public BuiltGuns? Guns { get; private set; }
 
     public List<Enemy> Monsters { get; } = [];
 
+    /// <summary>The player's origin, at eye height above its feet.</summary>
     public Vector3 PlayerPosition => Player.GameObject.Transform.Position;
 
-    /// <summary>A monster with the parts the game touches; it spawns after <paramref name="timeForSpawn"/> seconds.</summary>
-    public Enemy AddMonster(Vector3 place, int timeForSpawn = 3, string name = "Monster")
+    /// <summary>Where the weapon's aiming ray starts: the camera, at the player's eyes.</summary>
+    public Vector3 Eye => Built.Rig.Camera.Position;
+
+    /// <summary>One of the game's monsters with its feet at <paramref name="feet"/>; it spawns after <paramref name="timeForSpawn"/> seconds.</summary>
+    public Enemy AddMonster(Vector3 feet, int timeForSpawn = 3)
     {
-        var root = new GameObject(name);
-        root.Transform.Position = place;
-        root.AddComponent(new NavAgent { Radius = 0.4f });
-        root.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new Animator { EntryState = nameof(Anims.shoot_idle) });
-        root.AddComponent(new BoxCollider { Center = new Vector3(0f, 1f, 0f), Size = new Vector3(1f, 2f, 1f) });
-        var voice = root.AddComponent(new AudioSource { Clip = Synth.Clip("shot", new float[32]), PlayOnAwake = false });
-        var life = new GameObject("Life", root.Transform);
-        var corpse = new GameObject("Corpse", root.Transform);
-        var emoji = new GameObject("Emoji", root.Transform).AddComponent(new Billboard());
-        var enemy = root.AddComponent(new Enemy
-        {
-            _character = Player,
-            _clipsSource = voice,
-            _shootVFX = root.AddComponent(new ParticleSystem { PlayOnAwake = false, Loop = false }),
-            _deadClip = Synth.Clip("death", new float[32]),
-            _deadForm = corpse,
-            _lifeForm = life,
-            _emoji = emoji,
-            _timeForSpawn = timeForSpawn,
-        });
+        var enemy = MonsterBuilder.Build([feet], Player, Guns?.Weapon)[0];
+        enemy._timeForSpawn = timeForSpawn;
         Monsters.Add(enemy);
         Player.EnemiesAtScene = [.. Monsters];
         return enemy;
     }
 
-    /// <summary>Lets every monster spawn, then stands each at its place with the monsters frozen.</summary>
-    public void SpawnAndPlace(params Vector3[] places)
+    /// <summary>Lets every monster spawn, then stands each with its feet at its place with the monsters frozen.</summary>
+    public void SpawnAndPlace(params Vector3[] feet)
     {
         Player.EnemyIsStopped = true;
         World.StepSeconds(3.05);
-        for (var i = 0; i < places.Length; i++)
+        for (var i = 0; i < feet.Length; i++)
         {
-            Place(Monsters[i], places[i]);
+            Place(Monsters[i], feet[i]);
         }
     }
 
-    public static void Place(Enemy enemy, Vector3 at)
+    /// <summary>Stands a monster with its feet at <paramref name="feet"/> (on the ground below them); its agent puts its origin above them.</summary>
+    public static void Place(Enemy enemy, Vector3 feet)
     {
-        enemy.Transform.Position = at;
-        enemy.GetComponent<NavAgent>()!.Warp(at);
-        enemy.Transform.Position = at;
+        var agent = enemy.GetComponent<NavAgent>()!;
+        if (!agent.Warp(feet))
+        {
+            enemy.Transform.Position = feet + new Vector3(0f, agent.BaseOffset, 0f);
+        }
     }
 
-    /// <summary>A weapon that aims from <paramref name="eye"/> along +z, with one gun of the given magazine and delay.</summary>
-    public Weapon AddWeapon(Vector3 eye, int magazine = 10, float delay = 0.2f, string gunName = "Rifle", int damage = 1)
+    /// <summary>Distance on the ground plane.</summary>
+    public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>
+    /// The game's weapon and guns in the player's hands, aiming from the camera; it starts with
+    /// the game's gun named <paramref name="gun"/>, given the magazine, delay and damage the test names.
+    /// </summary>
+    public Weapon AddWeapon(int magazine = 10, float delay = 0.2f, string gun = GunBuilder.SpawnGun, int damage = 1)
     {
-        var eyeObject = new GameObject("Eye");
-        eyeObject.Transform.Position = eye;
-        var gun = MakeGun(gunName, magazine, delay, damage);
-        var shootButton = new GameObject("ShootButton");
-        shootButton.AddComponent(new Image());
-        var weapon = new Weapon
-        {
-            _character = Player,
-            _userInterface = Ui,
-            _raycastTarget = eyeObject,
-            _spawnGun = gun,
-            _shootButton = shootButton.AddComponent(new Button()),
-            _reloadButton = Widget<Button>("ReloadButton"),
-            _shootButtonReloadTimerText = Widget<Text>("ReloadTimer"),
-            _bulletValueText = Widget<Text>("Bullets"),
-            _aimText = Widget<Text>("AimMark"),
-            _reloadBar = Widget<Image>("ReloadBar"),
-            _aimButtonObject = Panel("AimButton"),
-            _aimButtonOffObject = Panel("AimOffButton"),
-            _gunsPanel = Panel("GunsPanel"),
-        };
-        World.Spawn("Weapon", weapon);
-        Player._weapon = weapon;
+        Guns = GunBuilder.Build(Built);
+        var weapon = Guns.Weapon;
+        var first = Guns.Named(gun);
+        weapon._spawnGun = first;
+        first.BulletValue = magazine;
+        first.Delay = delay;
+        first.Damage = damage;
         foreach (var m in Monsters)
         {
             m._weapon = weapon;
@@ -152,6 +113,14 @@ internal sealed class Arena : IDisposable
         return weapon;
     }
 
+    /// <summary>Turns the view to <paramref name="yaw"/> and <paramref name="pitch"/> (degrees; up is negative) as a look drag would.</summary>
+    public void Aim(float yaw, float pitch = 0f)
+    {
+        var s = Cameras.Sensitivity;
+        Cameras.Look((yaw - Cameras.MoveX) * s, (Cameras.MoveY - pitch) * s);
+    }
+
+    /// <summary>A gun of the test's own, apart from the hands, for equipping by hand.</summary>
     public Gun MakeGun(string name, int magazine, float delay, int damage)
     {
         var obj = new GameObject(name);
@@ -160,10 +129,18 @@ internal sealed class Arena : IDisposable
     }
 
     /// <summary>The names and parameters of the reports sent so far, in order.</summary>
-    public List<string> Reports(string name)
+    public List<string> Reports(string name) => Analytics.Reports(name);
+
+    public void Dispose() => World.Dispose();
+}
+
+internal static class AnalyticsReports
+{
+    /// <summary>The parameters of the reports named <paramref name="name"/>, in order, as "key=value".</summary>
+    public static List<string> Reports(this MemoryAnalyticsService analytics, string name)
     {
         var list = new List<string>();
-        foreach (var e in Analytics.Events)
+        foreach (var e in analytics.Events)
         {
             if (e.Name == name)
             {
@@ -175,19 +152,5 @@ internal sealed class Arena : IDisposable
         }
 
         return list;
-    }
-
-    public void Dispose() => World.Dispose();
-
-    private static T Widget<T>(string name)
-        where T : Component, new() => new GameObject(name).AddComponent(new T());
-
-    private static Slider Slider100(string name) => new GameObject(name).AddComponent(new Slider { MaxValue = 100f });
-
-    private static GameObject Panel(string name, bool active = false)
-    {
-        var o = new GameObject(name);
-        o.SetActive(active);
-        return o;
     }
 }

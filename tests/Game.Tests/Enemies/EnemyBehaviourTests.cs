@@ -6,30 +6,49 @@ namespace FeralArena.Game.Tests.Enemies;
 public class EnemyBehaviourTests
 {
     [Fact]
-    public void A_monster_in_range_fires_bursts_of_eight_then_pauses_two_seconds()
+    public void A_monster_in_range_fires_its_burst_a_shot_gap_apart_then_pauses()
     {
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
         a.Player.EnemyIsStopped = false;
 
+        // The game's tuning: shots while the count is at most the limit, so a burst is one more.
+        var burst = m._shootingMaxWeapons + 1;
+        var gap = m._shootingDelayConst;
+        var pause = m._shootingReloadConst;
+
         // The first shot leaves in the first hunting frame.
         a.World.Step();
         Assert.Equal(99, a.Player.Hp);
-
-        a.World.StepSeconds(1.0);
-        Assert.Equal(92, a.Player.Hp);
-        Assert.Equal(0, m.ShootingValue);
-
-        // Reload pause: from the ninth shot-time (0.8 s) two more seconds without a shot.
-        var firstShot = a.World.Engine.Time.Elapsed - 1.0f;
-        while (a.Player.Hp == 92 && a.World.Engine.Time.Elapsed < firstShot + 5f)
+        var shots = new List<double> { a.World.Engine.Time.ElapsedPrecise };
+        var hp = a.Player.Hp;
+        var resetAt = double.NaN;
+        while (shots.Count <= burst && a.World.Engine.Time.ElapsedPrecise < shots[0] + (burst * gap) + pause + 1f)
         {
             a.World.Step();
+            if (a.Player.Hp < hp)
+            {
+                hp = a.Player.Hp;
+                shots.Add(a.World.Engine.Time.ElapsedPrecise);
+            }
+
+            if (shots.Count == burst && m.ShootingValue == 0 && double.IsNaN(resetAt))
+            {
+                resetAt = a.World.Engine.Time.ElapsedPrecise;
+            }
         }
 
-        Assert.Equal(91, a.Player.Hp);
-        Assert.InRange(a.World.Engine.Time.Elapsed - firstShot, 2.78f, 3.0f);
+        // The burst's count starts again at the shot-time after its last shot, and the pause runs from there.
+        Assert.InRange(resetAt - shots[burst - 1], gap - 0.03, gap + 0.05);
+
+        Assert.Equal(burst + 1, shots.Count);
+        for (var i = 1; i < burst; i++)
+        {
+            Assert.InRange(shots[i] - shots[i - 1], gap - 0.03, gap + 0.05);
+        }
+
+        Assert.InRange(shots[burst] - shots[burst - 1], gap + pause - 0.03, gap + pause + 0.1);
     }
 
     [Fact]
@@ -39,22 +58,24 @@ public class EnemyBehaviourTests
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 5f));
         a.Player.EnemyIsStopped = false;
-        a.World.Step(12);
+        var burst = m._shootingMaxWeapons + 1;
+        a.World.StepSeconds(m._shootingDelayConst * 1.5);
         var fired = m.ShootingValue;
-        Assert.InRange(fired, 2, 7);
+        Assert.InRange(fired, 1, burst - 1);
 
-        // Out of range for a frame: it runs, and resumes the same burst when back in range.
+        // Out of range for a frame: it runs, and resumes the same burst when back in range, so
+        // the burst ends after its remaining shots rather than a whole new one.
         Arena.Place(m, new Vector3(0f, 0f, 15f));
         a.World.Step();
         Assert.Equal(fired, m.ShootingValue);
         Arena.Place(m, new Vector3(0f, 0f, 5f));
-        a.World.StepSeconds(1.0);
-        Assert.Equal(92, a.Player.Hp);
+        a.World.StepSeconds(MathF.Min(1f, m._shootingReloadConst));
+        Assert.Equal(100 - burst, a.Player.Hp);
     }
 
     [Theory]
-    [InlineData(9.9f, "shoot_idle", true)]
-    [InlineData(10f, "run", false)]
+    [InlineData(7.9f, "shoot_idle", true)] // the game's finding distance is 8
+    [InlineData(8f, "run", false)]
     [InlineData(12f, "run", false)]
     public void Below_the_finding_distance_it_shoots_from_it_on_it_runs(float distance, string state, bool shoots)
     {
@@ -62,7 +83,7 @@ public class EnemyBehaviourTests
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(Vector3.Zero);
         var p = a.PlayerPosition;
-        Arena.Place(m, p + new Vector3(distance, 0f, 0f));
+        Arena.Place(m, new Vector3(p.X + distance, 0f, p.Z));
         a.Player.EnemyIsStopped = false;
 
         a.World.Step();
@@ -184,6 +205,48 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void The_corpse_of_every_life_can_be_eaten_not_only_the_first()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        a.SpawnAndPlace(new Vector3(0f, 0f, 1f));
+        for (var i = 0; i < 10; i++)
+        {
+            a.Player.GetDamage();
+        }
+
+        Weapon.Damage = 100;
+        for (var life = 1; life <= 2; life++)
+        {
+            m.GetDamage();
+            a.World.Step();
+            Assert.Equal(90 + (3 * life), a.Player.Hp);
+            Assert.False(m._deadForm!.ActiveSelf);
+
+            a.World.StepSeconds(5.05);
+            Assert.False(m.IsDead);
+            Arena.Place(m, new Vector3(0f, 0f, 1f));
+        }
+    }
+
+    [Fact]
+    public void A_running_monster_covers_the_run_speed_in_a_second()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+        var start = new Vector3(0f, 0f, a.Player.EnemyDistanceForFindedCharacter + 15f);
+        a.SpawnAndPlace(start);
+        a.Player.EnemyIsStopped = false;
+
+        // Up to speed first, then a second of running straight at the player.
+        a.World.StepSeconds(1);
+        var from = m.Transform.Position;
+        a.World.Step(50);
+        Assert.True(Arena.Flat(m.Transform.Position, a.PlayerPosition) > a.Player.EnemyDistanceForFindedCharacter, "still running");
+        Assert.Equal(a.Player.EnemyRunSpeed * 50 * a.World.FrameTime, Arena.Flat(m.Transform.Position, from), 1);
+    }
+
+    [Fact]
     public void A_corpse_out_of_reach_is_not_eaten()
     {
         using var a = new Arena();
@@ -202,9 +265,10 @@ public class EnemyBehaviourTests
     [Fact]
     public void A_monster_left_far_behind_is_sent_after_the_player_then_gives_up_without_a_corpse()
     {
-        using var a = new Arena();
+        // Beyond the game's give-up distance of 60.
+        using var a = new Arena(ground: 150f);
         var m = a.AddMonster(Vector3.Zero);
-        a.SpawnAndPlace(new Vector3(0f, 0f, 45f));
+        a.SpawnAndPlace(new Vector3(0f, 0f, 65f));
         a.Player.EnemyIsStopped = false;
 
         a.World.Step();
@@ -228,7 +292,7 @@ public class EnemyBehaviourTests
     [Theory]
     [InlineData("RPG", 2f, 4f, true, false)]
     [InlineData("RPG", 2.9f, 3f, true, false)]
-    [InlineData("Rifle", 2f, 1f, false, false)]
+    [InlineData("AK", 2f, 1f, false, false)]
     public void A_rocket_hit_splashes_living_monsters_closer_than_three_units(string gun, float nearAt, float farAt, bool nearHit, bool farHit)
     {
         using var a = new Arena();
@@ -237,7 +301,10 @@ public class EnemyBehaviourTests
         var far = a.AddMonster(Vector3.Zero);
         var dead = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 20f), new Vector3(nearAt, 0f, 20f), new Vector3(-farAt, 0f, 20f), new Vector3(0f, 0f, 21f));
-        var weapon = a.AddWeapon(new Vector3(50f, 1f, 0f), gunName: gun, damage: 30);
+        var weapon = a.AddWeapon(gun: gun, damage: 30);
+
+        // Looking away, so the gun itself fires at none of them.
+        a.Aim(yaw: 90f);
         a.World.Step();
         Weapon.Damage = 100;
         dead.GetDamage();

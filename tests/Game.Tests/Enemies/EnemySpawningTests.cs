@@ -5,8 +5,6 @@ namespace FeralArena.Game.Tests.Enemies;
 
 public class EnemySpawningTests
 {
-    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
     [Fact]
     public void Monsters_stay_hidden_and_unhittable_for_three_seconds_then_appear_within_30_units()
     {
@@ -34,7 +32,7 @@ public class EnemySpawningTests
             Assert.Equal(100, m.HP);
             Assert.True(m._lifeForm!.ActiveSelf);
             Assert.True(m.GetComponent<BoxCollider>()!.Enabled);
-            Assert.InRange(Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
+            Assert.InRange(Arena.Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
             Assert.Equal(m.Transform.Position, m.StartPos);
         }
     }
@@ -42,13 +40,13 @@ public class EnemySpawningTests
     [Fact]
     public void A_killed_monster_comes_back_five_seconds_later_near_where_the_player_is_then()
     {
-        using var a = new Arena(seed: 3);
+        using var a = new Arena(seed: 3, ground: 200f);
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(0f, 0f, 20f));
         Weapon.Damage = 100;
         m.GetDamage();
 
-        var elsewhere = new Vector3(60f, 0f, 60f);
+        var elsewhere = new Vector3(60f, PlayerRig.EyeHeight, 60f);
         a.Player.GameObject.Transform.Position = elsewhere;
         a.World.StepSeconds(4.9);
         Assert.True(m.IsDead);
@@ -58,15 +56,15 @@ public class EnemySpawningTests
         Assert.Equal(100, m.HP);
         Assert.False(m._deadForm!.ActiveSelf);
         Assert.True(m._lifeForm!.ActiveSelf);
-        Assert.InRange(Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
+        Assert.InRange(Arena.Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
     }
 
     [Fact]
     public void A_monster_that_gave_up_also_comes_back_after_five_seconds()
     {
-        using var a = new Arena(seed: 5);
+        using var a = new Arena(seed: 5, ground: 150f);
         var m = a.AddMonster(Vector3.Zero);
-        a.SpawnAndPlace(new Vector3(0f, 0f, 45f));
+        a.SpawnAndPlace(new Vector3(0f, 0f, 65f));
         a.Player.EnemyIsStopped = false;
         a.World.Step();
         Assert.True(m.IsDead);
@@ -111,12 +109,13 @@ public class EnemySpawningTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(new Vector3(5f, 0f, 5f));
+        var at = m.Transform.Position;
         Assert.Single(a.Player.OnRespawn);
 
         m.Enabled = false;
         Assert.Empty(a.Player.OnRespawn);
         a.Player.Respawn();
-        Assert.Equal(new Vector3(5f, 0f, 5f), m.Transform.Position);
+        Assert.Equal(at, m.Transform.Position);
     }
 
     [Theory]

@@ -71,10 +71,9 @@ public class MonsterBuilderTests
     [Fact]
     public void A_player_whose_origin_is_at_eye_height_eats_the_chicken_by_walking_over_it()
     {
+        // The play scene's rig: the capsule hangs below an origin 1.6 above the feet.
         using var a = new Arena();
-        // As the play scene's rig: the capsule hangs below an origin 1.6 above the feet.
-        a.Body.Center = new Vector3(0f, 0.9f - 1.6f, 0f);
-        a.SpawnPoint.Position = new Vector3(0f, 1.6f, 0f);
+        Assert.Equal(PlayerRig.EyeHeight, a.PlayerPosition.Y, 0.05f);
         var monsters = MonsterBuilder.Build([new Vector3(0f, 0f, 20f)], a.Player, null);
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(3.05);

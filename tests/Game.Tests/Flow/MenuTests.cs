@@ -103,10 +103,12 @@ public sealed class MenuTests : IDisposable
         {
             var services = new DesktopAppServices(dir);
             _world.Engine.Services.Set<IAppServices>(services);
+            var mainThread = Environment.CurrentManagedThreadId;
             OpenMenu();
-            Assert.NotNull(services.Check);
             Assert.Equal(DependencyStatus.Available, await services.Check!);
             Assert.True(services.IsInitialized);
+            Assert.NotEqual(0, services.CheckThread);
+            Assert.NotEqual(mainThread, services.CheckThread);
 
             var blocked = new DesktopAppServices(Path.Combine(dir, "file"));
             File.WriteAllText(Path.Combine(dir, "file"), "x");

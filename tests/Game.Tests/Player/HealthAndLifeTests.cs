@@ -27,7 +27,7 @@ public class HealthAndLifeTests
     public void The_shot_at_one_health_kills_opens_the_panel_and_sends_four_dead_reports_in_order()
     {
         using var a = new Arena();
-        var weapon = a.AddWeapon(new Vector3(0f, 1f, 0f), gunName: "Shotgun");
+        var weapon = a.AddWeapon(gun: "Shotgun");
         a.World.Step();
         Hurt(a.Player, 99);
         Assert.False(a.Player.IsDead);
@@ -61,9 +61,9 @@ public class HealthAndLifeTests
     public void The_countdown_shows_whole_seconds_and_respawns_at_the_spawn_point_after_five_seconds()
     {
         using var a = new Arena();
-        a.SpawnPoint.Position = new Vector3(3f, 0f, -4f);
+        a.SpawnPoint.Position = new Vector3(3f, PlayerRig.EyeHeight, -4f);
         a.World.Step();
-        a.Player.GameObject.Transform.Position = new Vector3(10f, 0f, 10f);
+        a.Player.GameObject.Transform.Position = new Vector3(10f, PlayerRig.EyeHeight, 10f);
         Hurt(a.Player, 105);
 
         a.World.StepSeconds(1.1);
@@ -158,6 +158,9 @@ public class HealthAndLifeTests
     {
         using var a = new Arena();
         a.World.Step();
+
+        // The HUD's label starts with a caption of its own; blank, it shows whether it was written.
+        a.Ui.ReviewPanelDeadEnemyCounterText!.Value = "";
         for (var i = 0; i < kills; i++)
         {
             a.Player.DeadEnemyPlus();
@@ -180,6 +183,9 @@ public class HealthAndLifeTests
     public void The_spell_during_a_jump_keeps_the_rising_speed_and_the_player_drifts_up()
     {
         using var a = new Arena();
+
+        // The spell's offer is one of the weapon's HUD pieces.
+        a.AddWeapon();
         a.World.Step(10);
         Assert.True(a.Body.IsGrounded);
         a.Player.Jump();

@@ -19,21 +19,31 @@ public class MovementTests
         Assert.Equal(interval, Character.StepInterval(speed));
 
     [Theory]
-    [InlineData(1.0f, 0.5f)]
-    [InlineData(0.5f, 0.8f)]
-    public void Walking_on_the_keyboard_axis_paces_the_footsteps(float deflection, float interval)
+    [InlineData("Vertical", 1.0f, 0.5f)]
+    [InlineData("Vertical", 0.5f, 0.8f)]
+    [InlineData("Horizontal", 1.0f, 0.5f)]
+    [InlineData("Horizontal", -0.5f, 0.8f)]
+    public void Walking_on_the_keyboard_axis_paces_the_footsteps(string axis, float deflection, float interval)
     {
         using var f = new PlayerFixture();
         f.Settle();
-        f.World.Input.HoldAxis("Vertical", deflection);
+        var start = f.PlayerTransform.Position;
+        f.World.Input.HoldAxis(axis, deflection);
         f.World.Step(5);
-        Assert.InRange(f.Body.Velocity.Length(), (5f * deflection) - 0.05f, (5f * deflection) + 0.05f);
+        var speed = 5f * MathF.Abs(deflection);
+        Assert.InRange(f.Body.Velocity.Length(), speed - 0.05f, speed + 0.05f);
         var before = f.Character.StepsStarted;
         f.World.StepSeconds(4.0);
         var steps = f.Character.StepsStarted - before;
         var expected = 4.0f / interval;
         Assert.InRange(steps, expected - 1.01f, expected + 1.01f);
-        Assert.True(f.PlayerTransform.Position.Z > 4f * 5f * deflection * 0.9f);
+
+        // Forward is +z, right is +x; the other axis stays put.
+        var moved = f.PlayerTransform.Position - start;
+        var along = axis == "Vertical" ? moved.Z : moved.X;
+        var across = axis == "Vertical" ? moved.X : moved.Z;
+        Assert.True(along * MathF.Sign(deflection) > 4f * speed * 0.9f, $"moved {moved}");
+        Assert.Equal(0f, across, 0.05f);
     }
 
     [Fact]
@@ -75,11 +85,31 @@ public class MovementTests
         Assert.Equal(90f, f.Ui.HpSlider!.Value);
     }
 
+    [Theory]
+    [InlineData(16.5f, 1.26, 100)]
+    [InlineData(17f, 1.28, 100)]
+    [InlineData(18f, 1.32, 90)]
+    public void A_fall_just_under_1_3_seconds_is_free_and_one_just_over_costs_10(float drop, double seconds, int hp)
+    {
+        using var f = new PlayerFixture(spawn: new Vector3(0, PlayerRig.EyeHeight + drop, 0));
+        var airborne = 0;
+        for (var i = 0; i < 200 && !f.Body.IsGrounded; i++)
+        {
+            f.World.Step();
+            airborne++;
+        }
+
+        f.World.Step(3);
+        Assert.Equal(seconds, airborne * f.World.FrameTime, 3);
+        Assert.Equal(hp, f.Character.Hp);
+    }
+
     [Fact]
     public void Falling_below_minus_ten_puts_the_player_back_at_fifty()
     {
         using var f = new PlayerFixture(floor: false);
         var highest = float.MinValue;
+        var lowest = float.MaxValue;
         var sawReset = false;
         for (var i = 0; i < 400 && !sawReset; i++)
         {
@@ -88,10 +118,15 @@ public class MovementTests
             var now = f.PlayerTransform.Position.Y;
             sawReset = now > before + 30f;
             highest = MathF.Max(highest, now);
+            lowest = sawReset ? lowest : MathF.Min(lowest, now);
         }
 
         Assert.True(sawReset);
         Assert.InRange(highest, 49f, 50.01f);
+
+        // The frame that crosses -10 resets: the lowest frame before it is less than one frame's
+        // fall (about 0.45 at that speed) above -10.
+        Assert.InRange(lowest, -10f, -9.5f);
         Assert.Equal(0f, f.PlayerTransform.Position.X, 3);
     }
 

@@ -11,14 +11,20 @@ namespace FeralArena.Game.Tests.Ui;
 /// </summary>
 internal sealed class HudFixture : IDisposable
 {
-    public HudFixture(double frameTime = 0.02, bool guns = false, int monsters = 0, bool extras = false, Action<ISettingsStore>? prefs = null)
+    /// <param name="frameTime"></param>
+
+    /// <param name="guns"></param>
+    /// <param name="monsters"></param>
+    /// <param name="extras"></param>
+    /// <param name="prefs"></param>    /// <param name="ground">Side of the square of ground (units): the monsters' navigation grid is baked over all of it, so no bigger than the test needs.</param>
+    public HudFixture(double frameTime = 0.02, bool guns = false, int monsters = 0, bool extras = false, Action<ISettingsStore>? prefs = null, float ground = 100f)
     {
         World = new TestWorld { FrameTime = frameTime };
         prefs?.Invoke(World.Settings);
         World.Engine.Services.Set<IAnalyticsService>(Analytics);
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -1, 0);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(400, 2, 400), Walkable = true });
+        var floor = new GameObject("Ground");
+        floor.Transform.Position = new Vector3(0, -1, 0);
+        floor.AddComponent(new BoxCollider { Size = new Vector3(ground, 2, ground), Walkable = true });
 
         var level = new LevelLayout();
         level.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight, 0), 0f));
@@ -69,27 +75,10 @@ internal sealed class HudFixture : IDisposable
     }
 
     /// <summary>Stands a built monster with its feet at <paramref name="feet"/>; its origin is above them.</summary>
-    public static void Stand(Enemy monster, Vector3 feet) => Arena.Place(monster, feet + new Vector3(0f, MonsterOriginHeight, 0f));
-
-    private const float MonsterOriginHeight = 0.8f;
+    public static void Stand(Enemy monster, Vector3 feet) => Arena.Place(monster, feet);
 
     /// <summary>The parameters of the reports named <paramref name="name"/>, in order, as "key=value".</summary>
-    public List<string> Reports(string name)
-    {
-        var list = new List<string>();
-        foreach (var e in Analytics.Events)
-        {
-            if (e.Name == name)
-            {
-                foreach (var (key, value) in e.Parameters)
-                {
-                    list.Add($"{key}={value}");
-                }
-            }
-        }
-
-        return list;
-    }
+    public List<string> Reports(string name) => Analytics.Reports(name);
 
     /// <summary>Presses a control the way a finger would: down and up at the centre of its screen rectangle.</summary>
     public void Tap(Component control)

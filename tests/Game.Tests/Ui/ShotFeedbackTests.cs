@@ -128,17 +128,19 @@ public class ShotFeedbackTests
         var template = f.Weapon._bloodParticle!;
         var first = Component.Instantiate(template, new Vector3(0f, 1f, 5f), Quaternion.Identity);
         f.World.StepSeconds(3.05);
-        Assert.True(first.IsDestroyed || !first.ActiveSelf);
+        Assert.True(first.IsDestroyed, "removed, not only hidden");
 
         var at = new Vector3(-6f, 1f, -2f);
         var second = Component.Instantiate(template, at, Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.False(second.IsDestroyed);
         var toPlayer = Vector3.Normalize(Character.Transform!.Position - at);
         Assert.True(Vector3.Dot(second.Transform.Forward, toPlayer) > 0.999f);
         f.World.StepSeconds(2.95);
         Assert.True(second.ActiveInHierarchy);
         Assert.False(second.IsDestroyed);
         f.World.StepSeconds(0.1);
-        Assert.True(second.IsDestroyed || !second.ActiveInHierarchy);
+        Assert.True(second.IsDestroyed, "removed, not only hidden");
     }
 
     [Fact]

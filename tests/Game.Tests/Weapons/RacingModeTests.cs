@@ -39,6 +39,13 @@ public sealed class RacingModeTests : IDisposable
     private List<string> RaceReports() =>
         [.. _analytics.Events.Where(e => e.Name == "RacingMode").Select(e => (string)e.Parameters["whatGun"])];
 
+    /// <summary>The progress slider shows what its text says.</summary>
+    private void AssertSlider(float value, float max)
+    {
+        Assert.Equal(max, Race._gunSlider!.MaxValue);
+        Assert.Equal(value, Race._gunSlider.Value);
+    }
+
     private void Kills(int n)
     {
         for (var i = 0; i < n; i++)
@@ -57,21 +64,25 @@ public sealed class RacingModeTests : IDisposable
         Assert.Equal([$"0, {guns[0].GameObject.Name}"], RaceReports());
         Assert.True(Race._weaponBarPanel!.ActiveSelf);
         Assert.Equal("0/1", Race._nextGunTextMax!.Value);
+        AssertSlider(0, 1);
         Assert.Equal(guns[0].GameObject.Name, Race._nextGunText!.Value);
 
         Kills(1);
         Assert.Same(guns[1], Weapon.CurrentGun);
         Assert.Equal($"1, {guns[1].GameObject.Name}", RaceReports()[^1]);
         Assert.Equal("0/5", Race._nextGunTextMax.Value);
+        AssertSlider(0, 5);
         Assert.True(Race._nextGunAttentionPanel!.ActiveSelf);
         Assert.Equal(guns[1].GameObject.Name, Race._nextGunTextForAttention!.Value);
 
         Kills(4);
         Assert.Same(guns[1], Weapon.CurrentGun);
         Assert.Equal("4/5", Race._nextGunTextMax.Value);
+        AssertSlider(4, 5);
         Kills(1);
         Assert.Same(guns[2], Weapon.CurrentGun);
         Assert.Equal("0/10", Race._nextGunTextMax.Value);
+        AssertSlider(0, 10);
 
         for (var step = 2; step < guns.Count - 1; step++)
         {

@@ -36,7 +36,7 @@ public class RocketTests
         }
 
         a.SpawnAndPlace(monsters);
-        var weapon = a.AddWeapon(new Vector3(0f, 1f, 2f), magazine: 3, delay: 1.5f, gunName: "RPG", damage: 30);
+        var weapon = a.AddWeapon(magazine: 3, delay: 1.5f, gun: "RPG", damage: 30);
         var mouth = new GameObject("Mouth");
         mouth.Transform.SetPositionAndRotation(muzzleAt, aim);
         weapon.muzzlePosition = mouth;

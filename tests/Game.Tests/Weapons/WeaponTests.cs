@@ -5,8 +5,7 @@ namespace FeralArena.Game.Tests.Weapons;
 
 public class WeaponTests
 {
-    // The eye looks along +z at height 1; a monster at z = 10 stands on the ray.
-    private static readonly Vector3 _eye = new(0f, 1f, 2f);
+    // The camera looks along +z from the player's eyes; a monster at z = 12 stands on the ray.
     private static readonly Vector3 _onRay = new(0f, 0f, 12f);
     private static readonly Vector3 _offRay = new(6f, 0f, 12f);
 
@@ -14,10 +13,10 @@ public class WeaponTests
     public void Survival_starts_with_the_spawn_gun_unreported_and_later_choices_are_reported()
     {
         using var a = new Arena();
-        var weapon = a.AddWeapon(_eye, magazine: 12, damage: 20);
+        var weapon = a.AddWeapon(magazine: 12, damage: 20);
         a.World.Step();
 
-        Assert.Equal("Rifle", weapon.CurrentGun!.Name);
+        Assert.Equal(GunBuilder.SpawnGun, weapon.CurrentGun!.Name);
         Assert.True(weapon.CurrentGun.GameObject.ActiveSelf);
         Assert.Equal("12/12", weapon._bulletValueText!.Value);
         Assert.Equal(20, Weapon.Damage);
@@ -36,7 +35,7 @@ public class WeaponTests
     public void In_the_gun_race_no_spawn_gun_is_equipped_and_no_choice_is_reported()
     {
         using var a = new Arena(mode: Modes.RacingMode);
-        var weapon = a.AddWeapon(_eye);
+        var weapon = a.AddWeapon();
         a.World.Step();
         Assert.Null(weapon.CurrentGun);
 
@@ -51,7 +50,7 @@ public class WeaponTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_offRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.2f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.2f);
         a.World.Step();
         a.World.Step(5);
         Assert.Equal("10/10", weapon._bulletValueText!.Value);
@@ -83,7 +82,7 @@ public class WeaponTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_onRay);
-        var weapon = a.AddWeapon(_eye, magazine: 2, delay: 0.1f);
+        var weapon = a.AddWeapon(magazine: 2, delay: 0.1f);
         a.World.Step();
         while (weapon.BulletValue > 0)
         {
@@ -122,7 +121,7 @@ public class WeaponTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_offRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.01f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.01f);
         a.World.Step();
         for (var i = 0; i < spent; i++)
         {
@@ -148,7 +147,7 @@ public class WeaponTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_onRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.01f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.01f);
         a.World.Step();
         a.World.Step(4);
         Arena.Place(m, _offRay);
@@ -174,7 +173,7 @@ public class WeaponTests
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_onRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.1f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.1f);
         a.World.Step();
         a.World.Step();
         Assert.Equal("9/10", weapon._bulletValueText!.Value);
@@ -195,7 +194,7 @@ public class WeaponTests
         using var a = new Arena();
         a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_onRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 0.01f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.01f);
         a.World.Step();
         a.World.Step(3);
         Arena.Place(a.Monsters[0], _offRay);
@@ -214,14 +213,14 @@ public class WeaponTests
         using var a = new Arena();
         a.AddMonster(Vector3.Zero);
         a.SpawnAndPlace(_onRay);
-        var weapon = a.AddWeapon(_eye, magazine: 10, delay: 5f);
+        var weapon = a.AddWeapon(magazine: 10, delay: 5f);
         weapon._bloodParticle = Effect("Blood");
         weapon._notBloodParticle = Effect("Dust");
         a.World.Step(2);
 
         var blood = FindByPrefix(a, "Blood");
         Assert.NotNull(blood);
-        Assert.Equal(1f, blood!.Transform.Position.Y, 0.05f);
+        Assert.Equal(a.Eye.Y, blood!.Transform.Position.Y, 0.05f);
         Assert.Equal(_onRay.Z - 0.5f, blood.Transform.Position.Z, 0.05f);
         var toPlayer = Vector3.Normalize(a.PlayerPosition - blood.Transform.Position);
         Assert.True(Vector3.Dot(blood.Transform.Forward, toPlayer) > 0.99f);
@@ -232,22 +231,41 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_shot_that_hits_scenery_leaves_dust_where_it_lands_and_no_blood()
+    {
+        using var a = new Arena();
+        var m = a.AddMonster(Vector3.Zero);
+
+        // A promotion board keeps the gun firing once the ray leaves the monster for it.
+        var board = a.World.Spawn("Board", new BoxCollider { Size = new Vector3(3f, 3f, 0.2f) });
+        board.Tag = "CrossPromoTesmer";
+        board.Transform.Position = new Vector3(0f, 1f, 30f);
+        a.SpawnAndPlace(_onRay);
+        var weapon = a.AddWeapon(magazine: 10, delay: 0.2f);
+        weapon._bloodParticle = Effect("Blood");
+        weapon._notBloodParticle = Effect("Dust");
+        a.World.Step(2);
+        Assert.NotNull(FindByPrefix(a, "Blood"));
+        Assert.Null(FindByPrefix(a, "Dust"));
+
+        Arena.Place(m, _offRay);
+        a.World.StepSeconds(0.25);
+        var dust = FindByPrefix(a, "Dust");
+        Assert.NotNull(dust);
+        Assert.True(Vector3.Distance(a.Eye with { Z = 29.9f }, dust!.Transform.Position) < 0.05f, $"dust at {dust.Transform.Position}");
+        Assert.Single(a.World.Scene.Objects, o => o.Name.StartsWith("Blood", StringComparison.Ordinal) && o.GetComponent<BloodParticle>() is not null);
+    }
+
+    [Fact]
     public void The_promotion_button_of_a_tagged_collider_shows_until_the_ray_meets_nothing()
     {
         using var a = new Arena();
         var m = a.AddMonster(Vector3.Zero);
-        for (var i = 0; i < 6; i++)
-        {
-            var button = new GameObject("Promo" + i);
-            button.SetActive(false);
-            a.Ui.AnotherGameButton.Add(button);
-        }
-
         var board = a.World.Spawn("Board", new BoxCollider { Size = new Vector3(3f, 3f, 0.2f) });
         board.Tag = "CrossPromoTesmer";
         board.Transform.Position = new Vector3(0f, 1f, 30f);
         a.SpawnAndPlace(_offRay);
-        var weapon = a.AddWeapon(_eye);
+        var weapon = a.AddWeapon();
         a.World.Step();
         a.World.Step();
         Assert.True(a.Ui.AnotherGameButton[4].ActiveSelf);
@@ -259,8 +277,8 @@ public class WeaponTests
         Assert.True(a.Ui.AnotherGameButton[4].ActiveSelf);
 
         // Open sky hides them all.
-        weapon._raycastTarget!.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
-        a.World.Step();
+        a.Aim(yaw: 0f, pitch: -85f);
+        a.World.Step(2);
         Assert.DoesNotContain(a.Ui.AnotherGameButton, b => b.ActiveSelf);
     }
 
@@ -268,16 +286,11 @@ public class WeaponTests
     public void Zoom_follows_the_aim_slider_and_equipping_a_gun_ends_it()
     {
         using var a = new Arena();
-        var cameraObject = a.World.Spawn("Camera", new Camera());
-        cameraObject.Tag = "MainCamera";
-        var camera = cameraObject.GetComponent<Camera>()!;
-        var weapon = a.AddWeapon(_eye);
-        weapon._aimSlider = new GameObject("AimSlider").AddComponent(new Slider { MinValue = 10f, MaxValue = 60f, Value = 25f });
-        var scope = new GameObject("Scope");
-        scope.SetActive(false);
-        weapon._aimUI.Add(scope);
-        var scoped = a.MakeGun("Sniper", 5, 1f, 100);
-        weapon._gunsWithAim.Add(scoped.GameObject);
+        var camera = a.Built.Rig.Camera.GetComponent<Camera>()!;
+        var weapon = a.AddWeapon();
+        var scope = weapon._aimSlider!.GameObject;
+        weapon._aimSlider.Value = 25f;
+        var scoped = a.Guns!.Named("Sniper");
         a.World.Step();
         Assert.False(weapon._aimButtonObject!.ActiveSelf);
 

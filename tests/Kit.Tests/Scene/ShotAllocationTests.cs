@@ -9,6 +9,12 @@ public class ShotAllocationTests
     public void Queuing_and_resolving_shots_with_impacts_allocates_nothing_after_warm_up()
     {
         using var kit = new KitRun();
+        // The yard's creatures walk, grunt and shove crates about: not the shots' steady state.
+        foreach (var creature in kit.Built.Creatures.Placed)
+        {
+            GameObject.Destroy(creature.GameObject);
+        }
+
         var queue = kit.Built.World.Shots;
         var eye = kit.Built.Player.Camera.Transform.Position;
         // Static surfaces of every kind: a prop knocked about makes new physics contacts, which the

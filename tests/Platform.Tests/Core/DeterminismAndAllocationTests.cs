@@ -45,6 +45,8 @@ public class DeterminismAndAllocationTests
             w.Step(1, frameTimes[f % frameTimes.Length]);
         }
 
+        // Identical runs in which nothing moved would prove nothing: every wanderer has moved.
+        Assert.All(w.Scene.Objects.Where(o => o.Name.StartsWith('w')), o => Assert.NotEqual(Vector3.Zero, o.Transform.Position));
         var state = string.Join(";", w.Scene.Objects.Select(o => $"{o.Name}:{o.Transform.Position}:{o.Transform.EulerAngles}"));
         return $"{w.Scene.ObjectCount}|{state}";
     }

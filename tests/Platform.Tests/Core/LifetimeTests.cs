@@ -106,6 +106,7 @@ public class InstantiateTests
         public GameObject? Outside;
         public List<GameObject> Parts = [];
         public GameObject[] Spares = [];
+        public Dictionary<string, GameObject> Sockets = [];
         public int Ammo = 30;
         public string Label = "";
         public Action? OnFire;
@@ -130,6 +131,8 @@ public class InstantiateTests
         gun.Parts.Add(muzzle);
         gun.Parts.Add(outside);
         gun.Spares = [grip];
+        gun.Sockets["muzzle"] = muzzle;
+        gun.Sockets["world"] = outside;
         gun.OnFire = gun.Fire;
         gun.RuntimeHandle = 42;
 
@@ -143,6 +146,9 @@ public class InstantiateTests
         Assert.NotSame(gun.Parts, g.Parts);
         Assert.Equal([g.Muzzle!, outside], g.Parts);
         Assert.Same(g.Grip!.GameObject, g.Spares[0]);
+        Assert.NotSame(gun.Sockets, g.Sockets);
+        Assert.Same(g.Muzzle, g.Sockets["muzzle"]);
+        Assert.Same(outside, g.Sockets["world"]);
         Assert.Equal(7, g.Ammo);
         Assert.Equal(-1, g.RuntimeHandle);
         Assert.Equal(new Vector3(5, 0, 1), g.Muzzle!.Transform.Position);
@@ -152,7 +158,9 @@ public class InstantiateTests
         Assert.Equal(0, gun.Fired);
 
         g.Parts.Add(copy);
+        g.Sockets["grip"] = g.Grip.GameObject;
         Assert.Equal(2, gun.Parts.Count);
+        Assert.Equal(2, gun.Sockets.Count);
         Assert.True(template.IsTemplate);
         Assert.False(copy.IsTemplate);
     }

@@ -7,6 +7,21 @@ public class RoutineTests
 {
     private sealed class Host : Component;
 
+    /// <summary>Starts <see cref="Body"/> from its first Update, the way game code starts routines.</summary>
+    private sealed class StartsInUpdate : Component
+    {
+        public Func<IEnumerator<Wait>>? Body;
+
+        protected internal override void Update()
+        {
+            if (Body is { } body)
+            {
+                Body = null;
+                StartRoutine(body());
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0.02, 1.0f, 50)]
     [InlineData(0.02, 0.5f, 25)]
@@ -51,6 +66,66 @@ public class RoutineTests
                 steps.Add(i);
                 yield return Wait.NextFrame;
             }
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Update_takes_its_next_step_in_the_next_frame_not_this_one()
+    {
+        using var w = new TestWorld();
+        var frames = new List<long>();
+        w.Spawn("h", new StartsInUpdate { Body = Body });
+        w.Step();
+        var started = w.Engine.Time.FrameCount;
+        Assert.Equal([started], frames);
+        w.Step();
+        Assert.Equal([started, started + 1], frames);
+
+        IEnumerator<Wait> Body()
+        {
+            while (true)
+            {
+                frames.Add(w.Engine.Time.FrameCount);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Until_waits_while_its_condition_is_false_and_While_while_it_is_true(bool until)
+    {
+        using var w = new TestWorld();
+        var host = new Host();
+        w.Spawn("h", host);
+        var flag = false;
+        var resumed = false;
+        host.StartRoutine(Body());
+        w.Step(3);
+        Assert.False(resumed);
+
+        // Until resumes once the flag is raised, While once it is lowered again.
+        flag = true;
+        w.Step();
+        Assert.Equal(until, resumed);
+        flag = false;
+        w.Step();
+        Assert.True(resumed);
+
+        IEnumerator<Wait> Body()
+        {
+            if (until)
+            {
+                yield return Wait.Until(() => flag);
+            }
+            else
+            {
+                flag = true;
+                yield return Wait.While(() => flag);
+            }
+
+            resumed = true;
         }
     }
 

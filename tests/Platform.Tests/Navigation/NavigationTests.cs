@@ -146,6 +146,66 @@ public class NavigationTests
         Assert.All(agents, a => Assert.True(a.Transform.Position.Length() < 3.5f, $"{a.Name} stayed at {a.Transform.Position}"));
     }
 
+    [Theory]
+    [InlineData(10, 90, 0f, 0.6f)]
+    [InlineData(90, 10, 0.6f, 0f)]
+    [InlineData(50, 50, 0.3f, 0.3f)]
+    public void Of_two_overlapping_agents_the_larger_priority_number_gives_way(int firstPriority, int secondPriority, float firstMoves, float secondMoves)
+    {
+        using var w = Level(wall: false);
+        NavMesh.Bake(w.Scene);
+        var first = Agent(w, "first", new Vector3(0f, 0f, 0f));
+        var second = Agent(w, "second", new Vector3(0.4f, 0f, 0f));
+        first.AvoidancePriority = firstPriority;
+        second.AvoidancePriority = secondPriority;
+        w.Step(2);
+        Assert.Equal(firstMoves, Vector3.Distance(Vector3.Zero, first.Transform.Position), 2);
+        Assert.Equal(secondMoves, Vector3.Distance(new Vector3(0.4f, 0f, 0f), second.Transform.Position), 2);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, true)]
+    [InlineData(2f, false)]
+    public void An_agent_stops_its_stopping_distance_short_of_the_destination(float stoppingDistance, bool autoBraking)
+    {
+        using var w = Level(wall: false);
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "a", new Vector3(-6f, 0f, -5f));
+        agent.StoppingDistance = stoppingDistance;
+        agent.AutoBraking = autoBraking;
+        w.Step();
+        agent.SetDestination(new Vector3(6f, 0f, -5f));
+
+        // Halfway it walks at its top speed straight along the path.
+        w.StepSeconds(1.5);
+        Assert.True(Vector3.Distance(new Vector3(agent.Speed, 0f, 0f), agent.Velocity) < 0.05f, $"velocity {agent.Velocity}");
+        w.StepSeconds(4.5);
+        var left = Vector3.Distance(new Vector3(6f, 0f, -5f), agent.Transform.Position);
+
+        // Without braking it lets go at that distance and coasts 3.5² / (2 × 20) ≈ 0.31 further.
+        Assert.InRange(left, stoppingDistance - (autoBraking ? 0.05f : 0.35f), stoppingDistance + 0.05f);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+    }
+
+    [Fact]
+    public void An_agent_turns_to_its_walking_direction_no_faster_than_its_angular_speed()
+    {
+        using var w = Level(wall: false);
+        NavMesh.Bake(w.Scene);
+        var agent = Agent(w, "a", new Vector3(6f, 0f, 0f));
+        agent.AngularSpeed = 90f;
+        w.Step();
+        var facing = agent.Transform.Rotation;
+
+        // Facing +z and sent along -x: a quarter turn, which takes a second.
+        agent.SetDestination(new Vector3(-8f, 0f, 0f));
+        w.Step(25);
+        Assert.InRange(Mathx.Angle(facing, agent.Transform.Rotation), 30f, 45.01f);
+        w.StepSeconds(1);
+        Assert.Equal(0f, Mathx.Angle(Mathx.LookRotation(-Vector3.UnitX), agent.Transform.Rotation), 1);
+    }
+
     [Fact]
     public void An_agent_sent_onto_a_roof_it_cannot_reach_waits_at_the_nearest_point_below()
     {

@@ -14,6 +14,9 @@ public class CharacterBodyTests
         public float VerticalSpeed;
         public Vector3 VelocityAfterWalk;
 
+        /// <summary>What the walk moves of the last frame touched (the gravity move is apart).</summary>
+        public CollisionFlags WalkFlags;
+
         protected internal override void Update()
         {
             var body = GetComponent<CharacterBody>()!;
@@ -23,8 +26,8 @@ public class CharacterBodyTests
                 VerticalSpeed = 0f;
             }
 
-            body.Move(new Vector3(WalkVelocity.X, 0f, 0f) * dt);
-            body.Move(new Vector3(0f, 0f, WalkVelocity.Z) * dt);
+            WalkFlags = body.Move(new Vector3(WalkVelocity.X, 0f, 0f) * dt);
+            WalkFlags |= body.Move(new Vector3(0f, 0f, WalkVelocity.Z) * dt);
             VelocityAfterWalk = body.Velocity;
             VerticalSpeed += Gravity * dt;
             body.Move(new Vector3(0f, VerticalSpeed * dt, 0f));
@@ -58,14 +61,14 @@ public class CharacterBodyTests
     [Fact]
     public void Walking_into_a_wall_at_45_degrees_slides_along_it()
     {
-        var (w, body, _) = Setup(Vector3.Zero, new Vector3(3f, 0f, 3f));
+        var (w, body, walker) = Setup(Vector3.Zero, new Vector3(3f, 0f, 3f));
         using var __ = w;
         w.Box("wall", new Vector3(0f, 2f, 3f), new Vector3(20f, 4f, 1f));
         w.StepSeconds(2);
         var p = body.Transform.Position;
         Assert.InRange(p.Z, 2.5f - 0.4f - 0.05f, 2.5f - 0.4f);
         Assert.InRange(p.X, 5.5f, 6.1f);
-        Assert.True((body.CollisionFlags & CollisionFlags.Sides) != 0 || body.IsGrounded);
+        Assert.True((walker.WalkFlags & CollisionFlags.Sides) != 0, $"the walk moves touched {walker.WalkFlags}");
     }
 
     [Theory]
@@ -267,5 +270,34 @@ public class CharacterBodyStairTests
         }
 
         Assert.False(body.IsGrounded, "a 1.25 unit drop is not a step");
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.5f, false)] // more than the 0.3 step offset: a fall
+    public void Walking_off_a_ledge_no_higher_than_the_step_offset_keeps_the_feet_down(float drop, bool staysGrounded)
+    {
+        using var w = PhysicsScene.Make();
+        w.Floor();
+        w.Box("ledge", new Vector3(0f, drop / 2f, 0f), new Vector3(4f, drop, 4f));
+        var body = w.Character(new Vector3(0f, drop + 0.05f, 0f));
+        w.Step();
+        body.Move(new Vector3(0f, -0.1f, 0f));
+        Assert.True(body.IsGrounded);
+        var airborne = false;
+
+        // Strides of a walk at 5 units a second: the round bottom rolls over the edge for part of
+        // the drop, the rest is the snap.
+        while (body.Transform.Position.Z < 3f)
+        {
+            body.Move(new Vector3(0f, 0f, 0.1f));
+            airborne |= !body.IsGrounded;
+        }
+
+        Assert.Equal(staysGrounded, !airborne);
+        if (staysGrounded)
+        {
+            Assert.InRange(body.Transform.Position.Y, -0.01f, 0.05f);
+        }
     }
 }

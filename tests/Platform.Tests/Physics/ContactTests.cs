@@ -105,7 +105,15 @@ public class ContactTests
             boxes.Add(b);
         }
 
+        var start = boxes.ConvertAll(b => b.Transform.Position);
         w.StepSeconds(3);
+
+        // A pile that never moved would be identical too: every box has fallen.
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Assert.True(boxes[i].Transform.Position.Y < start[i].Y - 0.3f, $"{boxes[i].Name} stayed at {boxes[i].Transform.Position}");
+        }
+
         return string.Join(";", boxes.Select(b => $"{b.Transform.Position:R}{b.Transform.Rotation:R}"));
     }
 

@@ -53,7 +53,11 @@ public class PointerRoutingTests
         ui.Press(0, s_centre); // on the icon
         ui.Press(0, s_centre + new Vector2(80, 0)); // on the label only
         Assert.Equal(2, clicks);
-        Assert.NotNull(icon);
+
+        // The first press met the icon, the second the button through its label.
+        var system = ui.World.Scene.GetSystem<UiSystem>();
+        Assert.Same(icon, system.RaycastTop(s_centre)?.GameObject);
+        Assert.Same(button, system.RaycastTop(s_centre + new Vector2(80, 0))?.GameObject);
     }
 
     [Fact]

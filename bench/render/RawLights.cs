@@ -1,0 +1,41 @@
+using System.Numerics;
+using FeralArena.Platform;
+using FeralArena.Platform.Rendering;
+using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
+
+namespace FeralArena.Bench;
+
+/// <summary>The raw baseline's local lights: the scene's first point and spot lights, the same for every draw (no choosing per object).</summary>
+internal static unsafe class RawLights
+{
+    public static void Set(RlShader s, RenderWorld world)
+    {
+        var pos = stackalloc Vector4[Shaders.MaxLights];
+        var col = stackalloc Vector4[Shaders.MaxLights];
+        var dir = stackalloc Vector4[Shaders.MaxLights];
+        var n = 0;
+        foreach (var light in world.Lights)
+        {
+            if (n == Shaders.MaxLights || light.Type == LightType.Directional)
+            {
+                continue;
+            }
+
+            var l = LocalLight.From(light);
+            pos[n] = new Vector4(l.Position, l.Range);
+            col[n] = new Vector4(l.Color, l.CosInner);
+            dir[n] = new Vector4(l.Direction, l.CosOuter);
+            n++;
+        }
+
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColor"), col, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dir, ShaderUniformDataType.Vec4, n);
+        }
+
+        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "lightCount"), &n, ShaderUniformDataType.Int);
+    }
+}
