@@ -48,11 +48,31 @@ public class AutopilotTests
         }
 
         Assert.Empty(kit.World.Errors);
-        Assert.Superset(new HashSet<string> { "idle", "forward", "back", "right", "left", "forward_right", "forward_left", "back_right", "back_left", "run", "duck", "duck_walk", "jump" }, stances);
+        var wanted = new HashSet<string> { "idle", "forward", "back", "right", "left", "forward_right", "forward_left", "back_right", "back_left", "run", "duck", "duck_walk", "jump" };
+        Assert.True(wanted.IsSubsetOf(stances), "missing " + string.Join(", ", wanted.Except(stances)));
         Assert.True(rifleFired && pistolFired, $"rifle {rifleFired}, pistol {pistolFired}");
         Assert.True(reloaded);
         Assert.True(thirdPerson && firstAgain);
         Assert.Superset(new HashSet<string> { "stone", "dirt", "wood", "metall" }, surfaces);
+    }
+
+    [Fact]
+    public void In_ten_minutes_the_autopilot_sets_off_cans_and_breaks_props()
+    {
+        using var kit = new KitRun(seed: 1);
+        var bot = new KitAutopilot(1);
+        kit.Input.EveryFrame = bot.Poll;
+        var props = kit.Built.Yard.Breakables!;
+        var wooden = props.Crates.Concat(props.Tables).Concat(props.Fences).Concat(props.Shed).ToList();
+        for (var second = 0; second < 600 && !(props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed)); second++)
+        {
+            kit.Step(60);
+        }
+
+        Assert.Empty(kit.World.Errors);
+        var p = kit.Controller.Transform.Position;
+        Assert.True(props.Cans.Any(c => c.IsDestroyed), $"no can went off; the player is at {p}, {bot.Steps} steps");
+        Assert.True(wooden.Any(p => p.IsDestroyed), "no prop broke");
     }
 
     [Fact]
