@@ -66,6 +66,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), true));
         }
+
+        foreach (var (r, mat, blended, _) in _viewModel)
+        {
+            into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), blended));
+        }
     }
 
     public void Render(Scene scene)
@@ -269,6 +274,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         DrawMeshes(world, viewProj);
         DrawEffects(world);
+        DrawViewModel(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -301,6 +307,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         _activeBatches.Clear();
         _transparent.Clear();
+        _viewModel.Clear();
         var drawn = 0;
         var calls = 0;
         var renderers = world.MeshRenderers;
@@ -314,6 +321,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             drawn++;
+            if (r.ViewModel)
+            {
+                QueueViewModel(r, depth);
+                continue;
+            }
+
             for (var m = 0; m < r.Materials.Length && m < 2; m++)
             {
                 var mat = r.Materials[m];
