@@ -19,6 +19,9 @@ internal sealed class AppOptions
     /// <summary>How many monsters the arena places (a stress run); the level's own when null.</summary>
     public int? Monsters { get; init; }
 
+    /// <summary>Which advertisement service runs: "house" (default), "none" or "fail".</summary>
+    public string Ads { get; init; } = "house";
+
     /// <summary>
     /// Reads the command line. Returns null with <paramref name="options"/> set when the game
     /// should run; otherwise the exit code, after the help or version went to
@@ -72,6 +75,7 @@ internal sealed class AppOptions
             Mode = mode,
             Bot = result.GetValue(cli.Bot),
             Monsters = result.GetValue(cli.Monsters),
+            Ads = result.GetValue(cli.Ads) ?? "house",
         };
         return null;
     }
@@ -107,13 +111,16 @@ internal sealed class AppOptions
 
         public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's ten (stress runs)", s => ParseInt(s, 0, 2000));
 
+        public readonly Option<string?> Ads = Value<string?>("--ads", "house|none|fail", "advertisements: the game's own house ads (default), none ever ready, or every show failing", s =>
+            s is "house" or "none" or "fail" ? s : throw new FormatException("expected house, none or fail"));
+
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 
         public Cli()
         {
             Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, Verbose,
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, Ads, Verbose,
             };
         }
 
