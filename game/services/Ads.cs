@@ -234,7 +234,12 @@ public sealed class Ads : Component
         switch (_whatButton)
         {
             case "Continue":
-                _character?.Respawn();
+                // A death that ended some other way while the video played is not ended twice.
+                if (_character is { IsDead: true })
+                {
+                    _character.Respawn();
+                }
+
                 break;
             case "Spell":
                 _character?.SpellActive();

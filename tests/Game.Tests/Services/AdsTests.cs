@@ -41,6 +41,22 @@ public class AdsTests
         Assert.Equal(1, a.World.Settings.GetInt(SettingsKeys.Rewarded));
     }
 
+    [Fact]
+    public void The_death_countdown_waits_while_a_continue_video_plays()
+    {
+        using var a = Dead();
+        a.AdService.SetReady(AdType.Rewarded);
+        a.Ads.Continue();
+        a.World.StepSeconds(8.0);
+        Assert.True(a.Player.IsDead);
+        Assert.Empty(a.Reports("Respawn"));
+
+        a.AdService.CompleteRewarded();
+        a.World.Step();
+        Assert.False(a.Player.IsDead);
+        Assert.Single(a.Reports("Respawn"));
+    }
+
     [Theory]
     [InlineData("fail")]
     [InlineData("close")]
