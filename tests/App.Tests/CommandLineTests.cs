@@ -23,7 +23,7 @@ public partial class CommandLineTests
     public void Every_option_lands_in_the_options()
     {
         var o = Parse("--scene", "Gallery", "--headless", "--frames", "120", "--fixed-dt=0.02", "--seed", "-5",
-            "--data-dir", "x", "--window", "1024x768", "--fullscreen", "--mode", "1", "--bot", "--monsters", "40", "--verbose");
+            "--data-dir", "x", "--window", "1024x768", "--fullscreen", "--mode", "1", "--bot", "--monsters", "40", "--ads", "fail", "--verbose");
         var h = o.Host;
         Assert.Equal("Gallery", h.Scene);
         Assert.True(h.Headless);
@@ -37,12 +37,14 @@ public partial class CommandLineTests
         Assert.Equal(1, o.Mode);
         Assert.True(o.Bot);
         Assert.Equal(40, o.Monsters);
+        Assert.Equal("fail", o.Ads);
         Assert.Equal("g.png", Parse("--screenshot", "g.png").Host.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("@saves"), Parse("--data-dir", "@saves").Host.DataDir);
 
         var defaults = Parse();
         Assert.Equal(("Main", false, null, null, 1280, 720), (defaults.Host.Scene, defaults.Host.Headless, defaults.Host.Frames, defaults.Host.DataDir, defaults.Host.WindowWidth, defaults.Host.WindowHeight));
         Assert.Equal("Play", Parse("--mode", "0").Host.Scene);
+        Assert.Equal("house", defaults.Ads);
     }
 
     [Theory]
@@ -59,6 +61,7 @@ public partial class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--mode", "2")]
     [InlineData("--monsters", "5000")]
+    [InlineData("--ads", "real")]
     [InlineData("--scene", "Nope")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--data-dir", " ")]
