@@ -18,6 +18,7 @@ public static class Program
         ShadowCostBench.Register();
         KitFrameBench.Register();
         KitRenderBench.Register();
+        ResultsPage.Register();
     }
 
     public static int Main(string[] args)
@@ -33,4 +34,21 @@ public static class Program
 
     /// <summary>Adds a named whole-scene harness; each harness registers itself from the static constructor.</summary>
     internal static void AddCommand(string name, Func<string[], int> run) => s_commands[name] = run;
+
+    /// <summary>Runs a harness and returns what it printed (the results page quotes harnesses that only print).</summary>
+    internal static string RunCaptured(string name, params string[] args)
+    {
+        var previous = Console.Out;
+        using var text = new StringWriter();
+        Console.SetOut(text);
+        try
+        {
+            var code = s_commands[name](args);
+            return code == 0 ? text.ToString().TrimEnd() : $"`{name}` ended with code {code}: {text.ToString().TrimEnd()}";
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+    }
 }

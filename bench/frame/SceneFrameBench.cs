@@ -18,23 +18,30 @@ internal static class SceneFrameBench
             string.Create(CultureInfo.InvariantCulture, $"{Name,-12} median {Median,8:F4}  p99 {P99,8:F4}  max {Max,8:F4}  mean {Mean,8:F4}");
     }
 
-    internal sealed record Result(IReadOnlyList<Stats> PhaseMs, Stats AllocatedBytes, int Gen2Collections, int LiveObjects);
+    internal sealed record Result(IReadOnlyList<Stats> PhaseMs, Stats AllocatedBytes, int Gen2Collections, int LiveObjects)
+    {
+        public Stats Phase(string name) => PhaseMs.First(s => s.Name == name);
+    }
 
     /// <summary>
     /// Steps <paramref name="setup"/>'s engine; <paramref name="setup"/> registers the scenes and may
-    /// drive input (a bot) through the engine's scripted input.
+    /// drive input (a bot) through the engine's scripted input. <paramref name="loaded"/> runs once
+    /// the scene is in, <paramref name="warmedUp"/> after the warm-up and <paramref name="frame"/>
+    /// after every measured frame (outside the counts).
     /// </summary>
-    public static Result Run(Options o, Action<Engine> setup)
+    public static Result Run(Options o, Action<Engine> setup, Action<Scene>? loaded = null, Action? warmedUp = null, Action? frame = null)
     {
         using var engine = new Engine(new EngineOptions { Seed = o.Seed, ProfilePhases = true });
         setup(engine);
         engine.Scenes.LoadNow(o.Scene);
+        loaded?.Invoke(engine.Scenes.Active!);
         for (var i = 0; i < o.WarmupFrames; i++)
         {
             engine.Frame(o.FrameTime);
         }
 
-        var names = new[] { "fixed", "update", "routines", "late", "present", "end", "total" };
+        warmedUp?.Invoke();
+        var names = new[] { "fixed", "update", "routines", "late", "present", "render", "end", "total" };
         var samples = new double[names.Length][];
         for (var k = 0; k < names.Length; k++)
         {
@@ -61,8 +68,10 @@ internal static class SceneFrameBench
             samples[2][i] = p.Routines * toMs;
             samples[3][i] = p.LateUpdate * toMs;
             samples[4][i] = p.Present * toMs;
-            samples[5][i] = p.EndOfFrame * toMs;
-            samples[6][i] = p.Total * toMs;
+            samples[5][i] = p.Render * toMs;
+            samples[6][i] = p.EndOfFrame * toMs;
+            samples[7][i] = p.Total * toMs;
+            frame?.Invoke();
         }
 
         var stats = new List<Stats>();

@@ -33,6 +33,9 @@ internal static unsafe class PlayRenderBench
 
     public static void Register() => Program.AddCommand("play-render", Run);
 
+    /// <summary>What the results page needs of one run: the figures and the printed report.</summary>
+    internal sealed record Outcome(string Report, double FrameMedianMs, double WholeOverHud, double WholeOverHudPerRound, double BytesPerFrame, PlayRig Rig, int MeshCalls);
+
     private static int Run(string[] args)
     {
         var rounds = 40;
@@ -41,13 +44,15 @@ internal static unsafe class PlayRenderBench
         var seed = 1;
         int? monsters = null;
         string? shot = null;
+        var quiet = false;
         var lights = 0;
         var low = false;
         for (var i = 0; i < args.Length; i += 2)
         {
-            if (args[i] == "--low")
+            if (args[i] is "--quiet" or "--low")
             {
-                low = true;
+                quiet |= args[i] == "--quiet";
+                low |= args[i] == "--low";
                 i--;
                 continue;
             }
@@ -71,34 +76,58 @@ internal static unsafe class PlayRenderBench
             }
         }
 
-        var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out var problem, vsync: false);
-        if (window is null)
+        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem, lights, low);
+        if (outcome is null)
         {
             Console.Error.WriteLine($"play-render: {problem}");
             return 2;
+        }
+
+        Console.WriteLine(outcome.Report);
+        return 0;
+    }
+
+    /// <summary>One run in a new 1280x720 window; null (with the reason) when no window opens.</summary>
+    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem, int lights = 0, bool low = false)
+    {
+        // A virtual display resets when its last client (the previous run's window) leaves,
+        // and refuses connections meanwhile: give it a moment.
+        var window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out problem, vsync: false);
+        for (var attempt = 0; window is null && attempt < 10 && problem?.Contains("cannot open the X display", StringComparison.Ordinal) == true; attempt++)
+        {
+            Thread.Sleep(500);
+            window = RaylibBackend.TryOpen(1280, 720, false, "play render bench", out problem, vsync: false);
+        }
+
+        if (window is null)
+        {
+            return null;
         }
 
         using (window)
         {
             const double frameTime = 1.0 / 60.0;
             var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), Seed = seed, ProfilePhases = true });
-            engine.Renderer = window.Renderer;
+            var counting = new CountingRenderer(window.Renderer!);
+            engine.Renderer = counting;
             window.Attach(engine);
-            engine.Settings.SetInt(SettingsKeys.Mode, (int)Modes.DeathMode);
             if (low)
             {
                 engine.Settings.SetInt(SettingsKeys.Graphics, 0);
             }
 
-            engine.Services.Set(new GameOptions { Monsters = monsters });
-            engine.InputSource = new Autopilot(seed, engine.InputSource);
-            GameScenes.Register(engine.Scenes);
+            PlayRig.Prepare(engine, seed, monsters, headless: false);
             engine.Scenes.LoadNow(GameScenes.Play);
             BenchLamps.Place(engine.Scenes.Active!, lights);
+            var rig = new PlayRig(quiet);
+            rig.Attach(engine.Scenes.Active!);
             for (var i = 0; i < warmup; i++)
             {
                 engine.Frame(frameTime);
             }
+
+            rig.Reset();
+            counting.Bytes = 0;
 
             var renderer = window.FrameRenderer;
             using var raw = new RawScene(renderer.FontPath);
@@ -144,6 +173,8 @@ internal static unsafe class PlayRenderBench
                     {
                         continue;
                     }
+
+                    rig.Sample();
 
                     var p = engine.LastFrame;
                     var row = at + f;
@@ -206,9 +237,9 @@ internal static unsafe class PlayRenderBench
             var hud = SceneFrameBench.Summarise("raw, instanced, with the HUD", hudMs);
             var render = stats[7];
             var frame = stats[10];
-            Console.WriteLine(Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene."));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            var report = Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds)
+                + "\n" + string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene.")
+                + "\n" + rig.Shares() + "\n" + string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |
                 |---|---|---|
@@ -217,7 +248,9 @@ internal static unsafe class PlayRenderBench
                 | engine render / raw instanced | {render.Median / batched.Median:0.00} | {MedianRatio(roundRender, roundBatched):0.00} |
                 | engine render / raw one call per mesh | {render.Median / loop.Median:0.00} | {MedianRatio(roundRender, roundLoop):0.00} |
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
-                """));
+                """);
+            report += string.Create(CultureInfo.InvariantCulture, $"\nOf the managed allocation, the renderer's own: {(double)counting.Bytes / n:0} bytes per frame (mean, all frames of the run).");
+            var outcome = new Outcome(report, frame.Median, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds));
 
             if (shot is not null)
             {
@@ -227,9 +260,21 @@ internal static unsafe class PlayRenderBench
             }
 
             engine.Dispose();
+            return outcome;
         }
+    }
 
-        return 0;
+    /// <summary>Counts the managed bytes the renderer allocates, apart from the rest of the frame.</summary>
+    private sealed class CountingRenderer(IFrameRenderer inner) : IFrameRenderer
+    {
+        public long Bytes;
+
+        public void Render(Scene scene)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Render(scene);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 
     private static void TimeRaw(RawScene raw, bool batched, bool hud, int block, double[] into, int at, bool keep)

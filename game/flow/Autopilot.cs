@@ -7,8 +7,9 @@ namespace FeralArena.Game;
 /// Plays the game through the player's own inputs: in the menu it presses the survival button;
 /// in the arena it drags the look area towards the nearest living monster (or a corpse when
 /// hurt and nothing hunts), walks with the joystick axes, jumps now and then and climbs a
-/// ladder it happens to stand at. Its choices come from its own seeded random source, so a run
-/// with the same seed and frame time is the same run.
+/// ladder it happens to stand at. When the hundredth kill's review panel opens it waits for the
+/// continue button to unlock and presses it, as a player would. Its choices come from its own
+/// seeded random source, so a run with the same seed and frame time is the same run.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -21,6 +22,7 @@ public sealed class Autopilot : IInputSource
     private Character? _character;
     private CameraController? _look;
     private DesktopControls? _controls;
+    private UserInterface? _hud;
     private Vector2 _lookPosition;
     private bool _lookDown;
     private Vector3 _lastPosition;
@@ -80,6 +82,9 @@ public sealed class Autopilot : IInputSource
         var controls = new List<DesktopControls>();
         scene.FindComponents(controls);
         _controls = controls.Count > 0 ? controls[0] : null;
+        var huds = new List<UserInterface>();
+        scene.FindComponents(huds);
+        _hud = huds.Count > 0 ? huds[0] : null;
         _lookDown = false;
         _menuTapped = false;
         _menuWait = 0.5f;
@@ -93,16 +98,40 @@ public sealed class Autopilot : IInputSource
             return;
         }
 
+        Tap(input, button);
+        _menuTapped = true;
+    }
+
+    private static void Tap(InputState input, RectTransform button)
+    {
         var at = button.GetScreenRect().Center;
         input.AddPointerEvent(new PointerEvent(TapPointer, PointerPhase.Down, at));
         input.AddPointerEvent(new PointerEvent(TapPointer, PointerPhase.Up, at));
-        _menuTapped = true;
+    }
+
+    /// <summary>Presses the review panel's continue button once it unlocks; true while the panel is up.</summary>
+    private bool CloseReview(InputState input)
+    {
+        if (_hud is not { ReviewPanel: { ActiveInHierarchy: true } } hud)
+        {
+            return false;
+        }
+
+        // The lock's own countdown, not only the button: in the frame the panel opens the
+        // button has not been locked yet.
+        if (hud.ReviewPanelContinueTimer <= 0f && hud.ReviewPanelContinueButton is { Interactable: true } button
+            && button.GetComponent<RectTransform>() is { } rect)
+        {
+            Tap(input, rect);
+        }
+
+        return true;
     }
 
     private void Play(Character character, CameraController look, InputState input, ScreenInfo screen, float dt)
     {
         var me = character.GameObject.Transform;
-        if (character.IsDead)
+        if (character.IsDead || CloseReview(input))
         {
             ReleaseLook(input);
             return;

@@ -6,6 +6,12 @@ namespace FeralArena.Game;
 /// <summary>Health, death, respawn, kills and the power-ups of the player.</summary>
 public sealed partial class Character
 {
+    /// <summary>
+    /// For the benchmarks only (no scene, setting or control reaches it): a blow that would kill
+    /// heals fully instead, so a long measured fight is never a dead player waiting to respawn.
+    /// </summary>
+    internal bool Invulnerable { get; set; }
+
     /// <summary>Damage from one monster shot: 1 health; death at 0 or below.</summary>
     public void GetDamage()
     {
@@ -28,6 +34,12 @@ public sealed partial class Character
     {
         if (IsDead)
         {
+            return;
+        }
+
+        if (Invulnerable)
+        {
+            HpTextValueChange(_maxHp);
             return;
         }
 

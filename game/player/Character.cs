@@ -38,6 +38,10 @@ public sealed partial class Character : Component
     private float _stepTime = 0.5f;
     private Transform? _cameraTransform;
     private bool _isStepping;
+    private double _stepStart;
+    private bool _stepDone;
+    private double _jumpStart;
+    private bool _jumpDone;
     private Vector3 _playerVelocity;
     private bool _groundedPlayer;
     private bool _isJumping;
@@ -135,6 +139,7 @@ public sealed partial class Character : Component
     {
         var body = CharController!;
         var dt = Time.DeltaTime;
+        ReleaseBusyFlags();
         TestGround(body);
         Walk(body, dt);
         PaceFootsteps(body);
@@ -145,6 +150,13 @@ public sealed partial class Character : Component
         TrackFall(dt);
         CountDownRespawn(dt);
         SpendJetpackTime(dt);
+    }
+
+    /// <summary>A footstep's and a jump's busy time are over.</summary>
+    private void ReleaseBusyFlags()
+    {
+        Release(ref _isStepping, ref _stepDone, _stepStart, _stepTime);
+        Release(ref _isJumping, ref _jumpDone, _jumpStart, 0.1f);
     }
 
     /// <summary>Standing on ground stops the fall speed.</summary>
@@ -176,7 +188,7 @@ public sealed partial class Character : Component
         if (!_isStepping && !_isJumping && GravityValue != 0f && StepInterval(body.Velocity.Length()) is { } interval)
         {
             _stepTime = interval;
-            StartRoutine(Step());
+            Step();
         }
     }
 
@@ -250,7 +262,16 @@ public sealed partial class Character : Component
     }
 
     /// <summary>Starts the jump routine; bound to the jump button.</summary>
-    public void Jump() => StartRoutine(JumpWait());
+    public void Jump()
+    {
+        _isJumping = true;
+        _jumpDone = false;
+        _jumpStart = Now;
+        if (_groundedPlayer && _audioController is { JumpClips.Length: > 0 } audio)
+        {
+            PlayCue(audio.JumpClips[Rng.Range(0, audio.JumpClips.Length)]);
+        }
+    }
 
     /// <summary>The teleport routine for <paramref name="target"/>; the caller starts it on the character.</summary>
     public IEnumerator<Wait> MoveTo(Vector3 target)
@@ -364,29 +385,37 @@ public sealed partial class Character : Component
         }
     }
 
-    private IEnumerator<Wait> JumpWait()
-    {
-        _isJumping = true;
-        if (_groundedPlayer && _audioController is { JumpClips.Length: > 0 } audio)
-        {
-            PlayCue(audio.JumpClips[Rng.Range(0, audio.JumpClips.Length)]);
-        }
-
-        yield return Wait.Seconds(0.1f);
-        _isJumping = false;
-    }
-
-    private IEnumerator<Wait> Step()
+    /// <summary>A footstep: the sound now, the next one no sooner than <see cref="_stepTime"/> later.</summary>
+    private void Step()
     {
         _isStepping = true;
+        _stepDone = false;
+        _stepStart = Now;
         StepsStarted++;
         if (base.Transform.Position.Y < 15f && _audioController is { StepClips.Length: > 0 } audio)
         {
             PlayCue(audio.StepClips[Rng.Range(0, audio.StepClips.Length)]);
         }
+    }
 
-        yield return Wait.Seconds(_stepTime);
-        _isStepping = false;
+    private static double Now => Engine.Current.Time.ElapsedPrecise;
+
+    /// <summary>
+    /// Clears a busy flag (a footstep, a jump) <paramref name="seconds"/> after it was set: a
+    /// timer rather than a routine, so walking and jumping allocate nothing. The flag clears
+    /// in the frame after the time is up, as a routine resuming after the update would.
+    /// </summary>
+    private static void Release(ref bool busy, ref bool due, double since, float seconds)
+    {
+        if (due)
+        {
+            busy = false;
+            due = false;
+        }
+        else if (busy && Now - since >= seconds - 1e-6)
+        {
+            due = true;
+        }
     }
 
     private void PlayCue(AudioClip? clip)

@@ -37,11 +37,11 @@ public static class MenuScene
         UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
         UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
 
-        // Settings column on the left.
-        var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 550), new Vector2(50, 50), UiFactory.PanelColor);
-        UiFactory.Label(settings.Transform, "Graphics caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -20), "Graphics", 40);
-        var high = UiFactory.Button(settings.Transform, "High", new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(220, 90), new Vector2(-10, -90), "High", null);
-        var low = UiFactory.Button(settings.Transform, "Low", new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(220, 90), new Vector2(10, -90), "Low", null);
+        // Settings column on the left, kept low and tight: on a 4:3 screen the mode buttons reach over it.
+        var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 440), new Vector2(50, 50), UiFactory.PanelColor);
+        UiFactory.Label(settings.Transform, "Graphics caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 50), new Vector2(0, -10), "Graphics", 38);
+        var high = UiFactory.Button(settings.Transform, "High", new Vector2(0.5f, 1), new Vector2(1, 1), new Vector2(220, 76), new Vector2(-10, -60), "High", null);
+        var low = UiFactory.Button(settings.Transform, "Low", new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(220, 76), new Vector2(10, -60), "Low", null);
         var highMarker = Marker(high.Transform);
         var lowMarker = Marker(low.Transform);
         lowMarker.SetActive(false);
@@ -49,10 +49,10 @@ public static class MenuScene
         high.OnClick.Add(() => ShowChoice(highMarker, lowMarker, high: true));
         low.OnClick.Add(() => change.Graphics(0));
         low.OnClick.Add(() => ShowChoice(highMarker, lowMarker, high: false));
-        UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 60), new Vector2(0, -210), "Volume", 40);
-        var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -290), 0f, 1f, 0.8f, UiFactory.AccentColor);
-        UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -330), 40);
-        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 70), new Vector2(0, 20), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
+        UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 50), new Vector2(0, -142), "Volume", 38);
+        var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -196), 0f, 1f, 0.8f, UiFactory.AccentColor);
+        UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -240), 38);
+        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 56), new Vector2(0, 12), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
@@ -83,7 +83,8 @@ public static class MenuScene
     private static (GameObject Banner, GameObject Window) Promotion(Transform root)
     {
         var picture = PromoPicture();
-        var banner = UiFactory.Image(root, "Another game", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(420, 300), new Vector2(-50, -40), UiFactory.PanelColor);
+        // Stacked on the link rows above quit, so a short window does not slide it down onto them.
+        var banner = UiFactory.Image(root, "Another game", new Vector2(1, 0), new Vector2(1, 0), new Vector2(420, 300), new Vector2(-50, 348), UiFactory.PanelColor);
         UiFactory.Image(banner.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 190), new Vector2(0, -15), Color.White, picture).RaycastTarget = false;
         UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
 

@@ -59,7 +59,7 @@ public static class MonsterBuilder
 
     private static Enemy MakeMonster(Character? character, Weapon? weapon, SharedArt art, int index, Vector3 place)
     {
-        var (skin, belly) = _palettes[index % _palettes.Length];
+        var palette = index % _palettes.Length;
         var root = new GameObject($"Monster {index + 1}");
         root.Transform.Position = place;
         root.Transform.Rotation = Mathx.Euler(0f, index * 47f % 360f, 0f);
@@ -81,10 +81,10 @@ public static class MonsterBuilder
         var feet = new Vector3(0f, -_originHeight, 0f);
         var life = new GameObject("Life", root.Transform);
         life.Transform.LocalPosition = feet;
-        var muzzle = BuildCreature(life, animator, skin, belly);
+        var muzzle = BuildCreature(life, animator, art, art.Skin[palette], art.Belly[palette]);
         var corpse = new GameObject("Corpse", root.Transform);
         corpse.Transform.LocalPosition = feet;
-        BuildRoastChicken(corpse);
+        BuildRoastChicken(corpse, art);
         corpse.SetActive(false);
 
         // Part of the living model: a corpse or a monster that gave up shows no face.
@@ -110,38 +110,33 @@ public static class MonsterBuilder
     }
 
     /// <summary>The living model under <paramref name="life"/>; returns its muzzle effect.</summary>
-    private static ParticleSystem BuildCreature(GameObject life, Animator animator, Color skin, Color belly)
+    private static ParticleSystem BuildCreature(GameObject life, Animator animator, SharedArt art, Material skinMat, Material bellyMat)
     {
-        var skinMat = new Material(skin);
-        var bellyMat = new Material(belly);
-        var dark = new Material(new Color(0.12f, 0.10f, 0.10f));
-        var white = new Material(new Color(0.97f, 0.97f, 0.95f));
-        var horn = new Material(new Color(0.93f, 0.88f, 0.70f));
-        var metal = new Material(new Color(0.25f, 0.27f, 0.30f));
+        var (dark, white, horn, metal) = (art.Dark, art.White, art.Horn, art.Metal);
 
         var body = new GameObject("Body", life.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        ModelParts.Part("Torso", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
-        ModelParts.Part("Belly", body, Mesh.Sphere(0.5f, 10), bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
-        ModelParts.Part("Head", body, Mesh.Sphere(0.5f, 10), skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
-        ModelParts.Part("EyeL", body, Mesh.Sphere(0.5f, 8), white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        ModelParts.Part("EyeR", body, Mesh.Sphere(0.5f, 8), white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        ModelParts.Part("PupilL", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        ModelParts.Part("PupilR", body, Mesh.Sphere(0.5f, 6), dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        ModelParts.Part("Mouth", body, Mesh.Box(), dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
-        ModelParts.Part("HornL", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
-        ModelParts.Part("HornR", body, Mesh.Cone(0.5f, 1f, 8), horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
+        ModelParts.Part("Torso", body, art.Sphere10, skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
+        ModelParts.Part("Belly", body, art.Sphere10, bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
+        ModelParts.Part("Head", body, art.Sphere10, skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
+        ModelParts.Part("EyeL", body, art.Sphere8, white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        ModelParts.Part("EyeR", body, art.Sphere8, white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
+        ModelParts.Part("PupilL", body, art.Sphere6, dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        ModelParts.Part("PupilR", body, art.Sphere6, dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
+        ModelParts.Part("Mouth", body, art.Box, dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
+        ModelParts.Part("HornL", body, art.Cone8, horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
+        ModelParts.Part("HornR", body, art.Cone8, horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
 
-        var legL = Limb("LegL", life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        var legR = Limb("LegR", life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        ModelParts.Part("FootL", legL, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
-        ModelParts.Part("FootR", legR, Mesh.Box(), dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
-        var armL = Limb("ArmL", body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
-        var armR = Limb("ArmR", body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
+        var legL = Limb("LegL", art, life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
+        var legR = Limb("LegR", art, life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
+        ModelParts.Part("FootL", legL, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        ModelParts.Part("FootR", legR, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        var armL = Limb("ArmL", art, body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
+        var armR = Limb("ArmR", art, body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
 
         // The blaster hangs from the right hand and points along the arm.
-        ModelParts.Part("Blaster", armR, Mesh.Box(), metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
-        ModelParts.Part("Barrel", armR, Mesh.Cylinder(0.5f, 1f, 8), metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
+        ModelParts.Part("Blaster", armR, art.Box, metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
+        ModelParts.Part("Barrel", armR, art.Cylinder8, metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
         var flash = new GameObject("Muzzle", armR.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.56f);
         var muzzle = flash.AddComponent(new ParticleSystem
@@ -175,41 +170,83 @@ public static class MonsterBuilder
     }
 
     /// <summary>A roast chicken on a plate: what a monster leaves behind.</summary>
-    private static void BuildRoastChicken(GameObject corpse)
+    private static void BuildRoastChicken(GameObject corpse, SharedArt art)
     {
-        var roast = new Material(new Color(0.78f, 0.45f, 0.16f));
-        var crisp = new Material(new Color(0.62f, 0.32f, 0.10f));
-        var bone = new Material(new Color(0.96f, 0.94f, 0.86f));
-        var plate = new Material(new Color(0.92f, 0.93f, 0.95f));
-        var herb = new Material(new Color(0.30f, 0.62f, 0.22f));
+        var (roast, crisp, bone, plate, herb) = (art.Roast, art.Crisp, art.Bone, art.Plate, art.Herb);
 
-        ModelParts.Part("Plate", corpse, Mesh.Cylinder(0.5f, 1f, 16), plate, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.05f, 1.3f));
-        ModelParts.Part("Roast", corpse, Mesh.Sphere(0.5f, 12), roast, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.5f, 0.62f));
-        ModelParts.Part("Crust", corpse, Mesh.Sphere(0.5f, 10), crisp, new Vector3(0f, 0.42f, -0.05f), new Vector3(0.62f, 0.28f, 0.48f));
+        ModelParts.Part("Plate", corpse, art.Cylinder16, plate, new Vector3(0f, 0.03f, 0f), new Vector3(1.3f, 0.05f, 1.3f));
+        ModelParts.Part("Roast", corpse, art.Sphere12, roast, new Vector3(0f, 0.3f, 0f), new Vector3(0.8f, 0.5f, 0.62f));
+        ModelParts.Part("Crust", corpse, art.Sphere10, crisp, new Vector3(0f, 0.42f, -0.05f), new Vector3(0.62f, 0.28f, 0.48f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var leg = ModelParts.Part(side < 0 ? "DrumstickL" : "DrumstickR", corpse, Mesh.Capsule(0.5f, 2f, 8), roast,
+            var leg = ModelParts.Part(side < 0 ? "DrumstickL" : "DrumstickR", corpse, art.Capsule8, roast,
                 new Vector3(side * 0.24f, 0.3f, 0.3f), new Vector3(0.2f, 0.16f, 0.2f), new Vector3(70f, side * 20f, 0f));
-            ModelParts.Part("Bone", leg, Mesh.Cylinder(0.5f, 1f, 6), bone, new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
-            ModelParts.Part("Knob", leg, Mesh.Sphere(0.5f, 6), bone, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
+            ModelParts.Part("Bone", leg, art.Cylinder6, bone, new Vector3(0f, 1.1f, 0f), new Vector3(0.35f, 0.8f, 0.35f));
+            ModelParts.Part("Knob", leg, art.Sphere6, bone, new Vector3(0f, 1.55f, 0f), new Vector3(0.6f, 0.4f, 0.6f));
         }
 
-        ModelParts.Part("Herb", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(0.42f, 0.08f, -0.3f), new Vector3(0.18f, 0.06f, 0.18f));
-        ModelParts.Part("Herb2", corpse, Mesh.Sphere(0.5f, 6), herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
+        ModelParts.Part("Herb", corpse, art.Sphere6, herb, new Vector3(0.42f, 0.08f, -0.3f), new Vector3(0.18f, 0.06f, 0.18f));
+        ModelParts.Part("Herb2", corpse, art.Sphere6, herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
     }
 
-    private static GameObject Limb(string name, GameObject parent, Vector3 joint, Material mat, float radius, float length)
+    private static GameObject Limb(string name, SharedArt art, GameObject parent, Vector3 joint, Material mat, float radius, float length)
     {
         var pivot = new GameObject(name, parent.Transform);
         pivot.Transform.LocalPosition = joint;
-        ModelParts.Part("Segment", pivot, Mesh.Capsule(0.5f, 2f, 8), mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
+        ModelParts.Part("Segment", pivot, art.Capsule8, mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
         return pivot;
     }
 
 
-    /// <summary>Clips shared by all monsters; a few shot variants so a crowd does not sound like one.</summary>
+    /// <summary>
+    /// Meshes, materials and clips shared by all monsters, so that a crowd draws as a few
+    /// instanced batches (one material per palette colour); a few shot variants so a crowd does
+    /// not sound like one.
+    /// </summary>
     private sealed class SharedArt
     {
+        public Material[] Skin { get; } = Array.ConvertAll(_palettes, p => new Material(p.Skin));
+
+        public Material[] Belly { get; } = Array.ConvertAll(_palettes, p => new Material(p.Belly));
+
+        public Material Dark { get; } = new(new Color(0.12f, 0.10f, 0.10f));
+
+        public Material White { get; } = new(new Color(0.97f, 0.97f, 0.95f));
+
+        public Material Horn { get; } = new(new Color(0.93f, 0.88f, 0.70f));
+
+        public Material Metal { get; } = new(new Color(0.25f, 0.27f, 0.30f));
+
+        public Material Roast { get; } = new(new Color(0.78f, 0.45f, 0.16f));
+
+        public Material Crisp { get; } = new(new Color(0.62f, 0.32f, 0.10f));
+
+        public Material Bone { get; } = new(new Color(0.96f, 0.94f, 0.86f));
+
+        public Material Plate { get; } = new(new Color(0.92f, 0.93f, 0.95f));
+
+        public Material Herb { get; } = new(new Color(0.30f, 0.62f, 0.22f));
+
+        public Mesh Sphere6 { get; } = Mesh.Sphere(0.5f, 6);
+
+        public Mesh Sphere8 { get; } = Mesh.Sphere(0.5f, 8);
+
+        public Mesh Sphere10 { get; } = Mesh.Sphere(0.5f, 10);
+
+        public Mesh Sphere12 { get; } = Mesh.Sphere(0.5f, 12);
+
+        public Mesh Box { get; } = Mesh.Box();
+
+        public Mesh Cone8 { get; } = Mesh.Cone(0.5f, 1f, 8);
+
+        public Mesh Cylinder6 { get; } = Mesh.Cylinder(0.5f, 1f, 6);
+
+        public Mesh Cylinder8 { get; } = Mesh.Cylinder(0.5f, 1f, 8);
+
+        public Mesh Cylinder16 { get; } = Mesh.Cylinder(0.5f, 1f, 16);
+
+        public Mesh Capsule8 { get; } = Mesh.Capsule(0.5f, 2f, 8);
+
         public AudioClip[] Shots { get; } = [MonsterArt.MakeShot(3), MonsterArt.MakeShot(7), MonsterArt.MakeShot(11)];
 
         public AudioClip Death { get; } = MonsterArt.MakeDeath(5);

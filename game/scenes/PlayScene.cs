@@ -24,17 +24,21 @@ public static class PlayScene
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
         AdControls.Play(player.Character._ads!, player.Character, player.Ui, guns.Weapon);
-        HandsCastNoShadow(player.Rig.Camera);
+        HandsInFront(player.Rig.Camera);
     }
 
-    /// <summary>The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on the grass would float with the view.</summary>
-    private static void HandsCastNoShadow(Transform camera)
+    /// <summary>
+    /// The arms and guns in front of the camera are drawn for the eye alone: a shadow of them on
+    /// the grass would float with the view, and a wall close by would cut into them.
+    /// </summary>
+    private static void HandsInFront(Transform camera)
     {
         var renderers = new List<MeshRenderer>();
         camera.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
         {
             r.CastShadows = false;
+            r.ViewModel = true;
         }
     }
 

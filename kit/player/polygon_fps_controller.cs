@@ -395,7 +395,7 @@ public sealed class polygon_fps_controller : Component
     {
         assault57_obj?.GetComponent<assault57>()?.turn_off_weapon();
         old_pistol_obj?.GetComponent<old_pistol>()?.turn_off_weapon();
-        // The axe's own switch-off joins it when the axe is built; its object still goes here.
+        active_fireaxe?.GetComponent<axe>()?.turn_off_weapon();
         active_assault57?.SetActive(false);
         active_fireaxe?.SetActive(false);
         active_old_pistol?.SetActive(false);

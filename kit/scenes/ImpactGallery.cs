@@ -89,8 +89,8 @@ public static class ImpactGallery
             Block("dummy", KitTags.Body, skin, new Vector3(3.4f, 0.9f, 5f), new Vector3(0.5f, 1.8f, 0.35f)).Transform,
             Block("plain_wall", KitTags.Untagged, concrete, new Vector3(0f, 2.2f, 8.7f), new Vector3(2f, 1f, 0.2f)).Transform,
         };
-        targets[2].GameObject.AddComponent<destory_simple>();
-        targets[4].GameObject.AddComponent<petrol_can>();
+        // The stand stays standing: the crate is too strong to break and the can has no charge.
+        targets[2].GameObject.AddComponent(new destory_simple { current_health = 1_000_000 });
         targets[6].GameObject.AddComponent<bunny_receive_dmg>();
 
         var gun = new GameObject("impact_demo");

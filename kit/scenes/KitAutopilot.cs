@@ -17,6 +17,10 @@ public sealed class KitAutopilot : IInputSource
     private readonly RandomSource _random;
     private readonly List<polygon_fps_controller> _found = [];
     private readonly List<Transform> _marks = [];
+
+    // Red cans, shot at every other round so a long run sets them off: the nearest one in sight.
+    private readonly List<GameObject> _cans = [];
+    private Transform? _can;
     private readonly List<GameObject> _items = [];
     private readonly List<killer_bunny> _creatures = [];
     private bunny_spawn_switch? _spawnSwitch;
@@ -224,6 +228,33 @@ public sealed class KitAutopilot : IInputSource
         }
     }
 
+    /// <summary>The nearest red can the player's eye sees, if any.</summary>
+    private Transform? CanInSight()
+    {
+        if (_scanned is null || _player?.cam is not { } cam)
+        {
+            return null;
+        }
+
+        _cans.Clear();
+        _scanned.FindAllWithTag(KitTags.Petrol, _cans);
+        var eye = cam.Transform.Position;
+        Transform? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in _cans)
+        {
+            var to = c.Transform.Position - eye;
+            var d = to.LengthSquared();
+            if (d < bestDistance && d < 40f * 40f && FeralArena.Platform.Physics.Raycast(eye, to, out var hit) && ReferenceEquals(hit.GameObject, c))
+            {
+                best = c.Transform;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
     private void Scan(Scene scene)
     {
         _scanned = scene;
@@ -233,6 +264,7 @@ public sealed class KitAutopilot : IInputSource
         _spawnSwitch = scene.Find("bunny_spawn_switch")?.GetComponent<bunny_spawn_switch>();
         _prey = null;
         _marks.Clear();
+        _can = null;
         if (scene.Find(YardBuilder.MarksName) is { } marks)
         {
             foreach (var m in marks.Transform.Children)
@@ -267,6 +299,7 @@ public sealed class KitAutopilot : IInputSource
         if (_phase is Phase.Fire or Phase.Crouch or Phase.ThirdPerson && _marks.Count > 0)
         {
             _mark = (_mark + 1 + _random.Range(0, 2)) % _marks.Count;
+            _can = _phase == Phase.Fire && _round % 2 == 0 ? CanInSight() : null;
         }
 
         if (_phase == Phase.ThirdPerson)
@@ -310,7 +343,7 @@ public sealed class KitAutopilot : IInputSource
 
         var eye = player.cam.Transform.Position;
         // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
-        var point = _marks[_mark].Position;
+        var point = _can is { } can && !can.GameObject.IsDestroyed ? can.Position : _marks[_mark].Position;
         if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
         {
             var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];

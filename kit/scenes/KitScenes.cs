@@ -22,6 +22,17 @@ public static class KitScenes
         var hud = KitHudBuilder.Build();
         var player = PlayerBuilder.Build(scene, look, sounds, yard, world, hud);
         var creatures = KitCreatures.Build(scene, world);
+        if (yard.Breakables is { } b)
+        {
+            var registry = creatures.Props;
+            registry.objs_1 = [.. b.Crates];
+            registry.objs_2 = [.. b.Tables];
+            registry.objs_3 = [.. b.Fences];
+            registry.objs_4 = [.. b.Shed];
+            registry.objs_5 = [.. b.Cans];
+            registry.objs_6 = [.. b.Doors];
+        }
+
         return new KitScene(yard, world, player, hud, creatures);
     }
 }

@@ -49,6 +49,9 @@ public sealed class KitSounds
 
     public AudioClip Click { get; }
 
+    /// <summary>The axe's swing: a rising whoosh of air.</summary>
+    public AudioClip AxeSwing { get; } = Synth.Clip("axe_swing", Synth.Normalize(Synth.Envelope(Synth.LowPass(Synth.Noise(0.35f, 1f, 301), 1800f), 0.12f, 0.15f, 0.3f, 0.08f), 0.6f));
+
     private static AudioClip Shot(string name, int seed, float brightness, float thumpHz, float decay, float drive)
     {
         var length = 0.45f;

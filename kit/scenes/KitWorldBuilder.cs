@@ -61,6 +61,11 @@ public static class KitWorldBuilder
             blood_particle = Pool(ImpactSurface.Blood, sizes.BloodSpray, sprites, parent, 61),
         });
 
+        foreach (var spray in pools.blood_particle)
+        {
+            spray.AddComponent(new blood_floor_particle());
+        }
+
         var shots = new GameObject("shoot_handle").AddComponent(new shoot_handle());
         var targets = new GameObject("targets") { Tag = KitTags.Targets }.AddComponent(new targets_for_bunny());
         return new KitWorld(pools, shots, targets, SoundEmitter.CreateTemplate());

@@ -87,18 +87,30 @@ public static class PlayerBuilder
         pistolObj.AddComponent(PistolPose(pistolModel, weaponAnimator));
         pistolObj.SetActive(false);
 
-        // The axe is held and swapped like the firearms; its swing comes with the melee work.
         var axeObj = new GameObject("fireaxe", spine.Transform);
-        axeObj.Transform.LocalPosition = new Vector3(0.22f, -0.12f, 0.38f);
-        axeObj.Transform.LocalEulerAngles = new Vector3(-60f, -10f, 0f);
-        Axe(look, axeObj.Transform);
+        axeObj.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 0.62f);
+        var axeModel = WeaponModels.Axe(look, axeObj.Transform, hands: true);
+        var hit = new GameObject("axe_hit", axeObj.Transform);
+        // Reaches a little over a metre ahead of the eyes; a kinematic body, so it meets static scenery too.
+        hit.Transform.LocalPosition = new Vector3(-0.2f, 0.15f, 0.4f);
+        hit.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 1f), IsTrigger = true });
+        hit.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
+        hit.AddComponent(new crowbar_hit { dmg = 35 });
+        hit.SetActive(false);
+        axeObj.AddComponent(new axe
+        {
+            axe_hit_sound = sounds.AxeSwing,
+            player = player,
+            hit_collider = hit,
+            Shoot_start_point = axeModel,
+            Clip_on_point = world.SoundEmitter,
+            Cam = camera,
+            ani = weaponAnimator,
+            idle_cam = RifleCams.Idle,
+        });
+        axeObj.AddComponent(new axe_pose { model = axeModel.Transform, Animator = weaponAnimator });
         axeObj.SetActive(false);
-        var axeItem = GameObject.CreateTemplate("drop_fireaxe");
-        axeItem.Tag = KitTags.Eq;
-        Axe(look, axeItem.Transform);
-        axeItem.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.35f, 0.03f), Size = new Vector3(0.05f, 0.8f, 0.24f) });
-        axeItem.AddComponent(new RigidBody { Mass = 1.6f });
-        axeItem.AddComponent(new equipment { ID = "axe" });
+        var axeItem = AxeItem(look);
         Component.Instantiate(axeItem, yard.Spawn + new Vector3(-5f, 0.1f, 5.2f), Mathx.Euler(0f, 20f, 90f));
 
         var rifleItem = Item(look, "drop_assault57", "Assault57", rifle: true);
@@ -123,10 +135,10 @@ public static class PlayerBuilder
             heads = [head, arms],
             drop_assault57 = rifleItem,
             drop_old_pistol = pistolItem,
-            active_assault57 = rifleObj,
-            active_fireaxe = axeObj,
             drop_fireaxe = axeItem,
+            active_fireaxe = axeObj,
             Icon_fireaxe = hud.AxeIcon,
+            active_assault57 = rifleObj,
             active_old_pistol = pistolObj,
             Icon_assault57 = hud.RifleIcon,
             Icon_old_pistol = hud.PistolIcon,
@@ -137,15 +149,6 @@ public static class PlayerBuilder
         });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
-    }
-
-    /// <summary>A fire axe: an ash handle with a red steel head, a blade and a pick, handle along +y.</summary>
-    private static void Axe(KitLook look, Transform t)
-    {
-        look.Box("axe_handle", t, look.PostMat, new Vector3(0f, 0.35f, 0f), new Vector3(0.035f, 0.8f, 0.045f));
-        look.Box("axe_head", t, look.BarrelRedMat, new Vector3(0f, 0.7f, 0.02f), new Vector3(0.04f, 0.09f, 0.1f));
-        look.Box("axe_blade", t, look.SteelMat, new Vector3(0f, 0.7f, 0.12f), new Vector3(0.012f, 0.14f, 0.1f));
-        look.Box("axe_pick", t, look.BarrelRedMat, new Vector3(0f, 0.71f, -0.08f), new Vector3(0.025f, 0.03f, 0.12f));
     }
 
     /// <summary>
@@ -365,6 +368,17 @@ public static class PlayerBuilder
     }
 
     /// <summary>A weapon lying in the world: the model, a body that falls, the "eq" tag and its ID.</summary>
+    private static GameObject AxeItem(KitLook look)
+    {
+        var item = GameObject.CreateTemplate("drop_fireaxe");
+        item.Tag = "eq";
+        WeaponModels.Axe(look, item.Transform, hands: false);
+        item.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.1f, 0f), Size = new Vector3(0.08f, 0.8f, 0.3f) });
+        item.AddComponent(new RigidBody { Mass = 2.5f });
+        item.AddComponent(new equipment { ID = "axe" });
+        return item;
+    }
+
     private static GameObject Item(KitLook look, string name, string id, bool rifle)
     {
         var item = GameObject.CreateTemplate(name);

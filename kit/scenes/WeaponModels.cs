@@ -133,6 +133,26 @@ public static class WeaponModels
         return m;
     }
 
+    /// <summary>A fire axe: a long ash handle, a red head with a bright edge and a pick at the back.</summary>
+    public static GameObject Axe(KitLook look, Transform parent, bool hands)
+    {
+        var root = new GameObject("axe_model", parent);
+        var t = root.Transform;
+        look.Tube("axe_handle", t, look.PostMat, new Vector3(0f, 0.12f, 0f), 0.035f, 0.78f);
+        look.Box("axe_head", t, look.BarrelRedMat, new Vector3(0f, 0.47f, 0.05f), new Vector3(0.03f, 0.09f, 0.17f));
+        look.Box("axe_edge", t, look.SteelMat, new Vector3(0f, 0.47f, 0.15f), new Vector3(0.02f, 0.13f, 0.04f));
+        look.Box("axe_pick", t, look.BarrelRedMat, new Vector3(0f, 0.48f, -0.08f), new Vector3(0.025f, 0.04f, 0.1f), new Vector3(-10f, 0f, 0f));
+        if (hands)
+        {
+            // Held up and forward, head high, as a fireman carries it ready to swing.
+            t.LocalEulerAngles = new Vector3(-30f, 0f, -20f);
+            look.Box("right_hand", t, look.GloveMat, new Vector3(0f, -0.2f, 0f), new Vector3(0.07f, 0.09f, 0.08f));
+            look.Box("left_hand", t, look.GloveMat, new Vector3(0f, 0.06f, 0f), new Vector3(0.07f, 0.08f, 0.08f));
+        }
+
+        return root;
+    }
+
     private static void Hands(KitLook look, Transform t, Vector3 grip, Vector3 support)
     {
         // Gloved hands on the grip and the fore end, sleeves running back to the shoulders.

@@ -7,7 +7,11 @@ namespace FeralArena.Kit;
 public readonly record struct SurfaceMark(string Tag, Vector3 Point);
 
 /// <summary>What the yard builder made: where the player starts and marks on every kind of surface.</summary>
-public sealed record KitYard(Vector3 Spawn, float SpawnYaw, IReadOnlyList<SurfaceMark> Marks, IReadOnlyList<RigidBody> Props, Vector3 Bench);
+public sealed record KitYard(Vector3 Spawn, float SpawnYaw, IReadOnlyList<SurfaceMark> Marks, IReadOnlyList<RigidBody> Props, Vector3 Bench)
+{
+    /// <summary>The breakable props, by kind.</summary>
+    public KitPropSet? Breakables { get; init; }
+}
 
 /// <summary>
 /// The kit's level: a walled yard of about 60 by 60 metres at dusk. A corrugated warehouse with
@@ -47,9 +51,14 @@ public static class YardBuilder
         Walls(look, root, marks);
         Warehouse(look, root, marks);
         var bench = Range(look, root, marks, props);
+        var propArt = new PropArt(look);
+        var breakables = PropBuilder.Build(scene, propArt, root, marks);
+        var crates = new List<GameObject>(breakables.Crates);
         for (var i = 0; i < s_crates.Length; i++)
         {
-            props.Add(Crate(look, root, s_crates[i], i * 23 % 40, 1.05f));
+            var crate = PropBuilder.Crate(propArt, root, s_crates[i], i * 23 % 40, 1.05f);
+            crates.Add(crate);
+            props.Add(crate.GetComponent<RigidBody>()!);
         }
 
         foreach (var (at, red) in s_barrels)
@@ -67,7 +76,7 @@ public static class YardBuilder
             new GameObject("mark_" + m.Tag, markers.Transform).Transform.Position = m.Point;
         }
 
-        return new KitYard(new Vector3(15f, 0.05f, -25.5f), 0f, marks, props, bench);
+        return new KitYard(new Vector3(15f, 0.05f, -25.5f), 0f, marks, props, bench) { Breakables = breakables with { Crates = crates } };
     }
 
     private static void Ground(KitLook look, Transform root, List<SurfaceMark> marks)
@@ -227,16 +236,6 @@ public static class YardBuilder
 
         marks.Add(new SurfaceMark("dirt", new Vector3(16, 2.5f, 24f)));
         return new Vector3(15, 0.96f, -19.6f);
-    }
-
-    private static RigidBody Crate(KitLook look, Transform root, Vector3 at, float yaw, float size)
-    {
-        var crate = new GameObject("crate", root) { Tag = "wood" };
-        crate.Transform.LocalPosition = at + new Vector3(0, size / 2, 0);
-        crate.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        look.Box("crate_body", crate.Transform, look.CrateMat, Vector3.Zero, new Vector3(size));
-        crate.AddComponent(new BoxCollider { Size = new Vector3(size) });
-        return crate.AddComponent(new RigidBody { Mass = 25f });
     }
 
     private static RigidBody Barrel(KitLook look, Transform root, Vector3 at, bool red)

@@ -14,4 +14,12 @@ public interface IAudioOutput
     void Update(int voice, float gain, float pan);
 
     void Stop(int voice);
+
+    /// <summary>
+    /// Called once a frame after the voices were updated, with the frame's time. A device mixes
+    /// on its own thread and needs nothing; an output that mixes in the frame does it here.
+    /// </summary>
+    void Mix(float seconds)
+    {
+    }
 }

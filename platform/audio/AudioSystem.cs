@@ -88,6 +88,8 @@ public sealed class AudioSystem : SceneSystem
                 }
             }
         }
+
+        output?.Mix(dt);
     }
 
     protected internal override void Dispose()

@@ -45,7 +45,8 @@ public sealed class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var q = Quaternion.Normalize(value);
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -263,17 +264,23 @@ public sealed class Transform : Component
             scene.TransformEpoch++;
         }
 
+        MarkSubtreeDirty();
+    }
+
+    /// <summary>A subtree already dirty below a dirty node needs only its version moved; the epoch moved once at the top.</summary>
+    private void MarkSubtreeDirty()
+    {
+        Version++;
         if (_dirty)
         {
-            Version++;
             return;
         }
 
         _dirty = true;
-        Version++;
-        foreach (var c in _children)
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.MarkDirty();
+            children[i].MarkSubtreeDirty();
         }
     }
 
@@ -284,7 +291,19 @@ public sealed class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then translate, written out: the rotation's rows scaled and the
+        // translation set, instead of two full matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X;
+        local.M12 *= _localScale.X;
+        local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y;
+        local.M22 *= _localScale.Y;
+        local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z;
+        local.M32 *= _localScale.Z;
+        local.M33 *= _localScale.Z;
+        local.Translation = _localPosition;
         if (_parent is null)
         {
             _world = local;

@@ -17,8 +17,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = [];
     private readonly Dictionary<Texture, TextureEntry> _textures = [];
-    private readonly List<Mesh> _staleMeshes = [];
-    private readonly List<Texture> _staleTextures = [];
     private long _frame;
 
     public int MeshCount => _meshes.Count;
@@ -107,34 +105,24 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
 
-        _staleMeshes.Clear();
+        // Removing while enumerating is allowed for a dictionary and needs no list that could
+        // grow (and allocate) the first time many entries go idle at once.
         foreach (var (m, e) in _meshes)
         {
             if (_frame - e.LastUsed > IdleFramesBeforeRelease)
             {
-                _staleMeshes.Add(m);
+                Raylib.UnloadMesh(e.Gpu);
+                _meshes.Remove(m);
             }
         }
 
-        foreach (var m in _staleMeshes)
-        {
-            Raylib.UnloadMesh(_meshes[m].Gpu);
-            _meshes.Remove(m);
-        }
-
-        _staleTextures.Clear();
         foreach (var (t, e) in _textures)
         {
             if (_frame - e.LastUsed > IdleFramesBeforeRelease)
             {
-                _staleTextures.Add(t);
+                Raylib.UnloadTexture(e.Gpu);
+                _textures.Remove(t);
             }
-        }
-
-        foreach (var t in _staleTextures)
-        {
-            Raylib.UnloadTexture(_textures[t].Gpu);
-            _textures.Remove(t);
         }
     }
 

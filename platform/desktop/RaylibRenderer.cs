@@ -19,6 +19,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GpuCache _gpu = new();
     private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
+    private readonly Stack<Batch> _freeBatches = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private LitShader _lit;
@@ -36,8 +37,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camUp;
     private bool _loaded;
     private long _frames;
-    private readonly List<(Mesh, Material)> _staleBatches = [];
-    private readonly List<Text> _staleTexts = [];
 
     /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
     public int LastDrawnObjects { get; private set; }
@@ -66,6 +65,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var (r, mat, _) in _transparent)
         {
             into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), true));
+        }
+
+        foreach (var (r, mat, blended, _) in _viewModel)
+        {
+            into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), blended));
         }
     }
 
@@ -126,34 +130,26 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Forgets batches and text caches of things no longer drawn, so they can be collected.</summary>
     private void Prune()
     {
-        _staleBatches.Clear();
+        // A dictionary may lose entries while enumerated; no list of stale keys has to grow.
         foreach (var (key, b) in _batches)
         {
             if (b.Count == 0)
             {
-                _staleBatches.Add(key);
+                _batches.Remove(key);
+                b.Mesh = null!;
+                b.Material = null!;
+                _freeBatches.Push(b);
             }
-        }
-
-        foreach (var key in _staleBatches)
-        {
-            _batches.Remove(key);
         }
 
         ForgetShadowBatches();
 
-        _staleTexts.Clear();
         foreach (var t in _texts.Keys)
         {
             if (!t.IsAlive)
             {
-                _staleTexts.Add(t);
+                _texts.Remove(t);
             }
-        }
-
-        foreach (var t in _staleTexts)
-        {
-            _texts.Remove(t);
         }
     }
 
@@ -278,6 +274,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         DrawMeshes(world, viewProj);
         DrawEffects(world);
+        DrawViewModel(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -310,6 +307,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         _activeBatches.Clear();
         _transparent.Clear();
+        _viewModel.Clear();
         var drawn = 0;
         var calls = 0;
         var renderers = world.MeshRenderers;
@@ -323,6 +321,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             drawn++;
+            if (r.ViewModel)
+            {
+                QueueViewModel(r, depth);
+                continue;
+            }
+
             for (var m = 0; m < r.Materials.Length && m < 2; m++)
             {
                 var mat = r.Materials[m];
@@ -338,13 +342,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     continue;
                 }
 
-                var key = (mesh, mat);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(mesh, mat);
-                    _batches[key] = batch;
-                }
-
+                var batch = BatchOf(mesh, mat);
                 if (batch.Count == 0)
                 {
                     _activeBatches.Add(batch);
@@ -401,6 +399,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         LastDrawnObjects = drawn;
         LastMeshDrawCalls = calls;
+    }
+
+    /// <summary>
+    /// The batch of a mesh and material. Pruned batches are kept with their grown arrays and
+    /// handed out again, so copies going out of view and back in allocate nothing.
+    /// </summary>
+    private Batch BatchOf(Mesh mesh, Material mat)
+    {
+        var key = (mesh, mat);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = _freeBatches.TryPop(out var free) ? free : new Batch();
+            batch.Mesh = mesh;
+            batch.Material = mat;
+            _batches[key] = batch;
+        }
+
+        return batch;
     }
 
     private void Bind(LitShader s, Material m)
@@ -665,10 +681,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>World matrices of the copies of one mesh and material this frame.</summary>
-    private sealed class Batch(Mesh mesh, Material material)
+    private sealed class Batch
     {
-        public readonly Mesh Mesh = mesh;
-        public readonly Material Material = material;
+        public Mesh Mesh = null!;
+        public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 

@@ -66,6 +66,10 @@ public sealed class NavAgent : Component
     [NoCopy]
     private Vector3 _plannedFor;
 
+    /// <summary>The destination the last full search aimed at.</summary>
+    [NoCopy]
+    private Vector3 _searchedFor;
+
     [NoCopy]
     private int _destinationSpan = -1;
 
@@ -158,7 +162,7 @@ public sealed class NavAgent : Component
     public bool SetDestination(Vector3 target)
     {
         var system = System();
-        if (!system.Data.Sample(target, system.SnapDistance, -1, out var on, out var span))
+        if (!system.SampleDestination(target, out var on, out var span))
         {
             return false;
         }
@@ -214,20 +218,73 @@ public sealed class NavAgent : Component
     internal bool WantsPlan(double now, float interval) =>
         _wantPlan && (!_hasPath || now - _lastPlan >= interval);
 
-    internal void Plan(NavMeshData data, double now)
+    /// <summary>Plans; returns true when that took a full search (not only a repair).</summary>
+    internal bool Plan(NavMeshData data, double now, float repairDistance = 0f)
     {
         _lastPlan = now;
         _wantPlan = false;
         Place(data);
         if (Span < 0 || _destinationSpan < 0 || _destinationSpan >= data.SpanCount)
         {
-            return;
+            return false;
         }
 
         _plannedFor = _destination;
+        if (Repair(data, repairDistance))
+        {
+            return false;
+        }
+
+        _searchedFor = _destination;
         _hasPath = data.FindPath(Span, _position, _destinationSpan, _destination, _corners, out _partial);
         _cornerIndex = 0;
+        return true;
     }
+
+    /// <summary>
+    /// Keeps the path when the moved destination is still in plain view from the agent or from
+    /// the path's last corner, and it has moved less than <paramref name="limit"/> from where the
+    /// last search aimed: only a blocked view or a long move pays for a new search.
+    /// </summary>
+    private bool Repair(NavMeshData data, float limit)
+    {
+        if (!_hasPath || _partial || _corners.Count == 0 || Flat(_destination - _searchedFor) > limit)
+        {
+            return false;
+        }
+
+        if (InView(data, Span, _position))
+        {
+            _corners.Clear();
+            _corners.Add(_destination);
+            _cornerIndex = 0;
+            return true;
+        }
+
+        var last = _corners.Count - 1;
+        if (_cornerIndex >= last)
+        {
+            return false;
+        }
+
+        var corner = _corners[last - 1];
+        var cornerSpan = data.Locate(corner, MathF.Max(Height, data.Settings.MaxClimb));
+        if (cornerSpan < 0 || !InView(data, cornerSpan, corner))
+        {
+            return false;
+        }
+
+        _corners[last] = _destination;
+        return true;
+    }
+
+    /// <summary>
+    /// The straight line reaches the destination on its own floor (the cell it ends in may be
+    /// the neighbour of the sampled one when the point sits on a cell border).
+    /// </summary>
+    private bool InView(NavMeshData data, int span, Vector3 from) =>
+        data.Walk(span, from, _destination, out var reached, out _)
+        && (reached == _destinationSpan || MathF.Abs(data.Height(reached, _destination.X, _destination.Z) - _destination.Y) <= data.Settings.MaxClimb);
 
     /// <summary>Steers towards the next corner and proposes <see cref="NextPosition"/>.</summary>
     internal void Advance(NavMeshData data, float dt)

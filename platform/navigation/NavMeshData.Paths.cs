@@ -9,12 +9,12 @@ internal sealed partial class NavMeshData
     /// <summary>Above 1 trades the shortest path for far fewer cells searched; the smoothing straightens it.</summary>
     private const float HeuristicWeight = 1.3f;
 
-    // A* scratch, sized once; searches run one at a time on the main thread. A span's entries
-    // are valid only while its stamp is the current search's.
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
-    private readonly int[] _closed;
+    // A* scratch, sized once; searches run one at a time on the main thread. A span's record
+    // is valid only while its stamp is the current search's; one record a span keeps a search's
+    // reads of it on one cache line.
+    private readonly SearchNode[] _scratch;
+    private readonly short[] _cellX;
+    private readonly short[] _cellZ;
     private readonly NodeHeap _open;
     private readonly List<int> _nodes = new(256);
     private int _search;
@@ -123,9 +123,8 @@ internal sealed partial class NavMeshData
     /// <summary>Octile distance in the plan, a little overweighted so open ground is crossed without a flood.</summary>
     private float Heuristic(int span, int goalX, int goalZ)
     {
-        var col = _spanColumn[span];
-        var dx = Math.Abs((col % Width) - goalX);
-        var dz = Math.Abs((col / Width) - goalZ);
+        var dx = Math.Abs(_cellX[span] - goalX);
+        var dz = Math.Abs(_cellZ[span] - goalZ);
         var diagonal = Math.Min(dx, dz);
         return (Math.Max(dx, dz) + (diagonal * 0.41421356f)) * CellSize * HeuristicWeight;
     }
@@ -133,14 +132,11 @@ internal sealed partial class NavMeshData
     private bool AStar(int start, int goal)
     {
         var search = ++_search;
-        var goalCol = _spanColumn[goal];
-        var goalX = goalCol % Width;
-        var goalZ = goalCol / Width;
+        var goalX = (int)_cellX[goal];
+        var goalZ = (int)_cellZ[goal];
         var open = _open;
         open.Clear();
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _stamp[start] = search;
+        _scratch[start] = new SearchNode { G = 0f, Parent = -1, Stamp = search };
         open.Push(start, Heuristic(start, goalX, goalZ));
         var diag = CellSize * MathF.Sqrt(2f);
         while (open.Count > 0)
@@ -149,7 +145,7 @@ internal sealed partial class NavMeshData
             if (cur == goal)
             {
                 _nodes.Clear();
-                for (var n = goal; n >= 0; n = _parent[n])
+                for (var n = goal; n >= 0; n = _scratch[n].Parent)
                 {
                     _nodes.Add(n);
                 }
@@ -158,7 +154,7 @@ internal sealed partial class NavMeshData
                 return true;
             }
 
-            _closed[cur] = search;
+            _scratch[cur].Closed = search;
             for (var k = 0; k < 4; k++)
             {
                 var a = _links[(cur * 4) + k];
@@ -187,23 +183,31 @@ internal sealed partial class NavMeshData
     private void Relax(int from, int to, float flat, int goalX, int goalZ, int search)
     {
         var dy = _spanY[to] - _spanY[from];
-        var g = _g[from] + MathF.Sqrt((flat * flat) + (dy * dy));
-        if (_stamp[to] == search)
+        var g = _scratch[from].G + (dy == 0f ? flat : MathF.Sqrt((flat * flat) + (dy * dy)));
+        ref var node = ref _scratch[to];
+        if (node.Stamp == search)
         {
-            if (_closed[to] == search || g >= _g[to])
+            if (node.Closed == search || g >= node.G)
             {
                 return;
             }
 
-            _g[to] = g;
-            _parent[to] = from;
+            node.G = g;
+            node.Parent = from;
             _open.Lower(to, g + Heuristic(to, goalX, goalZ));
             return;
         }
 
-        _stamp[to] = search;
-        _g[to] = g;
-        _parent[to] = from;
+        node = new SearchNode { G = g, Parent = from, Stamp = search };
         _open.Push(to, g + Heuristic(to, goalX, goalZ));
+    }
+
+    /// <summary>What one search knows of a span.</summary>
+    private struct SearchNode
+    {
+        public float G;
+        public int Parent;
+        public int Stamp;
+        public int Closed;
     }
 }

@@ -41,10 +41,15 @@ internal sealed partial class NavMeshData
 
         _region = new int[n];
         RegionCount = FloodRegions();
-        _g = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
-        _closed = new int[n];
+        _scratch = new SearchNode[n];
+        _cellX = new short[n];
+        _cellZ = new short[n];
+        for (var i = 0; i < n; i++)
+        {
+            _cellX[i] = (short)(_spanColumn[i] % Math.Max(1, width));
+            _cellZ[i] = (short)(_spanColumn[i] / Math.Max(1, width));
+        }
+
         _open = new NodeHeap(n);
     }
 

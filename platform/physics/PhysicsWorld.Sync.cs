@@ -9,7 +9,9 @@ namespace FeralArena.Platform;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Brings the Jitter2 world up to date with components and transforms; cheap when nothing moved.</summary>
-    internal void Sync()
+    internal void Sync() => Sync(stepping: false);
+
+    private void Sync(bool stepping)
     {
         if (_early.Count > 0)
         {
@@ -20,16 +22,72 @@ public sealed partial class PhysicsWorld
         {
             RebuildStructure();
         }
+        else if (_pendingColliders.Count > 0 || _massDirty)
+        {
+            AttachPending();
+        }
 
         var epoch = Scene.TransformEpoch;
         if (epoch != _syncedEpoch)
         {
             _syncedEpoch = epoch;
-            FollowTransforms();
+            FollowTransforms(stepping);
         }
     }
 
-    private void FollowTransforms()
+    /// <summary>Builds the colliders registered since the last sync, and the masses their coming and going changed.</summary>
+    private void AttachPending()
+    {
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (c.Body is not null || !ReferenceEquals(c.World, this))
+            {
+                continue;
+            }
+
+            var rb = c.FindRigidBody();
+            if (rb is not null && rb.Body is null)
+            {
+                // Its body is not built yet: that needs the whole pass.
+                _pendingColliders.Clear();
+                RebuildStructure();
+                return;
+            }
+
+            Attach(c, rb);
+            if (c.IsTrigger)
+            {
+                _triggers.Add(c);
+            }
+        }
+
+        _pendingColliders.Clear();
+        UpdateMasses();
+    }
+
+    private void UpdateMasses()
+    {
+        _massDirty = false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty && rb.Body is not null)
+            {
+                rb.MassDirty = false;
+                if (rb.Body.Shapes.Count > 0)
+                {
+                    rb.Body.SetMassInertia(rb.Mass);
+                }
+                else
+                {
+                    rb.Body.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, setAsInverse: true);
+                }
+            }
+        }
+    }
+
+    private void FollowTransforms(bool stepping)
     {
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -41,6 +99,11 @@ public sealed partial class PhysicsWorld
 
             var v = rb.Transform.Version;
             if (v == rb.SyncedVersion)
+            {
+                continue;
+            }
+
+            if (stepping && rb.IsKinematic)
             {
                 continue;
             }
@@ -122,6 +185,17 @@ public sealed partial class PhysicsWorld
         }
 
         var delta = targetPos - rb.SteppedPosition;
+        if (!scripted && Vector3.DistanceSquared(body.Position, targetPos) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(body.Orientation, targetRot)) >= 0.9999999f)
+        {
+            // A query between the steps already brought the body to its transform: moving it
+            // back and along again would be two more broadphase updates for the same place.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.DrivenByTransform = true;
+            return;
+        }
+
         if (delta.Length() > TeleportDistance)
         {
             body.Position = targetPos;

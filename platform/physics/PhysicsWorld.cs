@@ -27,9 +27,11 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly uint[] _ignoreMasks = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly List<Component> _early = [];
+    private readonly List<Collider> _pendingColliders = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private World _world = null!;
     private bool _structureDirty;
+    private bool _massDirty;
     private int _syncedEpoch = int.MinValue;
     private int _nextId;
     private int _queryStamp;
@@ -142,7 +144,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
     protected internal override void FixedStep(float dt)
     {
-        Sync();
+        // Kinematic bodies go where their transforms are in the step itself, so following
+        // them here too would move each one through the broadphase twice.
+        Sync(stepping: true);
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -202,7 +206,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
         c.SyncedVersion = -1;
         _colliders.Add(c);
-        _structureDirty = true;
+
+        // A collider coming (back) on joins as it is; only body changes rebuild the structure.
+        _pendingColliders.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -215,9 +221,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         Detach(c);
         _colliders.Remove(c);
         _triggers.Remove(c);
+        _pendingColliders.Remove(c);
         c.World = null;
         EndTriggerPairsOf(c);
-        _structureDirty = true;
     }
 
     internal void Register(RigidBody rb)
@@ -406,6 +412,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private void RebuildStructure()
     {
         _structureDirty = false;
+        _pendingColliders.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             EnsureBody(_bodies[i]);
@@ -422,23 +429,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             }
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.MassDirty && rb.Body is not null)
-            {
-                rb.MassDirty = false;
-                if (rb.Body.Shapes.Count > 0)
-                {
-                    rb.Body.SetMassInertia(rb.Mass);
-                }
-                else
-                {
-                    rb.Body.SetMassInertia(JSymmetricMatrix.Identity, 1f / rb.Mass, setAsInverse: true);
-                }
-            }
-        }
-
+        UpdateMasses();
         _triggers.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -530,6 +521,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             c.Body = rbBody;
             c.Bound = rb;
             rb.MassDirty = true;
+            _massDirty = true;
             return;
         }
 
@@ -573,7 +565,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             }
 
             c.Bound.MassDirty = true;
-            _structureDirty = true;
+            _massDirty = true;
         }
         else
         {

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it throws a shadow when the scene's sun casts them (<see cref="RenderSettings.Shadows"/>); it receives them either way.</summary>
     public bool CastShadows = true;
 
+    /// <summary>
+    /// Held in front of the eye (arms, the gun): drawn after the world in a depth range of its
+    /// own, so walls and grass never cut into it.
+    /// </summary>
+    public bool ViewModel;
+
     [NoCopy]
     private bool _ownsFirst;
 

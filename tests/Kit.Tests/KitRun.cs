@@ -13,6 +13,9 @@ public sealed class KitRun : IDisposable
         World.Engine.Scenes.Register(KitScenes.Demo, scene => built = KitScenes.Build(scene));
         World.Engine.Scenes.LoadNow(KitScenes.Demo);
         Built = built!;
+        // The default solver is not reproducible across processes, and the autopilot tests
+        // only mean something if a seed always plays the same fight.
+        World.Scene.GetSystem<PhysicsWorld>().Deterministic = true;
     }
 
     public TestWorld World { get; }

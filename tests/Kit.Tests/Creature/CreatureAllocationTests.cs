@@ -13,6 +13,12 @@ public class CreatureAllocationTests
         var items = new List<GameObject>();
         kit.World.Scene.FindAllWithTag(KitTags.Eq, items);
         items.ForEach(i => GameObject.Destroy(i));
+        // So would the loose props, and a creature bumping a can would set off fire.
+        var props = kit.Built.Yard.Breakables!;
+        foreach (var prop in props.Crates.Concat(props.Tables).Concat(props.Fences).Concat(props.Shed).Concat(props.Cans).Concat(props.Doors))
+        {
+            GameObject.Destroy(prop);
+        }
         var pack = KitCreatures.Pack(kit.Built.Creatures.Template, kit.Controller.Transform.Position, 26, 12f);
         // The player runs in a wide circle, so the pack keeps walking, turning and re-planning.
         kit.Input.EveryFrame = (i, _) =>

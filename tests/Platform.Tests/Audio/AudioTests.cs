@@ -142,4 +142,57 @@ public class AudioTests
         Assert.NotEqual(Synth.Shot(3).Samples, Synth.Shot(4).Samples);
         Assert.Equal(0.5f, Synth.Clip("t", Synth.Tone(100f, 0.5f)).Length, 0.001f);
     }
+    [Fact]
+    public void The_null_output_mixes_playing_voices_panned_into_its_buffer_and_ends_them_with_their_clips()
+    {
+        using var w = new TestWorld();
+        var output = new NullAudioOutput(48000);
+        w.Engine.Services.Set<IAudioOutput>(output);
+        var listener = w.Spawn("ears", new AudioListener());
+        listener.Transform.Position = Vector3.Zero;
+        var right = w.Spawn("right", new AudioSource { Clip = Beep(0.2f), PlayOnAwake = false, SpatialBlend = 1f, MaxDistance = 50f });
+        right.Transform.Position = new Vector3(5f, 0f, 0f);
+        var src = right.GetComponent<AudioSource>()!;
+        src.Play();
+        w.Step(1, 0.02);
+
+        Assert.InRange(output.LastFrames, 959, 960); // 0.02 s at 48 kHz, the fraction carried
+        Assert.Equal(1, output.LastVoices);
+        var (left, rightSum) = Energy(output.LastMix);
+        Assert.True(rightSum > 4f * left, $"left {left}, right {rightSum}: a source on the right sounds on the right");
+
+        // Beyond hearing it keeps its place but adds nothing; the clip's end ends the voice.
+        right.Transform.Position = new Vector3(80f, 0f, 0f);
+        w.Step(1, 0.02);
+        Assert.Equal(0, output.LastVoices);
+        Assert.Equal((0f, 0f), Energy(output.LastMix));
+        right.Transform.Position = new Vector3(5f, 0f, 0f);
+        w.Step(12, 0.02);
+        Assert.False(src.IsPlaying);
+        Assert.Equal(0, output.LastVoices);
+
+        // Overlapping one-shots, a frame apart: once the voice tables have grown, none allocates.
+        var before = 0L;
+        for (var i = 0; i < 60; i++)
+        {
+            before = i == 30 ? GC.GetAllocatedBytesForCurrentThread() : before;
+            src.PlayOneShot(src.Clip);
+            w.Step(1, 0.02);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(output.LastVoices >= 5, $"{output.LastVoices} overlapping one-shots");
+    }
+
+    private static (float Left, float Right) Energy(ReadOnlySpan<float> mix)
+    {
+        var (l, r) = (0f, 0f);
+        for (var i = 0; i + 1 < mix.Length; i += 2)
+        {
+            l += mix[i] * mix[i];
+            r += mix[i + 1] * mix[i + 1];
+        }
+
+        return (l, r);
+    }
 }

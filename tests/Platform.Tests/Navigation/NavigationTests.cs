@@ -287,6 +287,49 @@ public class NavigationTests
         Assert.InRange(worstFrame, 1, nav.MaxPlansPerFrame);
         Assert.True(agents.Count(a => a.Transform.Position.Z > 0.5f) > 50, "the crowd got round the wall");
     }
+
+    [Fact]
+    public void A_re_plan_searches_again_only_when_the_destination_left_the_last_corners_view_or_moved_far()
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene);
+        var nav = w.Scene.GetSystem<NavMeshSystem>();
+        nav.RepathInterval = 0f;
+        nav.RepathDistance = 0f;
+        var agent = Agent(w, "hunter", new Vector3(-6f, 0f, -5f), speed: 0f);
+        w.Step();
+        Assert.True(agent.SetDestination(new Vector3(-6f, 0f, 5f)));
+        w.Step();
+        Assert.Equal(1, nav.SearchesMade);
+        var corners = agent.Corners.Count;
+        Assert.True(corners >= 2, "the wall needs a way round");
+
+        // Sliding along behind the wall, in view of the corner at its open end: the path's
+        // end follows, the way round stays.
+        for (var i = 1; i <= 6; i++)
+        {
+            agent.SetDestination(new Vector3(-6f + (i * 0.5f), 0f, 5f));
+            w.Step();
+        }
+
+        Assert.Equal(1, nav.SearchesMade);
+        Assert.Equal(corners, agent.Corners.Count);
+        Assert.Equal(-3f, agent.Corners[^1].X, 2);
+
+        // Beyond the repair distance from the last search's aim, it searches again.
+        agent.SetDestination(new Vector3(-3f + nav.RepairDistance, 0f, 5f));
+        w.Step();
+        Assert.Equal(2, nav.SearchesMade);
+
+        // In plain view of the agent (its side of the wall): one straight leg, no search.
+        agent.SetDestination(new Vector3(-2f, 0f, -6f));
+        w.Step();
+        Assert.True(nav.SearchesMade <= 3);
+        agent.SetDestination(new Vector3(-2.5f, 0f, -6.5f));
+        w.Step();
+        Assert.Single(agent.Corners);
+        Assert.Equal(-6.5f, agent.Corners[0].Z, 2);
+    }
 }
 
 public class NavigationBakeTests

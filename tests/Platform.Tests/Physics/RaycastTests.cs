@@ -133,4 +133,31 @@ public class RaycastTests
         Assert.True(ghost.Transform.Position.Y < -1f);
         Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
     }
+    [Fact]
+    public void A_hit_box_switched_off_and_on_while_its_body_walks_is_found_where_the_body_is_now()
+    {
+        using var w = PhysicsScene.Make();
+        var monster = w.Dynamic("monster", new Vector3(0f, 1f, 5f), Vector3.One);
+        monster.GetComponent<RigidBody>()!.IsKinematic = true;
+        var box = monster.GetComponent<BoxCollider>()!;
+        w.Step();
+        var physics = w.World();
+        Assert.True(physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out var hit));
+        Assert.Same(monster, hit.GameObject);
+
+        box.Enabled = false;
+        for (var i = 1; i <= 10; i++)
+        {
+            monster.Transform.Position = new Vector3(i * 0.3f, 1f, 5f);
+            w.Step();
+            Assert.False(physics.Raycast(new Vector3(i * 0.3f, 1f, 0f), Vector3.UnitZ, out _), "a switched-off hit box was hit");
+        }
+
+        box.Enabled = true;
+        w.Step();
+        Assert.True(physics.Raycast(new Vector3(3f, 1f, 0f), Vector3.UnitZ, out hit));
+        Assert.Same(monster, hit.GameObject);
+        Assert.Equal(4.5f, hit.Point.Z, 2);
+        Assert.False(physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _), "the hit box came back where it was switched off");
+    }
 }
