@@ -306,6 +306,13 @@ public sealed class UserInterface : Component
         }
 
         ReviewPanelContinueTimer = 5f;
+
+        // The countdown locks the button on the next update; until then a tap in this very frame
+        // would skip the lock.
+        if (ReviewPanelContinueButton is not null)
+        {
+            ReviewPanelContinueButton.Interactable = false;
+        }
     }
 
     /// <summary>The player lost hit points: the number turns red for a second and the overlay gains opacity.</summary>

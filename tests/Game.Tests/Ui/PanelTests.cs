@@ -19,8 +19,11 @@ public class PanelTests
         Assert.True(f.Character.EnemyIsStopped);
         Assert.Equal("100", f.Ui.ReviewPanelDeadEnemyCounterText!.Value);
 
-        var shown = new List<string>();
+        // Locked from the moment it opens: a tap later in the same frame must not skip the lock.
         var continueButton = f.Ui.ReviewPanelContinueButton!;
+        Assert.False(continueButton.Interactable);
+
+        var shown = new List<string>();
         for (var frame = 0; frame < 30; frame++)
         {
             f.World.Step();
