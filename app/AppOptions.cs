@@ -22,6 +22,9 @@ internal sealed class AppOptions
     /// <summary>A simulated notch: the screen's safe area in pixels from the top left; the whole screen when null.</summary>
     public Rect? SafeArea { get; init; }
 
+    /// <summary>Which advertisement service runs: "house" (default), "none" or "fail".</summary>
+    public string Ads { get; init; } = "house";
+
     /// <summary>
     /// Reads the command line. Returns null with <paramref name="options"/> set when the game
     /// should run; otherwise the exit code, after the help or version went to
@@ -83,6 +86,7 @@ internal sealed class AppOptions
             Mode = mode,
             Bot = result.GetValue(cli.Bot),
             Monsters = result.GetValue(cli.Monsters),
+            Ads = result.GetValue(cli.Ads) ?? "house",
         };
         return null;
     }
@@ -119,6 +123,8 @@ internal sealed class AppOptions
         public readonly Option<int?> Monsters = Value<int?>("--monsters", "N", "place N monsters in the arena instead of the level's ten (stress runs)", s => ParseInt(s, 0, 2000));
 
         public readonly Option<Rect?> SafeArea = Value<Rect?>("--safe-area", "X,Y,W,H", "simulate a notch: the part of the screen clear of it, in pixels from the top left (default the whole screen)", s => ParseSafeArea(s));
+        public readonly Option<string?> Ads = Value<string?>("--ads", "house|none|fail", "advertisements: the game's own house ads (default), none ever ready, or every show failing", s =>
+            s is "house" or "none" or "fail" ? s : throw new FormatException("expected house, none or fail"));
 
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 
@@ -126,7 +132,7 @@ internal sealed class AppOptions
         {
             Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Verbose,
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Ads, Verbose,
             };
         }
 

@@ -57,6 +57,13 @@ using (backend)
             {
                 engine.Services.Set<IReviewService>(new RatingDialogService());
             }
+            // The autopilot closes each card as a player would and answers no consent question.
+            engine.Services.Set<IAdService>(options.Ads switch
+            {
+                "none" => new EmptyAdService(),
+                "fail" => new EmptyAdService { FailEveryShow = true },
+                _ => new HouseAdService { Unattended = options.Bot },
+            });
             if (options.Mode is { } mode)
             {
                 engine.Settings.SetInt(SettingsKeys.Mode, mode);

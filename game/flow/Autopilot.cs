@@ -63,6 +63,7 @@ public sealed class Autopilot : IInputSource
         }
         else if (_character is { IsAlive: true } character && _look is { IsAlive: true } look)
         {
+            AutopilotRewards.Step(scene, character, input, dt);
             Play(character, look, input, screen, dt);
         }
     }

@@ -68,5 +68,9 @@ public sealed class SceneChange : Component
     public void RestartApplication() => Engine.Current.Quit();
 
     /// <summary>Sets the advertisement consent back to undefined so the consent flow asks again.</summary>
-    public void ResetUserConsent() => Prefs.SetString(SettingsKeys.AdConsent, "undefined");
+    public void ResetUserConsent()
+    {
+        Prefs.SetString(SettingsKeys.AdConsent, "undefined");
+        Ads.Service.UserConsent = ConsentStatus.Undefined;
+    }
 }

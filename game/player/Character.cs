@@ -228,7 +228,8 @@ public sealed partial class Character : Component
     /// <summary>While dead, the respawn countdown on the death panel, then the respawn.</summary>
     private void CountDownRespawn(float dt)
     {
-        if (!IsDead)
+        // A video plays over the game, which waits for it as it would behind a phone's ad.
+        if (!IsDead || _ads is { RewardWas: false })
         {
             return;
         }

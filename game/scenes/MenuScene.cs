@@ -64,8 +64,14 @@ public static class MenuScene
             MenuExtras.Carousel(anotherWindow, restart);
         }
 
-        // The advertisements set the poll's RequestVote; until then a vote button asks nothing.
-        MenuExtras.Poll(root);
+        // A vote is a rewarded video: the button asks for it, the completed video moves the poll.
+        var poll = MenuExtras.Poll(root);
+        if (root.GameObject.GetComponent<Ads>() is { } ads)
+        {
+            poll.RequestVote = ads.Vote;
+            ads._voteContoller = poll.ChangeProcent;
+        }
+
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;

@@ -23,6 +23,7 @@ public static class PlayScene
         player.Controls.Weapon = guns.Weapon;
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);
+        AdControls.Play(player.Character._ads!, player.Character, player.Ui, guns.Weapon);
         HandsInFront(player.Rig.Camera);
         // Last, once every builder has added its controls to the HUD.
         SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
@@ -54,7 +55,7 @@ public static class PlayScene
         character._cameraController = hud.CameraController;
 
         var services = new GameObject("Services");
-        character._ads = services.AddComponent(new Ads());
+        character._ads = services.AddComponent(new Ads { _character = character, _ui = ui });
         character._review = services.AddComponent(new Review());
         var restart = services.AddComponent(new Restart());
         LinkControls.Play(ui, hud.Panels, restart, character._review);

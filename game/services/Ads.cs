@@ -1,18 +1,26 @@
+using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
 /// <summary>
-/// Advertisement placements and rewards. Until the mediation service is wired in, nothing is
-/// ever ready: interstitials fall through to their follow-up and rewarded videos lock their buttons.
+/// Advertisement placements and rewards, one in each scene: sets the service up, runs each
+/// placement, turns the service's callbacks into rewards and follow-ups, counts and reports them,
+/// and locks the reward buttons for five seconds when a video is missing or fails.
 /// </summary>
 public sealed class Ads : Component
 {
+    /// <summary>Seconds the reward buttons stay locked after a failure notice.</summary>
+    public const float LockSeconds = 5f;
+
     /// <summary>Placement key of the interstitial in progress; empty when none.</summary>
     public static string WhatButtonInter = "";
 
+    /// <summary>Reward key of the rewarded video in progress.</summary>
+    private static string _whatButton = "";
+
     /// <summary>The mediation service's manager; the player's respawn asks it too.</summary>
-    public IAdManager manager { get; set; } = NoAdManager.Instance;
+    public IAdManager manager { get; set; } = EmptyAdService.Nothing;
 
     /// <summary>The current interstitial has been handled.</summary>
     public bool InterWas { get; set; } = true;
@@ -21,9 +29,31 @@ public sealed class Ads : Component
     public bool RewardWas { get; set; } = true;
 
     public Character? _character;
+    public Weapon? _weapon;
+    public List<Button> _rewardButtons = [];
+    public List<Text> _rewardErrorTexts = [];
+    public List<Button> _rewardButtonsMenu = [];
+    public List<Text> _rewardErrorTextsMenu = [];
+    public AudioSource? _failedText;
+    public UserInterface? _ui;
+    public IAdBanner? adViewAdaptive;
 
-    /// <summary>Reward key of the rewarded video in progress.</summary>
-    private static string _whatButton = "";
+    /// <summary>
+    /// The poll's grant of a vote (its <c>ChangeProcent</c>); the scene that builds the poll sets
+    /// it. Without a poll a vote video is still counted.
+    /// </summary>
+    public Action<int>? _voteContoller;
+
+    private float _adButtonTimer;
+    private Gun? _currentGun;
+    private IAdService? _service;
+    private int _shownLock = -1;
+
+    /// <summary>Seconds of reward-button lock left.</summary>
+    public float AdButtonTimer => _adButtonTimer;
+
+    /// <summary>The reward key of the video in progress (shared by the whole program).</summary>
+    public static string WhatButton => _whatButton;
 
     /// <summary>Forgets the interstitial and rewarded video in progress (see <see cref="PublishedStatics"/>).</summary>
     internal static void ForgetPlacements()
@@ -32,7 +62,12 @@ public sealed class Ads : Component
         _whatButton = "";
     }
 
+    /// <summary>The service the running engine has, or one with nothing ever ready.</summary>
+    public static IAdService Service => Engine.CurrentOrNull?.Services.Get<IAdService>() ?? EmptyAdService.Nothing;
+
     public bool IsInterstitialReady() => manager.IsReady(AdType.Interstitial);
+
+    public void ShowInterstitial() => manager.Show(AdType.Interstitial);
 
     /// <summary>The death panel's "continue" video.</summary>
     public void Continue() => Rewarded("Continue");
@@ -46,10 +81,33 @@ public sealed class Ads : Component
         }
     }
 
+    /// <summary>A gun of the gun window for a video.</summary>
+    public void GunSelect(Gun gun)
+    {
+        if (!manager.IsReady(AdType.Rewarded))
+        {
+            FailureNotice();
+            return;
+        }
+
+        _currentGun = gun;
+        Request("Gun");
+    }
+
     /// <summary>The jetpack's video.</summary>
     public void JetpackOn() => Rewarded("Jetpack");
 
-    public void ShowInterstitial() => manager.Show(AdType.Interstitial);
+    /// <summary>A vote in the poll for a video.</summary>
+    public void Vote(int item) => Rewarded(string.Format(CultureInfo.InvariantCulture, "Vote{0}", item));
+
+    /// <summary>Back to the menu, through an interstitial when one is ready.</summary>
+    public void GoToMenu() => Interstitial("Menu");
+
+    /// <summary>Closes the settings, through an interstitial when one is ready.</summary>
+    public void SettingsClose() => Interstitial("Settings");
+
+    /// <summary>A plain interstitial placement.</summary>
+    public void Without() => Interstitial("Without");
 
     /// <summary>Opens the studio's channel, not the store page, and reports nothing.</summary>
     public void ReviewButton() => Links.OpenSetting(SettingsKeys.TelegramLink);
@@ -75,17 +133,215 @@ public sealed class Ads : Component
         }
     }
 
-    // Grants arrive with the service's completion callback; with no video ready nothing is asked.
+    protected override void Awake()
+    {
+        _service = Service;
+        manager = _service.Initialise(new AdManagerOptions
+        {
+            ConsentFlow = true,
+            PrivacyPolicyUrl = SettingsKeys.Link(SettingsKeys.PrivacyPolicyLink),
+            ManagerIndex = 0,
+            MediationExtras = new Dictionary<string, string> { ["facebook_data_processing_options"] = "LDU" },
+        });
+        var callbacks = manager.Callbacks;
+        callbacks.InterstitialClosed += InterstitialEnded;
+        callbacks.InterstitialFailed += InterstitialFailed;
+        callbacks.RewardedCompleted += Reward;
+        callbacks.RewardedFailed += RewardFailed;
+        callbacks.RewardedClosed += RewardClosed;
+        _service.InterstitialInsteadOfRewarded = true;
+        _service.CallbacksOnMainThread = true;
+        manager.AppReturnAds = true;
+        adViewAdaptive = manager.GetBanner();
+        adViewAdaptive.Show();
+        adViewAdaptive.SetPosition(Scenes.ActiveName == GameScenes.Main ? BannerPosition.TopCenter : BannerPosition.BottomCenter);
+    }
+
+    protected override void OnDestroy()
+    {
+        var callbacks = manager.Callbacks;
+        callbacks.InterstitialClosed -= InterstitialEnded;
+        callbacks.InterstitialFailed -= InterstitialFailed;
+        callbacks.RewardedCompleted -= Reward;
+        callbacks.RewardedFailed -= RewardFailed;
+        callbacks.RewardedClosed -= RewardClosed;
+    }
+
+    protected override void Update()
+    {
+        // The service's callbacks land here, between frames, on the main thread.
+        manager.Callbacks.Deliver();
+        var menu = Scenes.ActiveName == GameScenes.Main;
+        if (_adButtonTimer > 0f)
+        {
+            _adButtonTimer -= Time.DeltaTime;
+        }
+
+        Lock(menu ? _rewardButtonsMenu : _rewardButtons, menu ? _rewardErrorTextsMenu : _rewardErrorTexts);
+    }
+
+    // Texts change only when the whole second does, so a locked frame allocates nothing new.
+    private void Lock(List<Button> buttons, List<Text> texts)
+    {
+        var locked = _adButtonTimer > 0f;
+        var shown = locked ? Math.Max(0, (int)_adButtonTimer) : -1;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Interactable = !locked;
+        }
+
+        if (shown == _shownLock)
+        {
+            return;
+        }
+
+        _shownLock = shown;
+        var text = locked ? shown.ToString(CultureInfo.InvariantCulture) : "";
+        for (var i = 0; i < texts.Count; i++)
+        {
+            texts[i].Value = text;
+        }
+    }
+
     private bool Rewarded(string key)
     {
         if (!manager.IsReady(AdType.Rewarded))
         {
+            FailureNotice();
             return false;
         }
 
-        _whatButton = key;
-        RewardWas = false;
-        manager.Show(AdType.Rewarded);
+        Request(key);
         return true;
+    }
+
+    private void Request(string key)
+    {
+        _whatButton = key;
+        manager.Show(AdType.Rewarded);
+        RewardWas = false;
+    }
+
+    private void Reward()
+    {
+        if (RewardWas)
+        {
+            return;
+        }
+
+        // Claim the video first: a grant that loads a scene or calls back in must not grant twice.
+        RewardWas = true;
+        switch (_whatButton)
+        {
+            case "Continue":
+                // A death that ended some other way while the video played is not ended twice.
+                if (_character is { IsDead: true })
+                {
+                    _character.Respawn();
+                }
+
+                break;
+            case "Spell":
+                _character?.SpellActive();
+                break;
+            case "Gun":
+                if (_currentGun is not null)
+                {
+                    _weapon?.SelectWeapon(_currentGun);
+                }
+
+                _ui?.Settings(false);
+                break;
+            case "Jetpack":
+                _character?.JetpackActivation(true);
+                break;
+            case "Vote0":
+            case "Vote1":
+            case "Vote2":
+                _voteContoller?.Invoke(_whatButton[4] - '0');
+                break;
+        }
+
+        Count(SettingsKeys.Rewarded);
+    }
+
+    private void RewardFailed(string reason)
+    {
+        if (RewardWas)
+        {
+            return;
+        }
+
+        RewardWas = true;
+        FailureNotice();
+    }
+
+    private void RewardClosed() => RewardWas = true;
+
+    private void InterstitialFailed(string reason) => InterstitialEnded();
+
+    private void InterstitialEnded()
+    {
+        if (InterWas)
+        {
+            return;
+        }
+
+        InterWas = true;
+        var key = WhatButtonInter;
+        WhatButtonInter = "";
+        FollowUp(key);
+        Count(SettingsKeys.Interstitial);
+    }
+
+    private void Interstitial(string key)
+    {
+        if (!manager.IsReady(AdType.Interstitial))
+        {
+            FollowUp(key);
+            return;
+        }
+
+        manager.Show(AdType.Interstitial);
+        WhatButtonInter = key;
+        InterWas = false;
+    }
+
+    private void FollowUp(string key)
+    {
+        switch (key)
+        {
+            case "Menu":
+                Scenes.Load(GameScenes.Main);
+                break;
+            case "Settings":
+                _ui?.Settings(false);
+                break;
+            case "Respawn":
+                if (_character is not null)
+                {
+                    _character.IsDead = false;
+                }
+
+                break;
+        }
+    }
+
+    private void FailureNotice()
+    {
+        _adButtonTimer = LockSeconds;
+        _failedText?.Play();
+    }
+
+    private static void Count(string key)
+    {
+        Bump(key);
+        Bump(SettingsKeys.InterstitialAndRewarded);
+    }
+
+    private static void Bump(string key)
+    {
+        Prefs.SetInt(key, Prefs.HasKey(key) ? Prefs.GetInt(key) + 1 : 1);
+        AnalyticsEventManager.OnEvent(key, "whatCount", Prefs.GetInt(key));
     }
 }

@@ -24,7 +24,7 @@ public partial class CommandLineTests
     public void Every_option_lands_in_the_options()
     {
         var o = Parse("--scene", "Gallery", "--headless", "--frames", "120", "--fixed-dt=0.02", "--seed", "-5",
-            "--data-dir", "x", "--window", "1024x768", "--fullscreen", "--mode", "1", "--bot", "--monsters", "40", "--verbose");
+            "--data-dir", "x", "--window", "1024x768", "--fullscreen", "--mode", "1", "--bot", "--monsters", "40", "--ads", "fail", "--verbose");
         var h = o.Host;
         Assert.Equal("Gallery", h.Scene);
         Assert.True(h.Headless);
@@ -38,6 +38,7 @@ public partial class CommandLineTests
         Assert.Equal(1, o.Mode);
         Assert.True(o.Bot);
         Assert.Equal(40, o.Monsters);
+        Assert.Equal("fail", o.Ads);
         Assert.Equal("g.png", Parse("--screenshot", "g.png").Host.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("@saves"), Parse("--data-dir", "@saves").Host.DataDir);
 
@@ -48,6 +49,7 @@ public partial class CommandLineTests
         Assert.Equal(new Rect(88, 0, 2224, 1080), Parse("--window", "2400x1080", "--safe-area", "88,0,2224,1080").SafeArea);
         // In full screen the screen's size is not known yet, so any area is taken and cut to it later.
         Assert.Equal(new Rect(0, 40, 3000, 2000), Parse("--fullscreen", "--safe-area", "0, 40, 3000, 2000").SafeArea);
+        Assert.Equal("house", defaults.Ads);
     }
 
     [Theory]
@@ -64,6 +66,7 @@ public partial class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--mode", "2")]
     [InlineData("--monsters", "5000")]
+    [InlineData("--ads", "real")]
     [InlineData("--scene", "Nope")]
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--data-dir", " ")]

@@ -19,6 +19,7 @@ internal sealed class Arena : IDisposable
     {
         World = new TestWorld(seed);
         World.Engine.Services.Set<IAnalyticsService>(Analytics);
+        World.Engine.Services.Set<IAdService>(AdService);
         World.Settings.SetInt(SettingsKeys.Mode, (int)mode);
         var floor = World.Spawn("Ground", new BoxCollider { Size = new Vector3(ground, 1f, ground), Walkable = true });
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -31,6 +32,9 @@ internal sealed class Arena : IDisposable
     public TestWorld World { get; }
 
     public MemoryAnalyticsService Analytics { get; } = new();
+
+    /// <summary>The advertisement service; nothing is ready until a test says so.</summary>
+    public ScriptedAdService AdService { get; } = new();
 
     /// <summary>What the play scene's player builder made.</summary>
     public BuiltPlayer Built { get; }

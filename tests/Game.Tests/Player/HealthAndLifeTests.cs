@@ -5,16 +5,6 @@ namespace FeralArena.Game.Tests.Player;
 
 public class HealthAndLifeTests
 {
-    /// <summary>A mediation manager with an interstitial ready.</summary>
-    private sealed class ReadyAds : IAdManager
-    {
-        public int Shown;
-
-        public bool IsReady(AdType type) => type == AdType.Interstitial;
-
-        public void Show(AdType type) => Shown++;
-    }
-
     private static void Hurt(Character player, int times)
     {
         for (var i = 0; i < times; i++)
@@ -102,15 +92,14 @@ public class HealthAndLifeTests
     public void With_an_interstitial_ready_the_player_stays_dead_behind_it_and_respawn_is_reported_twice()
     {
         using var a = new Arena();
-        var ads = new ReadyAds();
-        a.Ads.manager = ads;
+        a.AdService.SetReady(AdType.Interstitial);
         a.World.Step();
         Hurt(a.Player, 100);
 
         a.Player.Respawn();
 
         Assert.True(a.Player.IsDead);
-        Assert.Equal(1, ads.Shown);
+        Assert.Equal([AdType.Interstitial], a.AdService.Shows);
         Assert.Equal("Respawn", Ads.WhatButtonInter);
         Assert.False(a.Ads.InterWas);
         Assert.Equal(["whatCount=1", "whatCount=1"], a.Reports("Respawn"));
@@ -119,7 +108,40 @@ public class HealthAndLifeTests
         // The countdown runs out behind the advertisement without a second respawn.
         a.World.StepSeconds(5.5);
         Assert.Equal(2, a.Reports("Respawn").Count);
-        Assert.Equal(1, ads.Shown);
+        Assert.Single(a.AdService.Shows);
+        Assert.True(a.Player.IsDead);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_respawn_behind_an_interstitial_ends_when_it_closes_or_fails(bool fails)
+    {
+        using var a = new Arena();
+        a.AdService.SetReady(AdType.Interstitial);
+        a.World.Step();
+        Hurt(a.Player, 100);
+        a.Player.Respawn();
+        a.World.Step();
+        Assert.True(a.Player.IsDead);
+
+        if (fails)
+        {
+            a.AdService.FailInterstitial("no fill");
+        }
+        else
+        {
+            a.AdService.CloseInterstitial();
+        }
+
+        // The callback waits for the main thread's next frame.
+        Assert.True(a.Player.IsDead);
+        a.World.Step();
+
+        Assert.False(a.Player.IsDead);
+        Assert.True(a.Ads.InterWas);
+        Assert.Equal("", Ads.WhatButtonInter);
+        Assert.Equal(1, a.World.Settings.GetInt(SettingsKeys.Interstitial));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FeralArena.Game;
 using FeralArena.Platform;
 using FeralArena.TestKit;
@@ -126,5 +127,29 @@ public sealed class MenuExtrasTests : IDisposable
         }
 
         Assert.Contains(opener.Opened, a => a.Contains("quarrow", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void A_vote_button_asks_for_a_video_and_only_the_completed_video_moves_the_menu_poll()
+    {
+        using var world = new TestWorld(emptyScene: false);
+        world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        var ads = new ScriptedAdService();
+        world.Engine.Services.Set<IAdService>(ads);
+        GameScenes.Register(world.Engine.Scenes);
+        world.Engine.Scenes.Load(GameScenes.Main);
+        world.Step(2);
+        var percent = world.Scene.FindIncludingInactive("Poll percent 1")!.GetComponent<Text>()!;
+        var before = int.Parse(percent.Value.TrimEnd('%'), CultureInfo.InvariantCulture);
+
+        ads.SetReady(AdType.Rewarded);
+        world.Scene.FindIncludingInactive("Vote 1")!.GetComponent<Button>()!.Click();
+        world.Step(2);
+        Assert.Contains(AdType.Rewarded, ads.Shows);
+        Assert.Equal(before, int.Parse(percent.Value.TrimEnd('%'), CultureInfo.InvariantCulture));
+
+        ads.CompleteRewarded();
+        world.Step(2);
+        Assert.Equal(before + 1, int.Parse(percent.Value.TrimEnd('%'), CultureInfo.InvariantCulture));
     }
 }
