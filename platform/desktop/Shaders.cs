@@ -6,13 +6,21 @@ internal static class Shaders
     /// <summary>Point and spot lights one draw takes; the renderer picks them per object.</summary>
     public const int MaxLights = LightSelection.MaxPerObject;
 
+    /// <summary>
+    /// Where every instanced shader takes its per-copy matrix (four slots from here). Left to the linker, the
+    /// depth shader, which reads only positions, put it on the texcoord and normal slots, and the mesh's vertex
+    /// array kept that binding (to a freed buffer) for the lit pass: NaN normals, black copies.
+    /// Past raylib's default attribute slots, so no mesh attribute is ever overwritten.
+    /// </summary>
+    public const int InstanceTransformLocation = 9;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 9) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -156,7 +164,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 9) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()

@@ -1,0 +1,48 @@
+using FeralArena.Platform.Rendering;
+using Raylib_cs;
+
+namespace FeralArena.Platform.Tests.Render;
+
+/// <summary>
+/// Instanced draws bind the per-copy matrix into the mesh's own vertex array, and that binding stays there:
+/// every instanced shader must take it at the same slot, clear of the slots meshes keep their attributes in.
+/// </summary>
+public class InstancedShaderTests
+{
+    [DisplayFact]
+    public void Every_instanced_shader_takes_its_matrix_at_the_one_slot_past_the_mesh_attributes()
+    {
+        using var window = RaylibBackend.TryOpen(320, 240, fullScreen: false, "instancing", out var problem, vsync: false, multisample: false);
+        Assert.True(window is not null, $"no window: {problem}");
+        var (single, depth) = RaylibRenderer.LoadDepthShaders();
+        string[] defines = ["INSTANCED", "SHADOWS"];
+        var lit = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, defines), Shaders.Variant(Shaders.LitFragment, defines));
+        try
+        {
+            Assert.Equal(Shaders.InstanceTransformLocation, Raylib.GetShaderLocationAttrib(depth, "instanceTransform"));
+            Assert.Equal(Shaders.InstanceTransformLocation, Raylib.GetShaderLocationAttrib(lit, "instanceTransform"));
+            foreach (var attribute in new[] { "vertexPosition", "vertexTexCoord", "vertexNormal" })
+            {
+                Assert.InRange(Raylib.GetShaderLocationAttrib(lit, attribute), 0, Shaders.InstanceTransformLocation - 1);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadShader(lit);
+            Raylib.UnloadShader(depth);
+            Raylib.UnloadShader(single);
+        }
+    }
+}
+
+/// <summary>A test that needs a display; skipped, with the reason, where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no display (DISPLAY is not set); CI runs the tests under xvfb-run";
+        }
+    }
+}
