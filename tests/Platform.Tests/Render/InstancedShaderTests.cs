@@ -1,4 +1,5 @@
 using FeralArena.Platform.Rendering;
+using FeralArena.TestKit;
 using Raylib_cs;
 
 namespace FeralArena.Platform.Tests.Render;
@@ -31,18 +32,6 @@ public class InstancedShaderTests
             Raylib.UnloadShader(lit);
             Raylib.UnloadShader(depth);
             Raylib.UnloadShader(single);
-        }
-    }
-}
-
-/// <summary>A test that needs a display; skipped, with the reason, where there is none.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "no display (DISPLAY is not set); CI runs the tests under xvfb-run";
         }
     }
 }
