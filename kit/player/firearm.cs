@@ -192,12 +192,7 @@ public abstract class firearm : Component
     public void Input_Status()
     {
         button_shoot = Input.GetButton("Fire1");
-        _3rd_view = fps?.cam_toggled ?? false;
-        if (fps is { } c)
-        {
-            c._3rd = !c.cam_toggled;
-            c.head_3rd_status();
-        }
+        _3rd_view = fps?.follow_view() ?? false;
 
         button_aim = Input.GetButton("Fire2");
         if (_3rd_view)

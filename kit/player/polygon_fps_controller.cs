@@ -404,6 +404,17 @@ public sealed class polygon_fps_controller : Component
         Icon_old_pistol?.SetActive(false);
     }
 
+    /// <summary>
+    /// The held weapon's view step: the heads follow the view toggle; returns whether the view is
+    /// third person.
+    /// </summary>
+    public bool follow_view()
+    {
+        _3rd = !cam_toggled;
+        head_3rd_status();
+        return cam_toggled;
+    }
+
     /// <summary>Shows the head meshes in third-person view and hides them in first person.</summary>
     public void head_3rd_status()
     {
