@@ -6,8 +6,10 @@ namespace FeralArena.Kit;
 /// <summary>
 /// Plays the kit through the keys and the mouse: it walks the yard in every stance, jumps,
 /// turns to marks on every kind of surface and fires at them (aiming now and then), reloads,
-/// switches the view back and forth, and swaps rifle and pistol by using the weapon items it
-/// sees. Its choices come from its own seeded random source, so a run with the same seed and
+/// switches the view back and forth, swaps rifle and pistol by using the weapon items it sees,
+/// sets off cans (by creatures, when it can), and every third round fetches the axe and chops a
+/// prop or the shed's door. It walks along the navigation mesh and backs off whatever it gets
+/// stuck on. Its choices come from its own seeded random source, so a run with the same seed and
 /// frame time is the same run. Outside the kit's scene it does nothing.
 /// </summary>
 public sealed class KitAutopilot : IInputSource
@@ -39,6 +41,30 @@ public sealed class KitAutopilot : IInputSource
     private bool _wantThird;
     private bool _tappedQ;
 
+    // Walking: the corners of a path on the navigation mesh to the goal, and a check that the
+    // body keeps moving; wedged on a crate or a corner it backs off sideways and plans again.
+    private readonly List<Vector3> _path = new(64);
+    private int _corner;
+    private Vector3 _pathGoal;
+    private float _pathAge = float.MaxValue;
+    private Vector3 _progressFrom;
+    private float _progressClock;
+    private float _unstick;
+    private bool _unstickRight;
+    private bool _walked;
+    private bool _walkedBefore;
+    private bool _backing;
+    private float _phaseTime;
+
+    // Chopping: a prop (or the shed's door) taken with the axe.
+    private readonly List<destory_simple> _props = [];
+    private readonly List<destroy_object> _doors = [];
+    private GameObject? _chop;
+    private Collider? _chopCollider;
+
+    // A can with a creature beside it: shooting it burns the creature.
+    private Transform? _burnCan;
+
     public KitAutopilot(int seed, IInputSource? inner = null)
     {
         _inner = inner;
@@ -64,8 +90,12 @@ public sealed class KitAutopilot : IInputSource
         Reload,
         ThirdPerson,
         Swap,
+        Chop,
         Count,
     }
+
+    public string Debug => $"{_phase} left={_left:0.0} t={_phaseTime:0.0} path={_path.Count} corner={_corner} unstick={_unstick:0.0} keys={string.Join("", _hold.Select(h => h ? '1' : '0'))} goal={_pathGoal} err={_dbgErr:0.0} seen={_dbgSeen} prey={(_prey is null ? -1 : Vector3.Distance(_prey.Transform.Position, _player!.Transform.Position)):0.0} yaw={_player?.Transform.EulerAngles.Y:0} pitch={_player?.saved_roation_X:0}";
+    private float _dbgErr; private bool _dbgSeen;
 
     /// <summary>Phases run so far, for tests.</summary>
     public int Steps { get; private set; }
@@ -91,6 +121,10 @@ public sealed class KitAutopilot : IInputSource
 
         var dt = engine.Time.FrameDeltaTime;
         Array.Clear(_hold);
+        _walkedBefore = _walked;
+        _walked = false;
+        _backing = false;
+        _phaseTime += dt;
         var fire = false;
         var aim = false;
         _left -= dt;
@@ -106,12 +140,19 @@ public sealed class KitAutopilot : IInputSource
             Survey(scene, input, player);
         }
 
-        // A creature close by is fought whatever else was going on.
-        var threat = _phase is not (Phase.Swap or Phase.Reload) && _prey is { already_died: false } p
+        // A creature close by is fought whatever else was going on, but for a swap, a reload or a chop.
+        var threat = _phase is not (Phase.Swap or Phase.Reload or Phase.Chop) && _prey is { already_died: false } p
             && Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) < 144f;
         _hunting = threat || _phase == Phase.Fire;
-        switch (threat ? Phase.Fire : _phase)
+        if (threat && HoldsAxe(player) && _prey is { } near)
         {
+            // With the axe a fight is at arm's length.
+            fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f) < 2.4f;
+        }
+        else
+        {
+            switch (threat ? Phase.Fire : _phase)
+            {
             case Phase.Forward:
                 Steer(input, player, dt);
                 Hold(Key.W);
@@ -164,6 +205,13 @@ public sealed class KitAutopilot : IInputSource
             case Phase.Fire:
             case Phase.ThirdPerson:
                 (fire, aim) = Shoot(input, player, dt);
+                if (threat && _prey is { } close && Flat(close.Transform.Position - player.Transform.Position) < 3f)
+                {
+                    // Too close to shoot well (the eye may be inside it): back away while firing.
+                    Hold(Key.S);
+                    Hold(_round % 2 == 0 ? Key.A : Key.D);
+                }
+
                 break;
             case Phase.Reload:
                 Hold(Key.R);
@@ -171,6 +219,10 @@ public sealed class KitAutopilot : IInputSource
             case Phase.Swap:
                 LookAtItem(input, player, dt);
                 break;
+            case Phase.Chop:
+                fire = Chop(input, player, dt);
+                break;
+            }
         }
 
         // Q counts only in a frame with a physics step: tap every other frame until the view is
@@ -222,6 +274,37 @@ public sealed class KitAutopilot : IInputSource
             _prey = null;
         }
 
+        // A creature by a can: the can is the better shot, its fireballs burn the creature.
+        _burnCan = null;
+        if (_prey is not null)
+        {
+            _cans.Clear();
+            scene.FindAllWithTag(KitTags.Petrol, _cans);
+            foreach (var can in _cans)
+            {
+                var at = can.Transform.Position;
+                var fromPlayer = Vector3.DistanceSquared(at, player.Transform.Position);
+                if (fromPlayer < 49f || fromPlayer > 35f * 35f)
+                {
+                    continue;
+                }
+
+                foreach (var c in _creatures)
+                {
+                    if (!c.already_died && Vector3.DistanceSquared(c.Transform.Position, at) < 16f && Sees(can))
+                    {
+                        _burnCan = can.Transform;
+                        break;
+                    }
+                }
+
+                if (_burnCan is not null)
+                {
+                    break;
+                }
+            }
+        }
+
         if (_spawnSwitch is { } s && (s.spawning ? living > 8 : living < 3))
         {
             input.TapKey(KitCreatures.SpawnKey);
@@ -243,9 +326,8 @@ public sealed class KitAutopilot : IInputSource
         var bestDistance = float.MaxValue;
         foreach (var c in _cans)
         {
-            var to = c.Transform.Position - eye;
-            var d = to.LengthSquared();
-            if (d < bestDistance && d < 40f * 40f && FeralArena.Platform.Physics.Raycast(eye, to, out var hit) && ReferenceEquals(hit.GameObject, c))
+            var d = Vector3.DistanceSquared(c.Transform.Position, eye);
+            if (d < bestDistance && d < 40f * 40f && Sees(c))
             {
                 best = c.Transform;
                 bestDistance = d;
@@ -253,6 +335,19 @@ public sealed class KitAutopilot : IInputSource
         }
 
         return best;
+    }
+
+    /// <summary>True when the ray from the player's eye to the object meets it first.</summary>
+    private bool Sees(GameObject target)
+    {
+        if (_player?.cam is not { } cam)
+        {
+            return false;
+        }
+
+        var eye = cam.Transform.Position;
+        return FeralArena.Platform.Physics.Raycast(eye, target.Transform.Position - eye, out var hit, float.PositiveInfinity, FeralArena.Platform.Physics.AllLayers, QueryTriggerInteraction.Ignore, _player.controller)
+            && ReferenceEquals(hit.GameObject, target);
     }
 
     private void Scan(Scene scene)
@@ -292,10 +387,13 @@ public sealed class KitAutopilot : IInputSource
             Phase.ThirdPerson => 2.5f,
             Phase.Reload => 2.2f,
             Phase.Swap => 1.6f,
+            // Every third round: fetch the axe, walk to a prop and chop it; long, for the walk.
+            Phase.Chop => _round % 3 == 0 ? 30f : 0f,
             Phase.Jump => 0.5f,
             _ => _random.Range(0.6f, 1.3f),
         };
         _fireClock = 0f;
+        _phaseTime = 0f;
         if (_phase is Phase.Fire or Phase.Crouch or Phase.ThirdPerson && _marks.Count > 0)
         {
             _mark = (_mark + 1 + _random.Range(0, 2)) % _marks.Count;
@@ -317,19 +415,212 @@ public sealed class KitAutopilot : IInputSource
         {
             _round++;
         }
+
+        if (_phase == Phase.Chop)
+        {
+            _chop = null;
+            _chopCollider = null;
+        }
+
+        if (_phase == Phase.Swap)
+        {
+            // The item to fetch may lie far off: walk to it along a fresh path.
+            _left = 1.6f;
+            _pathAge = float.MaxValue;
+        }
     }
 
-    private void Hold(Key key) => _hold[Array.IndexOf(_keys, key)] = true;
+    private void Hold(Key key)
+    {
+        if (!(_backing && key == Key.W))
+        {
+            _hold[Array.IndexOf(_keys, key)] = true;
+        }
+    }
 
-    /// <summary>Turns towards the range when the player strays, else wanders.</summary>
+    /// <summary>Walks back towards the range when the player strays, else wanders.</summary>
     private void Steer(InputState input, polygon_fps_controller player, float dt)
     {
-        var p = player.Transform.Position;
-        var toHome = _home - p;
+        var toHome = _home - player.Transform.Position;
         toHome.Y = 0f;
         if (toHome.LengthSquared() > 36f)
         {
-            Turn(input, player, MathF.Atan2(toHome.X, toHome.Z) * Mathx.Rad2Deg, 0f, dt);
+            Follow(input, player, _home, dt, stopAt: 0f, hold: false);
+        }
+    }
+
+    private static bool HoldsAxe(polygon_fps_controller player) => player.active_fireaxe is { ActiveSelf: true };
+
+    private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
+
+    /// <summary>
+    /// Walks towards <paramref name="goal"/> along the navigation mesh, W held unless
+    /// <paramref name="hold"/> is false (the phase holds its own keys), until within
+    /// <paramref name="stopAt"/>; returns the flat distance left.
+    /// </summary>
+    private float Follow(InputState input, polygon_fps_controller player, Vector3 goal, float dt, float stopAt, bool hold = true)
+    {
+        var p = player.Transform.Position;
+        var left = Flat(goal - p);
+        _walked = true;
+        if (!_walkedBefore)
+        {
+            _progressFrom = p;
+            _progressClock = 0f;
+        }
+
+        if (_unstick > 0f)
+        {
+            // Back off and sidestep, then plan again from where that left us.
+            _unstick -= dt;
+            _backing = true;
+            Hold(Key.S);
+            Hold(_unstickRight ? Key.D : Key.A);
+            return left;
+        }
+
+        if (left <= stopAt)
+        {
+            _progressFrom = p;
+            _progressClock = 0f;
+            return left;
+        }
+
+        _pathAge += dt;
+        if (_pathAge > 3f || Flat(goal - _pathGoal) > 1f)
+        {
+            _pathGoal = goal;
+            _pathAge = 0f;
+            _corner = 0;
+            if (!NavMesh.CalculatePath(p, goal, _path) || _path.Count == 0)
+            {
+                _path.Clear();
+                _path.Add(goal);
+            }
+        }
+
+        while (_corner < _path.Count - 1 && Flat(_path[_corner] - p) < 0.6f)
+        {
+            _corner++;
+        }
+
+        var to = _path[_corner] - p;
+        var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, 0f, dt);
+        _dbgErr = error;
+        if (hold && error < 70f)
+        {
+            Hold(Key.W);
+        }
+
+        _progressClock += dt;
+        if (_progressClock >= 1f)
+        {
+            if (Flat(p - _progressFrom) < 0.35f)
+            {
+                _unstick = _random.Range(0.5f, 0.9f);
+                _unstickRight = _random.Range(0, 2) == 0;
+                _pathAge = float.MaxValue;
+            }
+
+            _progressFrom = p;
+            _progressClock = 0f;
+        }
+
+        return left;
+    }
+
+    /// <summary>
+    /// Takes the axe (from the nearest axe item), walks to the nearest prop standing, or to the
+    /// shed's door every other time it is whole, and chops it until it breaks; true while swinging.
+    /// </summary>
+    private bool Chop(InputState input, polygon_fps_controller player, float dt)
+    {
+        if (_scanned is null || player.cam is null)
+        {
+            return false;
+        }
+
+        if (!HoldsAxe(player))
+        {
+            FetchItem(input, player, dt, "axe");
+            return false;
+        }
+
+        if (_chop is null || _chop.IsDestroyed || _chopCollider is not { Enabled: true } || Broken(_chop))
+        {
+            if (_chop is not null)
+            {
+                // Chopped: the phase is done.
+                _chop = null;
+                _left = 0f;
+                return false;
+            }
+
+            PickChop(player);
+            if (_chop is null)
+            {
+                _left = 0f;
+                return false;
+            }
+        }
+
+        var eye = player.cam.Transform.Position;
+        var near = _chopCollider!.Bounds.ClosestPoint(eye);
+        var gap = Flat(near - player.Transform.Position);
+        if (gap > 0.9f)
+        {
+            Follow(input, player, near, dt, stopAt: 0.9f);
+            return false;
+        }
+
+        var centre = _chopCollider.Bounds.Center;
+        var to = centre - eye;
+        var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, -MathF.Atan2(to.Y, MathF.Max(Flat(to), 0.01f)) * Mathx.Rad2Deg, dt);
+        if (gap > 0.6f && error < 20f)
+        {
+            Hold(Key.W);
+        }
+
+        return error < 15f;
+    }
+
+    private static bool Broken(GameObject target) => target.GetComponent<destroy_object>() is { } door && door.strenght < 0;
+
+    private void PickChop(polygon_fps_controller player)
+    {
+        var p = player.Transform.Position;
+        _doors.Clear();
+        _scanned!.FindComponents(_doors);
+        if (_round % 2 == 0)
+        {
+            foreach (var d in _doors)
+            {
+                if (d.is_door && d.strenght >= 0 && d.GetComponent<Collider>() is { Enabled: true } c)
+                {
+                    _chop = d.GameObject;
+                    _chopCollider = c;
+                    return;
+                }
+            }
+        }
+
+        _props.Clear();
+        _scanned.FindComponents(_props);
+        var best = 30f * 30f;
+        foreach (var prop in _props)
+        {
+            if (prop.GameObject.Tag != KitTags.Wood || prop.GetComponent<Collider>() is not { Enabled: true } c)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(prop.Transform.Position, p);
+            if (d < best)
+            {
+                best = d;
+                _chop = prop.GameObject;
+                _chopCollider = c;
+            }
         }
     }
 
@@ -344,7 +635,11 @@ public sealed class KitAutopilot : IInputSource
         var eye = player.cam.Transform.Position;
         // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
         var point = _can is { } can && !can.GameObject.IsDestroyed ? can.Position : _marks[_mark].Position;
-        if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
+        if (_hunting && _burnCan is { } burn && !burn.GameObject.IsDestroyed)
+        {
+            point = burn.Position;
+        }
+        else if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
         {
             var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];
             point = bone.Transform.TransformPoint(bone.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
@@ -373,9 +668,21 @@ public sealed class KitAutopilot : IInputSource
 
     private void LookAtItem(InputState input, polygon_fps_controller player, float dt)
     {
+        // Mostly the other weapon; every third round an attachment; the axe always for a firearm.
+        var wanted = HoldsAxe(player) ? "Assault57" : _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
+        if (FetchItem(input, player, dt, wanted) && _phaseTime < 20f)
+        {
+            // Still walking to it: the phase waits.
+            _left = MathF.Max(_left, 0.2f);
+        }
+    }
+
+    /// <summary>Walks to the nearest item of the ID wanted (an attachment when null) and uses it; true while on the way.</summary>
+    private bool FetchItem(InputState input, polygon_fps_controller player, float dt, string? wanted)
+    {
         if (player.cam is null || _scanned is null)
         {
-            return;
+            return false;
         }
 
         _items.Clear();
@@ -383,8 +690,6 @@ public sealed class KitAutopilot : IInputSource
         GameObject? best = null;
         var bestDistance = float.MaxValue;
         var eye = player.cam.Transform.Position;
-        // Mostly the other weapon; every third round an attachment.
-        var wanted = _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
         foreach (var item in _items)
         {
             var id = item.GetComponent<equipment>()?.ID;
@@ -403,21 +708,32 @@ public sealed class KitAutopilot : IInputSource
 
         if (best is null)
         {
-            return;
+            return false;
         }
 
         var to = best.Transform.Position - eye;
-        var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
+        var flat = Flat(to);
+        // Close but behind something (the bench, a crate): walk on round it.
+        var away = Flat(best.Transform.Position - player.Transform.Position);
+        var seen = away <= 2.5f && Sees(best);
+        _dbgSeen = seen;
+        if (!seen)
+        {
+            Follow(input, player, best.Transform.Position, dt, stopAt: away > 2.5f ? 2.4f : 0.3f);
+            return true;
+        }
+
         var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, -MathF.Atan2(to.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg, dt);
-        if (error < 1.5f && bestDistance < 100f)
+        if (error < 1.5f)
         {
             input.TapKey(Key.E);
-            _left = MathF.Min(_left, 0.1f);
+            if (_phase == Phase.Swap)
+            {
+                _left = MathF.Min(_left, 0.1f);
+            }
         }
-        else if (bestDistance >= 4f)
-        {
-            Hold(Key.W);
-        }
+
+        return false;
     }
 
     /// <summary>Moves the mouse so the view turns towards yaw and pitch (degrees) at a hand's speed; returns the remaining error.</summary>
@@ -439,4 +755,5 @@ public sealed class KitAutopilot : IInputSource
 
         return MathF.Max(MathF.Abs(yawError), MathF.Abs(pitchError));
     }
+
 }

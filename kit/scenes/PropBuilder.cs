@@ -447,6 +447,7 @@ public static class PropBuilder
         glass.Tag = KitTags.Glass;
         glass.AddComponent(new BoxCollider { Size = new Vector3(w - 0.3f, (h * 0.5f) - 0.25f, 0.01f) });
         glass.AddComponent(new to_parent_connect { aim_object = door });
+        glass.AddComponent(new door_damage { glass = true });
         var left = Part(art, door.Transform, "left", new PropPart(new(0.15f, (h * 0.5f) - 0.15f, t), new(-(w / 2) + 0.075f, h * 0.22f, 0), Vector3.Zero, m));
         var right = Part(art, door.Transform, "right", new PropPart(new(0.15f, (h * 0.5f) - 0.15f, t), new((w / 2) - 0.075f, h * 0.22f, 0), Vector3.Zero, m));
         left.AddComponent(new BoxCollider { Size = new Vector3(0.15f, (h * 0.5f) - 0.15f, t) });
@@ -479,6 +480,7 @@ public static class PropBuilder
             glass_breaks = art.GlassBreak,
             Audio_on = art.Sounds,
         });
+        door.AddComponent(new door_damage());
         return door;
     }
 

@@ -76,6 +76,8 @@ public sealed class destroy_object : Component
                 Destroy(part.GetComponent<Collider>());
                 Destroy(part.GetComponent<MeshRenderer>());
                 Destroy(part.GetComponent<HingeJoint>());
+                // The pieces take over: a body left without its collider would only fall forever.
+                Destroy(part.GetComponent<RigidBody>());
             }
 
             foreach (var piece in break_pieces)
