@@ -73,6 +73,18 @@ using (backend)
             {
                 // Each autopilot plays only its own game's scenes.
                 engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
+                if (host.FixedDeltaTime is not null)
+                {
+                    // The kit's default solver differs from process to process; a seeded bot run
+                    // with a fixed frame time must play the same fight every time.
+                    engine.Scenes.Loaded += scene =>
+                    {
+                        if (scene.Name == KitScenes.Demo)
+                        {
+                            scene.GetSystem<PhysicsWorld>().Deterministic = true;
+                        }
+                    };
+                }
             }
 
             GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo);

@@ -64,6 +64,7 @@ public sealed class KitAutopilot : IInputSource
 
     // A can with a creature beside it: shooting it burns the creature.
     private Transform? _burnCan;
+    private Transform? _lureCan;
 
     public KitAutopilot(int seed, IInputSource? inner = null)
     {
@@ -94,8 +95,6 @@ public sealed class KitAutopilot : IInputSource
         Count,
     }
 
-    public string Debug => $"{_phase} left={_left:0.0} t={_phaseTime:0.0} path={_path.Count} corner={_corner} unstick={_unstick:0.0} keys={string.Join("", _hold.Select(h => h ? '1' : '0'))} goal={_pathGoal} err={_dbgErr:0.0} seen={_dbgSeen} prey={(_prey is null ? -1 : Vector3.Distance(_prey.Transform.Position, _player!.Transform.Position)):0.0} yaw={_player?.Transform.EulerAngles.Y:0} pitch={_player?.saved_roation_X:0}";
-    private float _dbgErr; private bool _dbgSeen;
 
     /// <summary>Phases run so far, for tests.</summary>
     public int Steps { get; private set; }
@@ -140,88 +139,93 @@ public sealed class KitAutopilot : IInputSource
             Survey(scene, input, player);
         }
 
-        // A creature close by is fought whatever else was going on, but for a swap, a reload or a chop.
-        var threat = _phase is not (Phase.Swap or Phase.Reload or Phase.Chop) && _prey is { already_died: false } p
-            && Vector3.DistanceSquared(p.Transform.Position, player.Transform.Position) < 144f;
+        // A creature close by is fought whatever else was going on; a swap, a reload or a chop gives
+        // way only to one at arm's length, which would pin the player.
+        var preyDistance = _prey is { already_died: false } p ? Flat(p.Transform.Position - player.Transform.Position) : float.MaxValue;
+        var threat = preyDistance < (_phase is Phase.Swap or Phase.Reload or Phase.Chop ? 2.5f : 12f);
         _hunting = threat || _phase == Phase.Fire;
         if (threat && HoldsAxe(player) && _prey is { } near)
         {
             // With the axe a fight is at arm's length.
             fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f) < 2.4f;
         }
+        else if (threat && preyDistance > 4f && Lure(input, player, dt))
+        {
+            // On the way past a can: the creature follows, and passes it.
+        }
         else
         {
             switch (threat ? Phase.Fire : _phase)
             {
-            case Phase.Forward:
-                Steer(input, player, dt);
-                Hold(Key.W);
-                break;
-            case Phase.Back:
-                Hold(Key.S);
-                break;
-            case Phase.Right:
-                Hold(Key.D);
-                break;
-            case Phase.Left:
-                Hold(Key.A);
-                break;
-            case Phase.ForwardRight:
-                Steer(input, player, dt);
-                Hold(Key.W);
-                Hold(Key.D);
-                break;
-            case Phase.ForwardLeft:
-                Steer(input, player, dt);
-                Hold(Key.W);
-                Hold(Key.A);
-                break;
-            case Phase.BackRight:
-                Hold(Key.S);
-                Hold(Key.D);
-                break;
-            case Phase.BackLeft:
-                Hold(Key.S);
-                Hold(Key.A);
-                break;
-            case Phase.Run:
-                Steer(input, player, dt);
-                Hold(Key.W);
-                Hold(Key.LeftShift);
-                break;
-            case Phase.Crouch:
-                Hold(Key.C);
-                (fire, aim) = Shoot(input, player, dt);
-                break;
-            case Phase.CrouchWalk:
-                Steer(input, player, dt);
-                Hold(Key.C);
-                Hold(Key.W);
-                break;
-            case Phase.Jump:
-                Hold(Key.Space);
-                Hold(Key.W);
-                break;
-            case Phase.Fire:
-            case Phase.ThirdPerson:
-                (fire, aim) = Shoot(input, player, dt);
-                if (threat && _prey is { } close && Flat(close.Transform.Position - player.Transform.Position) < 3f)
-                {
-                    // Too close to shoot well (the eye may be inside it): back away while firing.
+                case Phase.Forward:
+                    Steer(input, player, dt);
+                    Hold(Key.W);
+                    break;
+                case Phase.Back:
                     Hold(Key.S);
-                    Hold(_round % 2 == 0 ? Key.A : Key.D);
-                }
+                    break;
+                case Phase.Right:
+                    Hold(Key.D);
+                    break;
+                case Phase.Left:
+                    Hold(Key.A);
+                    break;
+                case Phase.ForwardRight:
+                    Steer(input, player, dt);
+                    Hold(Key.W);
+                    Hold(Key.D);
+                    break;
+                case Phase.ForwardLeft:
+                    Steer(input, player, dt);
+                    Hold(Key.W);
+                    Hold(Key.A);
+                    break;
+                case Phase.BackRight:
+                    Hold(Key.S);
+                    Hold(Key.D);
+                    break;
+                case Phase.BackLeft:
+                    Hold(Key.S);
+                    Hold(Key.A);
+                    break;
+                case Phase.Run:
+                    Steer(input, player, dt);
+                    Hold(Key.W);
+                    Hold(Key.LeftShift);
+                    break;
+                case Phase.Crouch:
+                    Hold(Key.C);
+                    (fire, aim) = Shoot(input, player, dt);
+                    break;
+                case Phase.CrouchWalk:
+                    Steer(input, player, dt);
+                    Hold(Key.C);
+                    Hold(Key.W);
+                    break;
+                case Phase.Jump:
+                    Hold(Key.Space);
+                    Hold(Key.W);
+                    break;
+                case Phase.Fire:
+                case Phase.ThirdPerson:
+                    (fire, aim) = Shoot(input, player, dt);
+                    if (threat && _prey is { } close && Flat(close.Transform.Position - player.Transform.Position) < 3f)
+                    {
+                        // Too close to shoot well (the eye may be inside it): back away while firing.
+                        Hold(Key.S);
+                        Hold(_round % 2 == 0 ? Key.A : Key.D);
+                    }
 
-                break;
-            case Phase.Reload:
-                Hold(Key.R);
-                break;
-            case Phase.Swap:
-                LookAtItem(input, player, dt);
-                break;
-            case Phase.Chop:
-                fire = Chop(input, player, dt);
-                break;
+                    break;
+                case Phase.Reload:
+                    Hold(Key.R);
+                    break;
+                case Phase.Swap:
+                    LookAtItem(input, player, dt);
+                    break;
+                case Phase.Chop:
+                    fire = Chop(input, player, dt);
+                    break;
             }
         }
 
@@ -284,14 +288,14 @@ public sealed class KitAutopilot : IInputSource
             {
                 var at = can.Transform.Position;
                 var fromPlayer = Vector3.DistanceSquared(at, player.Transform.Position);
-                if (fromPlayer < 49f || fromPlayer > 35f * 35f)
+                if (fromPlayer < 9f || fromPlayer > 35f * 35f)
                 {
                     continue;
                 }
 
                 foreach (var c in _creatures)
                 {
-                    if (!c.already_died && Vector3.DistanceSquared(c.Transform.Position, at) < 16f && Sees(can))
+                    if (!c.already_died && Vector3.DistanceSquared(c.Transform.Position, at) < 25f && Sees(can))
                     {
                         _burnCan = can.Transform;
                         break;
@@ -335,6 +339,62 @@ public sealed class KitAutopilot : IInputSource
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Every other round a creature that comes for the player is led past a can: the player walks
+    /// to a spot beyond the nearest can, and when the creature is by it the can is the target
+    /// (<see cref="Shoot"/> takes it). True while walking to the spot.
+    /// </summary>
+    private bool Lure(InputState input, polygon_fps_controller player, float dt)
+    {
+        if (_prey is not { } prey || _scanned is null)
+        {
+            return false;
+        }
+
+        var p = player.Transform.Position;
+        if (_lureCan is null || _lureCan.GameObject.IsDestroyed)
+        {
+            _lureCan = null;
+            _cans.Clear();
+            _scanned.FindAllWithTag(KitTags.Petrol, _cans);
+            var best = 20f;
+            foreach (var c in _cans)
+            {
+                var d = Flat(c.Transform.Position - p);
+                if (d < best)
+                {
+                    best = d;
+                    _lureCan = c.Transform;
+                }
+            }
+
+            if (_lureCan is null)
+            {
+                return false;
+            }
+        }
+
+        var can = _lureCan.Position;
+        var creature = prey.Transform.Position;
+        if (Flat(creature - can) < 2.5f && Flat(p - can) > 3f && Sees(_lureCan.GameObject))
+        {
+            _burnCan = _lureCan;
+            return false;
+        }
+
+        var away = can - creature;
+        away.Y = 0f;
+        away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX;
+        var spot = can + (away * 5f);
+        if (Flat(spot - p) > 1.2f)
+        {
+            Follow(input, player, spot, dt, stopAt: 1.2f);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>True when the ray from the player's eye to the object meets it first.</summary>
@@ -506,7 +566,6 @@ public sealed class KitAutopilot : IInputSource
 
         var to = _path[_corner] - p;
         var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, 0f, dt);
-        _dbgErr = error;
         if (hold && error < 70f)
         {
             Hold(Key.W);
@@ -716,7 +775,6 @@ public sealed class KitAutopilot : IInputSource
         // Close but behind something (the bench, a crate): walk on round it.
         var away = Flat(best.Transform.Position - player.Transform.Position);
         var seen = away <= 2.5f && Sees(best);
-        _dbgSeen = seen;
         if (!seen)
         {
             Follow(input, player, best.Transform.Position, dt, stopAt: away > 2.5f ? 2.4f : 0.3f);

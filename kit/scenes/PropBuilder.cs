@@ -177,8 +177,12 @@ public sealed record KitPropSet(
 /// </summary>
 public static class PropBuilder
 {
-    /// <summary>Physics layer of the fireballs: they fly through the player rather than stick to him.</summary>
-    public const int FireballLayer = 10;
+    /// <summary>
+    /// Physics layer of the fireballs: they fly through the player rather than stick to him. A
+    /// layer of their own: the creatures' layer ignores itself, and fireballs must meet creatures
+    /// (and one another).
+    /// </summary>
+    public const int FireballLayer = 11;
 
     /// <summary>Centre to centre of two cans side by side: close enough that one sets off the other.</summary>
     public const float CanSpacing = 0.36f;

@@ -56,28 +56,46 @@ public class AutopilotTests
         Assert.Superset(new HashSet<string> { "stone", "dirt", "wood", "metall" }, surfaces);
     }
 
-    // Seed 1 leaves the autopilot wedged near (10, -19) before it finds a can: a known fault of
-    // its path finding, not of the cans, so the cans are shown with other seeds.
     [Theory]
+    [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4)]
-    public void In_ten_minutes_the_autopilot_sets_off_cans_and_breaks_props(int seed)
+    public void In_ten_minutes_the_autopilot_sets_off_cans_breaks_props_and_the_door_swings_the_axe_and_burns_creatures(int seed)
     {
         using var kit = new KitRun(seed: seed);
         var bot = new KitAutopilot(seed);
         kit.Input.EveryFrame = bot.Poll;
         var props = kit.Built.Yard.Breakables!;
         var wooden = props.Crates.Concat(props.Tables).Concat(props.Fences).Concat(props.Shed).ToList();
-        for (var second = 0; second < 600 && !(props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed)); second++)
+        var door = props.Doors[0].GetComponent<destroy_object>()!;
+        var axe = kit.Controller.active_fireaxe!;
+        var creatures = new List<killer_bunny>();
+        bool swung = false, burned = false;
+        for (var frame = 0; frame < 60 * 600; frame++)
         {
-            kit.Step(60);
+            kit.Step(1);
+            swung |= axe.ActiveSelf && axe.GetComponent<axe>()!.in_shoot;
+            if (frame % 5 == 0 && !burned)
+            {
+                creatures.Clear();
+                kit.World.Scene.FindComponents(creatures);
+                burned = creatures.Any(c => c.in_burning);
+            }
+
+            if (frame % 60 == 0 && swung && burned && door.strenght < 0 && props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed))
+            {
+                break;
+            }
         }
 
         Assert.Empty(kit.World.Errors);
-        var p = kit.Controller.Transform.Position;
-        Assert.True(props.Cans.Any(c => c.IsDestroyed), $"no can went off; the player is at {p}, {bot.Steps} steps");
-        Assert.True(wooden.Any(p => p.IsDestroyed), "no prop broke");
+        var at = kit.Controller.Transform.Position;
+        var state = $"the player is at {at}, {bot.Steps} steps";
+        Assert.True(props.Cans.Any(c => c.IsDestroyed), "no can went off; " + state);
+        Assert.True(wooden.Any(p => p.IsDestroyed), "no prop broke; " + state);
+        Assert.True(swung, "the axe never swung; " + state);
+        Assert.True(door.strenght < 0, $"the door stands at {door.strenght}; " + state);
+        Assert.True(burned, "no creature burned; " + state);
     }
 
     [Fact]
