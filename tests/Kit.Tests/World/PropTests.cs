@@ -320,6 +320,74 @@ public class PropTests
         Assert.Null(door.GetComponent<HingeJoint>());
         Assert.True(without.IsDestroyed);
         Assert.Equal(1, yard.Playing(yard.Art.GlassBreak));
+
+        // The pieces take over: no empty body is left to fall through the floor.
+        var stood = door.Transform.Position;
+        Assert.Null(door.GetComponent<RigidBody>());
+        yard.World.StepSeconds(2);
+        Assert.Equal(stood, door.Transform.Position);
+        Assert.All(door.break_pieces, p => Assert.True(p!.Transform.Position.Y > -0.5f));
+        Assert.Empty(yard.World.Errors);
+    }
+
+    [Theory]
+    [InlineData("axe", "door", 5, true, false)]
+    [InlineData("axe", "door", 4, false, false)]
+    [InlineData("axe", "glass", 1, false, true)]
+    [InlineData("fireball", "glass", 1, false, true)]
+    [InlineData("fireball", "door", 8, true, false)]
+    [InlineData("shot", "door", 10, false, false)]
+    public void Axe_blows_and_fireballs_break_the_yards_doors_and_their_glass(string source, string part, int blows, bool shattered, bool glassBroken)
+    {
+        using var yard = new PropYard();
+        var door = PropBuilder.Door(yard.Art, yard.Root, new Vector3(0f, 0f, 3f), KitTags.WoodDoor, breakable: true).GetComponent<destroy_object>()!;
+        var touched = part == "glass" ? door.Transform.Find("glass")!.GameObject : door.GameObject;
+        var hitter = new GameObject(source);
+        var collider = hitter.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = source == "axe" });
+        switch (source)
+        {
+            case "axe":
+                hitter.AddComponent(new crowbar_hit());
+                break;
+            case "fireball":
+                hitter.AddComponent(new flame_script());
+                break;
+        }
+
+        yard.World.Step();
+        for (var i = 0; i < blows; i++)
+        {
+            touched.GetComponent<door_damage>()!.blow(collider);
+            if (part == "glass")
+            {
+                // The door's body hears its glass's touches too: the same blow, once.
+                door.GetComponent<door_damage>()!.blow(collider);
+            }
+
+            yard.World.StepSeconds(0.6);
+        }
+
+        Assert.Equal(shattered, door.break_pieces[0]!.ActiveSelf);
+        Assert.Equal(glassBroken || shattered, door.break_pieces_glass[0]!.ActiveSelf);
+        Assert.Empty(yard.World.Errors);
+    }
+
+    [Fact]
+    public void A_can_going_off_beside_a_creature_sets_it_on_fire()
+    {
+        using var yard = new CreatureYard(seed: 4);
+        KitWorldBuilder.Build(new KitPoolSizes { Stone = 3, Dirt = 3, Wood = 3, Metall = 3, Glass = 3, BloodDecals = 3, BloodSpray = 3 });
+        var art = new PropArt(new KitLook());
+        // The yard's own layers: the creatures' layer ignores itself, the fireballs' must not be it.
+        PropBuilder.Build(yard.World.Scene, art, new GameObject("props").Transform, []);
+        var bunny = yard.Creature(new Vector3(0f, 0f, 0f), health: 1000);
+        var can = PropBuilder.Can(art, new GameObject("cans").Transform, new Vector3(0.9f, 0f, 0f)).GetComponent<petrol_can>()!;
+        yard.World.Step();
+        can.explosion_on();
+        yard.World.StepSeconds(1);
+
+        Assert.True(bunny.in_burning);
+        Assert.True(bunny.health < 1000 - flame_script.creature_fire_damage + 1);
         Assert.Empty(yard.World.Errors);
     }
 }
