@@ -68,6 +68,7 @@ public static class CreatureBuilder
         var stump = new GameObject("killer_buny_without_head", chest.Transform);
         ModelParts.Part("stump", stump, art.Cylinder, art.Wound, new Vector3(0f, 0.66f, 0.06f), new Vector3(0.2f, 0.08f, 0.2f));
         ModelParts.Part("spine_end", stump, art.Cylinder, art.Tooth, new Vector3(0f, 0.71f, 0.02f), new Vector3(0.05f, 0.06f, 0.05f));
+        Bleeding(art, stump.Transform);
         stump.SetActive(false);
         var pieces = HeadPieces(art, head.Transform);
 
@@ -204,12 +205,39 @@ public static class CreatureBuilder
         pieces.Transform.LocalPosition = new Vector3(0f, 0.12f, 0.05f);
         pieces.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         Burst(pieces, art.Sprites.Drop, 40, 1.1f, 3f, 4f, 0.09f, new Color(0.6f, 0.03f, 0.03f), new Color(0.3f, 0f, 0f), 1.3f, 70f, collide: true);
+        // Where the gore lands it stains.
+        pieces.AddComponent(new blood_floor_particle());
         var chunks = new GameObject("chunks", pieces.Transform);
         Burst(chunks, art.Sprites.Chip, 14, 1.6f, 2.5f, 3f, 0.12f, s_fur, s_furDark, 1.6f, 60f, collide: true);
         var mist = new GameObject("mist", pieces.Transform);
         Burst(mist, art.Sprites.Puff, 10, 0.9f, 0.8f, 0.8f, 0.3f, new Color(0.6f, 0.05f, 0.04f, 0.7f), new Color(0.4f, 0f, 0f, 0f), 0.1f, 40f, collide: false);
         pieces.SetActive(false);
         return pieces;
+    }
+
+    /// <summary>
+    /// Drops of blood thrown up out of the neck when the stump shows (the head shot off): a
+    /// <see cref="spawn_blood"/> at the neck, pointing up, and its drops, on the creature's own
+    /// layer so they fall clear of its body.
+    /// </summary>
+    private static void Bleeding(Art art, Transform stump)
+    {
+        var neck = new GameObject("blood_spawner", stump);
+        neck.Transform.LocalPosition = new Vector3(0f, 0.74f, 0.06f);
+        neck.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        var drops = new GameObject?[8];
+        for (var i = 0; i < drops.Length; i++)
+        {
+            var drop = new GameObject("blood_box", neck.Transform) { Tag = KitTags.Blood, Layer = CreatureLayer };
+            ModelParts.Part("drop", drop, art.Sphere, art.Wound, Vector3.Zero, new Vector3(0.05f));
+            drop.AddComponent(new SphereCollider { Radius = 0.025f });
+            drop.AddComponent(new RigidBody { Mass = 0.02f });
+            drop.SetActive(false);
+            drops[i] = drop;
+        }
+
+        neck.AddComponent(new spawn_blood { blood_boxes = drops, angle = 0.45f, power = 0.06f });
+        neck.AddComponent(new spawn_blood_on_show());
     }
 
     private static void Burst(GameObject on, Sprite sprite, int count, float life, float speed, float speedRandom, float size, Color start, Color end, float gravity, float angle, bool collide)
