@@ -17,6 +17,7 @@ public static class Program
         PlayRenderBench.Register();
         ShadowCostBench.Register();
         KitFrameBench.Register();
+        KitCansBench.Register();
         KitRenderBench.Register();
         ResultsPage.Register();
     }

@@ -65,6 +65,8 @@ internal static class ResultsPage
             ("kit", Program.RunCaptured("kit")),
             ("kit-fire", Program.RunCaptured("kit-fire")),
             ("kit-fire --no-shot-effects", Program.RunCaptured("kit-fire", "--no-shot-effects")),
+            // Budget: the 99th percentile of the whole frame under 8 ms, and no bytes in frames that make no object.
+            ("kit-cans", Program.RunCaptured("kit-cans")),
         };
         if (r12 is not null)
         {

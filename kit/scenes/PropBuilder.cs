@@ -142,6 +142,17 @@ public sealed class PropArt
             Sprite = Sprites.Puff,
         });
         fire.AddComponent(new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MaxDistance = 18f, Volume = 0.5f });
+        if (!active)
+        {
+            // A prop's flames wait switched off: their stores are sized now, so catching fire allocates nothing.
+            var systems = new List<ParticleSystem>();
+            fire.GetComponentsInChildren(systems, includeInactive: true);
+            foreach (var s in systems)
+            {
+                s.Reserve();
+            }
+        }
+
         fire.SetActive(active);
         return fire;
     }
@@ -152,7 +163,10 @@ public sealed class PropArt
         root.AddComponent(new timer_destroy { ticks = petrol_can.fireball_ticks });
         var sphere = new GameObject("Sphere", root.Transform) { Tag = KitTags.Fireball, Layer = PropBuilder.FireballLayer };
         sphere.AddComponent(new SphereCollider { Radius = 0.12f });
-        sphere.AddComponent(new RigidBody { Mass = 1f, ContinuousCollision = true });
+        // No continuous collision: at the blast's 9 m/s a step moves a fireball less than its own
+        // size, so it cannot pass through even a pane, and sweeping a chain's hundred fireballs
+        // was most of the physics step.
+        sphere.AddComponent(new RigidBody { Mass = 1f });
         sphere.AddComponent(new flame_script { dmg = 20 });
         KitLook.Part("core", sphere.Transform, Look.UnitSphere, new Material(Color.FromHex("#ffb347")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff8a1c") }, Vector3.Zero, new Vector3(0.22f));
         Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true);

@@ -42,6 +42,9 @@ public sealed class Scene
 
     internal List<Component> StartQueue { get; } = [];
 
+    /// <summary>Objects ever added to the scene (copies of templates included, pooled reuse not), for allocation checks.</summary>
+    public long ObjectsCreated => _nextCreation;
+
     /// <summary>Number of objects alive, for soak checks.</summary>
     public int ObjectCount
     {

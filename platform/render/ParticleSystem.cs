@@ -263,6 +263,9 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Awake()
     {
+        // Sized when the object comes into play, so a copy allocates in the frame that makes it
+        // and never later, when it first emits.
+        Reserve();
         if (PlayOnAwake)
         {
             Play();
@@ -350,7 +353,11 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private void Reserve()
+    /// <summary>
+    /// Sizes the particle store for <see cref="MaxParticles"/> now (it is otherwise sized at the
+    /// first emission), so effects that wait switched off until play allocate nothing when they start.
+    /// </summary>
+    public void Reserve()
     {
         var max = Math.Max(1, MaxParticles);
         if (_particles.Length != max)
