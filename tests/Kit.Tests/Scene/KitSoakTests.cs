@@ -7,6 +7,10 @@ namespace FeralArena.Kit.Tests.Scene;
 /// </summary>
 public class KitSoakTests
 {
+    // Long enough for every kind of thing to have been made once: cans gone off, props broken,
+    // creatures come and died.
+    private const int WarmUpSeconds = 180;
+
     [Fact]
     public void Thirty_minutes_of_the_kit_stay_clean_and_bounded()
     {
@@ -15,8 +19,14 @@ public class KitSoakTests
         kit.Input.EveryFrame = bot.Poll;
         var objects = new List<int>();
         var memory = new List<long>();
+        var gen2 = 0;
         for (var second = 0; second < 30 * 60; second++)
         {
+            if (second == WarmUpSeconds)
+            {
+                gen2 = GC.CollectionCount(2);
+            }
+
             kit.Step(60);
             if (second % 10 == 0)
             {
@@ -25,7 +35,9 @@ public class KitSoakTests
             }
         }
 
+        var collections = GC.CollectionCount(2) - gen2;
         Assert.Empty(kit.World.Errors);
+        Assert.True(collections == 0, $"{collections} gen-2 collections after the warm-up");
         var settled = objects.Skip(objects.Count / 10).ToList();
         Assert.True(settled.Max() - settled.Min() < 600, $"live objects ranged {settled.Min()}..{settled.Max()}");
         var early = memory.Skip(memory.Count / 10).Take(memory.Count / 10).Average();
