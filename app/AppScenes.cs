@@ -11,14 +11,15 @@ namespace FeralArena.App;
 /// </summary>
 internal static class AppScenes
 {
-    public static readonly string[] Names = [GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name];
+    public static readonly string[] Names = [GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name, PropShow.Cans, PropShow.Door, PropShow.Axe, PropShow.Blood];
 
-    public static readonly string[] Described = [$"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name];
+    public static readonly string[] Described = [$"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name, $"{PropShow.Cans}, {PropShow.Door}, {PropShow.Axe}, {PropShow.Blood} (the kit's props staged)"];
 
     public static void Register(SceneManager scenes)
     {
         GameScenes.Register(scenes);
         KitScenes.Register(scenes);
+        PropShow.Register(scenes);
         GalleryScene.Register(scenes);
     }
 }

@@ -15,12 +15,14 @@ public sealed class PropArt
     {
         Look = look;
         Sprites = ImpactArt.MakeSprites();
-        Burned = Texture.Noise(64, 64, Color.FromHex("#1c1611"), Color.FromHex("#060505"), 9f, 81);
+        Burned = Charred();
         Planks = new Material(Color.White, Texture.Noise(64, 64, KitLook.Wood, KitLook.WoodDark, 6f, 82)) { Name = "prop planks" };
         Weathered = new Material(Color.White, Texture.Noise(64, 64, Color.FromHex("#8c7c66"), Color.FromHex("#5b4c3a"), 8f, 83)) { Name = "prop weathered" };
         CanRed = new Material(Color.FromHex("#b3201a")) { Name = "prop can" };
         CanCap = new Material(Color.FromHex("#d8b23a")) { Name = "prop can cap" };
         Glass = new Material(new Color(0.62f, 0.78f, 0.82f, 0.35f)) { Name = "prop glass" };
+        // Shards catch more light than the pane they were: they must read lying on dirt.
+        Shard = new Material(new Color(0.8f, 0.92f, 0.96f, 0.7f)) { Name = "prop glass shard", Emission = new Color(0.12f, 0.16f, 0.18f) };
         Frame = new Material(Color.FromHex("#4b3a2a")) { Name = "prop frame" };
         Break = ImpactArt.MakeSound(ImpactSurface.Wood, 91);
         GlassBreak = ImpactArt.MakeSound(ImpactSurface.Glass, 92);
@@ -49,6 +51,8 @@ public sealed class PropArt
 
     public Material Frame { get; }
 
+    public Material Shard { get; }
+
     public AudioClip Break { get; }
 
     public AudioClip GlassBreak { get; }
@@ -65,6 +69,42 @@ public sealed class PropArt
 
     /// <summary>The fireball template the cans throw.</summary>
     public GameObject FireBall { get; }
+
+    /// <summary>
+    /// Charred wood: blackened grain, broken into the blocks that burnt wood cracks into, with
+    /// grey ash along the cracks and a few specks still glowing.
+    /// </summary>
+    private static Texture Charred()
+    {
+        var t = Texture.Noise(64, 64, Color.FromHex("#3a281b"), Color.FromHex("#0b0807"), 6f, 81);
+        var rng = new RandomSource(84);
+        var ash = new Color(0.42f, 0.39f, 0.36f);
+        var crack = Color.FromHex("#040303");
+        for (var y = 0; y < 64; y += 8)
+        {
+            // Courses of blocks, staggered like the grain splits across them.
+            t.DrawLine(0, y + rng.Range(-1f, 1f), 64, y + rng.Range(-1f, 1f), 1.2f, crack);
+            var offset = (y / 8) % 2 * 7;
+            for (var x = offset; x < 64; x += 14)
+            {
+                var cx = x + rng.Range(-2f, 2f);
+                t.DrawLine(cx, y, cx + rng.Range(-1.5f, 1.5f), y + 8, 1f, crack);
+            }
+        }
+
+        for (var i = 0; i < 90; i++)
+        {
+            t.SetPixel(rng.Range(0, 64), rng.Range(0, 64), ash);
+        }
+
+        for (var i = 0; i < 14; i++)
+        {
+            t.FillCircle(rng.Range(0f, 64f), rng.Range(0f, 64f), 0.8f, new Color(0.95f, 0.36f, 0.08f));
+        }
+
+        t.Apply();
+        return t;
+    }
 
     /// <summary>A box mesh of this size, made once.</summary>
     public Mesh Box(Vector3 size)
@@ -144,6 +184,12 @@ public sealed class PropArt
         fire.AddComponent(new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MaxDistance = 18f, Volume = 0.5f });
         if (!active)
         {
+            // A burning prop lights its surroundings, unsteadily (the fireballs are too many for a light each).
+            var glow = new GameObject("fire_light", fire.Transform);
+            glow.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f * size);
+            glow.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.55f, 0.2f), Intensity = 1.4f, Range = 4f + (2f * size) });
+            glow.AddComponent(new fire_flicker());
+
             // A prop's flames wait switched off: their stores are sized now, so catching fire allocates nothing.
             var systems = new List<ParticleSystem>();
             fire.GetComponentsInChildren(systems, includeInactive: true);
@@ -168,7 +214,7 @@ public sealed class PropArt
         // was most of the physics step.
         sphere.AddComponent(new RigidBody { Mass = 1f });
         sphere.AddComponent(new flame_script { dmg = 20 });
-        KitLook.Part("core", sphere.Transform, Look.UnitSphere, new Material(Color.FromHex("#ffb347")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff8a1c") }, Vector3.Zero, new Vector3(0.22f));
+        KitLook.Part("core", sphere.Transform, Look.UnitSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
         Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true);
         return root;
     }
@@ -242,7 +288,7 @@ public static class PropBuilder
         doors.Add(Window(art, root, new Vector3(-1.5f, 0f, 5.9f), 0f));
         marks.Add(new SurfaceMark(KitTags.Petrol, s_cans[0] + new Vector3(0, 0.3f, 0)));
         marks.Add(new SurfaceMark(KitTags.Wood, s_crates[0].At + new Vector3(0, 0.5f, 0)));
-        marks.Add(new SurfaceMark(KitTags.Petrol, s_cans[4] + new Vector3(0, 0.3f, 0)));
+        marks.Add(new SurfaceMark(KitTags.Petrol, s_cans[5] + new Vector3(0, 0.3f, 0)));
         marks.Add(new SurfaceMark(KitTags.Wood, s_tables[0].At + new Vector3(0, 0.8f, 0)));
         return new KitPropSet(crates, tables, fences, shed, cans, doors);
     }
@@ -268,10 +314,12 @@ public static class PropBuilder
     ];
 
     // Pairs side by side, so one sets off the other; the first pair sits by the crates at the walk.
+    // The two by the crates stand in blocks of four: each can has neighbours enough that the
+    // chain nearly always carries, and forty fireballs rain on the crate stacks beside them.
     private static readonly Vector3[] s_cans =
     [
-        new(3.65f, 0f, -20.7f), new(3.65f, 0f, -20.34f),
-        new(-4.2f, 0f, -9.3f), new(-3.84f, 0f, -9.3f), new(-3.48f, 0f, -9.3f),
+        new(3.65f, 0f, -20.7f), new(3.65f, 0f, -20.34f), new(3.29f, 0f, -20.7f), new(3.29f, 0f, -20.34f),
+        new(-4.2f, 0f, -9.3f), new(-3.84f, 0f, -9.3f), new(-3.48f, 0f, -9.3f), new(-3.84f, 0f, -9.66f),
         new(-3f, 0f, 5.2f), new(-2.64f, 0f, 5.2f),
         new(23f, 0f, -22.5f), new(23.36f, 0f, -22.5f),
     ];
@@ -543,7 +591,7 @@ public static class PropBuilder
         {
             var cell = new Vector3(pane.X / cols, pane.Y / 2, 0.01f);
             var at = centre + new Vector3(-(pane.X / 2) + ((i % cols) + 0.5f) * cell.X, (i < cols ? -0.5f : 0.5f) * cell.Y, 0);
-            var shard = Part(art, parent, "glass_shard", new PropPart(cell * new Vector3(0.8f, 0.7f, 1f), at, new(0, 0, (i * 37) % 50 - 25), art.Glass));
+            var shard = Part(art, parent, "glass_shard", new PropPart(cell * new Vector3(0.8f, 0.7f, 1f), at, new(0, 0, (i * 37) % 50 - 25), art.Shard));
             shard.AddComponent(new BoxCollider { Size = cell * new Vector3(0.8f, 0.7f, 1f) });
             shard.AddComponent(new RigidBody { Mass = 0.4f });
             shard.AddComponent(new loose_piece { outward = new Vector3(0f, 0f, -1f), kick = 1.5f, lift = 0.5f });
