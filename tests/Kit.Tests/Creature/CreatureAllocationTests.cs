@@ -28,10 +28,11 @@ public class CreatureAllocationTests
         };
         // Grunts live 25 s on recycled emitters: the warm-up lets that pool reach its size.
         kit.Step(2400);
-        // Two windows: now and then, depending on the tests run before it, the first window sees a
-        // one-off of about 150 bytes from outside the creatures; a steady state shows as a window with nothing.
+        // Up to three windows: depending on the tests run before it and on the yard's layout, the
+        // first windows may see a one-off growth of a kilobyte or so (a buffer reaching the size the
+        // crowd needs); a steady state shows as a window with nothing.
         var allocated = long.MaxValue;
-        for (var window = 0; window < 2 && allocated != 0; window++)
+        for (var window = 0; window < 3 && allocated != 0; window++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             kit.Step(600);
