@@ -13,7 +13,7 @@ internal static class AppScenes
 {
     public static readonly string[] Names = [GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name, PropShow.Cans, PropShow.Door, PropShow.Axe, PropShow.Blood];
 
-    public static readonly string[] Described = [$"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name, $"{PropShow.Cans}, {PropShow.Door}, {PropShow.Axe}, {PropShow.Blood} (the kit's props staged)"];
+    public static readonly string[] Described = [$"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name, $"{PropShow.Cans} (the kit's cans going off)", $"{PropShow.Door} (a door shattering)", $"{PropShow.Axe} (the axe chopping)", $"{PropShow.Blood} (a creature bleeding)"];
 
     public static void Register(SceneManager scenes)
     {

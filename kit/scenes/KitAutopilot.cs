@@ -149,7 +149,7 @@ public sealed class KitAutopilot : IInputSource
             // With the axe a fight is at arm's length.
             fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f) < 2.4f;
         }
-        else if (threat && preyDistance > 4f && Lure(input, player, dt))
+        else if (threat && (_round % 2 == 1 || _phase is Phase.Fire or Phase.ThirdPerson) && preyDistance > 4f && _phaseTime < 10f && Lure(input, player, dt))
         {
             // On the way past a can: the creature follows, and passes it.
         }
@@ -342,8 +342,9 @@ public sealed class KitAutopilot : IInputSource
     }
 
     /// <summary>
-    /// Every other round a creature that comes for the player is led past a can: the player walks
-    /// to a spot beyond the nearest can, and when the creature is by it the can is the target
+    /// In the firing phases, and in every phase every other round, a creature that comes for the
+    /// player is led past a can (for the first ten seconds of a phase, then it is fought where it stands): the player walks to a spot
+    /// beyond the nearest can, and when the creature is by it the can is the target
     /// (<see cref="Shoot"/> takes it). True while walking to the spot.
     /// </summary>
     private bool Lure(InputState input, polygon_fps_controller player, float dt)
@@ -589,8 +590,8 @@ public sealed class KitAutopilot : IInputSource
     }
 
     /// <summary>
-    /// Takes the axe (from the nearest axe item), walks to the nearest prop standing, or to the
-    /// shed's door every other time it is whole, and chops it until it breaks; true while swinging.
+    /// Takes the axe (from the nearest axe item), walks to the shed's door while it holds, else to
+    /// the nearest prop standing, and chops it until it breaks; true while swinging.
     /// </summary>
     private bool Chop(InputState input, polygon_fps_controller player, float dt)
     {
@@ -650,7 +651,6 @@ public sealed class KitAutopilot : IInputSource
         var p = player.Transform.Position;
         _doors.Clear();
         _scanned!.FindComponents(_doors);
-        if (_round % 2 == 0)
         {
             foreach (var d in _doors)
             {
@@ -727,9 +727,11 @@ public sealed class KitAutopilot : IInputSource
 
     private void LookAtItem(InputState input, polygon_fps_controller player, float dt)
     {
-        // Mostly the other weapon; every third round an attachment; the axe always for a firearm.
-        var wanted = HoldsAxe(player) ? "Assault57" : _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
-        if (FetchItem(input, player, dt, wanted) && _phaseTime < 20f)
+        // Mostly the other weapon; every third round an attachment; the axe always for a firearm,
+        // the pistol and the rifle by turns.
+        var wanted = HoldsAxe(player) ? (_round / 3 % 2 == 1 ? "old_pistol" : "Assault57")
+            : _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
+        if (FetchItem(input, player, dt, wanted) && _phaseTime < 12f)
         {
             // Still walking to it: the phase waits.
             _left = MathF.Max(_left, 0.2f);
@@ -744,6 +746,8 @@ public sealed class KitAutopilot : IInputSource
             return false;
         }
 
+        // Items are used from the first-person view: the third-person camera's ray misses them.
+        _wantThird = false;
         _items.Clear();
         _scanned.FindAllWithTag("eq", _items);
         GameObject? best = null;
@@ -774,15 +778,21 @@ public sealed class KitAutopilot : IInputSource
         var flat = Flat(to);
         // Close but behind something (the bench, a crate): walk on round it.
         var away = Flat(best.Transform.Position - player.Transform.Position);
-        var seen = away <= 2.5f && Sees(best);
+        var seen = away <= 2.5f && !player.cam_toggled && Sees(best);
         if (!seen)
         {
             Follow(input, player, best.Transform.Position, dt, stopAt: away > 2.5f ? 2.4f : 0.3f);
             return true;
         }
 
-        var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, -MathF.Atan2(to.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg, dt);
-        if (error < 1.5f)
+        var pitch = -MathF.Atan2(to.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg;
+        var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, pitch, dt);
+        if (pitch > 55f)
+        {
+            // Standing over it: the view cannot look down far enough, step back.
+            Hold(Key.S);
+        }
+        else if (error < 1.5f)
         {
             input.TapKey(Key.E);
             if (_phase == Phase.Swap)

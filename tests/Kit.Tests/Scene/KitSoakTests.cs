@@ -20,6 +20,7 @@ public class KitSoakTests
         var objects = new List<int>();
         var memory = new List<long>();
         var gen2 = 0;
+
         for (var second = 0; second < 30 * 60; second++)
         {
             if (second == WarmUpSeconds)
