@@ -20,7 +20,10 @@ public static class ArenaOptions
     };
 
     /// <summary>The pages in tab order.</summary>
-    public static List<OptionsPage> Pages() => [Controls()];
+    public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
+
+    /// <summary>The arena's view: its field of view (the aim zoom scales with it) and the roll of its camera shake; it has no head bob.</summary>
+    public static ViewPage View() => new(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true);
 
     /// <summary>The "Controls" tab.</summary>
     public static OptionsPage Controls() => new TextPage("Controls", "Each key presses the control whose cap shows it.");

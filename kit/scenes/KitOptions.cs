@@ -18,7 +18,10 @@ public static class KitOptions
     };
 
     /// <summary>The pages in tab order.</summary>
-    public static List<OptionsPage> Pages() => [Controls()];
+    public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
+
+    /// <summary>The kit's view: its field of view and the bob of the eyes with the stride; it never rolls the view.</summary>
+    public static ViewPage View() => new(Game, PlayerBuilder.FieldOfView, headBob: true, cameraRoll: false);
 
     /// <summary>The "Controls" tab.</summary>
     public static OptionsPage Controls() => new TextPage("Controls", KitHudBuilder.KeyLine.Replace("   ", "\n", StringComparison.Ordinal));

@@ -55,11 +55,6 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
-        if (input.GetKeyDown(Key.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             input.AddTypedText(char.ConvertFromUtf32(c));
