@@ -180,7 +180,11 @@ public sealed class DesktopControls : Component
 
         // Topmost first: the gun window and the advertisement panel open over the HUD, and
         // neither leaves the settings reachable behind it.
-        if (Hud.GunsPanel is { ActiveSelf: true })
+        if (Hud.Options is { IsOpen: true } options)
+        {
+            options.Back();
+        }
+        else if (Hud.GunsPanel is { ActiveSelf: true })
         {
             Hud.GunsCloseButton?.Click();
         }

@@ -75,11 +75,6 @@ internal sealed class RaylibInput : IInputSource
             }
         }
 
-        if (input.RawKeyDown(Key.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             input.AddTypedText(char.ConvertFromUtf32(c));
