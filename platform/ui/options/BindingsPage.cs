@@ -15,10 +15,10 @@ public sealed class ControlsPage : OptionsPage
     /// <summary>Height of one action row in canvas units.</summary>
     public const float RowHeight = 46f;
 
-    private const float _topLine = 58f;
-    private const float _labelWidth = 270f;
-    private const float _slotWidth = 132f;
-    private const float _gap = 8f;
+    private const float TopLine = 58f;
+    private const float LabelWidth = 270f;
+    private const float SlotWidth = 132f;
+    private const float Gap = 8f;
     private static readonly Vector2 s_topLeft = new(0, 1);
     private static readonly Vector2 s_topRight = new(1, 1);
     private static readonly Vector2 s_left = new(0, 0.5f);
@@ -70,10 +70,10 @@ public sealed class ControlsPage : OptionsPage
         var actions = _map.Actions;
         _slots = new Text[actions.Count * ActionMap.Slots];
 
-        var hint = rows.Label(page.Transform, "Hint", s_topLeft, s_topLeft, new Vector2(page.SizeDelta.X - 420, _topLine - 8), Vector2.Zero,
+        var hint = rows.Label(page.Transform, "Hint", s_topLeft, s_topLeft, new Vector2(page.SizeDelta.X - 420, TopLine - 8), Vector2.Zero,
             "Press a binding, then the new key, mouse button or pad button.", 28, TextAnchor.MiddleLeft);
         hint.WordWrap = true;
-        ResetButton = rows.Button(page.Transform, "Reset to defaults", s_topRight, new Vector2(400, _topLine - 8), Vector2.Zero, "Reset to defaults", Reset);
+        ResetButton = rows.Button(page.Transform, "Reset to defaults", s_topRight, new Vector2(400, TopLine - 8), Vector2.Zero, "Reset to defaults", Reset);
 
         // Two columns: the arena has more actions than one column of readable rows holds.
         var perColumn = (actions.Count + 1) / 2;
@@ -81,16 +81,16 @@ public sealed class ControlsPage : OptionsPage
         for (var a = 0; a < actions.Count; a++)
         {
             var column = a / perColumn;
-            var y = -_topLine - ((a % perColumn) * RowHeight);
+            var y = -TopLine - ((a % perColumn) * RowHeight);
             var row = UiLayout.Rect(page.Transform, "Action " + actions[a].Id, s_topLeft, s_topLeft, new Vector2(columnWidth, RowHeight), new Vector2(column * (columnWidth + 40f), y));
-            rows.Label(row.Transform, "Label", s_left, s_left, new Vector2(_labelWidth, RowHeight), Vector2.Zero, actions[a].Label, 28, TextAnchor.MiddleLeft);
+            rows.Label(row.Transform, "Label", s_left, s_left, new Vector2(LabelWidth, RowHeight), Vector2.Zero, actions[a].Label, 28, TextAnchor.MiddleLeft);
             for (var s = 0; s < ActionMap.Slots; s++)
             {
                 var action = a;
                 var slot = s;
-                var x = _labelWidth + (s * (_slotWidth + _gap));
-                var button = rows.Button(row.Transform, "Slot " + s, s_left, new Vector2(_slotWidth, RowHeight - 6), new Vector2(x, 0), "", () => Ask(action, slot));
-                _slots[(a * ActionMap.Slots) + s] = UiLayout.CaptionOf(button) ?? UiLayout.Label(button.Transform, "Caption", s_centre, s_centre, new Vector2(_slotWidth, RowHeight - 6), Vector2.Zero, "", 26, _style.Text);
+                var x = LabelWidth + (s * (SlotWidth + Gap));
+                var button = rows.Button(row.Transform, "Slot " + s, s_left, new Vector2(SlotWidth, RowHeight - 6), new Vector2(x, 0), "", () => Ask(action, slot));
+                _slots[(a * ActionMap.Slots) + s] = UiLayout.CaptionOf(button) ?? UiLayout.Label(button.Transform, "Caption", s_centre, s_centre, new Vector2(SlotWidth, RowHeight - 6), Vector2.Zero, "", 26, _style.Text);
                 _slots[(a * ActionMap.Slots) + s].FontSize = 26;
             }
         }
