@@ -9,6 +9,8 @@ public sealed class MenuKeys : Component
 
     public DesktopBinding[] Bindings = DesktopBindings.Default;
 
+    protected override void Start() => DesktopBindings.Use(Engine.Current);
+
     protected override void Update()
     {
         if (PopUp is { ActiveSelf: true } && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))

@@ -23,10 +23,15 @@ public static class ArenaOptions
     public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
 
     /// <summary>The arena's view: its field of view (the aim zoom scales with it) and the roll of its camera shake; it has no head bob.</summary>
-    public static ViewPage View() => new(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true);
+    public static ViewPage View()
+    {
+        var page = new ViewPage(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true);
+        page.MoreRows.Add(rows => LookRows.Add(rows, static () => DesktopBindings.Use(Engine.Current)));
+        return page;
+    }
 
     /// <summary>The "Controls" tab.</summary>
-    public static OptionsPage Controls() => new TextPage("Controls", "Each key presses the control whose cap shows it.");
+    public static OptionsPage Controls() => new ControlsPage(static () => DesktopBindings.Use(Engine.Current));
 
     /// <summary>The screen, closed.</summary>
     public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());

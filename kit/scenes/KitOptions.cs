@@ -21,10 +21,15 @@ public static class KitOptions
     public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
 
     /// <summary>The kit's view: its field of view and the bob of the eyes with the stride; it never rolls the view.</summary>
-    public static ViewPage View() => new(Game, PlayerBuilder.FieldOfView, headBob: true, cameraRoll: false);
+    public static ViewPage View()
+    {
+        var page = new ViewPage(Game, PlayerBuilder.FieldOfView, headBob: true, cameraRoll: false);
+        page.MoreRows.Add(rows => LookRows.Add(rows, static () => KitControls.Use(Engine.Current)));
+        return page;
+    }
 
     /// <summary>The "Controls" tab.</summary>
-    public static OptionsPage Controls() => new TextPage("Controls", KitHudBuilder.KeyLine.Replace("   ", "\n", StringComparison.Ordinal));
+    public static OptionsPage Controls() => new ControlsPage(static () => KitControls.Use(Engine.Current));
 
     /// <summary>The screen, closed.</summary>
     public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());

@@ -1,0 +1,65 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Kit;
+
+/// <summary>
+/// The kit's actions for the binding layer, each answering to the key or button name the kit's
+/// code reads: W, A, S, D (the left stick presses them too), LeftShift, C, Space, "Fire1",
+/// "Fire2", R, E, Q, B, L, O and Escape. Gamepad defaults: triggers fire and aim, A jumps, X
+/// reloads, Y uses, B crouches, the left stick's click runs, RB switches the view and Start pauses.
+/// </summary>
+public static class KitControls
+{
+    /// <summary>Names the kit's entries in the settings keys ("Bind.Kit.Jump").</summary>
+    public const string Game = "Kit";
+
+    /// <summary>
+    /// What a full right stick adds to "Mouse X" and "Mouse Y": the controller turns those by its
+    /// speed of 80 per second, so this is 180 degrees a second at look speed 1.
+    /// </summary>
+    public const float StickLookScale = 180f / 80f;
+
+    /// <summary>The kit halves its look while aiming, as it always has.</summary>
+    public const float DefaultAimSpeed = 0.5f;
+
+    public static ActionMap CreateMap()
+    {
+        InputAction[] actions =
+        [
+            Keyed("Forward", "Walk forward", Key.W, GamepadButton.DPadUp),
+            Keyed("Back", "Walk back", Key.S, GamepadButton.DPadDown),
+            Keyed("Left", "Walk left", Key.A, GamepadButton.DPadLeft),
+            Keyed("Right", "Walk right", Key.D, GamepadButton.DPadRight),
+            Keyed("Run", "Run", Key.LeftShift, GamepadButton.LeftStick),
+            Keyed("Crouch", "Crouch", Key.C, GamepadButton.B),
+            Keyed("Jump", "Jump", Key.Space, GamepadButton.A),
+            new("Fire", "Fire", ActionTarget.OfButton("Fire1"), InputBinding.Of(MouseButton.Left), InputBinding.Of(Key.LeftControl), InputBinding.Of(GamepadButton.RightTrigger)),
+            new("Aim", "Aim", ActionTarget.OfButton("Fire2"), InputBinding.Of(MouseButton.Right), InputBinding.Of(Key.LeftAlt), InputBinding.Of(GamepadButton.LeftTrigger)),
+            Keyed("Reload", "Reload", Key.R, GamepadButton.X),
+            Keyed("Use", "Use / pick up", Key.E, GamepadButton.Y),
+            Keyed("View", "Switch view", Key.Q, GamepadButton.RightBumper),
+            Keyed("Spawners", "Creature spawners", KitCreatures.SpawnKey, GamepadButton.Select),
+            new("CaptureCursor", "Capture cursor", ActionTarget.OfKey(Key.L), InputBinding.Of(Key.L)),
+            new("FreeCursor", "Free cursor", ActionTarget.OfKey(Key.O), InputBinding.Of(Key.O)),
+            Keyed("Pause", "Pause", Key.Escape, GamepadButton.Start),
+        ];
+        return new ActionMap(Game, actions, stickKeys: [Key.W, Key.S, Key.A, Key.D], StickLookScale, DefaultAimSpeed);
+    }
+
+    /// <summary>Puts the kit's map in force for this scene, read from the settings store, unless it is already.</summary>
+    public static ActionMap Use(Engine engine)
+    {
+        if (engine.Input.Actions is { Game: Game } map)
+        {
+            return map;
+        }
+
+        map = CreateMap();
+        map.Load(engine.Settings);
+        engine.Input.Actions = map;
+        return map;
+    }
+
+    private static InputAction Keyed(string id, string label, Key key, GamepadButton pad) =>
+        new(id, label, ActionTarget.OfKey(key), InputBinding.Of(key), InputBinding.None, InputBinding.Of(pad));
+}
