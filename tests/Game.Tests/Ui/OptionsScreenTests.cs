@@ -78,8 +78,9 @@ public sealed partial class OptionsScreenTests : IDisposable
         screen.Open();
         var texts = new List<Text>();
         screen.GameObject.GetComponentsInChildren(texts, includeInactive: true);
-        // Only numbers, units and the arrows stay as they are.
-        var english = texts.Where(t => Latin().IsMatch(t.Value)).Select(t => t.Value).ToList();
+        // Only numbers, units and the arrows stay as they are; key names on the controls page are names.
+        var controls = screen.PageAreas[screen.Pages.FindIndex(p => p.Title == "Controls")].Transform;
+        var english = texts.Where(t => Latin().IsMatch(t.Value) && !t.Transform.IsChildOf(controls)).Select(t => t.Value).ToList();
         Assert.Empty(english);
         Assert.Contains(texts, t => t.Value == "Поле зрения");
     }
