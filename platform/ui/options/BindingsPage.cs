@@ -113,27 +113,20 @@ public sealed class ControlsPage : OptionsPage
             return;
         }
 
-        if (_map.Version != _shownVersion)
-        {
-            Refresh();
-        }
-
         var input = Engine.Current.Input;
-        if (!Asking)
-        {
-            return;
-        }
-
-        if (!input.Capturing)
+        if (Asking && !input.Capturing)
         {
             // Someone else took the wait (the screen closed and opened again).
             _prompt?.SetActive(false);
-            return;
         }
-
-        if (input.TryTakeCapture(out var binding))
+        else if (Asking && input.TryTakeCapture(out var binding))
         {
             Take(binding);
+        }
+
+        if (_map.Version != _shownVersion)
+        {
+            Refresh();
         }
     }
 
@@ -203,6 +196,7 @@ public sealed class ControlsPage : OptionsPage
     {
         _map?.Bind(_action, _slot, _wanted, swap: true);
         CloseQuestion();
+        Refresh();
     }
 
     private void CloseQuestion() => _question?.SetActive(false);
