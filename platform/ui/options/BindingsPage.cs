@@ -100,6 +100,11 @@ public sealed class ControlsPage : OptionsPage
         (_prompt, _promptText) = Overlay(cover, "Binding prompt", 260f);
         (_question, _questionText) = Overlay(cover, "Binding question", 330f);
         SwapButton = rows.Button(_question.Transform.GetChild(0), "Swap", new Vector2(0.5f, 0), new Vector2(300, 84), new Vector2(-170, 30), "Swap", Swap);
+        if (SwapButton.TargetGraphic is Image swap)
+        {
+            swap.Color = _style.Accent.WithAlpha(0.9f);
+        }
+
         CancelButton = rows.Button(_question.Transform.GetChild(0), "Cancel", new Vector2(0.5f, 0), new Vector2(300, 84), new Vector2(170, 30), "Cancel", CloseQuestion);
         Refresh();
     }
@@ -229,7 +234,7 @@ public sealed class ControlsPage : OptionsPage
     {
         var layer = UiLayout.Stretch(parent, name);
         layer.GameObject.AddComponent(new Image { Color = _style.Dim });
-        var box = UiLayout.Image(layer.Transform, "Box", s_centre, s_centre, new Vector2(1000, height), Vector2.Zero, _style.Panel);
+        var box = UiLayout.Image(layer.Transform, "Box", s_centre, s_centre, new Vector2(1000, height), Vector2.Zero, _style.Panel.WithAlpha(1f));
         var text = UiLayout.Label(box.Transform, "Text", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(920, 170), new Vector2(0, -24), "", 36, _style.Text);
         text.WordWrap = true;
         layer.GameObject.SetActive(false);
