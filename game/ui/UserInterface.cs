@@ -240,7 +240,8 @@ public sealed class UserInterface : Component
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
-        if (SettingsMenu is { ActiveSelf: true } && _volumeSlider is not null)
+        // The options screen over the panel has its own master volume slider, which this one must not undo.
+        if (SettingsMenu is { ActiveSelf: true } && Options is not { IsOpen: true } && _volumeSlider is not null)
         {
             Prefs.SetFloat(SettingsKeys.Volume, _volumeSlider.Value);
             AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);

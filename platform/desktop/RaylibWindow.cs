@@ -38,10 +38,7 @@ internal sealed class RaylibWindow : IWindowControl
 
     public void SetMode(WindowMode mode, PixelRect? windowed = null)
     {
-        if (Mode == WindowMode.Windowed)
-        {
-            _windowed = Current();
-        }
+        _windowed = windowed ?? (Mode == WindowMode.Windowed ? Current() : _windowed);
 
         // Back to a window first: raylib switches each kind of full screen on and off by itself.
         if (Mode == WindowMode.FullScreen)
@@ -57,7 +54,7 @@ internal sealed class RaylibWindow : IWindowControl
         switch (mode)
         {
             case WindowMode.Windowed:
-                Place(windowed ?? _windowed);
+                Place(_windowed);
                 break;
             case WindowMode.Borderless:
                 Raylib.ToggleBorderlessWindowed();

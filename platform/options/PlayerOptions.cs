@@ -203,6 +203,11 @@ public sealed class PlayerOptions
     /// </summary>
     public static float Zoomed(float designView, float designZoomed, float view)
     {
+        if (view == designView)
+        {
+            return designZoomed;
+        }
+
         var ratio = MathF.Tan(designZoomed * Mathx.Deg2Rad / 2f) / MathF.Tan(designView * Mathx.Deg2Rad / 2f);
         return 2f * MathF.Atan(MathF.Tan(view * Mathx.Deg2Rad / 2f) * ratio) * Mathx.Rad2Deg;
     }
