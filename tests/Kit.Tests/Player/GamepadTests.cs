@@ -91,4 +91,41 @@ public sealed class GamepadTests
         Assert.Equal(invert, byStick > 0f);
         Assert.NotEqual(0f, byMouse);
     }
+
+    [Fact]
+    public void The_autopilot_plays_on_the_default_bindings_and_look_whatever_the_player_stored()
+    {
+        using var kit = new KitRun();
+        kit.World.Settings.SetString("Bind.Kit.Fire", "K");
+        kit.World.Settings.SetString("Bind.Kit.Forward", "Up");
+        kit.World.Settings.SetInt("Look.Kit.InvertY", 1);
+        kit.World.Engine.Scenes.LoadNow(KitScenes.Demo);
+        kit.Step(2);
+        Assert.Equal(InputBinding.Of(Key.Up), kit.World.Engine.Input.Actions!.Get(0, 0));
+
+        var bot = new KitAutopilot(1);
+        kit.Input.EveryFrame = bot.Poll;
+        // The kit's objects of the scene built anew.
+        var controllers = new List<polygon_fps_controller>();
+        var rifles = new List<assault57>();
+        kit.World.Scene.FindComponents(controllers);
+        kit.World.Scene.FindComponents(rifles, includeInactive: true);
+        var c = controllers[0];
+        var start = c.Transform.Position;
+        var rifle = rifles[0];
+        var magazine = rifle.magazine_current;
+        var fired = false;
+        for (var frame = 0; frame < 60 * 30 && !fired; frame++)
+        {
+            kit.Step(1);
+            fired = rifle.magazine_current < magazine;
+        }
+
+        Assert.True(fired);
+        Assert.True(Vector3.Distance(start, c.Transform.Position) > 1f);
+        Assert.False(kit.World.Engine.Input.Options.InvertY);
+
+        // What the player stored stays stored for the player's own next run.
+        Assert.Equal("K", kit.World.Settings.GetString("Bind.Kit.Fire"));
+    }
 }
