@@ -147,7 +147,7 @@ public static class Translations
             "Pressione uma tecla ou um botão do mouse ou do controle para “{0}”.",
             "Appuyez sur une touche ou un bouton de souris ou de manette pour « {0} »."),
         ["Esc cancels, Backspace clears."] = new("Esc — отмена, Backspace — очистить.", "Esc iptal eder, Backspace siler.", "Esc cancela, Retroceso borra.", "Esc cancela, Backspace limpa.", "Échap annule, Retour arrière efface."),
-        ["{0} is already used by “{1}”."] = new("{0} уже занята действием «{1}».", "{0} zaten “{1}” için kullanılıyor.", "{0} ya se usa para «{1}».", "{0} já é usado por “{1}”.", "{0} sert déjà à « {1} »."),
+        ["{0} is already used by “{1}”."] = new("{0} уже используется для действия «{1}».", "{0} zaten “{1}” için kullanılıyor.", "{0} ya se usa para «{1}».", "{0} já é usado por “{1}”.", "{0} sert déjà à « {1} »."),
         ["Swap them?"] = new("Поменять их местами?", "Yer değiştirilsin mi?", "¿Intercambiarlas?", "Trocar as duas?", "Les échanger ?"),
         ["Swap"] = new("Поменять", "Değiştir", "Intercambiar", "Trocar", "Échanger"),
         ["Invert Y"] = new("Инверсия по вертикали", "Dikeyi ters çevir", "Invertir eje Y", "Inverter eixo Y", "Inverser l'axe Y"),

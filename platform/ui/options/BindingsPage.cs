@@ -100,6 +100,11 @@ public sealed class ControlsPage : OptionsPage
         (_prompt, _promptText) = Overlay(cover, "Binding prompt", 260f);
         (_question, _questionText) = Overlay(cover, "Binding question", 330f);
         SwapButton = rows.Button(_question.Transform.GetChild(0), "Swap", new Vector2(0.5f, 0), new Vector2(300, 84), new Vector2(-170, 30), "Swap", Swap);
+        if (SwapButton.TargetGraphic is Image swap)
+        {
+            swap.Color = _style.Accent.WithAlpha(0.9f);
+        }
+
         CancelButton = rows.Button(_question.Transform.GetChild(0), "Cancel", new Vector2(0.5f, 0), new Vector2(300, 84), new Vector2(170, 30), "Cancel", CloseQuestion);
         Refresh();
     }
@@ -113,27 +118,20 @@ public sealed class ControlsPage : OptionsPage
             return;
         }
 
-        if (_map.Version != _shownVersion)
-        {
-            Refresh();
-        }
-
         var input = Engine.Current.Input;
-        if (!Asking)
-        {
-            return;
-        }
-
-        if (!input.Capturing)
+        if (Asking && !input.Capturing)
         {
             // Someone else took the wait (the screen closed and opened again).
             _prompt?.SetActive(false);
-            return;
         }
-
-        if (input.TryTakeCapture(out var binding))
+        else if (Asking && input.TryTakeCapture(out var binding))
         {
             Take(binding);
+        }
+
+        if (_map.Version != _shownVersion)
+        {
+            Refresh();
         }
     }
 
@@ -203,6 +201,7 @@ public sealed class ControlsPage : OptionsPage
     {
         _map?.Bind(_action, _slot, _wanted, swap: true);
         CloseQuestion();
+        Refresh();
     }
 
     private void CloseQuestion() => _question?.SetActive(false);
@@ -235,7 +234,7 @@ public sealed class ControlsPage : OptionsPage
     {
         var layer = UiLayout.Stretch(parent, name);
         layer.GameObject.AddComponent(new Image { Color = _style.Dim });
-        var box = UiLayout.Image(layer.Transform, "Box", s_centre, s_centre, new Vector2(1000, height), Vector2.Zero, _style.Panel);
+        var box = UiLayout.Image(layer.Transform, "Box", s_centre, s_centre, new Vector2(1000, height), Vector2.Zero, _style.Panel.WithAlpha(1f));
         var text = UiLayout.Label(box.Transform, "Text", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(920, 170), new Vector2(0, -24), "", 36, _style.Text);
         text.WordWrap = true;
         layer.GameObject.SetActive(false);
