@@ -52,10 +52,32 @@ public static class AdControls
         }
     }
 
-    /// <summary>Adds <paramref name="button"/> to the buttons a failure locks, with its countdown beside it.</summary>
-    public static void Reward(Ads ads, Button button)
+    /// <summary>
+    /// The menu's reward buttons are the poll's vote buttons; one countdown between the
+    /// percentages and the buttons stands for all three, which sit too close for one each.
+    /// </summary>
+    public static void Menu(Ads ads, Transform poll)
     {
-        var text = UiFactory.Label(button.Transform, "Ad countdown", s_left, new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(-10, 0), "", 48, color: UiFactory.AccentColor);
+        ads._failedText = ads.GameObject.AddComponent(new AudioSource { Clip = Synth.Zap(7), PlayOnAwake = false, Volume = 0.8f });
+        for (var i = 0; i < poll.ChildCount; i++)
+        {
+            var child = poll.GetChild(i).GameObject;
+            if (child.Name.StartsWith("Vote ", StringComparison.Ordinal) && child.GetComponent<Button>() is { } button)
+            {
+                ads._rewardButtonsMenu.Add(button);
+            }
+        }
+
+        var text = UiFactory.Label(poll, "Ad countdown", s_bottom, s_bottom, new Vector2(120, 40), new Vector2(0, 72), "", 34, color: UiFactory.AccentColor);
+        text.ShadowColor = Color.Black.WithAlpha(0.7f);
+        text.RaycastTarget = false;
+        ads._rewardErrorTextsMenu.Add(text);
+    }
+
+    /// <summary>Adds <paramref name="button"/> to the buttons a failure locks, with its countdown (<paramref name="size"/> square) beside it.</summary>
+    public static void Reward(Ads ads, Button button, float size = 80f)
+    {
+        var text = UiFactory.Label(button.Transform, "Ad countdown", s_left, new Vector2(1f, 0.5f), new Vector2(size, size), new Vector2(-10, 0), "", size * 0.6f, color: UiFactory.AccentColor);
         text.ShadowColor = Color.Black.WithAlpha(0.7f);
         text.RaycastTarget = false;
         ads._rewardButtons.Add(button);

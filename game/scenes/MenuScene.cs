@@ -70,6 +70,7 @@ public static class MenuScene
         {
             poll.RequestVote = ads.Vote;
             ads._voteContoller = poll.ChangeProcent;
+            AdControls.Menu(ads, poll.Transform);
         }
 
         change._highSettings = highMarker;
