@@ -59,6 +59,7 @@ public static class Translations
         ["Monsters down"] = new("Монстров повержено", "Avlanan canavar", "Monstruos abatidos", "Monstros abatidos", "Monstres abattus"),
         ["Enjoying the arena? A rating in the store helps us a lot."] = new("Нравится арена? Оцените нас в магазине.", "Arenayı sevdin mi? Mağazada bize puan ver.", "¿Te gusta la arena? Valóranos en la tienda.", "Gostando da arena? Avalie-nos na loja.", "L'arène vous plaît ? Notez-nous sur la boutique."),
         ["Continue"] = new("Продолжить", "Devam", "Continuar", "Continuar", "Continuer"),
+        ["CONTINUE  →"] = new("ПРОДОЛЖИТЬ  →", "DEVAM  →", "CONTINUAR  →", "CONTINUAR  →", "CONTINUER  →"),
         ["You died"] = new("Вы погибли", "Öldün", "Has muerto", "Você morreu", "Vous êtes mort"),
         ["Back in"] = new("Возрождение через", "Yeniden doğmaya kalan", "Reapareces en", "Renascendo em", "Réapparition dans"),
 
