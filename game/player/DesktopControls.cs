@@ -56,9 +56,11 @@ public sealed class DesktopControls : Component
     {
         var input = Engine.Current.Input;
         var captured = MouseLook && !CursorWanted();
+        // An ad or the consent question covers the game: keys must not reach the controls behind it.
+        var covered = AdCovers();
         foreach (var b in Bindings)
         {
-            if (DesktopBindings.Down(input, b))
+            if (!covered && DesktopBindings.Down(input, b))
             {
                 Pressed(b.Action, captured);
             }
@@ -222,8 +224,10 @@ public sealed class DesktopControls : Component
     /// an advertisement or the consent question. The cursor is free and the mouse leaves the view alone.
     /// </summary>
     private bool CursorWanted() =>
-        PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true }
-        || Character?._ads is { ShowingAd: true } || Ads.Service is HouseAdService { Open: not null } || ConsentDialog.Showing;
+        PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true } || AdCovers();
+
+    private bool AdCovers() =>
+        Character?._ads is { ShowingAd: true } || Ads.Service is HouseAdService { Open: not null } || ConsentDialog.Showing;
 
     private void MakeCaps()
     {

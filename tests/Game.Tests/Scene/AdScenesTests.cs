@@ -179,4 +179,31 @@ public sealed class AdScenesTests : IDisposable
         _w.Step();
         Assert.NotEqual(yaw, look.MoveX);
     }
+
+    [Fact]
+    public void Keys_do_not_reach_the_controls_behind_a_video()
+    {
+        var ads = new ScriptedAdService();
+        Open(GameScenes.Play, ads);
+        var character = One<Character>();
+        ads.SetReady(AdType.Rewarded);
+        _w.Input.Tap(Key.J);
+        _w.Step();
+        Assert.Equal([AdType.Rewarded], ads.Shows);
+
+        // The spell key under the jetpack's video would ask for a second one and lock the buttons.
+        _w.Input.Tap(Key.F);
+        _w.Input.Tap(Key.G);
+        _w.Step();
+        Assert.Equal([AdType.Rewarded], ads.Shows);
+        Assert.Equal(0f, character._ads!.AdButtonTimer);
+        Assert.False(character._userInterface!.GunsPanel!.ActiveSelf);
+
+        ads.CompleteRewarded();
+        _w.Step();
+        Assert.True(character._jetpackButton!.ActiveSelf);
+        _w.Input.Tap(Key.G);
+        _w.Step();
+        Assert.True(character._userInterface.GunsPanel.ActiveSelf);
+    }
 }
