@@ -115,9 +115,10 @@ public class EnemyBehaviourTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Frozen_or_with_the_player_dead_monsters_stand_and_hold_fire(bool stopped, bool playerDead)
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void Frozen_with_the_player_dead_or_behind_a_video_monsters_stand_and_hold_fire(bool stopped, bool playerDead, bool video)
     {
         using var a = new Arena();
         var near = a.AddMonster(Vector3.Zero);
@@ -125,6 +126,14 @@ public class EnemyBehaviourTests
         a.SpawnAndPlace(new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 25f));
         a.Player.EnemyIsStopped = stopped;
         a.Player.IsDead = playerDead;
+        if (video)
+        {
+            // The jetpack's video, unlike the spell's, does not stop the monsters itself.
+            a.AdService.SetReady(AdType.Rewarded);
+            a.Ads.JetpackOn();
+            Assert.False(a.Player.EnemyIsStopped);
+        }
+
         var farAt = far.Transform.Position;
 
         a.World.StepSeconds(1.0);
