@@ -336,6 +336,9 @@ public sealed class ConsentDialog : Component
     /// <summary>The question is on screen.</summary>
     public static bool Showing => s_open is { GameObject.Scene: not null };
 
+    /// <summary>Forgets the question (see <see cref="PublishedStatics"/>).</summary>
+    internal static void Forget() => s_open = null;
+
     internal static void Show(HouseAdService service, string privacyPolicy)
     {
         var canvas = UiFactory.Canvas("Consent dialog", 96);
