@@ -37,14 +37,7 @@ public sealed class AdScenesTests : IDisposable
 
     private Button Button(string name) => _w.Scene.FindIncludingInactive(name)!.GetComponent<Button>()!;
 
-    private void Tap(Button control)
-    {
-        var at = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        _w.Input.PointerDown(7, at);
-        _w.Step();
-        _w.Input.PointerUp(7, at);
-        _w.Step();
-    }
+    private void Tap(Button control) => _w.Tap(control);
 
     private void Win()
     {

@@ -1,4 +1,5 @@
 using FeralArena.Game;
+using FeralArena.Game.Tests.Scene;
 using FeralArena.Platform;
 using FeralArena.TestKit;
 
@@ -33,15 +34,7 @@ public sealed class GunWindowTests : IDisposable
 
     private Button Control(string parent, string name) => Find(parent).Transform.Find(name)!.GameObject.GetComponent<Button>()!;
 
-    /// <summary>Presses a control as a finger would, so only what is on screen and unlocked answers.</summary>
-    private void Tap(Button control)
-    {
-        var at = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        _w.Input.PointerDown(7, at);
-        _w.Step();
-        _w.Input.PointerUp(7, at);
-        _w.Step();
-    }
+    private void Tap(Button control) => _w.Tap(control);
 
     [Fact]
     public void The_window_opens_on_its_main_page_pauses_the_monsters_and_a_card_equips_its_gun()
