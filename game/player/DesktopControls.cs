@@ -227,7 +227,7 @@ public sealed class DesktopControls : Component
         PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true } || AdCovers();
 
     private bool AdCovers() =>
-        Character?._ads is { ShowingAd: true } || Ads.Service is HouseAdService { Open: not null } || ConsentDialog.Showing;
+        Character?._ads is { ShowingAd: true } || HouseAdService.CardOrQuestionShows;
 
     private void MakeCaps()
     {

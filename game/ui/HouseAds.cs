@@ -34,6 +34,9 @@ public sealed class HouseAdService : IAdService, IAdManager
     /// <summary>The card on screen, if any.</summary>
     public HouseAdCard? Open { get; internal set; }
 
+    /// <summary>A house card or the consent question covers the scene.</summary>
+    public static bool CardOrQuestionShows => Ads.Service is HouseAdService { Open: not null } || ConsentDialog.Showing;
+
     public bool InterstitialInsteadOfRewarded { get; set; }
 
     public bool CallbacksOnMainThread
@@ -190,6 +193,13 @@ public sealed class HouseAdCard : Component
     {
         if (_ended)
         {
+            return;
+        }
+
+        // The back key does what the close button does, once it shows.
+        if (CanClose && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(DesktopBindings.Default, DesktopAction.Back)))
+        {
+            Close();
             return;
         }
 

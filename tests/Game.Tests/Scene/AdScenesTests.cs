@@ -199,4 +199,32 @@ public sealed class AdScenesTests : IDisposable
         _w.Step();
         Assert.True(character._userInterface.GunsPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_closes_a_house_card_once_its_close_button_shows_and_leaves_the_panel_under_it()
+    {
+        _w.Settings.SetString(SettingsKeys.AdConsent, "accepted");
+        var service = new HouseAdService();
+        Open(GameScenes.Play, service);
+        var ui = One<UserInterface>();
+        _w.StepSeconds(HouseAdService.LoadSeconds + 0.1);
+        _w.Input.Tap(Key.G);
+        _w.Step();
+        One<Character>()._ads!.Without();
+        _w.Step();
+        var card = service.Open!;
+
+        _w.Input.Tap(Key.Escape);
+        _w.Step();
+        Assert.Same(card, service.Open);
+        Assert.True(ui.GunsPanel!.ActiveSelf);
+
+        _w.StepSeconds(HouseAdService.CloseDelay);
+        Assert.True(card.CanClose);
+        _w.Input.Tap(Key.Escape);
+        _w.Step(2);
+        Assert.Null(service.Open);
+        Assert.True(ui.GunsPanel.ActiveSelf);
+        Assert.Equal(["whatCount=1"], _analytics.Reports("Interstitial"));
+    }
 }
