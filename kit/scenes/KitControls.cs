@@ -47,18 +47,7 @@ public static class KitControls
     }
 
     /// <summary>Puts the kit's map in force for this scene, read from the settings store, unless it is already.</summary>
-    public static ActionMap Use(Engine engine)
-    {
-        if (engine.Input.Actions is { Game: Game } map)
-        {
-            return map;
-        }
-
-        map = CreateMap();
-        map.Load(engine.Settings);
-        engine.Input.Actions = map;
-        return map;
-    }
+    public static ActionMap Use(Engine engine) => ActionMap.Use(engine, Game, CreateMap);
 
     private static InputAction Keyed(string id, string label, Key key, GamepadButton pad) =>
         new(id, label, ActionTarget.OfKey(key), InputBinding.Of(key), InputBinding.None, InputBinding.Of(pad));
