@@ -262,7 +262,14 @@ public sealed class PlayerOptions
     }
 
     /// <summary>F11: full screen from a window, a window from either full screen.</summary>
-    public void ToggleFullScreen() => SetMode((Window?.Mode ?? _mode) == WindowMode.Windowed ? WindowMode.FullScreen : WindowMode.Windowed);
+    public void ToggleFullScreen()
+    {
+        // Without a window there is nothing to switch, and a headless run must not change the stored choice.
+        if (Window is { } window)
+        {
+            SetMode(window.Mode == WindowMode.Windowed ? WindowMode.FullScreen : WindowMode.Windowed);
+        }
+    }
 
     /// <summary>At exit: a window the player placed is remembered (not one the command line sized).</summary>
     public void RememberWindow()

@@ -38,6 +38,9 @@ public sealed class OptionsScreen : Component
     [NoCopy]
     private OptionsStyle _style = new();
 
+    [NoCopy]
+    private Canvas? _canvas;
+
     private int _shown = -1;
 
     public bool IsOpen => Layer is { ActiveSelf: true };
@@ -55,7 +58,9 @@ public sealed class OptionsScreen : Component
     public static OptionsScreen Build(OptionsStyle style, IReadOnlyList<OptionsPage> pages)
     {
         var canvas = UiLayout.Canvas("Options", style.SortOrder);
-        var screen = canvas.GameObject.AddComponent(new OptionsScreen { _style = style });
+        canvas.ReferenceResolution = PanelSize + new Vector2(100, 80);
+        var screen = canvas.GameObject.AddComponent(new OptionsScreen { _style = style, _canvas = canvas });
+        screen.Fit();
         var layer = UiLayout.Stretch(canvas.Transform, "Options layer");
         layer.GameObject.AddComponent(new Image { Color = style.Dim });
         screen.Layer = layer.GameObject;
@@ -64,7 +69,8 @@ public sealed class OptionsScreen : Component
             screen.ClickSource = canvas.GameObject.AddComponent(new AudioSource { Clip = style.Click, PlayOnAwake = false, Channel = AudioChannel.Menu });
         }
 
-        var panel = UiLayout.Image(layer.Transform, "Options panel", s_centre, s_centre, PanelSize, Vector2.Zero, style.Panel);
+        // A little above the middle: a game's banner along the bottom edge stays clear of the back button.
+        var panel = UiLayout.Image(layer.Transform, "Options panel", s_centre, s_centre, PanelSize, new Vector2(0, 30), style.Panel);
         var t = panel.Transform;
         UiLayout.Label(t, "Title", s_top, s_top, new Vector2(1200, 80), new Vector2(0, -18), style.Translate("Options"), 56, style.Text);
 
@@ -177,5 +183,22 @@ public sealed class OptionsScreen : Component
         return button;
     }
 
-    protected internal override void Update() => Current?.Update();
+    protected internal override void Update()
+    {
+        Fit();
+        Current?.Update();
+    }
+
+    /// <summary>Scales the canvas so the whole panel fits the screen, a short wide window and a 4:3 one alike.</summary>
+    private void Fit()
+    {
+        var screen = Engine.CurrentOrNull?.Screen;
+        if (_canvas is null || screen is null || screen.Width <= 0 || screen.Height <= 0)
+        {
+            return;
+        }
+
+        var wide = (float)screen.Width / screen.Height > _canvas.ReferenceResolution.X / _canvas.ReferenceResolution.Y;
+        _canvas.MatchWidthOrHeight = wide ? 1f : 0f;
+    }
 }

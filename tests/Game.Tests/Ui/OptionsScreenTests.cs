@@ -39,7 +39,7 @@ public sealed partial class OptionsScreenTests : IDisposable
     {
         Tap(Key.Escape);
         Assert.True(Hud.SettingsMenu!.ActiveSelf);
-        Named("Options").Click();
+        Named("Options button").Click();
         _world.Step();
         Assert.True(Hud.Options!.IsOpen);
         Assert.True(_character.EnemyIsStopped);
@@ -57,7 +57,7 @@ public sealed partial class OptionsScreenTests : IDisposable
     public void The_master_volume_set_in_the_options_is_the_one_the_settings_panel_shows_and_keeps()
     {
         Tap(Key.Escape);
-        Named("Options").Click();
+        Named("Options button").Click();
         Hud.Options!.Show(Hud.Options.Pages.FindIndex(p => p.Title == "Audio"));
         var master = Hud.Options.PageAreas[Hud.Options.ShownPage].GetComponentInChildren<OptionsSlider>()!;
         master.Slider!.Value = 0.3f;

@@ -43,6 +43,16 @@ public sealed class PlayerOptionsTests : IDisposable
         return (world, window, PlayerOptions.Of(world.Engine));
     }
 
+    private static MemorySettingsStore Remembered(PixelRect r)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(OptionKeys.WindowX, r.X);
+        store.SetInt(OptionKeys.WindowY, r.Y);
+        store.SetInt(OptionKeys.WindowWidth, r.Width);
+        store.SetInt(OptionKeys.WindowHeight, r.Height);
+        return store;
+    }
+
     [Fact]
     public void Every_option_comes_back_after_a_restart_through_the_settings_file()
     {
@@ -119,12 +129,8 @@ public sealed class PlayerOptionsTests : IDisposable
     [Fact]
     public void The_command_line_window_wins_for_its_run_and_leaves_the_stored_choice_alone()
     {
-        var store = new MemorySettingsStore();
+        var store = Remembered(new PixelRect(40, 40, 1024, 768));
         store.SetString(OptionKeys.WindowMode, "fullscreen");
-        store.SetInt(OptionKeys.WindowX, 40);
-        store.SetInt(OptionKeys.WindowY, 40);
-        store.SetInt(OptionKeys.WindowWidth, 1024);
-        store.SetInt(OptionKeys.WindowHeight, 768);
         var (world, window, o) = Start(store);
         using (world)
         {
@@ -145,11 +151,7 @@ public sealed class PlayerOptionsTests : IDisposable
     [Fact]
     public void A_remembered_window_whose_monitor_is_gone_opens_on_the_one_there_is()
     {
-        var store = new MemorySettingsStore();
-        store.SetInt(OptionKeys.WindowX, 2500);
-        store.SetInt(OptionKeys.WindowY, 200);
-        store.SetInt(OptionKeys.WindowWidth, 1280);
-        store.SetInt(OptionKeys.WindowHeight, 720);
+        var store = Remembered(new PixelRect(2500, 200, 1280, 720));
         var (world, window, o) = Start(store);
         using (world)
         {
