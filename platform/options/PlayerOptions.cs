@@ -16,11 +16,6 @@ public sealed class PlayerOptions
 
     public const float MaxFieldOfView = 110f;
 
-    /// <summary>The window size when none is stored.</summary>
-    public const int DefaultWidth = 1280;
-
-    public const int DefaultHeight = 720;
-
     private readonly Engine _engine;
     private readonly Dictionary<string, float> _fieldOfView = new(StringComparer.Ordinal);
     private WindowMode _mode;
