@@ -92,18 +92,7 @@ public static class DesktopBindings
     /// Puts the arena's map in force for this scene, read from the settings store, unless it is
     /// already (the menu and the round each put it in at their start).
     /// </summary>
-    public static ActionMap Use(Engine engine)
-    {
-        if (engine.Input.Actions is { Game: Game } map)
-        {
-            return map;
-        }
-
-        map = CreateMap();
-        map.Load(engine.Settings);
-        engine.Input.Actions = map;
-        return map;
-    }
+    public static ActionMap Use(Engine engine) => ActionMap.Use(engine, Game, CreateMap);
 
     /// <summary>What the control's key cap shows: the first key or mouse button of its action in force, else the table's cap.</summary>
     public static string CapOf(InputState input, in DesktopBinding b)

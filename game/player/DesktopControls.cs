@@ -95,6 +95,7 @@ public sealed class DesktopControls : Component
             Input.CursorVisible = !captured;
         }
 
+        // The stick leaves the view alone whenever the mouse does: a panel, an ad, the death panel.
         if (CameraController is null || Character is not { IsDead: false } || CursorWanted())
         {
             return;

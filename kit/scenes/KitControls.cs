@@ -47,19 +47,61 @@ public static class KitControls
     }
 
     /// <summary>Puts the kit's map in force for this scene, read from the settings store, unless it is already.</summary>
-    public static ActionMap Use(Engine engine)
+    public static ActionMap Use(Engine engine) => ActionMap.Use(engine, Game, CreateMap);
+
+    /// <summary>
+    /// The HUD's key line for the bindings in force: each action's first key or mouse button
+    /// (the defaults give <see cref="KitHudBuilder.KeyLine"/>).
+    /// </summary>
+    public static string KeyLine(ActionMap map)
     {
-        if (engine.Input.Actions is { Game: Game } map)
+        string Bound(string id)
         {
-            return map;
+            var a = map.IndexOf(id);
+            for (var s = 0; s < ActionMap.Slots; s++)
+            {
+                var b = map.Get(a, s);
+                if (b.Kind is BindingKind.Key or BindingKind.Mouse)
+                {
+                    return b.Key == Key.LeftShift ? "Shift"
+                        : b.Kind == BindingKind.Mouse ? (MouseButton)b.Code switch { MouseButton.Left => "Left mouse", MouseButton.Right => "Right mouse", _ => "Middle mouse" }
+                        : b.Display();
+                }
+            }
+
+            return "—";
         }
 
-        map = CreateMap();
-        map.Load(engine.Settings);
-        engine.Input.Actions = map;
-        return map;
+        string[] walk = [Bound("Forward"), Bound("Left"), Bound("Back"), Bound("Right")];
+        var walkKeys = Array.TrueForAll(walk, k => k.Length == 1) ? string.Concat(walk) : string.Join("/", walk);
+        return $"{walkKeys} walk   {Bound("Run")} run   {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Reload")} reload   "
+            + $"{Bound("Aim")} aim   {Bound("View")} view   {Bound("Use")} use   {Bound("CaptureCursor")} / {Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
     }
 
     private static InputAction Keyed(string id, string label, Key key, GamepadButton pad) =>
         new(id, label, ActionTarget.OfKey(key), InputBinding.Of(key), InputBinding.None, InputBinding.Of(pad));
+}
+
+/// <summary>Keeps the HUD's key line on the bindings in force: rewritten when a key is rebound.</summary>
+public sealed class KitKeyLine : Component
+{
+    public Text? label;
+
+    [NoCopy]
+    private ActionMap? _shown;
+
+    [NoCopy]
+    private int _version = -1;
+
+    protected override void Update()
+    {
+        if (label is null || Engine.Current.Input.Actions is not { Game: KitControls.Game } map || (map == _shown && map.Version == _version))
+        {
+            return;
+        }
+
+        _shown = map;
+        _version = map.Version;
+        label.Value = KitControls.KeyLine(map);
+    }
 }

@@ -50,6 +50,7 @@ public static class KitHudBuilder
 
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
+        keys.GameObject.AddComponent(new KitKeyLine { label = keys });
 
         var pause = Pause(root);
         return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };

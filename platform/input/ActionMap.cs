@@ -22,6 +22,13 @@ public enum BindResult
 /// </summary>
 public sealed class ActionMap
 {
+    private enum Edge
+    {
+        Held,
+        Pressed,
+        Released,
+    }
+
     public const int Slots = 3;
 
     /// <summary>How far a stick leans before it counts as pressing a key.</summary>
@@ -248,61 +255,33 @@ public sealed class ActionMap
     }
 
     /// <summary>The action is held on any of its bindings (or the stick presses its key).</summary>
-    public bool Held(InputState s, int action)
-    {
-        var start = action * Slots;
-        for (var i = start; i < start + Slots; i++)
-        {
-            if (_bindings[i].Held(s))
-            {
-                return true;
-            }
-        }
+    public bool Held(InputState s, int action) =>
+        Any(s, action, Edge.Held, InputBinding.None)
+        || (StickKeys is { } keys && _actions[action].Target.Kind == TargetKind.Key && StickPresses(s, keys, _actions[action].Target.Key));
 
-        return StickKeys is { } keys && _actions[action].Target.Kind == TargetKind.Key && StickPresses(s, keys, _actions[action].Target.Key);
-    }
-
-    public bool Pressed(InputState s, int action)
-    {
-        var start = action * Slots;
-        for (var i = start; i < start + Slots; i++)
-        {
-            if (_bindings[i].Pressed(s))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Pressed(InputState s, int action) => Any(s, action, Edge.Pressed, InputBinding.None);
 
     /// <summary>Pressed this frame on a binding other than <paramref name="except"/>.</summary>
-    public bool PressedOtherThan(InputState s, int action, InputBinding except)
+    public bool PressedOtherThan(InputState s, int action, InputBinding except) => Any(s, action, Edge.Pressed, except);
+
+    public bool Released(InputState s, int action) => Any(s, action, Edge.Released, InputBinding.None);
+
+    /// <summary>
+    /// The map of <paramref name="game"/> in force in <paramref name="engine"/>'s input, else a
+    /// new one from <paramref name="create"/>, read from the settings store and put in force.
+    /// Several objects of one scene ask; the first one's map serves them all.
+    /// </summary>
+    public static ActionMap Use(Engine engine, string game, Func<ActionMap> create)
     {
-        var start = action * Slots;
-        for (var i = start; i < start + Slots; i++)
+        if (engine.Input.Actions is { } map && map.Game == game)
         {
-            if (_bindings[i] != except && _bindings[i].Pressed(s))
-            {
-                return true;
-            }
+            return map;
         }
 
-        return false;
-    }
-
-    public bool Released(InputState s, int action)
-    {
-        var start = action * Slots;
-        for (var i = start; i < start + Slots; i++)
-        {
-            if (_bindings[i].Released(s))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        map = create();
+        map.Load(engine.Settings);
+        engine.Input.Actions = map;
+        return map;
     }
 
     internal int ActionOfKey(Key key) => _byKey[(int)key];
@@ -330,6 +309,21 @@ public sealed class ActionMap
         }
 
         return any;
+    }
+
+    private bool Any(InputState s, int action, Edge edge, InputBinding except)
+    {
+        var start = action * Slots;
+        for (var i = start; i < start + Slots; i++)
+        {
+            var b = _bindings[i];
+            if (b != except && (edge == Edge.Held ? b.Held(s) : edge == Edge.Pressed ? b.Pressed(s) : b.Released(s)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool StickPresses(InputState s, Key[] keys, Key key)

@@ -128,4 +128,19 @@ public sealed class GamepadTests
         // What the player stored stays stored for the player's own next run.
         Assert.Equal("K", kit.World.Settings.GetString("Bind.Kit.Fire"));
     }
+
+    [Fact]
+    public void The_key_line_names_the_default_keys_and_follows_a_rebinding()
+    {
+        using var kit = new KitRun();
+        kit.Step(2);
+        var line = kit.World.Scene.FindIncludingInactive("kit_keys")!.GetComponent<Text>()!;
+        Assert.Equal(KitHudBuilder.KeyLine, line.Value);
+        var map = kit.World.Engine.Input.Actions!;
+        map.Bind(map.IndexOf("Forward"), 0, InputBinding.Of(Key.Up));
+        map.Bind(map.IndexOf("Aim"), 0, InputBinding.Of(Key.K));
+        kit.Step(1);
+        Assert.StartsWith("Up/A/S/D walk", line.Value, StringComparison.Ordinal);
+        Assert.Contains("K aim", line.Value, StringComparison.Ordinal);
+    }
 }

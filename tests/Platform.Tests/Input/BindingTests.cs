@@ -393,4 +393,30 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(DeadZone.Default, again.Options.DeadZone);
         Assert.Equal(2, Warnings);
     }
+
+    [Fact]
+    public void Steady_frames_reading_every_kind_of_name_through_the_map_with_a_pad_held_allocate_nothing()
+    {
+        Use(Map(stickKeys: [Key.Space, Key.K, Key.L, Key.R]));
+        var reader = new Reader();
+        _world.Spawn("Reader", reader);
+        _world.Input.PadAxis(GamepadAxis.LeftY, -0.8f).PadAxis(GamepadAxis.RightX, 0.5f).PadButton(GamepadButton.RightTrigger, true).Hold(Key.W);
+        _world.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(reader.Sum > 0f);
+    }
+
+    private sealed class Reader : Component
+    {
+        public float Sum;
+
+        protected internal override void Update()
+        {
+            var i = Engine.Current.Input;
+            Sum += i.GetAxis("Vertical") + i.GetAxis("Horizontal") + i.GetAxis("Mouse X") + i.GetAxis("Mouse Y") + i.PadLook.X + i.MouseLook.Y;
+            Sum += (i.GetKey(Key.Space) ? 1 : 0) + (i.GetKeyDown(Key.R) ? 1 : 0) + (i.GetButton("Fire1") ? 1 : 0) + (i.GetMouseButton(MouseButton.Right) ? 1 : 0);
+        }
+    }
 }
