@@ -10,39 +10,18 @@ namespace FeralArena.Kit;
 /// flash, a sound emitter and a casing and kicks the controller's aim. The variants differ in
 /// their attachments, their animator values and their reload times.
 /// </summary>
-public abstract class firearm : Component
+public abstract class firearm : held_weapon
 {
-    /// <summary>Camera moves close this share of the way per second (clamped to one per frame).</summary>
-    public const float camera_ease_rate = 15f;
-
     /// <summary>The shot-queue object, copied from the controller at start-up.</summary>
     public GameObject? shoot_handle;
 
     /// <summary>Bolt value: 1 at each shot, falling every frame to -1.</summary>
     public float Power_bolt;
 
-    /// <summary>The player object carrying the controller.</summary>
-    public GameObject? player;
-
-    public bool running, walking, walking_side, duck_walk, reload;
-
-    public bool _3rd_view;
-
-    public Vector3 _3rd_view_cam = new(0.55f, 0.35f, -2.4f);
-
-    public bool button_shoot, button_aim;
-
-    public bool cam_toggled;
-
-    /// <summary>Muzzle point: origin of the flash and the sounds.</summary>
-    public GameObject? Shoot_start_point;
+    public bool walking_side, reload;
 
     /// <summary>Template of the muzzle flash.</summary>
     public GameObject? muzzle;
-
-    public bool in_shoot;
-
-    public RoutineHandle? shooting;
 
     public bool full_auto;
 
@@ -76,16 +55,6 @@ public abstract class firearm : Component
 
     public bool finished_reload_in_reload;
 
-    /// <summary>Template of a sound emitter (an object with an audio source).</summary>
-    public GameObject? Clip_on_point;
-
-    /// <summary>The weapon camera; shots start from its position along its view.</summary>
-    public GameObject? Cam;
-
-    public Animator? ani;
-
-    public Vector3 idle_cam, aim_cam, run_cam;
-
     public Vector3 shoot_origin_none_suppressor, shoot_origin_suppressor;
 
     /// <summary>Casing template with a rigid body.</summary>
@@ -96,8 +65,6 @@ public abstract class firearm : Component
 
     public Vector3 Bullet_shell_output_position;
 
-    [NoCopy]
-    private polygon_fps_controller? _controller;
     [NoCopy]
     private global::FeralArena.Kit.shoot_handle? _queue;
 
@@ -115,9 +82,6 @@ public abstract class firearm : Component
 
     /// <summary>Whether any suppressor is mounted.</summary>
     public abstract bool suppressed { get; }
-
-    /// <summary>The controller this weapon reads, found on <see cref="player"/>.</summary>
-    public polygon_fps_controller? fps => _controller ??= player?.GetComponent<polygon_fps_controller>();
 
     /// <summary>Start-up: the shot queue from the controller, the attachments shown.</summary>
     public virtual void start_up()
@@ -143,16 +107,7 @@ public abstract class firearm : Component
 
     protected override void Update()
     {
-        Input_Status();
-        if (fps is { } c)
-        {
-            running = c.running;
-            walking = c.walking;
-            walking_side = c.walking_side;
-            duck_walk = c.duck_walk;
-            reload = c.reload;
-            cam_toggled = c.cam_toggled;
-        }
+        read_status();
 
         if (Power_bolt > -1f)
         {
@@ -188,73 +143,23 @@ public abstract class firearm : Component
         cam_equipment();
     }
 
-    /// <summary>Buttons of this frame and the view toggle; the controller's heads follow it.</summary>
-    public void Input_Status()
-    {
-        button_shoot = Input.GetButton("Fire1");
-        _3rd_view = fps?.follow_view() ?? false;
+    protected override bool camera_reloading => in_reload;
 
-        button_aim = Input.GetButton("Fire2");
-        if (_3rd_view)
-        {
-            ease(_3rd_view_cam);
-        }
+    protected override void copy_flags(polygon_fps_controller c)
+    {
+        base.copy_flags(c);
+        walking_side = c.walking_side;
+        reload = c.reload;
     }
 
-    /// <summary>Moves the weapon camera towards the position that the view, the stance and the sight ask for.</summary>
-    public void cam_equipment()
-    {
-        if (_3rd_view)
-        {
-            ease(_3rd_view_cam);
-            return;
-        }
-
-        var aim = Input.GetButton("Fire2");
-        if (in_reload)
-        {
-            ease(idle_cam);
-        }
-
-        if (!aim && !running && !in_reload)
-        {
-            ease(idle_cam);
-        }
-
-        if (aim && !running && !in_reload && !has_sight)
-        {
-            ease(aim_cam);
-        }
-
-        if (running && !in_reload)
-        {
-            ease(run_cam);
-        }
-
-        sight_easing(aim);
-    }
-
-    /// <summary>Whether a sight is mounted, so aiming does not use <see cref="aim_cam"/>.</summary>
-    protected abstract bool has_sight { get; }
+    /// <summary>Whether a sight is mounted, so aiming does not use <see cref="held_weapon.aim_cam"/>.</summary>
+    protected abstract override bool has_sight { get; }
 
     /// <summary>The sight cameras' easings, after the others.</summary>
-    protected abstract void sight_easing(bool aim);
+    protected abstract override void sight_easing(bool aim);
 
     /// <summary>The animator integer from the buttons and flags, in the order where later lines win.</summary>
     protected abstract void animate(bool aim, bool fire);
-
-    /// <summary>Eases the weapon camera one frame towards <paramref name="target"/> (local position).</summary>
-    protected void ease(Vector3 target)
-    {
-        if (Cam is null)
-        {
-            return;
-        }
-
-        var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
-        var t = Cam.Transform;
-        t.LocalPosition += (target - t.LocalPosition) * k;
-    }
 
     /// <summary>One firing cycle: a shot in the next frame, then the automatic pause and the next cycle.</summary>
     public IEnumerator<Wait> shoot()
