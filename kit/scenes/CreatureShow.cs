@@ -18,13 +18,13 @@ public static class CreatureShow
     {
         var kit = KitScenes.Build(scene);
         var player = kit.Player.Controller.Transform;
-        var at = new Vector3(8f, 0f, -19f);
+        var at = new Vector3(0.5f, 0f, -27f);
         player.Position = at + new Vector3(0f, 0.05f, 0f);
-        player.Rotation = Mathx.Euler(0f, -50f, 0f);
+        player.Rotation = Mathx.Euler(0f, 0f, 0f);
         var forward = player.Forward;
         var right = player.Right;
-        var staged = new killer_bunny[5];
-        Vector2[] places = [new(-0.8f, 8f), new(1.8f, 13f), new(4.5f, 16f), new(-3.5f, 17f), new(-6f, 21f)];
+        var staged = new killer_bunny[6];
+        Vector2[] places = [new(-1.4f, 7.5f), new(-4.2f, 17f), new(2.4f, 14f), new(3f, 21f), new(-0.5f, 22f), new(1.5f, 25f)];
         for (var i = 0; i < places.Length; i++)
         {
             var p = at + (right * places[i].X) + (forward * places[i].Y);
