@@ -14,13 +14,13 @@ internal static class AppScenes
     public static readonly string[] Names =
     [
         GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name,
-        CreatureShow.Name, ImpactGallery.Name, PropShow.Cans, PropShow.Door, PropShow.Axe,
+        CreatureShow.Name, CreatureShow.Scoped, ImpactGallery.Name, PropShow.Cans, PropShow.Door, PropShow.Axe,
     ];
 
     public static readonly string[] Described =
     [
         $"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name,
-        $"{CreatureShow.Name} (kit: creatures)", $"{ImpactGallery.Name} (kit: impacts)",
+        $"{CreatureShow.Name} (kit: creatures)", $"{CreatureShow.Scoped} (kit: through the scope)", $"{ImpactGallery.Name} (kit: impacts)",
         $"{PropShow.Cans} (kit: cans)", $"{PropShow.Door} (kit: door)", $"{PropShow.Axe} (kit: axe)",
     ];
 

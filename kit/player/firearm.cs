@@ -65,8 +65,23 @@ public abstract class firearm : held_weapon
 
     public Vector3 Bullet_shell_output_position;
 
+    /// <summary>The weapon's model: not drawn while the view is through a scope's eyepiece.</summary>
+    public GameObject? model;
+
     [NoCopy]
     private global::FeralArena.Kit.shoot_handle? _queue;
+    [NoCopy]
+    private Camera? _view;
+    [NoCopy]
+    private float _plain_fov;
+    [NoCopy]
+    private bool _zoomed;
+    [NoCopy]
+    private GameObject? _eyepiece;
+    [NoCopy]
+    private bool _model_hidden;
+    [NoCopy]
+    private readonly List<MeshRenderer> _model_parts = [];
 
     /// <summary>Name of the animator integer this weapon drives.</summary>
     protected abstract string animator_state { get; }
@@ -105,6 +120,9 @@ public abstract class firearm : held_weapon
         in_shoot = false;
     }
 
+    // A weapon put away while aiming through a scope must not leave the view zoomed.
+    protected override void OnDisable() => unzoom();
+
     protected override void Update()
     {
         read_status();
@@ -141,6 +159,91 @@ public abstract class firearm : held_weapon
         }
 
         cam_equipment();
+        zoom();
+    }
+
+    /// <summary>The aimed sight's camera object this frame, or null when the view is not looking through one.</summary>
+    protected virtual sight_camera? aimed_sight(bool aim) => null;
+
+    /// <summary>
+    /// Eases the weapon camera's field of view towards the aimed sight's and back, at the rate of
+    /// the camera's moves. The plain field of view is taken afresh whenever the view is not
+    /// zoomed, so a setting changed meanwhile is what the view comes back to.
+    /// </summary>
+    private void zoom()
+    {
+        var view = _view ??= Cam?.GetComponent<Camera>();
+        if (view is null)
+        {
+            return;
+        }
+
+        var sight = _3rd_view ? null : aimed_sight(Input.GetButton("Fire2"));
+        var target = sight?.field_of_view ?? 0f;
+        if (target <= 0f && !_zoomed)
+        {
+            return;
+        }
+
+        if (!_zoomed)
+        {
+            _plain_fov = view.FieldOfView;
+            _zoomed = true;
+        }
+
+        var goal = target > 0f ? target : _plain_fov;
+        var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
+        view.FieldOfView += (goal - view.FieldOfView) * k;
+
+        // The eyepiece takes over for the last stretch of the zoom in, and goes at once on the way out.
+        var through = sight?.eyepiece is not null && view.FieldOfView - target < 0.2f * (_plain_fov - target);
+        show_eyepiece(through ? sight!.eyepiece : null);
+        hide_model(through);
+        if (target <= 0f && MathF.Abs(view.FieldOfView - _plain_fov) < 0.05f)
+        {
+            unzoom();
+        }
+    }
+
+    private void show_eyepiece(GameObject? eyepiece)
+    {
+        if (!ReferenceEquals(_eyepiece, eyepiece))
+        {
+            _eyepiece?.SetActive(false);
+            _eyepiece = eyepiece;
+            _eyepiece?.SetActive(true);
+        }
+    }
+
+    private void unzoom()
+    {
+        if (_zoomed && _view is { } view)
+        {
+            view.FieldOfView = _plain_fov;
+        }
+
+        show_eyepiece(null);
+        hide_model(false);
+        _zoomed = false;
+    }
+
+    private void hide_model(bool hidden)
+    {
+        if (_model_hidden == hidden)
+        {
+            return;
+        }
+
+        _model_hidden = hidden;
+        if (_model_parts.Count == 0)
+        {
+            model?.GetComponentsInChildren(_model_parts, includeInactive: true);
+        }
+
+        foreach (var part in _model_parts)
+        {
+            part.Enabled = !hidden;
+        }
     }
 
     protected override bool camera_reloading => in_reload;
