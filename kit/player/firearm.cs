@@ -77,6 +77,8 @@ public abstract class firearm : held_weapon
     [NoCopy]
     private bool _zoomed;
     [NoCopy]
+    private float _written_fov;
+    [NoCopy]
     private GameObject? _eyepiece;
     [NoCopy]
     private bool _model_hidden;
@@ -190,10 +192,17 @@ public abstract class firearm : held_weapon
             _plain_fov = view.FieldOfView;
             _zoomed = true;
         }
+        else if (MathF.Abs(view.FieldOfView - _written_fov) > 1e-3f)
+        {
+            // Someone else (a setting) rescaled the view since the last frame: the plain view
+            // to come back to moves by the same zoom.
+            _plain_fov = rescaled(_plain_fov, _written_fov, view.FieldOfView);
+        }
 
         var goal = target > 0f ? target : _plain_fov;
         var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
         view.FieldOfView += (goal - view.FieldOfView) * k;
+        _written_fov = view.FieldOfView;
 
         // The eyepiece takes over for the last stretch of the zoom in, and goes at once on the way out.
         var through = sight?.eyepiece is not null && view.FieldOfView - target < 0.2f * (_plain_fov - target);
@@ -203,6 +212,14 @@ public abstract class firearm : held_weapon
         {
             unzoom();
         }
+    }
+
+    /// <summary><paramref name="fov"/> zoomed as far as <paramref name="from"/> became <paramref name="to"/> (degrees).</summary>
+    private static float rescaled(float fov, float from, float to)
+    {
+        static float half_tan(float degrees) => MathF.Tan(degrees * Mathx.Deg2Rad / 2f);
+        var t = half_tan(fov) * half_tan(to) / MathF.Max(1e-4f, half_tan(from));
+        return 2f * MathF.Atan(t) * Mathx.Rad2Deg;
     }
 
     private void show_eyepiece(GameObject? eyepiece)

@@ -88,7 +88,7 @@ public class ScopeTests
     }
 
     [Fact]
-    public void The_view_comes_back_to_a_field_of_view_changed_while_not_zoomed()
+    public void The_view_comes_back_to_the_field_of_view_a_setting_gave_it_before_or_during_the_zoom()
     {
         using var kit = new KitRun();
         kit.Step(5);
@@ -101,5 +101,14 @@ public class ScopeTests
         kit.Input.Mouse(MouseButton.Right, false);
         kit.World.StepSeconds(0.6);
         Assert.Equal(80f, view.FieldOfView);
+
+        // Rescaled from outside while zoomed (a setting halving the view): the way back follows.
+        kit.Input.Mouse(MouseButton.Right, true);
+        kit.World.StepSeconds(0.6);
+        view.FieldOfView = MathF.Atan(MathF.Tan(view.FieldOfView * MathF.PI / 360f) * MathF.Tan(40f * MathF.PI / 360f) / MathF.Tan(80f * MathF.PI / 360f)) * 360f / MathF.PI;
+        kit.Step(1);
+        kit.Input.Mouse(MouseButton.Right, false);
+        kit.World.StepSeconds(0.6);
+        Assert.Equal(40f, view.FieldOfView, 0.01f);
     }
 }
