@@ -6,7 +6,8 @@ namespace FeralArena.Kit;
 /// <summary>
 /// What the rifle and the pistol share: every frame they read the buttons and the controller's
 /// flags, let the bolt fall, start the firing and reload routines, drive their animator integer
-/// and ease the weapon camera. A shot is queued on the shot queue, not cast here; it also makes a
+/// and ease the weapon camera, whose view narrows while it looks through a magnifying sight
+/// (see <see cref="sight_camera"/>). A shot is queued on the shot queue, not cast here; it also makes a
 /// flash, a sound emitter and a casing and kicks the controller's aim. The variants differ in
 /// their attachments, their animator values and their reload times.
 /// </summary>
