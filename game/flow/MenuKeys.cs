@@ -11,7 +11,8 @@ public sealed class MenuKeys : Component
 
     protected override void Update()
     {
-        if (PopUp is { ActiveSelf: true } && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
+        // Over a house card the key is the card's.
+        if (PopUp is { ActiveSelf: true } && !HouseAdService.CardOrQuestionShows && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
         {
             PopUp.SetActive(false);
         }

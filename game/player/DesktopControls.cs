@@ -55,11 +55,12 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = Engine.Current.Input;
-        var panelOpen = PanelOpen();
-        var captured = MouseLook && !panelOpen;
+        var captured = MouseLook && !CursorWanted();
+        // An ad or the consent question covers the game: keys must not reach the controls behind it.
+        var covered = AdCovers();
         foreach (var b in Bindings)
         {
-            if (DesktopBindings.Down(input, b))
+            if (!covered && DesktopBindings.Down(input, b))
             {
                 Pressed(b.Action, captured);
             }
@@ -76,8 +77,7 @@ public sealed class DesktopControls : Component
         }
 
         // A binding may have opened or closed a panel.
-        panelOpen = PanelOpen();
-        captured = MouseLook && !panelOpen;
+        captured = MouseLook && !CursorWanted();
         if (Input.CursorLocked != captured)
         {
             Input.CursorLocked = captured;
@@ -197,7 +197,15 @@ public sealed class DesktopControls : Component
         else if (!PanelOpen() && Hud.WeaponChooseButton is { IsActiveAndEnabled: true, Interactable: true }
             && take.Interactable && index < Guns.Count && Character is { IsDead: false })
         {
-            Weapon?.SelectWeapon(Guns[index]);
+            // A gun offered for a video is never handed out by a key: the window shows its offer.
+            if (Hud.GunVideoButtons.Contains(take))
+            {
+                Hud.WeaponChooseButton.Click();
+            }
+            else
+            {
+                Weapon?.SelectWeapon(Guns[index]);
+            }
         }
     }
 
@@ -210,6 +218,16 @@ public sealed class DesktopControls : Component
     }
 
     private bool PanelOpen() => Hud is not null && Hud.StoppingPanelShows();
+
+    /// <summary>
+    /// Something waits for a click: a HUD panel, the death panel's Continue, the race's win panel,
+    /// an advertisement or the consent question. The cursor is free and the mouse leaves the view alone.
+    /// </summary>
+    private bool CursorWanted() =>
+        PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true } || AdCovers();
+
+    private bool AdCovers() =>
+        Character?._ads is { ShowingAd: true } || HouseAdService.CardOrQuestionShows;
 
     private void MakeCaps()
     {

@@ -166,6 +166,9 @@ public sealed class UserInterface : Component
     /// <summary>The gun window's take buttons, in the order of the guns.</summary>
     public List<Button> GunTakeButtons = [];
 
+    /// <summary>The take buttons among <see cref="GunTakeButtons"/> that ask for a video.</summary>
+    public List<Button> GunVideoButtons = [];
+
     /// <summary>Closes the advertisement panel; Esc presses it.</summary>
     public Button? NoAdCloseButton;
 
