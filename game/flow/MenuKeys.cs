@@ -9,6 +9,8 @@ public sealed class MenuKeys : Component
 
     public DesktopBinding[] Bindings = DesktopBindings.Default;
 
+    protected override void Start() => DesktopBindings.Use(Engine.Current);
+
     protected override void Update()
     {
         // Over a house card the key is the card's.
