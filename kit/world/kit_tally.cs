@@ -18,5 +18,7 @@ public sealed class kit_tally : Component
     public static kit_tally? Find() => GameObject.Find(ObjectName)?.GetComponent<kit_tally>();
 
     protected override void OnDestroy() =>
-        Log.Info($"Kit: {creatures_killed} creatures killed, {weapons_taken} weapons taken, {attachments_mounted} attachments mounted.");
+        Log.Info($"Kit: {count(creatures_killed, "creature")} killed, {count(weapons_taken, "weapon")} taken, {count(attachments_mounted, "attachment")} mounted.");
+
+    private static string count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }
