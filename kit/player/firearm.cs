@@ -182,8 +182,7 @@ public abstract class firearm : held_weapon
         }
 
         var sight = _3rd_view ? null : aimed_sight(Input.GetButton("Fire2"));
-        var target = sight?.field_of_view ?? 0f;
-        if (target <= 0f && !_zoomed)
+        if (sight is not { field_of_view: > 0f } && !_zoomed)
         {
             return;
         }
@@ -200,6 +199,8 @@ public abstract class firearm : held_weapon
             _plain_fov = rescaled(_plain_fov, _written_fov, view.FieldOfView);
         }
 
+        // The sight magnifies the plain view as much whatever field of view the player chose.
+        var target = sight is { field_of_view: > 0f } ? sight.zoomed_from(_plain_fov) : 0f;
         var goal = target > 0f ? target : _plain_fov;
         var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
         view.FieldOfView += (goal - view.FieldOfView) * k;

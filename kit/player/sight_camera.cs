@@ -8,8 +8,17 @@ namespace FeralArena.Kit;
 /// </summary>
 public sealed class sight_camera : Component
 {
-    /// <summary>Vertical field of view in degrees while aiming through the sight.</summary>
+    /// <summary>Vertical field of view in degrees while aiming through the sight, from a plain view of <see cref="design_view"/>.</summary>
     public float field_of_view = 20f;
+
+    /// <summary>
+    /// The plain view (degrees) that <see cref="field_of_view"/> is meant against: from a wider or
+    /// narrower view the player chose, the sight magnifies as much.
+    /// </summary>
+    public float design_view = 65f;
+
+    /// <summary>The field of view through the sight from a plain view of <paramref name="plain"/> degrees.</summary>
+    public float zoomed_from(float plain) => PlayerOptions.Zoomed(design_view, field_of_view, plain);
 
     /// <summary>
     /// The eyepiece picture shown once the view has closed in on the sight (a scope's); none for

@@ -282,7 +282,7 @@ public static class PlayerBuilder
         r.scope_c_cam_obj = m.Mounts["scope_c_cam_obj"];
         foreach (var (sight, fov) in SightZoom)
         {
-            m.Mounts[sight + "_cam_obj"].AddComponent(new sight_camera { field_of_view = fov, eyepiece = sight.StartsWith("scope", StringComparison.Ordinal) ? eyepiece : null });
+            m.Mounts[sight + "_cam_obj"].AddComponent(new sight_camera { field_of_view = fov, design_view = FieldOfView, eyepiece = sight.StartsWith("scope", StringComparison.Ordinal) ? eyepiece : null });
         }
     }
 

@@ -97,7 +97,8 @@ public class ScopeTests
         view.FieldOfView = 80f;
         kit.Input.Mouse(MouseButton.Right, true);
         kit.World.StepSeconds(0.6);
-        Assert.Equal(24f, view.FieldOfView, 0.05f);
+        // From the wider view the scope magnifies as much as from 65 degrees to 24.
+        Assert.Equal(PlayerOptions.Zoomed(65f, 24f, 80f), view.FieldOfView, 0.05f);
         kit.Input.Mouse(MouseButton.Right, false);
         kit.World.StepSeconds(0.6);
         Assert.Equal(80f, view.FieldOfView);
