@@ -99,6 +99,11 @@ public class destory_simple : Component
         }
 
         _broken = true;
+        if (_tally is not null)
+        {
+            _tally.props_broken++;
+        }
+
         if (Audio_on is not null && break_sound is not null)
         {
             SoundEmitter.Play(Audio_on, Transform.Position, Transform.Rotation, break_sound, break_sound_distance, null);
@@ -167,5 +172,12 @@ public class destory_simple : Component
         }
     }
 
-    protected override void Awake() => health = current_health;
+    [NoCopy]
+    private kit_tally? _tally;
+
+    protected override void Awake()
+    {
+        health = current_health;
+        _tally = kit_tally.Find();
+    }
 }

@@ -57,11 +57,21 @@ public sealed class destroy_object : Component
         }
     }
 
+    [NoCopy]
+    private kit_tally? _tally;
+
+    protected override void Awake() => _tally = kit_tally.Find();
+
     public void Destroy_object()
     {
         if (!is_door)
         {
             return;
+        }
+
+        if (_tally is not null)
+        {
+            _tally.doors_broken++;
         }
 
         if (break_able)

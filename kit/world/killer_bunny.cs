@@ -212,6 +212,11 @@ public sealed class killer_bunny : Component
             return;
         }
 
+        if (_tally is not null)
+        {
+            _tally.creatures_burned++;
+        }
+
         fire_burning?.SetActive(true);
         in_burning = true;
         _burnStep = 1;

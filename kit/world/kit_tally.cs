@@ -4,7 +4,7 @@ namespace FeralArena.Kit;
 
 /// <summary>
 /// Counts what happened in a run of the yard (creatures killed, weapons taken, attachments
-/// mounted) and writes it to the log as one line when the scene goes, so a long unattended
+/// mounted, cans exploded, props and doors broken, creatures burned) and writes it to the log as one line when the scene goes, so a long unattended
 /// run can be judged from its log.
 /// </summary>
 public sealed class kit_tally : Component
@@ -14,11 +14,14 @@ public sealed class kit_tally : Component
 
     public int creatures_killed, weapons_taken, attachments_mounted;
 
+    public int cans_exploded, props_broken, doors_broken, creatures_burned;
+
     /// <summary>The tally of the active scene, if it keeps one.</summary>
     public static kit_tally? Find() => GameObject.Find(ObjectName)?.GetComponent<kit_tally>();
 
     protected override void OnDestroy() =>
-        Log.Info($"Kit: {count(creatures_killed, "creature")} killed, {count(weapons_taken, "weapon")} taken, {count(attachments_mounted, "attachment")} mounted.");
+        Log.Info($"Kit: {count(creatures_killed, "creature")} killed, {count(weapons_taken, "weapon")} taken, {count(attachments_mounted, "attachment")} mounted, "
+            + $"{count(cans_exploded, "can")} exploded, {count(props_broken, "prop")} broken, {count(doors_broken, "door")} broken, {count(creatures_burned, "creature")} burned.");
 
     private static string count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
 }

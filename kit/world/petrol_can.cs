@@ -38,8 +38,18 @@ public class petrol_can : Component
 
     private RandomSource Random => GameObject.Scene!.Engine.Random;
 
+    [NoCopy]
+    private kit_tally? _tally;
+
+    protected override void Awake() => _tally = kit_tally.Find();
+
     public virtual void explosion_on()
     {
+        if (_tally is not null)
+        {
+            _tally.cans_exploded++;
+        }
+
         var at = Transform.Position;
         var rotation = Transform.Rotation;
         if (fire_ball is not null)

@@ -24,6 +24,6 @@ public class TallyTests
         kit.World.Engine.Scenes.Register("after", _ => { });
         kit.World.Engine.Scenes.LoadNow("after");
         var line = Assert.Single(kit.World.LogSink.Lines.Skip(before), l => l.Message.StartsWith("Kit: ", StringComparison.Ordinal));
-        Assert.Equal("Kit: 1 creature killed, 1 weapon taken, 2 attachments mounted.", line.Message);
+        Assert.Equal("Kit: 1 creature killed, 1 weapon taken, 2 attachments mounted, 0 cans exploded, 0 props broken, 0 doors broken, 0 creatures burned.", line.Message);
     }
 }
