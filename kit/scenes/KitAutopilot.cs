@@ -66,6 +66,9 @@ public sealed class KitAutopilot : IInputSource
     // A can with a creature beside it: shooting it burns the creature.
     private Transform? _burnCan;
     private Transform? _lureCan;
+    private float _lureTime;
+    private bool _hadPistol;
+    private float _lureRest;
 
     public KitAutopilot(int seed, IInputSource? inner = null)
     {
@@ -127,6 +130,8 @@ public sealed class KitAutopilot : IInputSource
 
         var dt = engine.Time.FrameDeltaTime;
         Array.Clear(_hold);
+        _lureRest -= dt;
+        _hadPistol |= player.old_pistol_bool;
         _walkedBefore = _walked;
         _walked = false;
         _backing = false;
@@ -156,7 +161,7 @@ public sealed class KitAutopilot : IInputSource
             // With the axe a fight is at arm's length.
             fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f) < 2.4f;
         }
-        else if (threat && (_round % 2 == 1 || _phase is Phase.Fire or Phase.ThirdPerson) && preyDistance > 4f && _phaseTime < 10f && Lure(input, player, dt))
+        else if (threat && preyDistance > 4f && _lureRest <= 0f && Lure(input, player, dt))
         {
             // On the way past a can: the creature follows, and passes it.
         }
@@ -349,8 +354,8 @@ public sealed class KitAutopilot : IInputSource
     }
 
     /// <summary>
-    /// In the firing phases, and in every phase every other round, a creature that comes for the
-    /// player is led past a can (for the first ten seconds of a phase, then it is fought where it stands): the player walks to a spot
+    /// A creature that comes for the player is led past a can (for twelve seconds at most; one that
+    /// will not follow is fought where it stands for the next twenty): the player walks to a spot
     /// beyond the nearest can, and when the creature is by it the can is the target
     /// (<see cref="Shoot"/> takes it). True while walking to the spot.
     /// </summary>
@@ -389,6 +394,7 @@ public sealed class KitAutopilot : IInputSource
         if (Flat(creature - can) < 2.5f && Flat(p - can) > 3f && Sees(_lureCan.GameObject))
         {
             _burnCan = _lureCan;
+            _lureTime = 0f;
             return false;
         }
 
@@ -396,6 +402,15 @@ public sealed class KitAutopilot : IInputSource
         away.Y = 0f;
         away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX;
         var spot = can + (away * 5f);
+        _lureTime += dt;
+        if (_lureTime > 12f)
+        {
+            // It would not follow: fight it where it stands for a while.
+            _lureTime = 0f;
+            _lureRest = 20f;
+            return false;
+        }
+
         if (Flat(spot - p) > 1.2f)
         {
             Follow(input, player, spot, dt, stopAt: 1.2f);
@@ -734,11 +749,11 @@ public sealed class KitAutopilot : IInputSource
 
     private void LookAtItem(InputState input, polygon_fps_controller player, float dt)
     {
-        // Mostly the other weapon; every third round an attachment; the axe always for a firearm,
-        // the pistol and the rifle by turns.
+        // Mostly the other weapon; every third round an attachment (once the pistol has been in
+        // hand: both weapons come first); the axe always for a firearm, the pistol and the rifle by turns.
         var wanted = HoldsAxe(player) ? (_round / 3 % 2 == 1 ? "old_pistol" : "Assault57")
-            : _round % 3 == 2 ? null : player.assault57_bool ? "old_pistol" : "Assault57";
-        if (FetchItem(input, player, dt, wanted) && _phaseTime < 12f)
+            : _round % 3 == 2 && _hadPistol ? null : player.assault57_bool ? "old_pistol" : "Assault57";
+        if (FetchItem(input, player, dt, wanted) && _phaseTime < 20f)
         {
             // Still walking to it: the phase waits.
             _left = MathF.Max(_left, 0.2f);

@@ -45,7 +45,8 @@ public class petrol_can : Component
 
     public virtual void explosion_on()
     {
-        if (_tally is not null)
+        // A can hit twice in its last frame explodes twice, but it is one can.
+        if (_tally is not null && f_balls.Count == 0)
         {
             _tally.cans_exploded++;
         }
