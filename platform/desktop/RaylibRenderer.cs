@@ -18,7 +18,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private const int InstancingThreshold = 4;
 
     private readonly GpuCache _gpu = new();
-    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     private readonly Stack<Batch> _freeBatches = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
@@ -335,8 +335,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             for (var m = 0; m < r.Materials.Length && m < 2; m++)
             {
                 var mat = r.Materials[m];
-                // A second slot holding the first solid material again would only paint the same pixels twice.
-                if (mat is null || (m == 1 && !mat.IsTransparent && ReferenceEquals(mat, r.Materials[0])))
+                // A second slot that looks like the first solid one (a prop's, charred or not) would only paint the same pixels twice.
+                if (mat is null || (m == 1 && !mat.IsTransparent && r.Materials[0] is { } first && (ReferenceEquals(mat, first) || mat.DrawnLook == first.DrawnLook)))
                 {
                     continue;
                 }
@@ -353,6 +353,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 {
                     _activeBatches.Add(batch);
                 }
+
+                // Any copy of this frame's look binds the same; the first one seen may look otherwise now.
+                batch.Material = mat;
 
                 batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth - radius);
             }
@@ -439,12 +442,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// The batch of a mesh and material. Pruned batches are kept with their grown arrays and
-    /// handed out again, so copies going out of view and back in allocate nothing.
+    /// The batch of a mesh and a material's look. Pruned batches are kept with their grown arrays
+    /// and handed out again, so copies going out of view and back in allocate nothing.
     /// </summary>
     private Batch BatchOf(Mesh mesh, Material mat)
     {
-        var key = (mesh, mat);
+        var key = (mesh, mat.DrawnLook);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = _freeBatches.TryPop(out var free) ? free : new Batch();
@@ -722,19 +725,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         public Mesh Mesh = null!;
         public Material Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        // Most batches hold a copy or two: they start small and grow once.
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
 
         /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
-        public Vector4[] Spheres = new Vector4[16];
+        public Vector4[] Spheres = new Vector4[4];
 
         /// <summary>How far in front of the eye the nearest copy begins.</summary>
         public float Nearest;
-        private float[] _near = new float[16];
-        private float[] _order = new float[16];
-        private int[] _index = new int[16];
-        private Matrix4x4[] _sortedTransforms = new Matrix4x4[16];
-        private Vector4[] _sortedSpheres = new Vector4[16];
+        private float[] _near = new float[4];
+        private float[] _order = [];
+        private int[] _index = [];
+        private Matrix4x4[] _sortedTransforms = [];
+        private Vector4[] _sortedSpheres = [];
         private Vector3 _min;
         private Vector3 _max;
 

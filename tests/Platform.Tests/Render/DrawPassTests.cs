@@ -6,8 +6,25 @@ using RlColor = Raylib_cs.Color;
 
 namespace FeralArena.Platform.Tests.Render;
 
+/// <summary>One window for the class: the X server resets as its last client leaves, and a window opened just then fails.</summary>
+public sealed class DrawPassWindow : IDisposable
+{
+    private readonly Lazy<RaylibBackend> _window = new(() =>
+        RaylibBackend.TryOpen(320, 240, false, "draw passes", out var problem, vsync: false, multisample: false) ?? throw new InvalidOperationException(problem));
+
+    public RaylibRenderer Renderer => _window.Value.FrameRenderer;
+
+    public void Dispose()
+    {
+        if (_window.IsValueCreated)
+        {
+            _window.Value.Dispose();
+        }
+    }
+}
+
 /// <summary>What the renderer's passes make of a small scene: the calls they take and the pixels they leave.</summary>
-public class DrawPassTests
+public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow>
 {
     private static readonly Color s_sky = new(0.9f, 0.1f, 0.1f);
 
@@ -48,8 +65,6 @@ public class DrawPassTests
     [DisplayFact]
     public void The_sky_fills_only_what_the_solid_meshes_left_and_glass_blends_over_it()
     {
-        using var window = RaylibBackend.TryOpen(320, 240, false, "draw passes", out var problem, vsync: false, multisample: false);
-        Assert.True(window is not null, problem);
         using var w = new TestWorld();
         Stage(w);
         var green = new Material(new Color(0f, 1f, 0f)) { Unlit = true };
@@ -59,7 +74,7 @@ public class DrawPassTests
         var pane = Box(new Vector3(0f, 1.6f, 5f), blue);
         pane.Transform.LocalScale = new Vector3(1f, 1f, 0.01f);
 
-        var px = Pixels(window.FrameRenderer, w.Scene, (160, 120), (5, 5), (160, 54));
+        var px = Pixels(window.Renderer, w.Scene, (160, 120), (5, 5), (160, 54));
         Assert.True(px[0] is { R: < 10, G: > 245, B: < 10 }, $"the box is {px[0].R},{px[0].G},{px[0].B}");
         Assert.True(px[1].R > 200 && px[1].G < 60, $"the sky is {px[1].R},{px[1].G},{px[1].B}");
         // Half the sky's red under half the blue: drawn after the sky, once.
@@ -69,14 +84,45 @@ public class DrawPassTests
     [DisplayFact]
     public void Copies_of_a_mesh_and_material_take_one_call_however_many_and_however_they_stand()
     {
-        using var window = RaylibBackend.TryOpen(320, 240, false, "draw passes", out var problem, vsync: false, multisample: false);
-        Assert.True(window is not null, problem);
         foreach (var copies in new[] { 8, 40 })
         {
             using var w = new TestWorld();
             Stage(w);
-            Assert.Equal((2 * copies, 2), Draw(window.FrameRenderer, w, copies));
+            Assert.Equal((2 * copies, 2), Draw(window.Renderer, w, copies));
         }
+    }
+
+    [DisplayFact]
+    public void Copies_of_a_material_that_look_alike_draw_together_and_one_changed_draws_apart()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var wood = new Material(new Color(0.6f, 0.4f, 0.2f)) { Name = "wood" };
+        var boxes = Enumerable.Range(0, 10).Select(i => Box(new Vector3(i - 4.5f, 0f, 12f), wood).GetComponent<MeshRenderer>()!).ToList();
+        // Each its own copy, as a charred piece has: still one call.
+        foreach (var b in boxes)
+        {
+            b.Material.Name = "own copy";
+        }
+
+        Assert.Equal(1, Calls(window.Renderer, w));
+        // Four of them char: those four draw together, apart from the other six.
+        var charred = new Texture(4, 4, "charred");
+        foreach (var b in boxes.Take(4))
+        {
+            b.Material.MainTexture = charred;
+        }
+
+        Assert.Equal(2, Calls(window.Renderer, w));
+    }
+
+    private static int Calls(RaylibRenderer renderer, TestWorld w)
+    {
+        w.Step(1);
+        Raylib.BeginDrawing();
+        renderer.Draw(w.Scene);
+        Raylib.EndDrawing();
+        return renderer.LastMeshDrawCalls;
     }
 
     /// <summary>The objects drawn and the calls taken for <paramref name="copies"/> two-slot boxes and as many stains.</summary>
