@@ -9,9 +9,12 @@ public sealed class MenuKeys : Component
 
     public DesktopBinding[] Bindings = DesktopBindings.Default;
 
+    protected override void Start() => DesktopBindings.Use(Engine.Current);
+
     protected override void Update()
     {
-        if (PopUp is { ActiveSelf: true } && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
+        // Over a house card the key is the card's.
+        if (PopUp is { ActiveSelf: true } && !HouseAdService.CardOrQuestionShows && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
         {
             PopUp.SetActive(false);
         }

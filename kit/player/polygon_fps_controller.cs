@@ -126,6 +126,7 @@ public sealed class polygon_fps_controller : Component
             saved_roation_X = Mathx.WrapAngle(bone.Transform.LocalEulerAngles.X);
         }
 
+        KitControls.Use(Engine.Current);
         Input.CursorVisible = false;
         Input.CursorLocked = true;
         GameObject.FindWithTag("targets")?.GetComponent<targets_for_bunny>()?.Add_Target(GameObject);
@@ -364,7 +365,7 @@ public sealed class polygon_fps_controller : Component
     /// <summary>Mouse look and the recoil kick, late in the frame, within the pitch limits.</summary>
     public void aimming()
     {
-        var f = Input.GetButton("Fire2") ? 0.5f : 1f;
+        var f = Input.GetButton("Fire2") ? Engine.Current.Input.Options.AimSpeed : 1f;
         var kv = vertical_float_spread;
         var kh = horizontal_float_spread;
         vertical_float_spread = 0f;

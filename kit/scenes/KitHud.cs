@@ -50,6 +50,7 @@ public static class KitHudBuilder
 
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
+        keys.GameObject.AddComponent(new KitKeyLine { label = keys });
 
         var pause = Pause(root);
         return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };
@@ -59,13 +60,15 @@ public static class KitHudBuilder
     {
         var dim = Image(root, "kit_pause", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.02f, 0.05f, 0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
-        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(640, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
-        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(600, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
-        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(600, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
-        var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject });
-        var quit = Button(panel.Transform, "kit_quit", new Vector2(-140, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
+        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(860, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
+        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(800, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
+        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(800, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
+        var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject, options = KitOptions.Build() });
+        var quit = Button(panel.Transform, "kit_quit", new Vector2(-270, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
         quit.OnClick.Add(pause.quit);
-        var resume = Button(panel.Transform, "kit_resume", new Vector2(140, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
+        var options = Button(panel.Transform, "kit_options", new Vector2(0, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
+        options.OnClick.Add(pause.open_options);
+        var resume = Button(panel.Transform, "kit_resume", new Vector2(270, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
         resume.OnClick.Add(pause.resume);
         return pause;
     }

@@ -20,6 +20,9 @@ public sealed record KitPlayer(
 /// </summary>
 public static class PlayerBuilder
 {
+    /// <summary>The view the kit is designed at (degrees); the player's own field of view replaces it.</summary>
+    public const float FieldOfView = 65f;
+
     /// <summary>Physics layer of the player's capsule; casings do not touch it.</summary>
     public const int PlayerLayer = 8;
 
@@ -60,7 +63,8 @@ public static class PlayerBuilder
 
         var camera = new GameObject("kit_camera", spine.Transform) { Tag = "MainCamera" };
         camera.Transform.LocalPosition = RifleCams.Idle;
-        camera.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.03f, FarClip = 400f });
+        camera.AddComponent(new Camera { FieldOfView = FieldOfView, NearClip = 0.03f, FarClip = 400f });
+        camera.AddComponent(new FieldOfViewOption { Game = KitOptions.Game, Designed = FieldOfView });
         camera.AddComponent(new AudioListener());
 
         var animatorObj = new GameObject("weapon_animator", spine.Transform);
