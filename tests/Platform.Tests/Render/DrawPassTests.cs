@@ -88,7 +88,20 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
         {
             using var w = new TestWorld();
             Stage(w);
-            Assert.Equal((2 * copies, 2), Draw(window.Renderer, w, copies));
+            var wood = new Material(new Color(0.6f, 0.4f, 0.2f));
+            var stain = new Material(new Color(0.5f, 0f, 0f, 0.6f));
+            var rng = new Random(3);
+            for (var i = 0; i < copies; i++)
+            {
+                // Scattered in depth, so the nearest-first order has work to do; both slots hold one material, as the props' do.
+                Box(new Vector3((rng.NextSingle() * 8f) - 4f, (rng.NextSingle() * 4f) - 2f, 6f + (rng.NextSingle() * 20f)), wood, wood);
+                // Stains one behind the other: neighbours in the far-to-near order.
+                var s = Box(new Vector3(0f, -1.5f, 4f + i), stain);
+                s.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
+            }
+
+            Render(w);
+            Assert.Equal((2 * copies, 2), (window.Renderer.LastDrawnObjects, window.Renderer.LastMeshDrawCalls));
         }
     }
 
@@ -105,7 +118,8 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
             b.Material.Name = "own copy";
         }
 
-        Assert.Equal(1, Calls(window.Renderer, w));
+        Render(w);
+        Assert.Equal(1, window.Renderer.LastMeshDrawCalls);
         // Four of them char: those four draw together, apart from the other six.
         var charred = new Texture(4, 4, "charred");
         foreach (var b in boxes.Take(4))
@@ -113,37 +127,17 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
             b.Material.MainTexture = charred;
         }
 
-        Assert.Equal(2, Calls(window.Renderer, w));
+        Render(w);
+        Assert.Equal(2, window.Renderer.LastMeshDrawCalls);
     }
 
-    private static int Calls(RaylibRenderer renderer, TestWorld w)
+    private void Render(TestWorld w)
     {
+        // The window opens on first use: before anything is drawn.
+        var renderer = window.Renderer;
         w.Step(1);
         Raylib.BeginDrawing();
         renderer.Draw(w.Scene);
         Raylib.EndDrawing();
-        return renderer.LastMeshDrawCalls;
-    }
-
-    /// <summary>The objects drawn and the calls taken for <paramref name="copies"/> two-slot boxes and as many stains.</summary>
-    private static (int Objects, int Calls) Draw(RaylibRenderer renderer, TestWorld w, int copies)
-    {
-        var wood = new Material(new Color(0.6f, 0.4f, 0.2f));
-        var stain = new Material(new Color(0.5f, 0f, 0f, 0.6f));
-        var rng = new Random(3);
-        for (var i = 0; i < copies; i++)
-        {
-            // Scattered in depth, so the nearest-first order has work to do; both slots hold one material, as the props' do.
-            Box(new Vector3(rng.NextSingle() * 8f - 4f, rng.NextSingle() * 4f - 2f, 6f + (rng.NextSingle() * 20f)), wood, wood);
-            // Stains one behind the other: neighbours in the far-to-near order.
-            var s = Box(new Vector3(0f, -1.5f, 4f + i), stain);
-            s.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
-        }
-
-        w.Step(1);
-        Raylib.BeginDrawing();
-        renderer.Draw(w.Scene);
-        Raylib.EndDrawing();
-        return (renderer.LastDrawnObjects, renderer.LastMeshDrawCalls);
     }
 }
