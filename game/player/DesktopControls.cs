@@ -179,8 +179,8 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        // Topmost first: the gun window and the advertisement panel open over the HUD, and
-        // neither leaves the settings reachable behind it.
+        // Topmost first: the options screen shows over the settings; the gun window and the
+        // advertisement panel open over the HUD, and neither leaves the settings reachable behind it.
         if (Hud.Options is { IsOpen: true } options)
         {
             options.Back();

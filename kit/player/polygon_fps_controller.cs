@@ -118,6 +118,8 @@ public sealed class polygon_fps_controller : Component
     private int _shownStored = int.MinValue;
     [NoCopy]
     private string _shownAmmo = "";
+    [NoCopy]
+    private kit_tally? _tally;
 
     protected override void Start()
     {
@@ -130,6 +132,7 @@ public sealed class polygon_fps_controller : Component
         Input.CursorVisible = false;
         Input.CursorLocked = true;
         GameObject.FindWithTag("targets")?.GetComponent<targets_for_bunny>()?.Add_Target(GameObject);
+        _tally = kit_tally.Find();
         ChooseStartingWeapon();
     }
 
@@ -435,11 +438,13 @@ public sealed class polygon_fps_controller : Component
         if (assault57_bool && assault57_obj?.GetComponent<assault57>() is { } rifle && rifle_takes(rifle, which))
         {
             rifle.change_equipment();
+            counted_attachment();
         }
 
         if (old_pistol_bool && old_pistol_obj?.GetComponent<old_pistol>() is { } pistol && pistol_takes(pistol, which))
         {
             pistol.change_equipment();
+            counted_attachment();
         }
 
         switch (which)
@@ -649,8 +654,21 @@ public sealed class polygon_fps_controller : Component
         }
     }
 
+    private void counted_attachment()
+    {
+        if (_tally is not null)
+        {
+            _tally.attachments_mounted++;
+        }
+    }
+
     private void SwitchTo(GameObject? weapon, GameObject? icon, bool rifle, bool pistol)
     {
+        if (_tally is not null)
+        {
+            _tally.weapons_taken++;
+        }
+
         destroy = true;
         check_weapon_drop();
         Equip(weapon, icon, rifle, pistol);

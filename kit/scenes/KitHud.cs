@@ -8,6 +8,9 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 {
     /// <summary>The axe's icon, shown while the axe is held.</summary>
     public GameObject? AxeIcon { get; init; }
+
+    /// <summary>The scope's eyepiece picture (off until a scope is looked through).</summary>
+    public GameObject? Eyepiece { get; init; }
 }
 
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
@@ -25,6 +28,8 @@ public static class KitHudBuilder
         var root = UiLayout.Canvas("kit_hud").Transform;
         var shade = new Color(0f, 0f, 0f, 0.6f);
 
+        // Under everything else, so the labels stay readable through a scope.
+        var eyepiece = Eyepiece(root);
         var crosshair = Rect(root, "aim_point", Centre, Centre, new Vector2(64, 64), Vector2.Zero).GameObject;
         foreach (var (at, size) in new[] { (new Vector2(0, 17), new Vector2(4, 16)), (new Vector2(0, -17), new Vector2(4, 16)), (new Vector2(17, 0), new Vector2(16, 4)), (new Vector2(-17, 0), new Vector2(16, 4)) })
         {
@@ -53,7 +58,59 @@ public static class KitHudBuilder
         keys.GameObject.AddComponent(new KitKeyLine { label = keys });
 
         var pause = Pause(root);
-        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece };
+    }
+
+    /// <summary>
+    /// The view through a scope: a round field the height of a 16:9 screen with a fine cross
+    /// and thick posts, and black all round it at any screen shape.
+    /// </summary>
+    private static GameObject Eyepiece(Transform root)
+    {
+        var view = Rect(root, "scope_eyepiece", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        view.Stretch();
+        var black = Color.Black;
+        const float Field = 1080f;
+        var left = Image(view.Transform, "scope_side_left", Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        left.Set(new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2((-Field / 2f) + 2f, 0f), Vector2.Zero);
+        var right = Image(view.Transform, "scope_side_right", Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        right.Set(new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2((-Field / 2f) + 2f, 0f), Vector2.Zero);
+        var top = Image(view.Transform, "scope_side_top", Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        top.Set(new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, (-Field / 2f) + 2f), Vector2.Zero);
+        var bottom = Image(view.Transform, "scope_side_bottom", Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        bottom.Set(new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-Field / 2f) + 2f), Vector2.Zero);
+        Image(view.Transform, "scope_field", Centre, Centre, new Vector2(Field, Field), Vector2.Zero, Color.White, EyepieceSprite());
+        view.GameObject.SetActive(false);
+        return view.GameObject;
+    }
+
+    private static Sprite EyepieceSprite()
+    {
+        const int N = 512;
+        var t = new Texture(N, N, "kit scope eyepiece");
+        var ink = new Color(0.02f, 0.02f, 0.02f, 1f);
+        var pixels = new Color[N * N];
+        for (var y = 0; y < N; y++)
+        {
+            for (var x = 0; x < N; x++)
+            {
+                var dx = (x + 0.5f - (N / 2f)) / (N / 2f);
+                var dy = (y + 0.5f - (N / 2f)) / (N / 2f);
+                var r = MathF.Sqrt((dx * dx) + (dy * dy));
+
+                // Black beyond the tube, a soft dark edge inside it, clear glass in the middle.
+                var a = r >= 0.97f ? 1f : r > 0.82f ? MathF.Pow((r - 0.82f) / 0.15f, 1.6f) : 0f;
+                var ax = MathF.Abs(dx);
+                var ay = MathF.Abs(dy);
+                var cross = (ax < 0.003f || ay < 0.003f) && r < 0.97f;
+                var post = ((ax < 0.012f && ay > 0.3f) || (ay < 0.012f && ax > 0.3f)) && r < 0.97f;
+                pixels[(y * N) + x] = cross || post ? ink : new Color(0f, 0f, 0f, a);
+            }
+        }
+
+        t.SetPixels(pixels);
+        t.Apply();
+        return new Sprite(t) { Name = "kit scope eyepiece" };
     }
 
     private static kit_pause Pause(Transform root)

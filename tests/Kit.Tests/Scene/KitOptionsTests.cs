@@ -57,6 +57,37 @@ public class KitOptionsTests
         }
     }
 
+    [Theory]
+    [InlineData("scope_a", 60f, 90f)]
+    [InlineData("scope_c", 110f, 70f)]
+    [InlineData("red_dot_c", 95f, 105f)]
+    public void A_sight_magnifies_as_much_at_the_players_field_of_view_even_when_it_changes_during_the_zoom(string sight, float fov, float then)
+    {
+        using var kit = new KitRun();
+        PlayerOptions.Of(kit.World.Engine).SetFieldOfView(KitOptions.Game, fov);
+        kit.Step(5);
+        var rifle = kit.Rifle;
+        rifle.red_dot_b_bool = false;
+        typeof(assault57).GetField(sight + "_bool")!.SetValue(rifle, true);
+        rifle.change_equipment();
+        var view = kit.Built.Player.Camera.GetComponent<Camera>()!;
+        var designed = PlayerBuilder.SightZoom.First(s => s.Sight == sight).FieldOfView;
+        static float Tan(float degrees) => MathF.Tan(degrees * Mathx.Deg2Rad / 2f);
+        var magnification = Tan(PlayerBuilder.FieldOfView) / Tan(designed);
+
+        kit.Input.Mouse(MouseButton.Right, true);
+        kit.World.StepSeconds(0.8);
+        Assert.Equal(magnification, Tan(fov) / Tan(view.FieldOfView), 2);
+
+        // Changed on the options screen while aiming: still as much, and back at the new view after.
+        PlayerOptions.Of(kit.World.Engine).SetFieldOfView(KitOptions.Game, then);
+        kit.World.StepSeconds(0.8);
+        Assert.Equal(magnification, Tan(then) / Tan(view.FieldOfView), 2);
+        kit.Input.Mouse(MouseButton.Right, false);
+        kit.World.StepSeconds(0.8);
+        Assert.Equal(then, view.FieldOfView, 1);
+    }
+
     [Fact]
     public void The_kit_camera_takes_the_players_field_of_view()
     {
