@@ -206,6 +206,8 @@ public sealed class PropArt
     private GameObject MakeFireBall()
     {
         var root = GameObject.CreateTemplate("fire_ball");
+        // Recycled: a chain makes hundreds, and copying each anew was most of a bang's frame.
+        root.Pooled = true;
         root.AddComponent(new timer_destroy { ticks = petrol_can.fireball_ticks });
         var sphere = new GameObject("Sphere", root.Transform) { Tag = KitTags.Fireball, Layer = PropBuilder.FireballLayer };
         sphere.AddComponent(new SphereCollider { Radius = 0.12f });
