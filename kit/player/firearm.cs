@@ -196,7 +196,7 @@ public abstract class firearm : held_weapon
         {
             // Someone else (a setting) rescaled the view since the last frame: the plain view
             // to come back to moves by the same zoom.
-            _plain_fov = rescaled(_plain_fov, _written_fov, view.FieldOfView);
+            _plain_fov = PlayerOptions.Zoomed(_written_fov, view.FieldOfView, _plain_fov);
         }
 
         // The sight magnifies the plain view as much whatever field of view the player chose.
@@ -214,14 +214,6 @@ public abstract class firearm : held_weapon
         {
             unzoom();
         }
-    }
-
-    /// <summary><paramref name="fov"/> zoomed as far as <paramref name="from"/> became <paramref name="to"/> (degrees).</summary>
-    private static float rescaled(float fov, float from, float to)
-    {
-        static float half_tan(float degrees) => MathF.Tan(degrees * Mathx.Deg2Rad / 2f);
-        var t = half_tan(fov) * half_tan(to) / MathF.Max(1e-4f, half_tan(from));
-        return 2f * MathF.Atan(t) * Mathx.Rad2Deg;
     }
 
     private void show_eyepiece(GameObject? eyepiece)

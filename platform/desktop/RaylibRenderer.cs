@@ -8,8 +8,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace FeralArena.Platform.Rendering;
 
 /// <summary>
-/// Draws a scene through raylib: the sky, the mesh renderers of the main camera's view (copies
-/// of one mesh and material in one instanced call), billboards, particles and lines, then the UI.
+/// Draws a scene through raylib: the mesh renderers of the main camera's view (copies of one mesh
+/// and material in one instanced call, nearest first), the sky where they left the background,
+/// the blended meshes, billboards, particles and lines, then the UI.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -17,11 +18,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private const int InstancingThreshold = 4;
 
     private readonly GpuCache _gpu = new();
-    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     private readonly Stack<Batch> _freeBatches = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
+    private readonly Batch _blendedRun = new();
     private LitShader _lit;
     private LitShader _litInstanced;
     private LitShader _litShadowed;
@@ -98,11 +100,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         else
         {
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            if (cam.ClearFlags == CameraClearFlags.Sky)
-            {
-                DrawSky(world, cam);
-            }
-
             Draw3D(world, cam);
         }
 
@@ -235,9 +232,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(_sky, "skyGround", Rgb(set.SkyGround));
         SetVec3(_sky, "sunDir", Vector3.Normalize(sunDir));
         SetVec3(_sky, "sunColor", Rgb(sunColor));
+
+        // The sky lies on the far plane: after the solid meshes, the depth test leaves it only the
+        // pixels they did not cover, so no pixel is shaded twice for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Draw3D(RenderWorld world, Camera cam)
@@ -272,7 +277,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             SetShadowUniforms(_frameLitInstanced, world);
         }
 
-        DrawMeshes(world, viewProj);
+        DrawMeshes(world, viewProj, cam);
         DrawEffects(world);
         DrawViewModel(cam);
 
@@ -298,7 +303,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         s.Uploaded[0] = -1;
     }
 
-    private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj)
+    private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj, Camera cam)
     {
         foreach (var b in _activeBatches)
         {
@@ -330,7 +335,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             for (var m = 0; m < r.Materials.Length && m < 2; m++)
             {
                 var mat = r.Materials[m];
-                if (mat is null)
+                // A second slot that looks like the first solid one (a prop's, charred or not) would only paint the same pixels twice.
+                if (mat is null || (m == 1 && !mat.IsTransparent && r.Materials[0] is { } first && (ReferenceEquals(mat, first) || mat.DrawnLook == first.DrawnLook)))
                 {
                     continue;
                 }
@@ -348,36 +354,24 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     _activeBatches.Add(batch);
                 }
 
-                batch.Add(ToRl(r.Transform.LocalToWorld));
-                batch.AddBounds(centre, radius);
+                // Any copy of this frame's look binds the same; the first one seen may look otherwise now.
+                batch.Material = mat;
+
+                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth - radius);
             }
         }
 
+        // Nearest first, so the depth test turns away what lies behind before it is shaded.
+        _activeBatches.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         foreach (var b in _activeBatches)
         {
-            var gpu = _gpu.Get(b.Mesh);
-            if (Instancing && b.Count >= InstancingThreshold)
-            {
-                Bind(_frameLitInstanced, b.Material);
-                BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
-                fixed (Matrix4x4* p = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
-                }
+            b.SortNearestFirst();
+            calls += DrawBatch(b);
+        }
 
-                calls++;
-            }
-            else
-            {
-                Bind(_frameLit, b.Material);
-                for (var k = 0; k < b.Count; k++)
-                {
-                    var sphere = b.Spheres[k];
-                    BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
-                    Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
-                    calls++;
-                }
-            }
+        if (cam.ClearFlags == CameraClearFlags.Sky)
+        {
+            DrawSky(world, cam);
         }
 
         // Far to near, so nearer glass blends over farther.
@@ -385,15 +379,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var (r, mat, _) in _transparent)
-            {
-                Bind(_frameLit, mat);
-                Bounds(r, r.Mesh!, out var centre, out var radius);
-                BindLights(_frameLit, centre, radius);
-                Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
-                calls++;
-            }
-
+            calls += DrawBlended();
             Rlgl.EnableDepthMask();
         }
 
@@ -401,13 +387,67 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         LastMeshDrawCalls = calls;
     }
 
+    /// <summary>The copies of one batch: in one instanced call when there are enough of them, else one call each.</summary>
+    private int DrawBatch(Batch b)
+    {
+        var gpu = _gpu.Get(b.Mesh);
+        if (Instancing && b.Count >= InstancingThreshold)
+        {
+            Bind(_frameLitInstanced, b.Material);
+            BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
+            fixed (Matrix4x4* p = b.Transforms)
+            {
+                Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
+            }
+
+            return 1;
+        }
+
+        Bind(_frameLit, b.Material);
+        for (var k = 0; k < b.Count; k++)
+        {
+            var sphere = b.Spheres[k];
+            BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
+            Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
+        }
+
+        return b.Count;
+    }
+
     /// <summary>
-    /// The batch of a mesh and material. Pruned batches are kept with their grown arrays and
-    /// handed out again, so copies going out of view and back in allocate nothing.
+    /// The blended pass in its far-to-near order. Neighbours in that order with one mesh and
+    /// material (blood stains, mostly) go in one instanced call, which keeps their order.
+    /// </summary>
+    private int DrawBlended()
+    {
+        var calls = 0;
+        var run = _blendedRun;
+        for (var i = 0; i < _transparent.Count;)
+        {
+            var (first, mat, _) = _transparent[i];
+            run.Mesh = first.Mesh!;
+            run.Material = mat;
+            run.Count = 0;
+            for (; i < _transparent.Count && ReferenceEquals(_transparent[i].M, mat) && ReferenceEquals(_transparent[i].R.Mesh, run.Mesh); i++)
+            {
+                var r = _transparent[i].R;
+                Bounds(r, r.Mesh!, out var centre, out var radius);
+                run.Add(ToRl(r.Transform.LocalToWorld), centre, radius, 0f);
+            }
+
+            calls += DrawBatch(run);
+        }
+
+        return calls;
+    }
+
+    /// <summary>
+    /// The batch of a mesh and a material's look. Pruned batches are kept with their grown arrays
+    /// and handed out again, so copies going out of view and back in allocate nothing.
     /// </summary>
     private Batch BatchOf(Mesh mesh, Material mat)
     {
-        var key = (mesh, mat);
+        var key = (mesh, mat.DrawnLook);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = _freeBatches.TryPop(out var free) ? free : new Batch();
@@ -685,11 +725,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         public Mesh Mesh = null!;
         public Material Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        // Most batches hold a copy or two: they start small and grow once.
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
 
         /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
-        public Vector4[] Spheres = new Vector4[16];
+        public Vector4[] Spheres = new Vector4[4];
+
+        /// <summary>How far in front of the eye the nearest copy begins.</summary>
+        public float Nearest;
+        private float[] _near = new float[4];
+        private float[] _order = [];
+        private int[] _index = [];
+        private Matrix4x4[] _sortedTransforms = [];
+        private Vector4[] _sortedSpheres = [];
         private Vector3 _min;
         private Vector3 _max;
 
@@ -698,29 +747,61 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public float BoundsRadius => (_max - _min).Length() * 0.5f;
 
-        public void Add(Matrix4x4 m)
+        /// <summary>A copy: its world matrix, its bounds and how far in front of the eye it begins.</summary>
+        public void Add(Matrix4x4 m, Vector3 centre, float radius, float near)
         {
-            if (Count == Transforms.Length)
+            var k = Count;
+            if (k == Transforms.Length)
             {
-                Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Transforms, k * 2);
+                Array.Resize(ref Spheres, k * 2);
+                Array.Resize(ref _near, k * 2);
             }
 
-            Transforms[Count++] = m;
-        }
-
-        /// <summary>The bounds of the copy just added.</summary>
-        public void AddBounds(Vector3 centre, float radius)
-        {
-            var k = Count - 1;
-            if (k >= Spheres.Length)
-            {
-                Array.Resize(ref Spheres, Transforms.Length);
-            }
-
+            Transforms[k] = m;
             Spheres[k] = new Vector4(centre, radius);
+            _near[k] = near;
+            Count++;
             var r = new Vector3(radius);
             _min = k == 0 ? centre - r : Vector3.Min(_min, centre - r);
             _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
+            Nearest = k == 0 ? near : MathF.Min(Nearest, near);
+        }
+
+        /// <summary>Puts the copies in order of <see cref="Add"/>'s nearness, nearest first.</summary>
+        public void SortNearestFirst()
+        {
+            if (Count < 2)
+            {
+                return;
+            }
+
+            if (_order.Length < Transforms.Length)
+            {
+                _order = new float[Transforms.Length];
+                _index = new int[Transforms.Length];
+                _sortedTransforms = new Matrix4x4[Transforms.Length];
+                _sortedSpheres = new Vector4[Transforms.Length];
+            }
+
+            // Sorts indices by nearness, then gathers both arrays in that order.
+            var keys = _order.AsSpan(0, Count);
+            _near.AsSpan(0, Count).CopyTo(keys);
+            var index = _index.AsSpan(0, Count);
+            for (var k = 0; k < Count; k++)
+            {
+                index[k] = k;
+            }
+
+            keys.Sort(index);
+            for (var k = 0; k < Count; k++)
+            {
+                _sortedTransforms[k] = Transforms[index[k]];
+                _sortedSpheres[k] = Spheres[index[k]];
+            }
+
+            (Transforms, _sortedTransforms) = (_sortedTransforms, Transforms);
+            (Spheres, _sortedSpheres) = (_sortedSpheres, Spheres);
         }
     }
 }
