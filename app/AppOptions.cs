@@ -127,7 +127,7 @@ internal sealed class AppOptions
         public readonly Option<string?> Ads = Value<string?>("--ads", "house|none|fail", "advertisements: the game's own house ads (default), none ever ready, or every show failing", s =>
             s is "house" or "none" or "fail" ? s : throw new FormatException("expected house, none or fail"));
 
-        public readonly Option<string?> OpenOptions = Value<string?>("--options", "PAGE", "open the options screen on this page (Display, View, Audio or Controls) after the first frame: in the arena's play scene and the kit", s =>
+        public readonly Option<string?> OpenOptions = Value<string?>("--options", "PAGE", "open the options screen on this page (Display, View, Audio or Controls) after the first frame: in the arena's menu and play scene and the kit", s =>
             s is "Display" or "View" or "Audio" or "Controls" ? s : throw new FormatException("expected Display, View, Audio or Controls"));
 
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");

@@ -210,8 +210,7 @@ public static partial class HudBuilder
             ui.Settings(false);
         }, UiFactory.AccentColor.WithAlpha(0.9f), 40);
         // Everything else the player can set lives on the options screen, over this panel.
-        ui.Options = ArenaOptions.Build();
-        ui.Options.OnClose.Add(ui.OptionsClosed);
+        ui.Options = ArenaOptions.Build(ui._volumeSlider);
         // The middle of the bottom row: the play scene puts its "Menu" button on the left.
         UiFactory.Button(t, "Options button", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(0, 35), "Options", () => ui.Options.Open(), fontSize: 40);
         blocker.GameObject.SetActive(false);

@@ -5,7 +5,7 @@ namespace FeralArena.Game;
 
 /// <summary>
 /// The menu: a slowly turning view of the island behind the title, the two mode buttons,
-/// graphics, volume and language, quit, consent reset, and the promotion of the maker's other games.
+/// graphics, volume and language, the options screen, quit, consent reset, and the promotion of the maker's other games.
 /// </summary>
 public static class MenuScene
 {
@@ -53,7 +53,15 @@ public static class MenuScene
         UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 50), new Vector2(0, -142), "Volume", 38);
         var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -196), 0f, 1f, 0.8f, UiFactory.AccentColor);
         UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -240), 38);
-        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 56), new Vector2(0, 12), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
+        // The bottom row shares the width; a long translation of the consent reset wraps onto two lines.
+        var options = ArenaOptions.Build(volume);
+        var corner = new Vector2(0, 0);
+        UiFactory.Button(settings.Transform, "Options button", corner, corner, new Vector2(190, 62), new Vector2(12, 10), "Options", () => options.Open(), fontSize: 28);
+        var reset = UiFactory.Button(settings.Transform, "Reset consent", new Vector2(1, 0), new Vector2(1, 0), new Vector2(336, 62), new Vector2(-12, 10), "Reset ad consent", change.ResetUserConsent, fontSize: 24);
+        if (UiLayout.CaptionOf(reset) is { } resetCaption)
+        {
+            resetCaption.WordWrap = true;
+        }
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
@@ -77,9 +85,10 @@ public static class MenuScene
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;
+        change.Options = options;
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
-        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow });
+        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
         SafeAreaPanel.Fit(canvas);
     }
 

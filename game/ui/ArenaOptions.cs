@@ -35,4 +35,39 @@ public static class ArenaOptions
 
     /// <summary>The screen, closed.</summary>
     public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());
+
+    /// <summary>
+    /// The screen, closed, over a panel with its own master volume <paramref name="volume"/>: the
+    /// slider shows the screen's choice again once the screen closes.
+    /// </summary>
+    public static OptionsScreen Build(Slider? volume)
+    {
+        var screen = Build();
+        screen.OnClose.Add(() => ShowVolume(volume));
+        return screen;
+    }
+
+    /// <summary>
+    /// A panel's master volume slider made the master volume, unless <paramref name="options"/> is
+    /// open over it: the screen's own slider has the say then, and the stale one must not undo it.
+    /// </summary>
+    public static void StoreVolume(Slider? volume, OptionsScreen? options)
+    {
+        if (volume is null || options is { IsOpen: true })
+        {
+            return;
+        }
+
+        Prefs.SetFloat(SettingsKeys.Volume, volume.Value);
+        AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
+    }
+
+    /// <summary>Puts the stored master volume on <paramref name="volume"/> without storing it back.</summary>
+    public static void ShowVolume(Slider? volume)
+    {
+        if (volume is not null && Prefs.HasKey(SettingsKeys.Volume))
+        {
+            volume.SetValueWithoutNotify(Prefs.GetFloat(SettingsKeys.Volume));
+        }
+    }
 }

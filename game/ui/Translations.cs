@@ -95,6 +95,14 @@ public static class Translations
         ["Later"] = new("Позже", "Sonra", "Más tarde", "Depois", "Plus tard"),
         ["Send"] = new("Отправить", "Gönder", "Enviar", "Enviar", "Envoyer"),
 
+        // The program's key between its two games, shown over the arena at the start.
+        ["F2: switch between\nthe arena and the kit"] = new(
+            "F2: переход между\nареной и набором",
+            "F2: arena ile kit\narasında geçiş",
+            "F2: cambiar entre\nla arena y el kit",
+            "F2: alternar entre\na arena e o kit",
+            "F2 : passer de l'arène\nau kit et retour"),
+
         // The options screen.
         ["Options"] = new("Параметры", "Seçenekler", "Opciones", "Opções", "Options"),
         ["Back"] = new("Назад", "Geri", "Volver", "Voltar", "Retour"),

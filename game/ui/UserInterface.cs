@@ -243,11 +243,9 @@ public sealed class UserInterface : Component
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
-        // The options screen over the panel has its own master volume slider, which this one must not undo.
-        if (SettingsMenu is { ActiveSelf: true } && Options is not { IsOpen: true } && _volumeSlider is not null)
+        if (SettingsMenu is { ActiveSelf: true })
         {
-            Prefs.SetFloat(SettingsKeys.Volume, _volumeSlider.Value);
-            AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
+            ArenaOptions.StoreVolume(_volumeSlider, Options);
         }
 
         FindEnemy(dt);
@@ -287,15 +285,6 @@ public sealed class UserInterface : Component
         if (_character is not null)
         {
             _character.EnemyIsStopped = IsOpen || StoppingPanelShows();
-        }
-    }
-
-    /// <summary>The options screen closed: the settings panel shows the master volume it may have changed.</summary>
-    public void OptionsClosed()
-    {
-        if (_volumeSlider is not null && Prefs.HasKey(SettingsKeys.Volume))
-        {
-            _volumeSlider.SetValueWithoutNotify(Prefs.GetFloat(SettingsKeys.Volume));
         }
     }
 

@@ -8,7 +8,7 @@ namespace FeralArena.Game.Tests.Ui;
 /// The menu on a first visit at 16:9, 4:3, 21:9 and a short wide window: the subtitle, the mode
 /// buttons, the settings column, the poll, the promotion banner, the link rows and quit stay on
 /// screen and apart, and every control of the settings column fits inside it without touching
-/// another; on a later visit the other-games window keeps clear of the ad strip and the subtitle.
+/// another, the options it opens fit the screen; on a later visit the other-games window keeps clear of the ad strip and the subtitle.
 /// </summary>
 public sealed class MenuLayoutTests : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class MenuLayoutTests : IDisposable
     private static readonly string[] _settingsControls =
     [
         "Graphics caption", "High", "Low", "Volume caption", "Volume", "Language caption",
-        "Language en", "Language ru", "Language tr", "Language es", "Language pt", "Language fr", "Reset consent",
+        "Language en", "Language ru", "Language tr", "Language es", "Language pt", "Language fr", "Options button", "Reset consent",
     ];
 
     private readonly TestWorld _world = new(emptyScene: false);
@@ -64,6 +64,11 @@ public sealed class MenuLayoutTests : IDisposable
 
         AssertApart(_blocks, RectOf, new Rect(0, 0, width, height), $"the {width}x{height} screen");
         AssertApart(_settingsControls, RectOf, RectOf("Settings"), $"the settings column at {width}x{height}");
+
+        // Opened from the column, the options panel stands whole on the screen.
+        _world.Scene.FindIncludingInactive("Options button")!.GetComponent<Button>()!.Click();
+        _world.Step();
+        AssertApart(["Options panel"], RectOf, new Rect(0, 0, width, height), $"the {width}x{height} screen");
     }
 
     [Theory]
