@@ -20,7 +20,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     private readonly Stack<Batch> _freeBatches = new();
-    private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
+    private readonly List<(MeshRenderer R, Mesh Mesh, Material M, float Depth)> _transparent = [];
+    private float[] _sortKeys = new float[64];
     private readonly List<ParticleSystem> _particleOrder = [];
     private LitShader _lit;
     private LitShader _litInstanced;
@@ -62,9 +63,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        foreach (var (r, mat, _) in _transparent)
+        foreach (var (r, mesh, mat, _) in _transparent)
         {
-            into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), true));
+            into.Add((mesh, mat, ToRl(r.Transform.LocalToWorld), true));
         }
 
         foreach (var (r, mat, blended, _) in _viewModel)
@@ -98,11 +99,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         else
         {
             Raylib.ClearBackground(ToRl(cam.ClearColor));
-            if (cam.ClearFlags == CameraClearFlags.Sky)
-            {
-                DrawSky(world, cam);
-            }
-
             Draw3D(world, cam);
         }
 
@@ -273,6 +269,21 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         DrawMeshes(world, viewProj);
+        if (cam.ClearFlags == CameraClearFlags.Sky)
+        {
+            // After the opaque meshes, at the far plane: only the pixels none of them covers pay for it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+            Rlgl.DisableDepthMask();
+            DrawSky(world, cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetMatrixProjection(ToRl(proj));
+            Rlgl.SetMatrixModelView(ToRl(view));
+        }
+
+        DrawTransparent();
         DrawEffects(world);
         DrawViewModel(cam);
 
@@ -320,6 +331,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
+            if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            {
+                mesh = r.LodMesh;
+                if (mesh is null || mesh.TriangleCount == 0)
+                {
+                    continue;
+                }
+            }
+
             drawn++;
             if (r.ViewModel)
             {
@@ -338,7 +358,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // The second slot draws over the first, so it goes with the blended pass.
                 if (mat.IsTransparent || m == 1)
                 {
-                    _transparent.Add((r, mat, depth + (m * 1e-3f)));
+                    _transparent.Add((r, mesh, mat, depth + (m * 1e-3f)));
                     continue;
                 }
 
@@ -348,10 +368,19 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     _activeBatches.Add(batch);
                 }
 
-                batch.Add(ToRl(r.Transform.LocalToWorld));
-                batch.AddBounds(centre, radius);
+                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth + radius);
             }
         }
+
+        // Near to far, copies and batches alike: a software rasteriser skips what the depth
+        // buffer already hides, so a crowd pressing on the camera is shaded about once. By the
+        // far side, so that the ground under everything goes after what stands on it.
+        foreach (var b in _activeBatches)
+        {
+            b.SortNearFirst(ref _sortKeys);
+        }
+
+        _activeBatches.Sort(static (a, b) => a.NearestKey.CompareTo(b.NearestKey));
 
         foreach (var b in _activeBatches)
         {
@@ -380,25 +409,30 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        // Far to near, so nearer glass blends over farther.
-        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        if (_transparent.Count > 0)
-        {
-            Rlgl.DisableDepthMask();
-            foreach (var (r, mat, _) in _transparent)
-            {
-                Bind(_frameLit, mat);
-                Bounds(r, r.Mesh!, out var centre, out var radius);
-                BindLights(_frameLit, centre, radius);
-                Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
-                calls++;
-            }
-
-            Rlgl.EnableDepthMask();
-        }
-
         LastDrawnObjects = drawn;
         LastMeshDrawCalls = calls;
+    }
+
+    /// <summary>The blended pass: transparent materials and second slots, far to near, so nearer glass blends over farther.</summary>
+    private void DrawTransparent()
+    {
+        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DisableDepthMask();
+        foreach (var (r, mesh, mat, _) in _transparent)
+        {
+            Bind(_frameLit, mat);
+            Bounds(r, mesh, out var centre, out var radius);
+            BindLights(_frameLit, centre, radius);
+            Raylib.DrawMesh(_gpu.Get(mesh), _material, ToRl(r.Transform.LocalToWorld));
+        }
+
+        Rlgl.EnableDepthMask();
+        LastMeshDrawCalls += _transparent.Count;
     }
 
     /// <summary>
@@ -690,6 +724,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
         public Vector4[] Spheres = new Vector4[16];
+
+        /// <summary>Each copy's depth of its far side, for drawing near to far.</summary>
+        public float[] Keys = new float[16];
         private Vector3 _min;
         private Vector3 _max;
 
@@ -698,29 +735,44 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public float BoundsRadius => (_max - _min).Length() * 0.5f;
 
-        public void Add(Matrix4x4 m)
+        /// <summary>The key of the nearest copy once sorted.</summary>
+        public float NearestKey => Keys[0];
+
+        public void Add(Matrix4x4 m, Vector3 centre, float radius, float key)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
+                Array.Resize(ref Spheres, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
             }
 
-            Transforms[Count++] = m;
-        }
-
-        /// <summary>The bounds of the copy just added.</summary>
-        public void AddBounds(Vector3 centre, float radius)
-        {
-            var k = Count - 1;
-            if (k >= Spheres.Length)
-            {
-                Array.Resize(ref Spheres, Transforms.Length);
-            }
-
+            var k = Count++;
+            Transforms[k] = m;
             Spheres[k] = new Vector4(centre, radius);
+            Keys[k] = key;
             var r = new Vector3(radius);
             _min = k == 0 ? centre - r : Vector3.Min(_min, centre - r);
             _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
+        }
+
+        /// <summary>Orders the copies by their keys, nearest first; <paramref name="scratch"/> is grown as needed and kept.</summary>
+        public void SortNearFirst(ref float[] scratch)
+        {
+            if (Count < 2)
+            {
+                return;
+            }
+
+            if (scratch.Length < Count)
+            {
+                scratch = new float[Keys.Length];
+            }
+
+            // Equal key arrays sort alike, so both arrays take one order.
+            Array.Copy(Keys, scratch, Count);
+            Array.Sort(scratch, Spheres, 0, Count);
+            Array.Sort(Keys, Transforms, 0, Count);
         }
     }
 }

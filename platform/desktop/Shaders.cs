@@ -39,7 +39,11 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            mat3 nmat = transpose(inverse(mat3(model)));
+            // The cofactors: the inverse transpose times the determinant, which normalising takes
+            // out but for its sign; three cross products instead of an inverse at every vertex.
+            mat3 m = mat3(model);
+            mat3 nmat = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            if (dot(m[0], nmat[0]) < 0.0) nmat = -nmat;
             gl_Position = mvp * model * vec4(vertexPosition, 1.0);
         #else
             mat4 model = matModel;
@@ -202,7 +206,8 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // At the far plane: drawn after the opaque meshes, only where none of them is.
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); gl_Position.z = gl_Position.w; }
         """;
 
     public const string SkyFragment = """
