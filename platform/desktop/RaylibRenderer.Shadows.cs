@@ -12,7 +12,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private readonly Dictionary<Mesh, ShadowBatch> _shadowBatches = [];
     private readonly List<ShadowBatch> _activeShadowBatches = [];
-    private readonly Stack<ShadowBatch> _freeShadowBatches = new();
+    private readonly Stack<ShadowBatch> _freeShadowBatches = new(256);
     private RlShader _depth;
     private RlShader _depthInstanced;
     private RlMaterial _depthMaterial;
@@ -259,8 +259,10 @@ public sealed unsafe partial class RaylibRenderer
             if (batch.Count == 0)
             {
                 _activeShadowBatches.Add(batch);
+                batch.LastUsed = _frames;
             }
 
+            _matrixShelf.Grow(ref batch.Transforms, batch.Count + 1);
             batch.Add(ToRl(r.Transform.LocalToWorld));
             casters++;
         }
@@ -287,11 +289,11 @@ public sealed unsafe partial class RaylibRenderer
         // Removing while enumerating is allowed for a dictionary and needs no list of stale keys.
         foreach (var (mesh, b) in _shadowBatches)
         {
-            if (b.Count == 0)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
             {
-                // Kept with its grown array for the next mesh that casts, as the view's batches are.
                 _shadowBatches.Remove(mesh);
                 b.Mesh = null!;
+                _matrixShelf.GiveBack(ref b.Transforms);
                 _freeShadowBatches.Push(b);
             }
         }
@@ -301,17 +303,10 @@ public sealed unsafe partial class RaylibRenderer
     private sealed class ShadowBatch
     {
         public Mesh Mesh = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Matrix4x4[] Transforms = [];
         public int Count;
+        public long LastUsed;
 
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-            }
-
-            Transforms[Count++] = m;
-        }
+        public void Add(Matrix4x4 m) => Transforms[Count++] = m;
     }
 }

@@ -16,12 +16,22 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>At least this many copies of one mesh and material draw instanced.</summary>
     private const int InstancingThreshold = 4;
 
+    /// <summary>
+    /// A batch or text cache not used for this many frames is let go. Not the ones merely out of
+    /// view in one frame: a batch that comes and goes would take and give back its arrays all the time.
+    /// </summary>
+    private const int IdleFramesBeforePrune = 600;
+
     private readonly GpuCache _gpu = new();
     private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
-    private readonly Stack<Batch> _freeBatches = new();
+    // Room for more batches than a crowded frame holds, so a pruning never grows it.
+    private readonly Stack<Batch> _freeBatches = new(256);
     private readonly List<(MeshRenderer R, Mesh Mesh, Material M, float Depth)> _transparent = [];
-    private float[] _sortKeys = new float[64];
+    private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
+    private readonly ArrayShelf<Vector4> _sphereShelf = new();
+    private readonly ArrayShelf<float> _keyShelf = new();
+    private float[] _sortKeys = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private LitShader _lit;
     private LitShader _litInstanced;
@@ -129,11 +139,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // A dictionary may lose entries while enumerated; no list of stale keys has to grow.
         foreach (var (key, b) in _batches)
         {
-            if (b.Count == 0)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
             {
                 _batches.Remove(key);
                 b.Mesh = null!;
                 b.Material = null!;
+                _matrixShelf.GiveBack(ref b.Transforms);
+                _sphereShelf.GiveBack(ref b.Spheres);
+                _keyShelf.GiveBack(ref b.Keys);
                 _freeBatches.Push(b);
             }
         }
@@ -366,8 +379,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 if (batch.Count == 0)
                 {
                     _activeBatches.Add(batch);
+                    batch.LastUsed = _frames;
                 }
 
+                _matrixShelf.Grow(ref batch.Transforms, batch.Count + 1);
+                _sphereShelf.Grow(ref batch.Spheres, batch.Count + 1);
+                _keyShelf.Grow(ref batch.Keys, batch.Count + 1);
                 batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth + radius);
             }
         }
@@ -377,7 +394,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // far side, so that the ground under everything goes after what stands on it.
         foreach (var b in _activeBatches)
         {
-            b.SortNearFirst(ref _sortKeys);
+            _keyShelf.Grow(ref _sortKeys, b.Count);
+            b.SortNearFirst(_sortKeys);
         }
 
         _activeBatches.Sort(static (a, b) => a.NearestKey.CompareTo(b.NearestKey));
@@ -719,14 +737,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         public Mesh Mesh = null!;
         public Material Material = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Matrix4x4[] Transforms = [];
         public int Count;
 
+        /// <summary>The renderer's frame count when it was last drawn.</summary>
+        public long LastUsed;
+
         /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
-        public Vector4[] Spheres = new Vector4[16];
+        public Vector4[] Spheres = [];
 
         /// <summary>Each copy's depth of its far side, for drawing near to far.</summary>
-        public float[] Keys = new float[16];
+        public float[] Keys = [];
         private Vector3 _min;
         private Vector3 _max;
 
@@ -738,15 +759,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         /// <summary>The key of the nearest copy once sorted.</summary>
         public float NearestKey => Keys[0];
 
+        /// <summary>Adds a copy; the arrays have room for it (the renderer grows them from its shelves).</summary>
         public void Add(Matrix4x4 m, Vector3 centre, float radius, float key)
         {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-                Array.Resize(ref Spheres, Count * 2);
-                Array.Resize(ref Keys, Count * 2);
-            }
-
             var k = Count++;
             Transforms[k] = m;
             Spheres[k] = new Vector4(centre, radius);
@@ -756,17 +771,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
         }
 
-        /// <summary>Orders the copies by their keys, nearest first; <paramref name="scratch"/> is grown as needed and kept.</summary>
-        public void SortNearFirst(ref float[] scratch)
+        /// <summary>Orders the copies by their keys, nearest first; <paramref name="scratch"/> holds at least as many keys.</summary>
+        public void SortNearFirst(float[] scratch)
         {
             if (Count < 2)
             {
                 return;
-            }
-
-            if (scratch.Length < Count)
-            {
-                scratch = new float[Keys.Length];
             }
 
             // Equal key arrays sort alike, so both arrays take one order.
