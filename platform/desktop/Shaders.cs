@@ -44,13 +44,16 @@ internal static class Shaders
             mat3 m = mat3(model);
             mat3 nmat = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             if (dot(m[0], nmat[0]) < 0.0) nmat = -nmat;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            // The world position once, then the view: not a matrix product at every vertex.
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         #else
             mat4 model = matModel;
             mat3 nmat = mat3(matNormal);
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPos = vec3(model * vec4(vertexPosition, 1.0));
+            fragPos = world.xyz;
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(nmat * vertexNormal);
         #ifdef SHADOWS
@@ -174,7 +177,7 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
