@@ -58,12 +58,13 @@ internal sealed class AppOptions
             FullScreen = result.GetValue(cli.FullScreen),
             ScreenshotPath = result.GetValue(cli.Screenshot),
             Verbose = result.GetValue(cli.Verbose),
+            OpenOptions = result.GetValue(cli.OpenOptions),
         };
         var mode = result.GetValue(cli.Mode);
         host = host with { Scene = result.GetValue(cli.Scene) ?? (mode is null ? host.Scene : "Play") };
         if (result.GetValue(cli.Window) is { } size)
         {
-            host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
+            host = host with { WindowWidth = size.Width, WindowHeight = size.Height, WindowSizeGiven = true };
         }
 
         if (host.ScreenshotPath is not null && host.Headless)
@@ -109,9 +110,9 @@ internal sealed class AppOptions
 
         public readonly Option<string?> DataDir = Value<string?>("--data-dir", "DIR", "folder for settings, analytics and the log (default $XDG_DATA_HOME/feral-arena or ~/.local/share/feral-arena)", s => Path.GetFullPath(RequireText(s)));
 
-        public readonly Option<(int Width, int Height)?> Window = Value<(int Width, int Height)?>("--window", "WIDTHxHEIGHT", "window size in pixels (default 1280x720)", s => ParseSize(s));
+        public readonly Option<(int Width, int Height)?> Window = Value<(int Width, int Height)?>("--window", "WIDTHxHEIGHT", "a window of this size in pixels for this run, whatever the options hold (default the remembered window, else 1280x720)", s => ParseSize(s));
 
-        public readonly Option<bool> FullScreen = Flag("--fullscreen", "start in full screen (F11 toggles)");
+        public readonly Option<bool> FullScreen = Flag("--fullscreen", "full screen for this run, whatever the options hold (F11 toggles)");
 
         public readonly Option<string?> Screenshot = Value<string?>("--screenshot", "FILE", "after the last frame, save it as a PNG (FILE must end in .png) and exit", s =>
             Path.GetExtension(RequireText(s)).Equals(".png", StringComparison.OrdinalIgnoreCase) ? s : throw new FormatException("the file name must end in .png"));
@@ -126,13 +127,16 @@ internal sealed class AppOptions
         public readonly Option<string?> Ads = Value<string?>("--ads", "house|none|fail", "advertisements: the game's own house ads (default), none ever ready, or every show failing", s =>
             s is "house" or "none" or "fail" ? s : throw new FormatException("expected house, none or fail"));
 
+        public readonly Option<string?> OpenOptions = Value<string?>("--options", "PAGE", "open the options screen on this page (Display, View, Audio or Controls) after the first frame: in the arena's menu and play scene and the kit", s =>
+            s is "Display" or "View" or "Audio" or "Controls" ? s : throw new FormatException("expected Display, View, Audio or Controls"));
+
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 
         public Cli()
         {
             Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Ads, Verbose,
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Ads, OpenOptions, Verbose,
             };
         }
 

@@ -11,14 +11,26 @@ namespace FeralArena.App;
 /// </summary>
 internal static class AppScenes
 {
-    public static readonly string[] Names = [GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name];
+    public static readonly string[] Names =
+    [
+        GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name,
+        CreatureShow.Name, CreatureShow.Scoped, ImpactGallery.Name, PropShow.Cans, PropShow.Door, PropShow.Axe,
+    ];
 
-    public static readonly string[] Described = [$"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name];
+    public static readonly string[] Described =
+    [
+        $"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name,
+        $"{CreatureShow.Name} (kit: creatures)", $"{CreatureShow.Scoped} (kit: through the scope)", $"{ImpactGallery.Name} (kit: impacts)",
+        $"{PropShow.Cans} (kit: cans)", $"{PropShow.Door} (kit: door)", $"{PropShow.Axe} (kit: axe)",
+    ];
 
     public static void Register(SceneManager scenes)
     {
         GameScenes.Register(scenes);
         KitScenes.Register(scenes);
+        CreatureShow.Register(scenes);
+        ImpactGallery.Register(scenes);
+        PropShow.Register(scenes);
         GalleryScene.Register(scenes);
     }
 }

@@ -11,7 +11,10 @@ namespace FeralArena.App;
 internal sealed class GameSwitch : Component
 {
     public const Key SwitchKey = Key.F2;
-    public const string Hint = "F2: switch between the arena and the kit";
+    public const string Hint = "F2: switch between\nthe arena and the kit";
+
+    /// <summary>The hint's canvas order: below the games' own canvases, which start at 0.</summary>
+    public const int HintSortOrder = -1;
 
     /// <summary>How long the hint shows after the program starts (seconds of game time).</summary>
     public const float HintSeconds = 6f;
@@ -24,13 +27,16 @@ internal sealed class GameSwitch : Component
 
     /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
     public static void Install(Engine engine, string arena, string kit) =>
-        engine.Scenes.Loaded += _ => AddTo(arena, kit);
+        engine.Scenes.Loaded += scene => AddTo(arena, kit, scene.Name == arena, scene.Translate);
 
-    /// <summary>Adds the switch (and, early in the run, its hint) to a freshly loaded scene.</summary>
-    public static void AddTo(string arena, string kit)
+    /// <summary>
+    /// Adds the switch (and, early in the run, its hint in the language of <paramref name="translate"/>)
+    /// to a freshly loaded scene; <paramref name="menu"/> when it is the arena's menu.
+    /// </summary>
+    public static void AddTo(string arena, string kit, bool menu = false, Func<string, string>? translate = null)
     {
         var obj = new GameObject("game_switch");
-        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel() : null;
+        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel(menu, translate?.Invoke(Hint) ?? Hint) : null;
         obj.AddComponent(new GameSwitch { ArenaScene = arena, KitScene = kit, HintObject = hint });
     }
 
@@ -57,18 +63,22 @@ internal sealed class GameSwitch : Component
         Scenes.Load(toKit ? KitScene : ArenaScene);
     }
 
-    private static GameObject HintLabel()
+    // Two short lines, narrow enough for the gap between the menu's settings column and its
+    // links on a 4:3 screen, under the poll; elsewhere it stands above the arena's bottom banner.
+    // Its canvas sorts under every canvas of both games: a panel, the options screen, an
+    // advertisement card or the consent question covers it, and no game control hides under it.
+    private static GameObject HintLabel(bool menu, string text)
     {
         var canvas = new GameObject("game_switch_hint");
         canvas.AddComponent(new RectTransform());
-        canvas.AddComponent(new Canvas { SortOrder = 50 });
+        canvas.AddComponent(new Canvas { SortOrder = HintSortOrder });
         var box = new GameObject("hint_box", canvas.Transform);
         var anchor = new Vector2(0.5f, 0f);
-        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(660, 60), AnchoredPosition = new Vector2(0, 36) });
+        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(400, 84), AnchoredPosition = new Vector2(0, menu ? 8 : 66) });
         box.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = false });
         var label = new GameObject("hint_text", box.Transform);
         label.AddComponent(new RectTransform()).Stretch();
-        label.AddComponent(new Text { Value = Hint, FontSize = 32, Color = new Color(1f, 0.95f, 0.85f) });
+        label.AddComponent(new Text { Value = text, FontSize = 28, Color = new Color(1f, 0.95f, 0.85f) });
         return canvas;
     }
 }

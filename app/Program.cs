@@ -23,7 +23,7 @@ if (host.Headless)
 }
 else
 {
-    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, host.FullScreen, "Feral Arena", out var problem);
+    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, "Feral Arena", out var problem);
     if (window is null)
     {
         // The command that works from a checkout, as the README says to play.

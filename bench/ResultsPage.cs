@@ -69,6 +69,8 @@ internal static class ResultsPage
         if (r12 is not null)
         {
             kit.Add(("kit-render", Program.RunCaptured("kit-render")));
+            kit.Add(("kit-ragdolls", Program.RunCaptured("kit-ragdolls")));
+            kit.Add(("kit-cans-render", Program.RunCaptured("kit-cans-render")));
         }
 
         var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale) + KitSection(kit);
@@ -156,7 +158,7 @@ internal static class ResultsPage
     /// <summary>The kit's harnesses as they print, run in the same session.</summary>
     private static string KitSection(List<(string Command, string Output)> runs)
     {
-        var sb = new StringBuilder("## The kit\n\nThe kit's harnesses in the same run, as they print (`dotnet run -c Release --project bench -- COMMAND`; `kit-render` only with a display).\n\n");
+        var sb = new StringBuilder("## The kit\n\nThe kit's harnesses in the same run, as they print (`dotnet run -c Release --project bench -- COMMAND`; the rendered ones, `kit-render`, `kit-ragdolls` and `kit-cans-render`, only with a display).\n\n");
         foreach (var (command, output) in runs)
         {
             sb.Append(CultureInfo.InvariantCulture, $"`{command}`:\n\n```\n{output}\n```\n\n");

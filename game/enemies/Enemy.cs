@@ -93,7 +93,7 @@ public sealed partial class Enemy : Component
         }
 
         var character = _character!;
-        if (character.EnemyIsStopped || character.IsDead || Character.Transform is not { } player)
+        if (character.EnemyIsStopped || character.IsDead || character.BehindAd || Character.Transform is not { } player)
         {
             Action_Stop();
             return;

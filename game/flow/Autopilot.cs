@@ -16,6 +16,7 @@ public sealed class Autopilot : IInputSource
     private const int LookPointer = 7;
     private const int TapPointer = 8;
     private readonly IInputSource? _inner;
+    private ActionMap? _defaults;
     private readonly RandomSource _random;
     private readonly List<Enemy> _enemies = [];
     private Scene? _scannedScene;
@@ -49,6 +50,12 @@ public sealed class Autopilot : IInputSource
         if (engine?.Scenes.Active is not { } scene)
         {
             return;
+        }
+
+        // It presses the keys it knows and looks by the default speeds, whatever the player stored.
+        if (input.Actions is { Game: DesktopBindings.Game } map && !ReferenceEquals(map, _defaults))
+        {
+            input.Actions = _defaults ??= DesktopBindings.CreateMap();
         }
 
         if (!ReferenceEquals(scene, _scannedScene))

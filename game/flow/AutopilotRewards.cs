@@ -5,8 +5,8 @@ namespace FeralArena.Game;
 /// <summary>
 /// The autopilot's use of the rewarded videos, as a player would: after every other death (the
 /// first, third, ...) it watches the Continue video; three minutes into the arena it takes the
-/// jetpack and six minutes in the flight spell. The house ads close their own interstitials in
-/// the autopilot's runs.
+/// jetpack, four and a half minutes in a gun of the gun window offered for a video, and six
+/// minutes in the flight spell. The house ads close their own interstitials in the autopilot's runs.
 /// </summary>
 public static class AutopilotRewards
 {
@@ -19,6 +19,11 @@ public static class AutopilotRewards
     private static float s_wait;
     private static float s_alive;
     private static int s_offers;
+    private static int s_gunStep;
+    private static float s_gunWait;
+
+    /// <summary>The gun the autopilot asks a video for: a gun of the window's video offers.</summary>
+    public const string VideoGun = "Sniper";
 
     public static void Step(Scene scene, Character character, InputState input, float dt)
     {
@@ -30,6 +35,7 @@ public static class AutopilotRewards
             s_handledDeath = 0;
             s_alive = 0f;
             s_offers = 0;
+            s_gunStep = 0;
         }
 
         if (character.IsDead && !s_wasDead)
@@ -55,11 +61,40 @@ public static class AutopilotRewards
         {
             s_offers++;
         }
+
+        GunVideo(scene, character, input, dt);
     }
 
-    private static bool Tap(Scene scene, string control, InputState input)
+    // Open the window, ask for the gun's video, and close the window if no video granted it.
+    private static void GunVideo(Scene scene, Character character, InputState input, float dt)
     {
-        if (scene.Find(control) is not { ActiveInHierarchy: true } found || found.GetComponent<Button>() is not { Interactable: true }
+        s_gunWait -= dt;
+        switch (s_gunStep)
+        {
+            case 0 when s_alive >= 270f && Tap(scene, "Guns button", input):
+                s_gunStep = 1;
+                s_gunWait = 0.5f;
+                break;
+            case 1 when s_gunWait <= 0f:
+                if (Tap(scene.Find("Gun card " + VideoGun)?.Transform.Find("Take")?.GameObject, input))
+                {
+                    s_gunStep = 2;
+                    s_gunWait = 1f;
+                }
+
+                break;
+            case 2 when s_gunWait <= 0f && character._ads is not { ShowingAd: true }:
+                Tap(scene, "Guns close", input);
+                s_gunStep = 3;
+                break;
+        }
+    }
+
+    private static bool Tap(Scene scene, string control, InputState input) => Tap(scene.Find(control), input);
+
+    private static bool Tap(GameObject? found, InputState input)
+    {
+        if (found is not { ActiveInHierarchy: true } || found.GetComponent<Button>() is not { Interactable: true }
             || found.GetComponent<RectTransform>() is not { } rect)
         {
             return false;

@@ -2,16 +2,31 @@ using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
-/// <summary>The menu's keyboard: the back key (Esc) closes the other-games pop-up.</summary>
+/// <summary>The menu's keyboard: the back key (Esc) closes the options screen, else the other-games pop-up.</summary>
 public sealed class MenuKeys : Component
 {
     public GameObject? PopUp;
 
+    public OptionsScreen? Options;
+
     public DesktopBinding[] Bindings = DesktopBindings.Default;
+
+    protected override void Start() => DesktopBindings.Use(Engine.Current);
 
     protected override void Update()
     {
-        if (PopUp is { ActiveSelf: true } && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
+        // Over a house card the key is the card's.
+        if (HouseAdService.CardOrQuestionShows || !DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(Bindings, DesktopAction.Back)))
+        {
+            return;
+        }
+
+        // The options screen shows over the pop-up.
+        if (Options is { IsOpen: true })
+        {
+            Options.Back();
+        }
+        else if (PopUp is { ActiveSelf: true })
         {
             PopUp.SetActive(false);
         }

@@ -14,6 +14,9 @@ public sealed class SceneChange : Component
     public GameObject? _anotherGame;
     public GameObject? _anotherGameWindow;
 
+    /// <summary>The options screen, opened from the settings column and shown over the menu.</summary>
+    public OptionsScreen? Options;
+
     /// <summary>The dependency check of the app services; the scene sets one up, none means no check.</summary>
     public IAppServices? AppServices;
 
@@ -45,11 +48,7 @@ public sealed class SceneChange : Component
 
     protected override void Update()
     {
-        if (_volumeSlider is not null)
-        {
-            Prefs.SetFloat(SettingsKeys.Volume, _volumeSlider.Value);
-        }
-
+        ArenaOptions.StoreVolume(_volumeSlider, Options);
         AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
     }
 

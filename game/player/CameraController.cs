@@ -69,9 +69,9 @@ public sealed class CameraController : Component
     /// <summary>A look drag of <paramref name="e"/>'s delta in pixels.</summary>
     protected override void OnDrag(PointerEventData e)
     {
-        // A look drag's dy grows upwards (up looks up); screen pixels grow downwards.
+        // A look drag's dy grows upwards (up looks up, unless the player inverted it); screen pixels grow downwards.
         var dx = e.Delta.X;
-        var dy = -e.Delta.Y;
+        var dy = -e.Delta.Y * Engine.Current.Input.Options.PitchSign;
         Look(dx, dy);
     }
 

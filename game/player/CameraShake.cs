@@ -32,7 +32,8 @@ public sealed class CameraShake : Component
         var now = t.Position;
         _distation += Vector3.Distance(now, _startPos);
         _startPos = now;
-        _rotation.Z = _value * MathF.Sin(_distation * _speed);
+        // The player may turn the roll off; the distance counts on either way.
+        _rotation.Z = PlayerOptions.Current.CameraRoll ? _value * MathF.Sin(_distation * _speed) : 0f;
         var euler = t.EulerAngles;
         var playerRoll = Character.Transform?.EulerAngles.Z ?? 0f;
         t.Rotation = Mathx.Euler(euler.X, euler.Y, _rotation.Z + playerRoll);

@@ -81,6 +81,12 @@ public sealed partial class Character : Component
     /// <summary>While true every monster stands still.</summary>
     public bool EnemyIsStopped { get; set; }
 
+    /// <summary>
+    /// An advertisement asked for in this scene, or the consent question, covers it. A phone's ad
+    /// pauses the game; the desktop's are drawn by the game, so the monsters wait on their own.
+    /// </summary>
+    public bool BehindAd => _ads is { ShowingAd: true } || ConsentDialog.Showing;
+
     /// <summary>True while the walk animation plays.</summary>
     public bool CharacterIsMoving { get; private set; }
 

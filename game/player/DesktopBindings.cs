@@ -27,7 +27,11 @@ public enum DesktopAction
 /// <summary>One binding: a key, or a mouse button when <see cref="Mouse"/> is set, and the cap shown on its control.</summary>
 public readonly record struct DesktopBinding(DesktopAction Action, Key Key, MouseButton? Mouse, string Cap);
 
-/// <summary>The arena's keyboard and mouse bindings, all in one table.</summary>
+/// <summary>
+/// The arena's keyboard and mouse bindings, all in one table: the names the game reads. What the
+/// player presses for each is the action map's (<see cref="CreateMap"/>), so a rebound key still
+/// arrives here under its name in this table.
+/// </summary>
 public static class DesktopBindings
 {
     public static readonly DesktopBinding[] Default =
@@ -50,6 +54,112 @@ public static class DesktopBindings
         new(DesktopAction.Gun6, Key.Alpha6, null, "6"),
         new(DesktopAction.Gun7, Key.Alpha7, null, "7"),
     ];
+
+    /// <summary>Names the arena's entries in the settings keys ("Bind.Arena.Jump").</summary>
+    public const string Game = "Arena";
+
+    /// <summary>Degrees the view turns per second for a full right stick at look speed 1.</summary>
+    public const float PadDegreesPerSecond = 180f;
+
+    /// <summary>
+    /// The arena's actions: walking on the "Horizontal" and "Vertical" axes (the left stick adds
+    /// to them), then a row per entry of <see cref="Default"/> with today's key or button, and a
+    /// gamepad default: triggers fire and aim, A jumps, X reloads, Y climbs, B opens the gun
+    /// window, the bumpers the jetpack and the spell, and Start the settings.
+    /// </summary>
+    public static ActionMap CreateMap()
+    {
+        var actions = new List<InputAction>
+        {
+            new("WalkForward", "Walk forward", ActionTarget.OfAxis("Vertical", 1), InputBinding.Of(Key.W), InputBinding.Of(Key.Up), InputBinding.Of(GamepadButton.DPadUp)),
+            new("WalkBack", "Walk back", ActionTarget.OfAxis("Vertical", -1), InputBinding.Of(Key.S), InputBinding.Of(Key.Down), InputBinding.Of(GamepadButton.DPadDown)),
+            new("WalkLeft", "Walk left", ActionTarget.OfAxis("Horizontal", -1), InputBinding.Of(Key.A), InputBinding.Of(Key.Left), InputBinding.Of(GamepadButton.DPadLeft)),
+            new("WalkRight", "Walk right", ActionTarget.OfAxis("Horizontal", 1), InputBinding.Of(Key.D), InputBinding.Of(Key.Right), InputBinding.Of(GamepadButton.DPadRight)),
+        };
+        foreach (var b in Default)
+        {
+            var target = b.Mouse is { } m ? ActionTarget.OfMouse(m) : ActionTarget.OfKey(b.Key);
+            var own = b.Mouse is { } mb ? InputBinding.Of(mb) : InputBinding.Of(b.Key);
+            actions.Add(PadDefault(b.Action) is { } pad
+                ? new InputAction(b.Action.ToString(), LabelOf(b.Action), target, own, InputBinding.None, InputBinding.Of(pad))
+                : new InputAction(b.Action.ToString(), LabelOf(b.Action), target, own));
+        }
+
+        return new ActionMap(Game, actions, stickKeys: null, stickLookScale: 0f, defaultAimSpeed: 1f);
+    }
+
+    /// <summary>
+    /// Puts the arena's map in force for this scene, read from the settings store, unless it is
+    /// already (the menu and the round each put it in at their start).
+    /// </summary>
+    public static ActionMap Use(Engine engine) => ActionMap.Use(engine, Game, CreateMap);
+
+    /// <summary>What the control's key cap shows: the first key or mouse button of its action in force, else the table's cap.</summary>
+    public static string CapOf(InputState input, in DesktopBinding b)
+    {
+        if (input.Actions is not { } map)
+        {
+            return b.Cap;
+        }
+
+        var a = map.IndexOf(b.Action.ToString());
+        if (a < 0)
+        {
+            return b.Cap;
+        }
+
+        for (var s = 0; s < ActionMap.Slots; s++)
+        {
+            var bound = map.Get(a, s);
+            if (bound.Kind is BindingKind.Key or BindingKind.Mouse)
+            {
+                return bound.Display();
+            }
+        }
+
+        return "";
+    }
+
+    /// <summary>
+    /// Pressed this frame on something other than the left mouse button, which is the finger
+    /// while mouse look is off.
+    /// </summary>
+    public static bool DownBesidesFinger(InputState input, in DesktopBinding b)
+    {
+        if (input.Actions is not { } map)
+        {
+            return false;
+        }
+
+        var a = map.IndexOf(b.Action.ToString());
+        return a >= 0 && map.PressedOtherThan(input, a, InputBinding.Of(MouseButton.Left));
+    }
+
+    /// <summary>The English label of an action's row on the controls page.</summary>
+    public static string LabelOf(DesktopAction action) => action switch
+    {
+        DesktopAction.Guns => "Gun window",
+        DesktopAction.Spell => "Flight spell",
+        DesktopAction.Ladder => "Climb",
+        DesktopAction.MouseLook => "Mouse look",
+        DesktopAction.Back => "Settings / back",
+        >= DesktopAction.Gun1 and <= DesktopAction.Gun7 => $"Gun {action - DesktopAction.Gun1 + 1}",
+        _ => action.ToString(),
+    };
+
+    private static GamepadButton? PadDefault(DesktopAction action) => action switch
+    {
+        DesktopAction.Fire => GamepadButton.RightTrigger,
+        DesktopAction.Aim => GamepadButton.LeftTrigger,
+        DesktopAction.Jump => GamepadButton.A,
+        DesktopAction.Reload => GamepadButton.X,
+        DesktopAction.Ladder => GamepadButton.Y,
+        DesktopAction.Guns => GamepadButton.B,
+        DesktopAction.Jetpack => GamepadButton.LeftBumper,
+        DesktopAction.Spell => GamepadButton.RightBumper,
+        DesktopAction.Back => GamepadButton.Start,
+        _ => null,
+    };
 
     /// <summary>The binding of <paramref name="action"/> in <paramref name="table"/>.</summary>
     public static DesktopBinding For(DesktopBinding[] table, DesktopAction action)

@@ -37,6 +37,8 @@ public sealed class DesktopControls : Component
     private readonly List<GameObject> _caps = [];
     private GameObject? _fireCap;
     private float _capsLeft;
+    private ActionMap? _map;
+    private int _mapVersion;
     private bool _capsShown = true;
 
     /// <summary>Mouse look is on; stored under "MouseLook".</summary>
@@ -47,6 +49,8 @@ public sealed class DesktopControls : Component
 
     protected override void Start()
     {
+        _map = DesktopBindings.Use(Engine.Current);
+        _mapVersion = _map.Version;
         SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
         MakeCaps();
         ShowCaps(false);
@@ -55,18 +59,26 @@ public sealed class DesktopControls : Component
     protected override void Update()
     {
         var input = Engine.Current.Input;
-        var panelOpen = PanelOpen();
-        var captured = MouseLook && !panelOpen;
+        var captured = MouseLook && !CursorWanted();
+        // An ad or the consent question covers the game: keys must not reach the controls behind it.
+        var covered = AdCovers();
         foreach (var b in Bindings)
         {
-            if (DesktopBindings.Down(input, b))
+            if (!covered && DesktopBindings.Down(input, b))
             {
-                Pressed(b.Action, captured);
+                Pressed(b.Action, captured || DesktopBindings.DownBesidesFinger(input, b));
             }
             else if (b.Action == DesktopAction.Aim && DesktopBindings.Up(input, b))
             {
                 Press(Hud?.AimButtonOffObject);
             }
+        }
+
+        if (_map is not null && _map.Version != _mapVersion)
+        {
+            // Rebound on the controls page: the caps show the new keys.
+            _mapVersion = _map.Version;
+            RemakeCaps();
         }
 
         _capsLeft = input.AnyKeyDown ? _capsShowFor : MathF.Max(0f, _capsLeft - Time.DeltaTime);
@@ -76,32 +88,38 @@ public sealed class DesktopControls : Component
         }
 
         // A binding may have opened or closed a panel.
-        panelOpen = PanelOpen();
-        captured = MouseLook && !panelOpen;
+        captured = MouseLook && !CursorWanted();
         if (Input.CursorLocked != captured)
         {
             Input.CursorLocked = captured;
             Input.CursorVisible = !captured;
         }
 
-        if (captured && CameraController is not null && Character is { IsDead: false })
+        // The stick leaves the view alone whenever the mouse does: a panel, an ad, the death panel.
+        if (CameraController is null || Character is not { IsDead: false } || CursorWanted())
         {
-            var delta = input.MouseDelta;
-            if (delta.X != 0f || delta.Y != 0f)
-            {
-                CameraController.Look(delta.X, -delta.Y);
-            }
+            return;
+        }
+
+        var slow = Weapon is { IsAiming: true } ? input.Options.AimSpeed : 1f;
+        var look = captured ? input.MouseLook : Vector2.Zero;
+
+        // The stick turns at a rate; the camera takes pixels at its drag sensitivity.
+        look += input.PadLook * (DesktopBindings.PadDegreesPerSecond * Time.DeltaTime * CameraController.Sensitivity);
+        if (look.X != 0f || look.Y != 0f)
+        {
+            CameraController.Look(look.X * slow, look.Y * slow);
         }
     }
 
     protected override void OnDisable() => Input.CursorLocked = false;
 
-    private void Pressed(DesktopAction action, bool captured)
+    private void Pressed(DesktopAction action, bool fires)
     {
         switch (action)
         {
             // Without mouse look the left button is the finger that presses the controls.
-            case DesktopAction.Fire when captured:
+            case DesktopAction.Fire when fires:
                 Hud?.ShootButton?.Click();
                 break;
             case DesktopAction.Aim:
@@ -161,9 +179,13 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        // Topmost first: the gun window and the advertisement panel open over the HUD, and
-        // neither leaves the settings reachable behind it.
-        if (Hud.GunsPanel is { ActiveSelf: true })
+        // Topmost first: the options screen shows over the settings; the gun window and the
+        // advertisement panel open over the HUD, and neither leaves the settings reachable behind it.
+        if (Hud.Options is { IsOpen: true } options)
+        {
+            options.Back();
+        }
+        else if (Hud.GunsPanel is { ActiveSelf: true })
         {
             Hud.GunsCloseButton?.Click();
         }
@@ -197,7 +219,15 @@ public sealed class DesktopControls : Component
         else if (!PanelOpen() && Hud.WeaponChooseButton is { IsActiveAndEnabled: true, Interactable: true }
             && take.Interactable && index < Guns.Count && Character is { IsDead: false })
         {
-            Weapon?.SelectWeapon(Guns[index]);
+            // A gun offered for a video is never handed out by a key: the window shows its offer.
+            if (Hud.GunVideoButtons.Contains(take))
+            {
+                Hud.WeaponChooseButton.Click();
+            }
+            else
+            {
+                Weapon?.SelectWeapon(Guns[index]);
+            }
         }
     }
 
@@ -211,6 +241,29 @@ public sealed class DesktopControls : Component
 
     private bool PanelOpen() => Hud is not null && Hud.StoppingPanelShows();
 
+    private void RemakeCaps()
+    {
+        foreach (var cap in _caps)
+        {
+            Destroy(cap);
+        }
+
+        _caps.Clear();
+        _fireCap = null;
+        MakeCaps();
+        ShowCaps(_capsShown);
+    }
+
+    /// <summary>
+    /// Something waits for a click: a HUD panel, the death panel's Continue, the race's win panel,
+    /// an advertisement or the consent question. The cursor is free and the mouse leaves the view alone.
+    /// </summary>
+    private bool CursorWanted() =>
+        PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true } || AdCovers();
+
+    private bool AdCovers() =>
+        Character?._ads is { ShowingAd: true } || HouseAdService.CardOrQuestionShows;
+
     private void MakeCaps()
     {
         if (Hud is null)
@@ -218,8 +271,10 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        foreach (var b in Bindings)
+        var input = Engine.Current.Input;
+        foreach (var table in Bindings)
         {
+            var b = table with { Cap = DesktopBindings.CapOf(input, table) };
             switch (b.Action)
             {
                 case DesktopAction.Fire:

@@ -24,13 +24,13 @@ public static class AdControls
         if (ui.DeadPanel is { } dead)
         {
             // Under the countdown, clear of the crosshair in the middle.
-            var go = UiFactory.Button(dead.Transform, "Continue", s_centre, s_centre, new Vector2(420, 100), new Vector2(0, -400), "CONTINUE  ▶", ads.Continue, UiFactory.AccentColor.WithAlpha(0.9f), 40);
+            var go = UiFactory.Button(dead.Transform, "Continue", s_centre, s_centre, new Vector2(420, 100), new Vector2(0, -400), "CONTINUE  →", ads.Continue, UiFactory.AccentColor.WithAlpha(0.9f), 40);
             Reward(ads, go);
         }
 
         if (ui.SpellPanel?.GetComponent<Button>() is { } spell)
         {
-            Reward(ads, spell);
+            Reward(ads, spell, right: true);
         }
 
         if (character._jetpackButtonActivate?.GetComponent<Button>() is { } jetpack)
@@ -52,10 +52,36 @@ public static class AdControls
         }
     }
 
-    /// <summary>Adds <paramref name="button"/> to the buttons a failure locks, with its countdown beside it.</summary>
-    public static void Reward(Ads ads, Button button)
+    /// <summary>
+    /// The menu's reward buttons are the poll's vote buttons; one countdown left of the poll, level
+    /// with them, stands for all three, which sit too close for one each.
+    /// </summary>
+    public static void Menu(Ads ads, Transform poll)
     {
-        var text = UiFactory.Label(button.Transform, "Ad countdown", s_left, new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(-10, 0), "", 48, color: UiFactory.AccentColor);
+        ads._failedText = ads.GameObject.AddComponent(new AudioSource { Clip = Synth.Zap(7), PlayOnAwake = false, Volume = 0.8f });
+        for (var i = 0; i < poll.ChildCount; i++)
+        {
+            var child = poll.GetChild(i).GameObject;
+            if (child.Name.StartsWith("Vote ", StringComparison.Ordinal) && child.GetComponent<Button>() is { } button)
+            {
+                ads._rewardButtonsMenu.Add(button);
+            }
+        }
+
+        var text = UiFactory.Label(poll, "Ad countdown", Vector2.Zero, new Vector2(1, 0), new Vector2(60, 60), new Vector2(-10, 10), "", 44, color: UiFactory.AccentColor);
+        text.ShadowColor = Color.Black.WithAlpha(0.7f);
+        text.RaycastTarget = false;
+        ads._rewardErrorTextsMenu.Add(text);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="button"/> to the buttons a failure locks, with its countdown
+    /// (<paramref name="size"/> square) to its left, or to its right for a button at the screen's left edge.
+    /// </summary>
+    public static void Reward(Ads ads, Button button, float size = 80f, bool right = false)
+    {
+        var (anchor, pivot, offset) = right ? (new Vector2(1f, 0.5f), s_left, 10f) : (s_left, new Vector2(1f, 0.5f), -10f);
+        var text = UiFactory.Label(button.Transform, "Ad countdown", anchor, pivot, new Vector2(size, size), new Vector2(offset, 0), "", size * 0.6f, color: UiFactory.AccentColor);
         text.ShadowColor = Color.Black.WithAlpha(0.7f);
         text.RaycastTarget = false;
         ads._rewardButtons.Add(button);

@@ -14,7 +14,15 @@ public static class GameScenes
         scenes.Register(Play, BuildPlay);
     }
 
-    private static void BuildMain(Scene scene) => MenuScene.Build(scene);
+    private static void BuildMain(Scene scene)
+    {
+        scene.Translate = Translations.InCurrentLanguage;
+        MenuScene.Build(scene);
+    }
 
-    private static void BuildPlay(Scene scene) => PlayScene.Build(scene);
+    private static void BuildPlay(Scene scene)
+    {
+        scene.Translate = Translations.InCurrentLanguage;
+        PlayScene.Build(scene);
+    }
 }

@@ -28,6 +28,12 @@ public static class GunTable
     /// <summary>The gun equipped at the start of survival.</summary>
     public const string SpawnGun = "Pistol";
 
+    /// <summary>
+    /// The guns the window offers for a rewarded video instead of directly: the three that hit
+    /// hardest, so the free ones still carry a whole run.
+    /// </summary>
+    public static readonly string[] ForVideo = ["Sniper", "Minigun", RocketGun];
+
     private static readonly Color _steel = new(0.22f, 0.24f, 0.27f);
     private static readonly Color _wood = new(0.55f, 0.34f, 0.18f);
 

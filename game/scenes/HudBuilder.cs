@@ -204,11 +204,15 @@ public static partial class HudBuilder
         UiFactory.LanguageChoice(t, new Vector2(0, -720), 34, ask: true);
 
         // No interstitial is ever ready here, so closing resumes the monsters at once.
-        ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(320, 100), new Vector2(0, 35), "Close", () =>
+        ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(330, 35), "Close", () =>
         {
             blocker.GameObject.SetActive(false);
             ui.Settings(false);
-        }, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        }, UiFactory.AccentColor.WithAlpha(0.9f), 40);
+        // Everything else the player can set lives on the options screen, over this panel.
+        ui.Options = ArenaOptions.Build(ui._volumeSlider);
+        // The middle of the bottom row: the play scene puts its "Menu" button on the left.
+        UiFactory.Button(t, "Options button", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(0, 35), "Options", () => ui.Options.Open(), fontSize: 40);
         blocker.GameObject.SetActive(false);
         ui.SettingsMenu = blocker.GameObject;
         ui.SettingsButton = UiFactory.Button(root, "Settings button", s_top, s_top, new Vector2(120, 100), new Vector2(0, -30), "II", () =>

@@ -5,7 +5,7 @@ namespace FeralArena.Game;
 
 /// <summary>
 /// The menu: a slowly turning view of the island behind the title, the two mode buttons,
-/// graphics, volume and language, quit, consent reset, and the promotion of the maker's other games.
+/// graphics, volume and language, the options screen, quit, consent reset, and the promotion of the maker's other games.
 /// </summary>
 public static class MenuScene
 {
@@ -31,11 +31,12 @@ public static class MenuScene
         UiFactory.Label(root, "Title shadow", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(6, -66), "FERAL ARENA", 150, color: new Color(0, 0, 0, 0.6f));
         UiFactory.Label(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 200), new Vector2(0, -60), "FERAL ARENA", 150, color: UiFactory.AccentColor);
         // White on the pale sky needs the shadow to read.
-        UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1400, 70), new Vector2(0, -250), "They are hungry. So are you.", 46)
+        UiFactory.Label(root, "Subtitle", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 70), new Vector2(0, -250), "They are hungry. So are you.", 46)
             .ShadowColor = new Color(0f, 0f, 0f, 0.65f);
 
-        UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, 110), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 60);
-        UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(680, 130), new Vector2(0, -40), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 60);
+        // Sized so that on a short, wide window (1600 x 600) both fit between the subtitle and the poll.
+        UiFactory.Button(root, "Survival button", s_centre, s_centre, new Vector2(680, 110), new Vector2(0, 61), "SURVIVAL", () => change.SceneLoad((int)Modes.DeathMode), new Color(0.75f, 0.36f, 0.2f, 0.95f), 56);
+        UiFactory.Button(root, "Gun race button", s_centre, s_centre, new Vector2(680, 110), new Vector2(0, -61), "GUN RACE", () => change.SceneLoad((int)Modes.RacingMode), new Color(0.2f, 0.45f, 0.6f, 0.95f), 56);
 
         // Settings column on the left, kept low and tight: on a 4:3 screen the mode buttons reach over it.
         var settings = UiFactory.Image(root, "Settings", new Vector2(0, 0), new Vector2(0, 0), new Vector2(560, 440), new Vector2(50, 50), UiFactory.PanelColor);
@@ -52,7 +53,15 @@ public static class MenuScene
         UiFactory.Label(settings.Transform, "Volume caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(500, 50), new Vector2(0, -142), "Volume", 38);
         var volume = UiFactory.Slider(settings.Transform, "Volume", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(440, 36), new Vector2(0, -196), 0f, 1f, 0.8f, UiFactory.AccentColor);
         UiFactory.LanguageChoice(settings.Transform, new Vector2(0, -240), 38);
-        UiFactory.Button(settings.Transform, "Reset consent", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(440, 56), new Vector2(0, 12), "Reset ad consent", change.ResetUserConsent, fontSize: 28);
+        // The bottom row shares the width; a long translation of the consent reset wraps onto two lines.
+        var options = ArenaOptions.Build(volume);
+        var corner = new Vector2(0, 0);
+        UiFactory.Button(settings.Transform, "Options button", corner, corner, new Vector2(190, 62), new Vector2(12, 10), "Options", () => options.Open(), fontSize: 28);
+        var reset = UiFactory.Button(settings.Transform, "Reset consent", new Vector2(1, 0), new Vector2(1, 0), new Vector2(336, 62), new Vector2(-12, 10), "Reset ad consent", change.ResetUserConsent, fontSize: 24);
+        if (UiLayout.CaptionOf(reset) is { } resetCaption)
+        {
+            resetCaption.WordWrap = true;
+        }
 
         UiFactory.Button(root, "Quit", new Vector2(1, 0), new Vector2(1, 0), new Vector2(260, 100), new Vector2(-50, 50), "Quit", change.RestartApplication, new Color(0.45f, 0.15f, 0.15f, 0.9f));
 
@@ -70,14 +79,16 @@ public static class MenuScene
         {
             poll.RequestVote = ads.Vote;
             ads._voteContoller = poll.ChangeProcent;
+            AdControls.Menu(ads, poll.Transform);
         }
 
         change._highSettings = highMarker;
         change._lowSettings = lowMarker;
         change._volumeSlider = volume;
+        change.Options = options;
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
-        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow });
+        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
         SafeAreaPanel.Fit(canvas);
     }
 
@@ -103,13 +114,14 @@ public static class MenuScene
         UiFactory.Image(banner.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 190), new Vector2(0, -15), Color.White, picture).RaycastTarget = false;
         UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
 
-        // Over the title, above the mode buttons, which stay in reach on a short window too.
-        var window = UiFactory.Image(root, "Another game window", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 250), new Vector2(0, -10), new Color(0.06f, 0.08f, 0.12f, 0.96f));
+        // Over the title, between the banner strip above it and the subtitle below, so the mode
+        // buttons stay in reach on a short window too.
+        var window = UiFactory.Image(root, "Another game window", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 190), new Vector2(0, -58), new Color(0.06f, 0.08f, 0.12f, 0.96f));
         var left = new Vector2(0, 1);
-        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(940, 64), new Vector2(0, -10), "Try our other games", 46);
-        UiFactory.Image(window.Transform, "Picture", left, left, new Vector2(300, 150), new Vector2(24, -84), Color.White, picture).RaycastTarget = false;
-        UiFactory.Button(window.Transform, "Open store", left, left, new Vector2(300, 90), new Vector2(350, -114), "Open store", null);
-        UiFactory.Button(window.Transform, "Close", left, left, new Vector2(300, 90), new Vector2(676, -114), "Close", () => window.GameObject.SetActive(false));
+        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(940, 50), new Vector2(0, -4), "Try our other games", 40);
+        UiFactory.Image(window.Transform, "Picture", left, left, new Vector2(260, 124), new Vector2(24, -56), Color.White, picture).RaycastTarget = false;
+        UiFactory.Button(window.Transform, "Open store", left, left, new Vector2(300, 84), new Vector2(330, -76), "Open store", null);
+        UiFactory.Button(window.Transform, "Close", left, left, new Vector2(300, 84), new Vector2(656, -76), "Close", () => window.GameObject.SetActive(false));
         window.GameObject.SetActive(false);
         return (banner.GameObject, window.GameObject);
     }

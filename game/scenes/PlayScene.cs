@@ -19,7 +19,7 @@ public static class PlayScene
         // Objects are made in this order so that seeded runs replay the same scene.
         ArenaExtras.PromoBoards(layout);
         MonsterBuilder.Build(layout.MonsterPlaces, player.Character, guns.Weapon);
-        GunWindow.Build(guns, player.Hud);
+        GunWindow.Build(guns, player.Hud, player.Character._ads);
         player.Controls.Weapon = guns.Weapon;
         player.Controls.Guns.AddRange(guns.Guns);
         RaceHud.Build(player.Character, guns, player.Hud);

@@ -52,10 +52,10 @@ public static class RaceHud
         race._nextGunAttentionPanel = attention.GameObject;
         ui.NewGunBanner = attention.GameObject;
 
-        race._winPanel = WinPanel(hud.Panels);
+        race._winPanel = WinPanel(hud.Panels, character._ads);
     }
 
-    private static GameObject WinPanel(Transform panels)
+    private static GameObject WinPanel(Transform panels, Ads? ads)
     {
         var layer = UiFactory.Stretch(panels, "Race won layer");
         layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
@@ -63,7 +63,7 @@ public static class RaceHud
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(900, 110), new Vector2(0, -40), "Gun race won!", 76, color: UiFactory.AccentColor);
         UiFactory.Label(t, "Text", s_top, s_top, new Vector2(900, 60), new Vector2(0, -180), "Every gun earned, down to the last one.", 38);
-        UiFactory.Button(t, "Race menu", s_bottom, new Vector2(1, 0), new Vector2(360, 110), new Vector2(-20, 60), "Menu", () => Scenes.Load(GameScenes.Main), fontSize: 44);
+        UiFactory.Button(t, "Race menu", s_bottom, new Vector2(1, 0), new Vector2(360, 110), new Vector2(-20, 60), "Menu", ads is null ? () => Scenes.Load(GameScenes.Main) : ads.GoToMenu, fontSize: 44);
         UiFactory.Button(t, "Race again", s_bottom, new Vector2(0, 0), new Vector2(360, 110), new Vector2(20, 60), "Race again", Scenes.ReloadActive, UiFactory.AccentColor.WithAlpha(0.9f), 44);
         layer.GameObject.SetActive(false);
         return layer.GameObject;

@@ -49,6 +49,9 @@ public sealed class Ads : Component
     private IAdService? _service;
     private int _shownLock = -1;
 
+    /// <summary>An interstitial or a video asked for here has not ended yet: it covers the game.</summary>
+    public bool ShowingAd => !InterWas || !RewardWas;
+
     /// <summary>Seconds of reward-button lock left.</summary>
     public float AdButtonTimer => _adButtonTimer;
 

@@ -34,6 +34,9 @@ public sealed class HouseAdService : IAdService, IAdManager
     /// <summary>The card on screen, if any.</summary>
     public HouseAdCard? Open { get; internal set; }
 
+    /// <summary>A house card or the consent question covers the scene.</summary>
+    public static bool CardOrQuestionShows => Ads.Service is HouseAdService { Open: not null } || ConsentDialog.Showing;
+
     public bool InterstitialInsteadOfRewarded { get; set; }
 
     public bool CallbacksOnMainThread
@@ -193,6 +196,13 @@ public sealed class HouseAdCard : Component
             return;
         }
 
+        // The back key does what the close button does, once it shows.
+        if (CanClose && DesktopBindings.Down(Engine.Current.Input, DesktopBindings.For(DesktopBindings.Default, DesktopAction.Back)))
+        {
+            Close();
+            return;
+        }
+
         _elapsed += Time.DeltaTime;
         if (_type == AdType.Interstitial)
         {
@@ -329,12 +339,21 @@ public sealed class ConsentDialog : Component
     private static readonly Vector2 s_top = new(0.5f, 1f);
     private static readonly Vector2 s_bottom = new(0.5f, 0f);
 
+    private static ConsentDialog? s_open;
+
     private HouseAdService? _service;
+
+    /// <summary>The question is on screen.</summary>
+    public static bool Showing => s_open is { GameObject.Scene: not null };
+
+    /// <summary>Forgets the question (see <see cref="PublishedStatics"/>).</summary>
+    internal static void Forget() => s_open = null;
 
     internal static void Show(HouseAdService service, string privacyPolicy)
     {
         var canvas = UiFactory.Canvas("Consent dialog", 96);
         var dialog = canvas.GameObject.AddComponent(new ConsentDialog { _service = service });
+        s_open = dialog;
         var layer = UiFactory.Stretch(canvas.Transform, "Consent layer");
         layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
         var panel = UiFactory.Image(layer.Transform, "Consent panel", s_centre, s_centre, new Vector2(1100, 560), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.97f));
@@ -356,5 +375,13 @@ public sealed class ConsentDialog : Component
         }
 
         Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_open, this))
+        {
+            s_open = null;
+        }
     }
 }

@@ -81,6 +81,9 @@ public sealed class UserInterface : Component
 
     public GameObject? _noAdPanel;
 
+    /// <summary>The options screen, opened from the settings panel and shown over it.</summary>
+    public OptionsScreen? Options;
+
     /// <summary>The monster-health ray starts here and runs along its forward axis.</summary>
     public GameObject? _raycastTarget;
 
@@ -166,6 +169,9 @@ public sealed class UserInterface : Component
     /// <summary>The gun window's take buttons, in the order of the guns.</summary>
     public List<Button> GunTakeButtons = [];
 
+    /// <summary>The take buttons among <see cref="GunTakeButtons"/> that ask for a video.</summary>
+    public List<Button> GunVideoButtons = [];
+
     /// <summary>Closes the advertisement panel; Esc presses it.</summary>
     public Button? NoAdCloseButton;
 
@@ -237,10 +243,9 @@ public sealed class UserInterface : Component
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
-        if (SettingsMenu is { ActiveSelf: true } && _volumeSlider is not null)
+        if (SettingsMenu is { ActiveSelf: true })
         {
-            Prefs.SetFloat(SettingsKeys.Volume, _volumeSlider.Value);
-            AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
+            ArenaOptions.StoreVolume(_volumeSlider, Options);
         }
 
         FindEnemy(dt);

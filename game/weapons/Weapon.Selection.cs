@@ -55,7 +55,8 @@ public sealed partial class Weapon
     {
         if (_camera is not null)
         {
-            _camera.FieldOfView = _defaultFieldOfView;
+            _viewFieldOfView = ViewFieldOfView;
+            _camera.FieldOfView = _viewFieldOfView;
         }
 
         _aiming = false;

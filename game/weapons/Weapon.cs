@@ -15,6 +15,9 @@ public sealed partial class Weapon : Component
     private const float _defaultFieldOfView = 80f;
     private const string _rocketGunName = "RPG";
 
+    /// <summary>The field of view (degrees) the arena is designed at; the player's own replaces it, and the aim zoom scales with it.</summary>
+    public const float DefaultFieldOfView = _defaultFieldOfView;
+
     /// <summary>The damage of one hit of the equipped gun; 1 until a gun is equipped; survives scene loads.</summary>
     public static int Damage = 1;
 
@@ -81,6 +84,9 @@ public sealed partial class Weapon : Component
     private RaycastHit _hit;
     private int _bulletValue = 10;
     private bool _aiming;
+
+    // The view the last zoom-off set, NaN before the first one.
+    private float _viewFieldOfView = float.NaN;
     private Camera? _camera;
 
     /// <summary>Where rockets start.</summary>
@@ -107,6 +113,9 @@ public sealed partial class Weapon : Component
     /// <summary>Seconds of reload left; above 0 while a reload runs.</summary>
     public float ReloadTimer => _reloadTimer;
 
+    /// <summary>The player's field of view out of the zoom (degrees).</summary>
+    public static float ViewFieldOfView => PlayerOptions.Current.FieldOfView(ArenaOptions.Game, _defaultFieldOfView);
+
     /// <summary>True while the zoom is on.</summary>
     public bool IsAiming => _aiming;
 
@@ -126,7 +135,14 @@ public sealed partial class Weapon : Component
         var dt = Time.DeltaTime;
         if (_aiming && _camera is not null && _aimSlider is not null)
         {
-            _camera.FieldOfView = _aimSlider.Value;
+            // The zoom slider is in degrees at the designed view; a wider or narrower view zooms as much.
+            _camera.FieldOfView = PlayerOptions.Zoomed(_defaultFieldOfView, _aimSlider.Value, ViewFieldOfView);
+        }
+        else if (!_aiming && _camera is not null && !float.IsNaN(_viewFieldOfView) && _viewFieldOfView != ViewFieldOfView)
+        {
+            // Changed on the options screen during play.
+            _viewFieldOfView = ViewFieldOfView;
+            _camera.FieldOfView = _viewFieldOfView;
         }
 
         if (_reloadTimer > 0f)

@@ -166,6 +166,31 @@ public sealed class assault57 : firearm
         }
     }
 
+    protected override sight_camera? aimed_sight(bool aim)
+    {
+        if (in_reload || !aim)
+        {
+            return null;
+        }
+
+        // Only the sights with a camera object magnify; one sight is mounted at a time.
+        sight_camera? found = null;
+        magnifier(red_dot_c_bool, red_dot_c_cam_obj, ref found);
+        magnifier(red_dot_e_bool, red_dot_e_cam_obj, ref found);
+        magnifier(scope_a_bool, scope_a_cam_obj, ref found);
+        magnifier(scope_b_bool, scope_b_cam_obj, ref found);
+        magnifier(scope_c_bool, scope_c_cam_obj, ref found);
+        return found;
+    }
+
+    private static void magnifier(bool mounted, GameObject? camera, ref sight_camera? found)
+    {
+        if (mounted && camera?.GetComponent<sight_camera>() is { } c)
+        {
+            found = c;
+        }
+    }
+
     private void sight(bool mounted, Vector3 at)
     {
         if (mounted)

@@ -8,52 +8,22 @@ namespace FeralArena.Kit;
 /// 0.1 s in, switches on the hit collider for 0.576975 s, whose contact handler deals the damage.
 /// Running keeps a swing from starting but not a chain from going on. No ammunition, no reload.
 /// </summary>
-public sealed class axe : Component
+public sealed class axe : held_weapon
 {
     public const float hit_delay = 0.1f;
     public const float hit_window = 0.576975f;
 
     public AudioClip? axe_hit_sound;
 
-    /// <summary>The player object carrying the controller.</summary>
-    public GameObject? player;
-
-    public bool running, walking, duck_walk;
-
-    public bool _3rd_view;
-
-    public Vector3 _3rd_view_cam = new(0.55f, 0.35f, -2.4f);
-
-    public bool button_shoot, button_aim;
-
-    public bool cam_toggled;
-
-    /// <summary>A swing cycle is running.</summary>
-    public bool in_shoot;
-
-    public RoutineHandle? shooting;
-
     /// <summary>The damaging collider, on only during the hit window.</summary>
     public GameObject? hit_collider;
 
-    /// <summary>Where the swing sound is hung.</summary>
-    public GameObject? Shoot_start_point;
-
-    /// <summary>Sound-emitter template.</summary>
-    public GameObject? Clip_on_point;
-
-    /// <summary>The weapon camera.</summary>
-    public GameObject? Cam;
-
-    /// <summary>Receives "axe" and "weapon_speed".</summary>
-    public Animator? ani;
-
-    public Vector3 idle_cam = new(0f, 0.17f, -0.02f), aim_cam = new(0f, 0.14f, 0.02f), run_cam = new(0f, 0.15f, -0.06f);
-
-    [NoCopy]
-    private polygon_fps_controller? _controller;
-
-    private polygon_fps_controller? fps => _controller ??= player?.GetComponent<polygon_fps_controller>();
+    public axe()
+    {
+        idle_cam = new(0f, 0.17f, -0.02f);
+        aim_cam = new(0f, 0.14f, 0.02f);
+        run_cam = new(0f, 0.15f, -0.06f);
+    }
 
     /// <summary>Off: the animator integer "axe" at -1.</summary>
     public void turn_off_weapon() => ani?.SetInteger("axe", -1);
@@ -67,15 +37,7 @@ public sealed class axe : Component
 
     protected override void Update()
     {
-        Input_Status();
-        if (fps is { } c)
-        {
-            running = c.running;
-            walking = c.walking;
-            duck_walk = c.duck_walk;
-            cam_toggled = c.cam_toggled;
-        }
-
+        read_status();
         if (Input.GetButton("Fire1") && !in_shoot && !running)
         {
             in_shoot = true;
@@ -102,44 +64,6 @@ public sealed class axe : Component
         cam_equipment();
     }
 
-    /// <summary>Buttons of this frame and the view toggle; the controller's heads follow it.</summary>
-    public void Input_Status()
-    {
-        button_shoot = Input.GetButton("Fire1");
-        _3rd_view = fps?.follow_view() ?? false;
-
-        button_aim = Input.GetButton("Fire2");
-        if (_3rd_view)
-        {
-            ease(_3rd_view_cam);
-        }
-    }
-
-    public void cam_equipment()
-    {
-        if (_3rd_view)
-        {
-            ease(_3rd_view_cam);
-            return;
-        }
-
-        var aim = Input.GetButton("Fire2");
-        if (!aim && !running)
-        {
-            ease(idle_cam);
-        }
-
-        if (aim && !running)
-        {
-            ease(aim_cam);
-        }
-
-        if (running)
-        {
-            ease(run_cam);
-        }
-    }
-
     /// <summary>One swing: a frame, the sound, 0.1 s, the hit window, then the next swing while "Fire1" is held.</summary>
     public IEnumerator<Wait> hit()
     {
@@ -163,18 +87,6 @@ public sealed class axe : Component
         {
             in_shoot = false;
         }
-    }
-
-    private void ease(Vector3 target)
-    {
-        if (Cam is null)
-        {
-            return;
-        }
-
-        var k = Mathx.Clamp01(firearm.camera_ease_rate * Time.DeltaTime);
-        var t = Cam.Transform;
-        t.LocalPosition += (target - t.LocalPosition) * k;
     }
 }
 

@@ -6,43 +6,23 @@ namespace FeralArena.Kit;
 /// <summary>
 /// What the rifle and the pistol share: every frame they read the buttons and the controller's
 /// flags, let the bolt fall, start the firing and reload routines, drive their animator integer
-/// and ease the weapon camera. A shot is queued on the shot queue, not cast here; it also makes a
+/// and ease the weapon camera, whose view narrows while it looks through a magnifying sight
+/// (see <see cref="sight_camera"/>). A shot is queued on the shot queue, not cast here; it also makes a
 /// flash, a sound emitter and a casing and kicks the controller's aim. The variants differ in
 /// their attachments, their animator values and their reload times.
 /// </summary>
-public abstract class firearm : Component
+public abstract class firearm : held_weapon
 {
-    /// <summary>Camera moves close this share of the way per second (clamped to one per frame).</summary>
-    public const float camera_ease_rate = 15f;
-
     /// <summary>The shot-queue object, copied from the controller at start-up.</summary>
     public GameObject? shoot_handle;
 
     /// <summary>Bolt value: 1 at each shot, falling every frame to -1.</summary>
     public float Power_bolt;
 
-    /// <summary>The player object carrying the controller.</summary>
-    public GameObject? player;
-
-    public bool running, walking, walking_side, duck_walk, reload;
-
-    public bool _3rd_view;
-
-    public Vector3 _3rd_view_cam = new(0.55f, 0.35f, -2.4f);
-
-    public bool button_shoot, button_aim;
-
-    public bool cam_toggled;
-
-    /// <summary>Muzzle point: origin of the flash and the sounds.</summary>
-    public GameObject? Shoot_start_point;
+    public bool walking_side, reload;
 
     /// <summary>Template of the muzzle flash.</summary>
     public GameObject? muzzle;
-
-    public bool in_shoot;
-
-    public RoutineHandle? shooting;
 
     public bool full_auto;
 
@@ -76,16 +56,6 @@ public abstract class firearm : Component
 
     public bool finished_reload_in_reload;
 
-    /// <summary>Template of a sound emitter (an object with an audio source).</summary>
-    public GameObject? Clip_on_point;
-
-    /// <summary>The weapon camera; shots start from its position along its view.</summary>
-    public GameObject? Cam;
-
-    public Animator? ani;
-
-    public Vector3 idle_cam, aim_cam, run_cam;
-
     public Vector3 shoot_origin_none_suppressor, shoot_origin_suppressor;
 
     /// <summary>Casing template with a rigid body.</summary>
@@ -96,10 +66,25 @@ public abstract class firearm : Component
 
     public Vector3 Bullet_shell_output_position;
 
-    [NoCopy]
-    private polygon_fps_controller? _controller;
+    /// <summary>The weapon's model: not drawn while the view is through a scope's eyepiece.</summary>
+    public GameObject? model;
+
     [NoCopy]
     private global::FeralArena.Kit.shoot_handle? _queue;
+    [NoCopy]
+    private Camera? _view;
+    [NoCopy]
+    private float _plain_fov;
+    [NoCopy]
+    private bool _zoomed;
+    [NoCopy]
+    private float _written_fov;
+    [NoCopy]
+    private GameObject? _eyepiece;
+    [NoCopy]
+    private bool _model_hidden;
+    [NoCopy]
+    private readonly List<MeshRenderer> _model_parts = [];
 
     /// <summary>Name of the animator integer this weapon drives.</summary>
     protected abstract string animator_state { get; }
@@ -115,9 +100,6 @@ public abstract class firearm : Component
 
     /// <summary>Whether any suppressor is mounted.</summary>
     public abstract bool suppressed { get; }
-
-    /// <summary>The controller this weapon reads, found on <see cref="player"/>.</summary>
-    public polygon_fps_controller? fps => _controller ??= player?.GetComponent<polygon_fps_controller>();
 
     /// <summary>Start-up: the shot queue from the controller, the attachments shown.</summary>
     public virtual void start_up()
@@ -141,18 +123,12 @@ public abstract class firearm : Component
         in_shoot = false;
     }
 
+    // A weapon put away while aiming through a scope must not leave the view zoomed.
+    protected override void OnDisable() => unzoom();
+
     protected override void Update()
     {
-        Input_Status();
-        if (fps is { } c)
-        {
-            running = c.running;
-            walking = c.walking;
-            walking_side = c.walking_side;
-            duck_walk = c.duck_walk;
-            reload = c.reload;
-            cam_toggled = c.cam_toggled;
-        }
+        read_status();
 
         if (Power_bolt > -1f)
         {
@@ -186,75 +162,118 @@ public abstract class firearm : Component
         }
 
         cam_equipment();
+        zoom();
     }
 
-    /// <summary>Buttons of this frame and the view toggle; the controller's heads follow it.</summary>
-    public void Input_Status()
-    {
-        button_shoot = Input.GetButton("Fire1");
-        _3rd_view = fps?.follow_view() ?? false;
+    /// <summary>The aimed sight's camera object this frame, or null when the view is not looking through one.</summary>
+    protected virtual sight_camera? aimed_sight(bool aim) => null;
 
-        button_aim = Input.GetButton("Fire2");
-        if (_3rd_view)
-        {
-            ease(_3rd_view_cam);
-        }
-    }
-
-    /// <summary>Moves the weapon camera towards the position that the view, the stance and the sight ask for.</summary>
-    public void cam_equipment()
+    /// <summary>
+    /// Eases the weapon camera's field of view towards the aimed sight's and back, at the rate of
+    /// the camera's moves. The plain field of view is taken afresh whenever the view is not
+    /// zoomed, so a setting changed meanwhile is what the view comes back to.
+    /// </summary>
+    private void zoom()
     {
-        if (_3rd_view)
+        var view = _view ??= Cam?.GetComponent<Camera>();
+        if (view is null)
         {
-            ease(_3rd_view_cam);
             return;
         }
 
-        var aim = Input.GetButton("Fire2");
-        if (in_reload)
+        var sight = _3rd_view ? null : aimed_sight(Input.GetButton("Fire2"));
+        if (sight is not { field_of_view: > 0f } && !_zoomed)
         {
-            ease(idle_cam);
+            return;
         }
 
-        if (!aim && !running && !in_reload)
+        if (!_zoomed)
         {
-            ease(idle_cam);
+            _plain_fov = view.FieldOfView;
+            _zoomed = true;
+        }
+        else if (MathF.Abs(view.FieldOfView - _written_fov) > 1e-3f)
+        {
+            // Someone else (a setting) rescaled the view since the last frame: the plain view
+            // to come back to moves by the same zoom.
+            _plain_fov = PlayerOptions.Zoomed(_written_fov, view.FieldOfView, _plain_fov);
         }
 
-        if (aim && !running && !in_reload && !has_sight)
-        {
-            ease(aim_cam);
-        }
+        // The sight magnifies the plain view as much whatever field of view the player chose.
+        var target = sight is { field_of_view: > 0f } ? sight.zoomed_from(_plain_fov) : 0f;
+        var goal = target > 0f ? target : _plain_fov;
+        var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
+        view.FieldOfView += (goal - view.FieldOfView) * k;
+        _written_fov = view.FieldOfView;
 
-        if (running && !in_reload)
+        // The eyepiece takes over for the last stretch of the zoom in, and goes at once on the way out.
+        var through = sight?.eyepiece is not null && view.FieldOfView - target < 0.2f * (_plain_fov - target);
+        show_eyepiece(through ? sight!.eyepiece : null);
+        hide_model(through);
+        if (target <= 0f && MathF.Abs(view.FieldOfView - _plain_fov) < 0.05f)
         {
-            ease(run_cam);
+            unzoom();
         }
-
-        sight_easing(aim);
     }
 
-    /// <summary>Whether a sight is mounted, so aiming does not use <see cref="aim_cam"/>.</summary>
-    protected abstract bool has_sight { get; }
+    private void show_eyepiece(GameObject? eyepiece)
+    {
+        if (!ReferenceEquals(_eyepiece, eyepiece))
+        {
+            _eyepiece?.SetActive(false);
+            _eyepiece = eyepiece;
+            _eyepiece?.SetActive(true);
+        }
+    }
+
+    private void unzoom()
+    {
+        if (_zoomed && _view is { } view)
+        {
+            view.FieldOfView = _plain_fov;
+        }
+
+        show_eyepiece(null);
+        hide_model(false);
+        _zoomed = false;
+    }
+
+    private void hide_model(bool hidden)
+    {
+        if (_model_hidden == hidden)
+        {
+            return;
+        }
+
+        _model_hidden = hidden;
+        if (_model_parts.Count == 0)
+        {
+            model?.GetComponentsInChildren(_model_parts, includeInactive: true);
+        }
+
+        foreach (var part in _model_parts)
+        {
+            part.Enabled = !hidden;
+        }
+    }
+
+    protected override bool camera_reloading => in_reload;
+
+    protected override void copy_flags(polygon_fps_controller c)
+    {
+        base.copy_flags(c);
+        walking_side = c.walking_side;
+        reload = c.reload;
+    }
+
+    /// <summary>Whether a sight is mounted, so aiming does not use <see cref="held_weapon.aim_cam"/>.</summary>
+    protected abstract override bool has_sight { get; }
 
     /// <summary>The sight cameras' easings, after the others.</summary>
-    protected abstract void sight_easing(bool aim);
+    protected abstract override void sight_easing(bool aim);
 
     /// <summary>The animator integer from the buttons and flags, in the order where later lines win.</summary>
     protected abstract void animate(bool aim, bool fire);
-
-    /// <summary>Eases the weapon camera one frame towards <paramref name="target"/> (local position).</summary>
-    protected void ease(Vector3 target)
-    {
-        if (Cam is null)
-        {
-            return;
-        }
-
-        var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
-        var t = Cam.Transform;
-        t.LocalPosition += (target - t.LocalPosition) * k;
-    }
 
     /// <summary>One firing cycle: a shot in the next frame, then the automatic pause and the next cycle.</summary>
     public IEnumerator<Wait> shoot()

@@ -54,6 +54,8 @@ public sealed class legs_pose : AnimatorPose
         Leg(left_hip, left_knee, (s * swing) - bend, s * side, (MathF.Max(0f, -c) * knee) + (2f * bend));
         Leg(right_hip, right_knee, (-s * swing) - bend, -s * side, (MathF.Max(0f, c) * knee) + (2f * bend));
         var bob = swing > 0f ? MathF.Abs(c) * 0.03f : 0f;
+        // The player may keep the eyes still; the hips bob on.
+        var eyesBob = PlayerOptions.Current.HeadBob ? bob : 0f;
         if (pelvis is not null)
         {
             pelvis.LocalPosition = _pelvisRest + new Vector3(0f, bob - (crouch_drop * _crouch), 0f);
@@ -61,7 +63,7 @@ public sealed class legs_pose : AnimatorPose
 
         if (eyes is not null)
         {
-            eyes.LocalPosition = _eyesRest + new Vector3(0f, (bob * 0.5f) - (crouch_drop * _crouch), 0f);
+            eyes.LocalPosition = _eyesRest + new Vector3(0f, (eyesBob * 0.5f) - (crouch_drop * _crouch), 0f);
         }
     }
 

@@ -118,6 +118,8 @@ public sealed class polygon_fps_controller : Component
     private int _shownStored = int.MinValue;
     [NoCopy]
     private string _shownAmmo = "";
+    [NoCopy]
+    private kit_tally? _tally;
 
     protected override void Start()
     {
@@ -126,9 +128,11 @@ public sealed class polygon_fps_controller : Component
             saved_roation_X = Mathx.WrapAngle(bone.Transform.LocalEulerAngles.X);
         }
 
+        KitControls.Use(Engine.Current);
         Input.CursorVisible = false;
         Input.CursorLocked = true;
         GameObject.FindWithTag("targets")?.GetComponent<targets_for_bunny>()?.Add_Target(GameObject);
+        _tally = kit_tally.Find();
         ChooseStartingWeapon();
     }
 
@@ -364,7 +368,7 @@ public sealed class polygon_fps_controller : Component
     /// <summary>Mouse look and the recoil kick, late in the frame, within the pitch limits.</summary>
     public void aimming()
     {
-        var f = Input.GetButton("Fire2") ? 0.5f : 1f;
+        var f = Input.GetButton("Fire2") ? Engine.Current.Input.Options.AimSpeed : 1f;
         var kv = vertical_float_spread;
         var kh = horizontal_float_spread;
         vertical_float_spread = 0f;
@@ -434,11 +438,13 @@ public sealed class polygon_fps_controller : Component
         if (assault57_bool && assault57_obj?.GetComponent<assault57>() is { } rifle && rifle_takes(rifle, which))
         {
             rifle.change_equipment();
+            counted_attachment();
         }
 
         if (old_pistol_bool && old_pistol_obj?.GetComponent<old_pistol>() is { } pistol && pistol_takes(pistol, which))
         {
             pistol.change_equipment();
+            counted_attachment();
         }
 
         switch (which)
@@ -648,8 +654,21 @@ public sealed class polygon_fps_controller : Component
         }
     }
 
+    private void counted_attachment()
+    {
+        if (_tally is not null)
+        {
+            _tally.attachments_mounted++;
+        }
+    }
+
     private void SwitchTo(GameObject? weapon, GameObject? icon, bool rifle, bool pistol)
     {
+        if (_tally is not null)
+        {
+            _tally.weapons_taken++;
+        }
+
         destroy = true;
         check_weapon_drop();
         Equip(weapon, icon, rifle, pistol);

@@ -14,6 +14,7 @@ public sealed class KitAutopilot : IInputSource
 {
     private readonly Key[] _keys = [Key.W, Key.S, Key.A, Key.D, Key.LeftShift, Key.C, Key.Space, Key.R];
     private readonly IInputSource? _inner;
+    private ActionMap? _defaults;
     private readonly RandomSource _random;
     private readonly List<polygon_fps_controller> _found = [];
     private readonly List<Transform> _marks = [];
@@ -77,6 +78,12 @@ public sealed class KitAutopilot : IInputSource
         if (engine?.Scenes.Active is not { } scene || scene.Name != KitScenes.Demo)
         {
             return;
+        }
+
+        // It presses the keys it knows and aims by the default look, whatever the player stored.
+        if (input.Actions is { Game: KitControls.Game } map && !ReferenceEquals(map, _defaults))
+        {
+            input.Actions = _defaults ??= KitControls.CreateMap();
         }
 
         if (!ReferenceEquals(scene, _scanned))

@@ -8,6 +8,9 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 {
     /// <summary>The axe's icon, shown while the axe is held.</summary>
     public GameObject? AxeIcon { get; init; }
+
+    /// <summary>The scope's eyepiece picture (off until a scope is looked through).</summary>
+    public GameObject? Eyepiece { get; init; }
 }
 
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
@@ -25,6 +28,8 @@ public static class KitHudBuilder
         var root = UiLayout.Canvas("kit_hud").Transform;
         var shade = new Color(0f, 0f, 0f, 0.6f);
 
+        // Under everything else, so the labels stay readable through a scope.
+        var eyepiece = Eyepiece(root);
         var crosshair = Rect(root, "aim_point", Centre, Centre, new Vector2(64, 64), Vector2.Zero).GameObject;
         foreach (var (at, size) in new[] { (new Vector2(0, 17), new Vector2(4, 16)), (new Vector2(0, -17), new Vector2(4, 16)), (new Vector2(17, 0), new Vector2(16, 4)), (new Vector2(-17, 0), new Vector2(16, 4)) })
         {
@@ -50,22 +55,77 @@ public static class KitHudBuilder
 
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
+        keys.GameObject.AddComponent(new KitKeyLine { label = keys });
 
         var pause = Pause(root);
-        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon };
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece };
+    }
+
+    /// <summary>
+    /// The view through a scope: a round field the height of a 16:9 screen with a fine cross
+    /// and thick posts, and black all round it at any screen shape.
+    /// </summary>
+    private static GameObject Eyepiece(Transform root)
+    {
+        var view = Rect(root, "scope_eyepiece", Centre, Centre, Vector2.Zero, Vector2.Zero);
+        view.Stretch();
+        var black = Color.Black;
+        const float Field = 1080f;
+        var left = Image(view.Transform, "scope_side_left", Vector2.Zero, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        left.Set(new Vector2(0f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 0.5f), new Vector2((-Field / 2f) + 2f, 0f), Vector2.Zero);
+        var right = Image(view.Transform, "scope_side_right", Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        right.Set(new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2((-Field / 2f) + 2f, 0f), Vector2.Zero);
+        var top = Image(view.Transform, "scope_side_top", Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        top.Set(new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, (-Field / 2f) + 2f), Vector2.Zero);
+        var bottom = Image(view.Transform, "scope_side_bottom", Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero, black).GetComponent<RectTransform>()!;
+        bottom.Set(new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, (-Field / 2f) + 2f), Vector2.Zero);
+        Image(view.Transform, "scope_field", Centre, Centre, new Vector2(Field, Field), Vector2.Zero, Color.White, EyepieceSprite());
+        view.GameObject.SetActive(false);
+        return view.GameObject;
+    }
+
+    private static Sprite EyepieceSprite()
+    {
+        const int N = 512;
+        var t = new Texture(N, N, "kit scope eyepiece");
+        var ink = new Color(0.02f, 0.02f, 0.02f, 1f);
+        var pixels = new Color[N * N];
+        for (var y = 0; y < N; y++)
+        {
+            for (var x = 0; x < N; x++)
+            {
+                var dx = (x + 0.5f - (N / 2f)) / (N / 2f);
+                var dy = (y + 0.5f - (N / 2f)) / (N / 2f);
+                var r = MathF.Sqrt((dx * dx) + (dy * dy));
+
+                // Black beyond the tube, a soft dark edge inside it, clear glass in the middle.
+                var a = r >= 0.97f ? 1f : r > 0.82f ? MathF.Pow((r - 0.82f) / 0.15f, 1.6f) : 0f;
+                var ax = MathF.Abs(dx);
+                var ay = MathF.Abs(dy);
+                var cross = (ax < 0.003f || ay < 0.003f) && r < 0.97f;
+                var post = ((ax < 0.012f && ay > 0.3f) || (ay < 0.012f && ax > 0.3f)) && r < 0.97f;
+                pixels[(y * N) + x] = cross || post ? ink : new Color(0f, 0f, 0f, a);
+            }
+        }
+
+        t.SetPixels(pixels);
+        t.Apply();
+        return new Sprite(t) { Name = "kit scope eyepiece" };
     }
 
     private static kit_pause Pause(Transform root)
     {
         var dim = Image(root, "kit_pause", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.02f, 0.05f, 0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
-        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(640, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
-        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(600, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
-        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(600, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
-        var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject });
-        var quit = Button(panel.Transform, "kit_quit", new Vector2(-140, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
+        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(860, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
+        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(800, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
+        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(800, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
+        var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject, options = KitOptions.Build() });
+        var quit = Button(panel.Transform, "kit_quit", new Vector2(-270, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
         quit.OnClick.Add(pause.quit);
-        var resume = Button(panel.Transform, "kit_resume", new Vector2(140, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
+        var options = Button(panel.Transform, "kit_options", new Vector2(0, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
+        options.OnClick.Add(pause.open_options);
+        var resume = Button(panel.Transform, "kit_resume", new Vector2(270, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
         resume.OnClick.Add(pause.resume);
         return pause;
     }

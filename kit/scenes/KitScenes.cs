@@ -15,6 +15,7 @@ public static class KitScenes
     /// <summary>The yard, its world pieces, the screen and the player, wired together.</summary>
     public static KitScene Build(Scene scene)
     {
+        new GameObject(kit_tally.ObjectName).AddComponent(new kit_tally());
         var look = new KitLook();
         var sounds = new KitSounds();
         var yard = YardBuilder.Build(scene, look);

@@ -20,6 +20,9 @@ public sealed record KitPlayer(
 /// </summary>
 public static class PlayerBuilder
 {
+    /// <summary>The view the kit is designed at (degrees); the player's own field of view replaces it.</summary>
+    public const float FieldOfView = 65f;
+
     /// <summary>Physics layer of the player's capsule; casings do not touch it.</summary>
     public const int PlayerLayer = 8;
 
@@ -60,7 +63,8 @@ public static class PlayerBuilder
 
         var camera = new GameObject("kit_camera", spine.Transform) { Tag = "MainCamera" };
         camera.Transform.LocalPosition = RifleCams.Idle;
-        camera.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.03f, FarClip = 400f });
+        camera.AddComponent(new Camera { FieldOfView = FieldOfView, NearClip = 0.03f, FarClip = 400f });
+        camera.AddComponent(new FieldOfViewOption { Game = KitOptions.Game, Designed = FieldOfView });
         camera.AddComponent(new AudioListener());
 
         var animatorObj = new GameObject("weapon_animator", spine.Transform);
@@ -73,7 +77,7 @@ public static class PlayerBuilder
         var rifleModel = WeaponModels.Rifle(look, rifleObj.Transform, hands: true);
         // The yard hands the rifle out with a red dot and a lamp, the pistol with a laser.
         var rifle = Fill(new assault57 { aim_cam = RifleCams.Aim, red_dot_b_bool = true, lamp_a_bool = true }, shared, rifleModel, sounds.RifleShot, sounds.RifleSilenced, sounds.ReloadLoaded, sounds.ReloadEmpty);
-        WireRifle(rifle, rifleModel);
+        WireRifle(rifle, rifleModel, hud.Eyepiece);
         rifleObj.AddComponent(rifle);
         rifleObj.AddComponent(RiflePose(rifleModel, weaponAnimator));
 
@@ -241,6 +245,7 @@ public static class PlayerBuilder
         f.run_cam = RifleCams.Run;
         f._3rd_view_cam = RifleCams.Third;
         f.Shoot_start_point = m.Muzzle;
+        f.model = m.Root;
         f.Bullet_shell_output = m.ShellPort;
         f.Bullet_shell_output_position = m.ShellPort.Transform.LocalPosition;
         f.shoot_origin_none_suppressor = m.MuzzleBare;
@@ -248,7 +253,7 @@ public static class PlayerBuilder
         return f;
     }
 
-    private static void WireRifle(assault57 r, WeaponModel m)
+    private static void WireRifle(assault57 r, WeaponModel m, GameObject? eyepiece)
     {
         r.red_dot_a_cam = r.red_dot_b_cam = r.red_dot_c_cam = r.red_dot_d_cam = r.red_dot_e_cam = RifleCams.RedDot;
         r.scope_a_cam = r.scope_b_cam = r.scope_c_cam = RifleCams.Scope;
@@ -275,7 +280,20 @@ public static class PlayerBuilder
         r.scope_a_cam_obj = m.Mounts["scope_a_cam_obj"];
         r.scope_b_cam_obj = m.Mounts["scope_b_cam_obj"];
         r.scope_c_cam_obj = m.Mounts["scope_c_cam_obj"];
+        foreach (var (sight, fov) in SightZoom)
+        {
+            m.Mounts[sight + "_cam_obj"].AddComponent(new sight_camera { field_of_view = fov, design_view = FieldOfView, eyepiece = sight.StartsWith("scope", StringComparison.Ordinal) ? eyepiece : null });
+        }
     }
+
+    /// <summary>
+    /// What each magnifying sight narrows the 65-degree view to: the magnifiers about two times,
+    /// the scopes three, four and six times, so each scope has its own use in a 60-metre yard.
+    /// </summary>
+    public static readonly (string Sight, float FieldOfView)[] SightZoom =
+    [
+        ("red_dot_c", 35f), ("red_dot_e", 35f), ("scope_a", 24f), ("scope_b", 18f), ("scope_c", 12f),
+    ];
 
     private static void WirePistol(old_pistol p, WeaponModel m)
     {

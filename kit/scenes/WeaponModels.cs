@@ -194,7 +194,12 @@ public static class WeaponModels
         var sight = new GameObject(name, t);
         sight.Transform.LocalPosition = at;
         look.Box("red_dot_housing", sight.Transform, look.GunMat, new Vector3(0, -0.01f, 0), new Vector3(0.04f, 0.012f, 0.06f));
-        look.Box("red_dot_hood", sight.Transform, look.GunMat, new Vector3(0, 0.012f, 0.02f), new Vector3(0.04f, 0.035f, 0.008f));
+        // A frame round a tinted window: the eye looks through it at the mark.
+        look.Box("red_dot_hood", sight.Transform, look.GunMat, new Vector3(0, 0.027f, 0.02f), new Vector3(0.04f, 0.005f, 0.008f));
+        look.Box("red_dot_hood", sight.Transform, look.GunMat, new Vector3(0, -0.003f, 0.02f), new Vector3(0.04f, 0.005f, 0.008f));
+        look.Box("red_dot_hood", sight.Transform, look.GunMat, new Vector3(-0.0175f, 0.012f, 0.02f), new Vector3(0.005f, 0.035f, 0.008f));
+        look.Box("red_dot_hood", sight.Transform, look.GunMat, new Vector3(0.0175f, 0.012f, 0.02f), new Vector3(0.005f, 0.035f, 0.008f));
+        look.Box("red_dot_glass", sight.Transform, look.SightGlassMat, new Vector3(0, 0.012f, 0.023f), new Vector3(0.03f, 0.025f, 0.002f));
         KitLook.Part("red_dot_mark", sight.Transform, look.UnitSphere, look.RedDotMat, new Vector3(0, 0.01f, 0.02f), new Vector3(0.004f));
         if (magnifier)
         {

@@ -2,7 +2,10 @@ using FeralArena.Platform;
 
 namespace FeralArena.Kit;
 
-/// <summary>Esc frees the cursor and offers to quit; Esc again, L or "Play on" captures it again.</summary>
+/// <summary>
+/// Esc frees the cursor and offers to quit or to open the options; Esc again, L or "Play on"
+/// captures it again. While the options show, Esc goes to them.
+/// </summary>
 public sealed class kit_pause : Component
 {
     /// <summary>The dimmed panel with the two buttons.</summary>
@@ -11,11 +14,21 @@ public sealed class kit_pause : Component
     /// <summary>Whether the panel is open.</summary>
     public bool open;
 
+    /// <summary>The options screen, opened from the panel; Esc closes it before the panel.</summary>
+    public OptionsScreen? options;
+
     protected override void Start() => show(false);
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (options is { IsOpen: true })
+        {
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                options.Back();
+            }
+        }
+        else if (Input.GetKeyDown(Key.Escape))
         {
             if (open)
             {
@@ -41,6 +54,9 @@ public sealed class kit_pause : Component
         Input.CursorLocked = true;
         Input.CursorVisible = false;
     }
+
+    /// <summary>Opens the options screen over the panel.</summary>
+    public void open_options() => options?.Open();
 
     /// <summary>Ends the program.</summary>
     public void quit() => Engine.Current.Quit();

@@ -59,6 +59,8 @@ public sealed class killer_bunny : Component
     [NoCopy]
     private targets_for_bunny? _targets;
     [NoCopy]
+    private kit_tally? _tally;
+    [NoCopy]
     private GameObject[] _sorted = [];
     [NoCopy]
     private float[] _distances = [];
@@ -113,6 +115,7 @@ public sealed class killer_bunny : Component
             agent.AvoidancePriority = Rng.RangeInclusive(0, 99);
         }
 
+        _tally = kit_tally.Find();
         target_source = GameObject.FindWithTag(KitTags.Targets);
         _targets = target_source?.GetComponent<targets_for_bunny>();
         _targetRunning = true;
@@ -252,6 +255,10 @@ public sealed class killer_bunny : Component
 
         Destroy(ani);
         already_died = true;
+        if (_tally is not null)
+        {
+            _tally.creatures_killed++;
+        }
         forget_finished_sounds();
         foreach (var sound in bunny_sounds)
         {

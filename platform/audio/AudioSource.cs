@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace FeralArena.Platform;
 
+/// <summary>The groups of sounds the player sets the volume of, each under the master volume.</summary>
+public enum AudioChannel
+{
+    /// <summary>The game world: shots, steps, monsters, fire.</summary>
+    Effects,
+
+    /// <summary>The menus' own sounds: button clicks, notices.</summary>
+    Menu,
+}
+
 /// <summary>
 /// Plays clips from its object: one main clip (<see cref="Play"/>, <see cref="Stop"/>, looping)
 /// and any number of one-shots that overlap it and each other. With <see cref="SpatialBlend"/>
@@ -23,6 +33,9 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake = true;
 
     public bool Mute;
+
+    /// <summary>Which of the player's volume settings it answers to, under the master volume.</summary>
+    public AudioChannel Channel = AudioChannel.Effects;
 
     /// <summary>0 plays the same everywhere, 1 fades with distance and pans.</summary>
     public float SpatialBlend;

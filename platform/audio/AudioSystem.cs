@@ -109,7 +109,7 @@ public sealed class AudioSystem : SceneSystem
             return (0f, 0f);
         }
 
-        var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * Scene.Engine.MasterVolume;
+        var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * Scene.Engine.MasterVolume * Scene.Engine.ChannelVolume(s.Channel);
         var pan = 0f;
         if (listener is { } l && s.SpatialBlend > 0f)
         {

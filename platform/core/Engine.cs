@@ -44,6 +44,8 @@ public sealed class Engine : IDisposable
     private FrameProfile _profileData;
     private bool _disposed;
     private float _masterVolume = 1f;
+    private float _effectsVolume = 1f;
+    private float _menuVolume = 1f;
     private ILogSink[] _logSinks = [];
 
     public Engine(EngineOptions? options = null)
@@ -93,6 +95,23 @@ public sealed class Engine : IDisposable
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
     }
+
+    /// <summary>Volume of the world's sounds under the master volume, 0..1 (clamped).</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>Volume of the menus' sounds under the master volume, 0..1 (clamped).</summary>
+    public float MenuVolume
+    {
+        get => _menuVolume;
+        set => _menuVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>The volume of <paramref name="channel"/> under the master volume.</summary>
+    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Menu ? _menuVolume : _effectsVolume;
 
     /// <summary>The sinks that hear the log while this engine runs; they go with it.</summary>
     internal ILogSink[] LogSinks => _logSinks;

@@ -23,6 +23,12 @@ public sealed class Scene
 
     public string Name { get; }
 
+    /// <summary>
+    /// The game's texts in its player's language, for texts the host program puts into the scene
+    /// (its own hints); null leaves them in English.
+    /// </summary>
+    public Func<string, string>? Translate { get; set; }
+
     /// <summary>True while the scene builder runs; Awake waits until it returns.</summary>
     public bool IsBuilding { get; internal set; }
 

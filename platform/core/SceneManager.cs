@@ -91,6 +91,8 @@ public sealed class SceneManager
         _engine.Routines.Clear();
         old.Unload();
         Active = null;
+        // Bindings belong to the game whose scene this was; the next scene puts in its own.
+        _engine.Input.Actions = null;
         _engine.Settings.Flush();
     }
 

@@ -71,6 +71,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Attach(Engine engine)
     {
         _engine = engine;
+        engine.Services.Set<IWindowControl>(new RaylibWindow());
         engine.Screen.Width = Raylib.GetScreenWidth();
         engine.Screen.Height = Raylib.GetScreenHeight();
         if (AudioDeviceLikely())

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using GamepadAxis = FeralArena.Platform.GamepadAxis;
+using GamepadButton = FeralArena.Platform.GamepadButton;
 using RlMouseButton = Raylib_cs.MouseButton;
+using RlPadAxis = Raylib_cs.GamepadAxis;
+using RlPadButton = Raylib_cs.GamepadButton;
 
 namespace FeralArena.Platform.Rendering;
 
@@ -8,10 +12,26 @@ namespace FeralArena.Platform.Rendering;
 /// Reads the window's keyboard, mouse and touch points into the engine's input each frame.
 /// A key pressed and released between two frames still shows as pressed and released (raylib
 /// queues key presses). The left mouse button is pointer 0; extra touch points are 1 and up.
+/// The first gamepad the window knows is read too, and looked for again every frame, so one
+/// plugged in mid-game works at once and one pulled out leaves the keyboard and mouse alone.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
+    private const int PadSlots = 4;
     private static readonly (Key Key, KeyboardKey Rl)[] s_keys = BuildKeyTable();
+    private static readonly (GamepadButton Button, RlPadButton Rl)[] s_padButtons =
+    [
+        (GamepadButton.A, RlPadButton.RightFaceDown), (GamepadButton.B, RlPadButton.RightFaceRight),
+        (GamepadButton.X, RlPadButton.RightFaceLeft), (GamepadButton.Y, RlPadButton.RightFaceUp),
+        (GamepadButton.LeftBumper, RlPadButton.LeftTrigger1), (GamepadButton.RightBumper, RlPadButton.RightTrigger1),
+        (GamepadButton.LeftTrigger, RlPadButton.LeftTrigger2), (GamepadButton.RightTrigger, RlPadButton.RightTrigger2),
+        (GamepadButton.Select, RlPadButton.MiddleLeft), (GamepadButton.Start, RlPadButton.MiddleRight),
+        (GamepadButton.LeftStick, RlPadButton.LeftThumb), (GamepadButton.RightStick, RlPadButton.RightThumb),
+        (GamepadButton.DPadUp, RlPadButton.LeftFaceUp), (GamepadButton.DPadDown, RlPadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, RlPadButton.LeftFaceLeft), (GamepadButton.DPadRight, RlPadButton.LeftFaceRight),
+    ];
+
+    private int _pad = -1;
     private readonly HashSet<KeyboardKey> _pressedQueue = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _touchGone = [];
@@ -43,7 +63,7 @@ internal sealed class RaylibInput : IInputSource
                 // Down and up between two frames.
                 input.TapKey(key);
             }
-            else if (queued && input.GetKey(key))
+            else if (queued && input.RawKey(key))
             {
                 // Released and pressed again between two frames.
                 input.TapKey(key);
@@ -53,11 +73,6 @@ internal sealed class RaylibInput : IInputSource
             {
                 input.SetKey(key, down);
             }
-        }
-
-        if (input.GetKeyDown(Key.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -97,6 +112,51 @@ internal sealed class RaylibInput : IInputSource
 
         PointerFromMouse(input, mouse);
         PointersFromTouch(input);
+        PollPad(input);
+    }
+
+    private void PollPad(InputState input)
+    {
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            var found = -1;
+            for (var i = 0; i < PadSlots && found < 0; i++)
+            {
+                found = Raylib.IsGamepadAvailable(i) ? i : -1;
+            }
+
+            if (found != _pad)
+            {
+                Log.Info(found >= 0 ? $"gamepad connected: {Raylib.GetGamepadName_(found)}" : "gamepad disconnected");
+            }
+
+            _pad = found;
+        }
+
+        if (_pad < 0)
+        {
+            if (input.PadConnected)
+            {
+                input.SetPadConnected(false);
+            }
+
+            return;
+        }
+
+        input.SetPadConnected(true);
+        foreach (var (button, rl) in s_padButtons)
+        {
+            input.SetPadButton(button, Raylib.IsGamepadButtonDown(_pad, rl) || Raylib.IsGamepadButtonPressed(_pad, rl));
+        }
+
+        input.SetPadAxis(GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.LeftX));
+        input.SetPadAxis(GamepadAxis.LeftY, Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.LeftY));
+        input.SetPadAxis(GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.RightX));
+        input.SetPadAxis(GamepadAxis.RightY, Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.RightY));
+
+        // Triggers rest at -1 and are fully in at 1.
+        input.SetPadAxis(GamepadAxis.LeftTrigger, MathF.Max(0f, (Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.LeftTrigger) + 1f) * 0.5f));
+        input.SetPadAxis(GamepadAxis.RightTrigger, MathF.Max(0f, (Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.RightTrigger) + 1f) * 0.5f));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
@@ -131,7 +191,7 @@ internal sealed class RaylibInput : IInputSource
     private void PointerFromMouse(InputState input, Vector2 mouse)
     {
         // A locked cursor is for looking around, not for pressing widgets.
-        var down = !_cursorLocked && input.GetMouseButton(FeralArena.Platform.MouseButton.Left);
+        var down = !_cursorLocked && input.RawMouseButton(FeralArena.Platform.MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(RlMouseButton.Left);
         if (down && !_mouseDown)
         {

@@ -8,8 +8,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace FeralArena.Platform.Rendering;
 
 /// <summary>
-/// Draws a scene through raylib: the sky, the mesh renderers of the main camera's view (copies
-/// of one mesh and material in one instanced call), billboards, particles and lines, then the UI.
+/// Draws a scene through raylib: the mesh renderers of the main camera's view (copies of one mesh
+/// and material in one instanced call, nearest first), the sky where they left the background,
+/// the blended meshes, billboards, particles and lines, then the UI.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -17,22 +18,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private const int InstancingThreshold = 4;
 
     /// <summary>
-    /// A batch or text cache not used for this many frames is let go. Not the ones merely out of
-    /// view in one frame: a batch that comes and goes would take and give back its arrays all the time.
+    /// A batch not drawn for this many frames is let go. Not the ones merely out of view in one
+    /// frame: a batch that comes and goes would be made and grown again all the time.
     /// </summary>
     private const int IdleFramesBeforePrune = 600;
 
     private readonly GpuCache _gpu = new();
-    private readonly Dictionary<(Mesh, Material), Batch> _batches = [];
+    private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     // Room for more batches than a crowded frame holds, so a pruning never grows it.
     private readonly Stack<Batch> _freeBatches = new(256);
-    private readonly List<(MeshRenderer R, Mesh Mesh, Material M, float Depth)> _transparent = [];
     private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
-    private readonly ArrayShelf<Vector4> _sphereShelf = new();
-    private readonly ArrayShelf<float> _keyShelf = new();
-    private float[] _sortKeys = [];
+    private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
+    private readonly Batch _blendedRun = new();
     private LitShader _lit;
     private LitShader _litInstanced;
     private LitShader _litShadowed;
@@ -73,9 +72,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        foreach (var (r, mesh, mat, _) in _transparent)
+        foreach (var (r, mat, _) in _transparent)
         {
-            into.Add((mesh, mat, ToRl(r.Transform.LocalToWorld), true));
+            into.Add((r.Mesh!, mat, ToRl(r.Transform.LocalToWorld), true));
         }
 
         foreach (var (r, mat, blended, _) in _viewModel)
@@ -144,9 +143,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 _batches.Remove(key);
                 b.Mesh = null!;
                 b.Material = null!;
-                _matrixShelf.GiveBack(ref b.Transforms);
-                _sphereShelf.GiveBack(ref b.Spheres);
-                _keyShelf.GiveBack(ref b.Keys);
                 _freeBatches.Push(b);
             }
         }
@@ -244,9 +240,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(_sky, "skyGround", Rgb(set.SkyGround));
         SetVec3(_sky, "sunDir", Vector3.Normalize(sunDir));
         SetVec3(_sky, "sunColor", Rgb(sunColor));
+
+        // The sky lies on the far plane: after the solid meshes, the depth test leaves it only the
+        // pixels they did not cover, so no pixel is shaded twice for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky);
         Raylib.DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Draw3D(RenderWorld world, Camera cam)
@@ -281,22 +285,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             SetShadowUniforms(_frameLitInstanced, world);
         }
 
-        DrawMeshes(world, viewProj);
-        if (cam.ClearFlags == CameraClearFlags.Sky)
-        {
-            // After the opaque meshes, at the far plane: only the pixels none of them covers pay for it.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(savedProj);
-            Rlgl.SetMatrixModelView(savedView);
-            Rlgl.DisableDepthMask();
-            DrawSky(world, cam);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.SetMatrixProjection(ToRl(proj));
-            Rlgl.SetMatrixModelView(ToRl(view));
-        }
-
-        DrawTransparent();
+        DrawMeshes(world, viewProj, cam);
         DrawEffects(world);
         DrawViewModel(cam);
 
@@ -322,7 +311,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         s.Uploaded[0] = -1;
     }
 
-    private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj)
+    private void DrawMeshes(RenderWorld world, Matrix4x4 viewProj, Camera cam)
     {
         foreach (var b in _activeBatches)
         {
@@ -363,7 +352,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             for (var m = 0; m < r.Materials.Length && m < 2; m++)
             {
                 var mat = r.Materials[m];
-                if (mat is null)
+                // A second slot that looks like the first solid one (a prop's, charred or not) would only paint the same pixels twice.
+                if (mat is null || (m == 1 && !mat.IsTransparent && r.Materials[0] is { } first && (ReferenceEquals(mat, first) || mat.DrawnLook == first.DrawnLook)))
                 {
                     continue;
                 }
@@ -371,7 +361,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // The second slot draws over the first, so it goes with the blended pass.
                 if (mat.IsTransparent || m == 1)
                 {
-                    _transparent.Add((r, mesh, mat, depth + (m * 1e-3f)));
+                    _transparent.Add((r, mat, depth + (m * 1e-3f)));
                     continue;
                 }
 
@@ -382,84 +372,100 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     batch.LastUsed = _frames;
                 }
 
-                _matrixShelf.Grow(ref batch.Transforms, batch.Count + 1);
-                _sphereShelf.Grow(ref batch.Spheres, batch.Count + 1);
-                _keyShelf.Grow(ref batch.Keys, batch.Count + 1);
-                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth + radius);
+                // Any copy of this frame's look binds the same; the first one seen may look otherwise now.
+                batch.Material = mat;
+
+                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth - radius);
             }
         }
 
-        // Near to far, copies and batches alike: a software rasteriser skips what the depth
-        // buffer already hides, so a crowd pressing on the camera is shaded about once. By the
-        // far side, so that the ground under everything goes after what stands on it.
+        // Nearest first, so the depth test turns away what lies behind before it is shaded.
+        _activeBatches.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         foreach (var b in _activeBatches)
         {
-            _keyShelf.Grow(ref _sortKeys, b.Count);
-            b.SortNearFirst(_sortKeys);
+            b.SortNearestFirst();
+            calls += DrawBatch(b);
         }
 
-        _activeBatches.Sort(static (a, b) => a.NearestKey.CompareTo(b.NearestKey));
-
-        foreach (var b in _activeBatches)
+        if (cam.ClearFlags == CameraClearFlags.Sky)
         {
-            var gpu = _gpu.Get(b.Mesh);
-            if (Instancing && b.Count >= InstancingThreshold)
-            {
-                Bind(_frameLitInstanced, b.Material);
-                BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
-                fixed (Matrix4x4* p = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
-                }
+            DrawSky(world, cam);
+        }
 
-                calls++;
-            }
-            else
-            {
-                Bind(_frameLit, b.Material);
-                for (var k = 0; k < b.Count; k++)
-                {
-                    var sphere = b.Spheres[k];
-                    BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
-                    Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
-                    calls++;
-                }
-            }
+        // Far to near, so nearer glass blends over farther.
+        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            calls += DrawBlended();
+            Rlgl.EnableDepthMask();
         }
 
         LastDrawnObjects = drawn;
         LastMeshDrawCalls = calls;
     }
 
-    /// <summary>The blended pass: transparent materials and second slots, far to near, so nearer glass blends over farther.</summary>
-    private void DrawTransparent()
+    /// <summary>The copies of one batch: in one instanced call when there are enough of them, else one call each.</summary>
+    private int DrawBatch(Batch b)
     {
-        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        if (_transparent.Count == 0)
+        var gpu = _gpu.Get(b.Mesh);
+        if (Instancing && b.Count >= InstancingThreshold)
         {
-            return;
+            Bind(_frameLitInstanced, b.Material);
+            BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
+            fixed (Matrix4x4* p = b.Transforms)
+            {
+                Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
+            }
+
+            return 1;
         }
 
-        Rlgl.DisableDepthMask();
-        foreach (var (r, mesh, mat, _) in _transparent)
+        Bind(_frameLit, b.Material);
+        for (var k = 0; k < b.Count; k++)
         {
-            Bind(_frameLit, mat);
-            Bounds(r, mesh, out var centre, out var radius);
-            BindLights(_frameLit, centre, radius);
-            Raylib.DrawMesh(_gpu.Get(mesh), _material, ToRl(r.Transform.LocalToWorld));
+            var sphere = b.Spheres[k];
+            BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
+            Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
         }
 
-        Rlgl.EnableDepthMask();
-        LastMeshDrawCalls += _transparent.Count;
+        return b.Count;
     }
 
     /// <summary>
-    /// The batch of a mesh and material. Pruned batches are kept with their grown arrays and
-    /// handed out again, so copies going out of view and back in allocate nothing.
+    /// The blended pass in its far-to-near order. Neighbours in that order with one mesh and
+    /// material (blood stains, mostly) go in one instanced call, which keeps their order.
+    /// </summary>
+    private int DrawBlended()
+    {
+        var calls = 0;
+        var run = _blendedRun;
+        for (var i = 0; i < _transparent.Count;)
+        {
+            var (first, mat, _) = _transparent[i];
+            run.Mesh = first.Mesh!;
+            run.Material = mat;
+            run.Count = 0;
+            for (; i < _transparent.Count && ReferenceEquals(_transparent[i].M, mat) && ReferenceEquals(_transparent[i].R.Mesh, run.Mesh); i++)
+            {
+                var r = _transparent[i].R;
+                Bounds(r, r.Mesh!, out var centre, out var radius);
+                run.Add(ToRl(r.Transform.LocalToWorld), centre, radius, 0f);
+            }
+
+            calls += DrawBatch(run);
+        }
+
+        return calls;
+    }
+
+    /// <summary>
+    /// The batch of a mesh and a material's look. Pruned batches are kept with their grown arrays
+    /// and handed out again, so copies going out of view and back in allocate nothing.
     /// </summary>
     private Batch BatchOf(Mesh mesh, Material mat)
     {
-        var key = (mesh, mat);
+        var key = (mesh, mat.DrawnLook);
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = _freeBatches.TryPop(out var free) ? free : new Batch();
@@ -737,17 +743,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         public Mesh Mesh = null!;
         public Material Material = null!;
-        public Matrix4x4[] Transforms = [];
+        // Most batches hold a copy or two: they start small and grow once.
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
+
+        /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
+        public Vector4[] Spheres = new Vector4[4];
 
         /// <summary>The renderer's frame count when it was last drawn.</summary>
         public long LastUsed;
 
-        /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
-        public Vector4[] Spheres = [];
-
-        /// <summary>Each copy's depth of its far side, for drawing near to far.</summary>
-        public float[] Keys = [];
+        /// <summary>How far in front of the eye the nearest copy begins.</summary>
+        public float Nearest;
+        private float[] _near = new float[4];
+        private float[] _order = [];
+        private int[] _index = [];
+        private Matrix4x4[] _sortedTransforms = [];
+        private Vector4[] _sortedSpheres = [];
         private Vector3 _min;
         private Vector3 _max;
 
@@ -756,33 +768,61 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public float BoundsRadius => (_max - _min).Length() * 0.5f;
 
-        /// <summary>The key of the nearest copy once sorted.</summary>
-        public float NearestKey => Keys[0];
-
-        /// <summary>Adds a copy; the arrays have room for it (the renderer grows them from its shelves).</summary>
-        public void Add(Matrix4x4 m, Vector3 centre, float radius, float key)
+        /// <summary>A copy: its world matrix, its bounds and how far in front of the eye it begins.</summary>
+        public void Add(Matrix4x4 m, Vector3 centre, float radius, float near)
         {
-            var k = Count++;
+            var k = Count;
+            if (k == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, k * 2);
+                Array.Resize(ref Spheres, k * 2);
+                Array.Resize(ref _near, k * 2);
+            }
+
             Transforms[k] = m;
             Spheres[k] = new Vector4(centre, radius);
-            Keys[k] = key;
+            _near[k] = near;
+            Count++;
             var r = new Vector3(radius);
             _min = k == 0 ? centre - r : Vector3.Min(_min, centre - r);
             _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
+            Nearest = k == 0 ? near : MathF.Min(Nearest, near);
         }
 
-        /// <summary>Orders the copies by their keys, nearest first; <paramref name="scratch"/> holds at least as many keys.</summary>
-        public void SortNearFirst(float[] scratch)
+        /// <summary>Puts the copies in order of <see cref="Add"/>'s nearness, nearest first.</summary>
+        public void SortNearestFirst()
         {
             if (Count < 2)
             {
                 return;
             }
 
-            // Equal key arrays sort alike, so both arrays take one order.
-            Array.Copy(Keys, scratch, Count);
-            Array.Sort(scratch, Spheres, 0, Count);
-            Array.Sort(Keys, Transforms, 0, Count);
+            if (_order.Length < Transforms.Length)
+            {
+                _order = new float[Transforms.Length];
+                _index = new int[Transforms.Length];
+                _sortedTransforms = new Matrix4x4[Transforms.Length];
+                _sortedSpheres = new Vector4[Transforms.Length];
+            }
+
+            // Sorts indices by nearness, then gathers both arrays in that order.
+            var keys = _order.AsSpan(0, Count);
+            _near.AsSpan(0, Count).CopyTo(keys);
+            var index = _index.AsSpan(0, Count);
+            for (var k = 0; k < Count; k++)
+            {
+                index[k] = k;
+            }
+
+            keys.Sort(index);
+            for (var k = 0; k < Count; k++)
+            {
+                _sortedTransforms[k] = Transforms[index[k]];
+                _sortedSpheres[k] = Spheres[index[k]];
+            }
+
+            (Transforms, _sortedTransforms) = (_sortedTransforms, Transforms);
+            (Spheres, _sortedSpheres) = (_sortedSpheres, Spheres);
         }
     }
 }

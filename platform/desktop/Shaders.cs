@@ -208,9 +208,9 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        // At the far plane: drawn after the opaque meshes, only where none of them is.
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); gl_Position.z = gl_Position.w; }
+        uniform vec2 screenSize;
+        // A rectangle in screen pixels, put on the far plane.
+        void main() { gl_Position = vec4(vertexPosition.x / screenSize.x * 2.0 - 1.0, 1.0 - (vertexPosition.y / screenSize.y * 2.0), 1.0, 1.0); }
         """;
 
     public const string SkyFragment = """

@@ -24,9 +24,16 @@ public sealed record HostOptions
 
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>The command line asked for full screen: it wins over the stored window for this run.</summary>
     public bool FullScreen { get; init; }
 
+    /// <summary>The command line gave the window's size: a window of that size for this run, whatever is stored.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>After the first frame, open the scene's options screen on the page of this title (pictures of it).</summary>
+    public string? OpenOptions { get; init; }
 
     public bool Verbose { get; init; }
 }
@@ -138,8 +145,11 @@ public sealed class GameHost
             return 2;
         }
 
+        var options = PlayerOptions.Of(engine);
+        options.ApplyWindow(_options.FullScreen ? WindowMode.FullScreen : _options.WindowSizeGiven ? WindowMode.Windowed : null);
         engine.Scenes.Load(_options.Scene);
         var clock = new StopwatchClock();
+        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s));
         var last = clock.Seconds;
         while (!engine.QuitRequested && !_backend.ShouldClose && !signals.Received && (_options.Frames is null || FramesRun < _options.Frames))
         {
@@ -157,7 +167,23 @@ public sealed class GameHost
 
             engine.Frame(dt);
             FramesRun++;
+            if (FramesRun == 1 && _options.OpenOptions is { } page)
+            {
+                OpenOptions(engine, page);
+            }
+            if (engine.Input.GetKeyDown(Key.F11))
+            {
+                options.ToggleFullScreen();
+            }
+
+            // Headless runs go as fast as they can.
+            if (!_options.Headless)
+            {
+                pacer.EndFrame(options.FrameCap);
+            }
         }
+
+        options.RememberWindow();
 
         var code = 0;
         if (_options.ScreenshotPath is { } shot)
@@ -172,6 +198,20 @@ public sealed class GameHost
 
         Log.Info(signals.Name is { } signal ? $"Stopped by {signal} after {FramesRun} frames." : $"Stopped after {FramesRun} frames.");
         return code;
+    }
+
+    private static void OpenOptions(Engine engine, string page)
+    {
+        var screens = new List<OptionsScreen>();
+        engine.Scenes.Active?.FindComponents(screens);
+        if (screens.Count == 0)
+        {
+            Log.Warn($"The scene '{engine.Scenes.Active?.Name}' has no options screen to open.");
+            return;
+        }
+
+        var index = screens[0].Pages.FindIndex(p => p.Title.Equals(page, StringComparison.OrdinalIgnoreCase));
+        screens[0].Open(Math.Max(0, index));
     }
 }
 

@@ -32,6 +32,13 @@ public sealed class InputState
     private readonly List<PointerEvent> _events = [];
     private readonly Dictionary<string, float> _axisOverrides = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Vector2> _pointersDown = [];
+    private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padPressed = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padReleased = new bool[(int)GamepadButton.Count];
+    private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
+    private readonly InputOptions _defaultOptions = new("", 0.5f);
+    private InputBinding _captured;
+    private bool _captureBlocks;
 
     /// <summary>Mouse position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -55,17 +62,93 @@ public sealed class InputState
     /// <summary>Text typed this frame, for fields that take it.</summary>
     public string TypedText { get; private set; } = "";
 
-    public bool GetKey(Key key) => _held[(int)key];
+    /// <summary>
+    /// The bindings of the game in force: queries for a key, mouse button, button name or axis
+    /// that one of its actions answers to read that action's bindings instead. Null: every query
+    /// reads the physical input (and the built-in "Fire1", "Fire2", "Jump").
+    /// </summary>
+    public ActionMap? Actions { get; set; }
 
-    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    /// <summary>The look options in force (the map's, or the defaults).</summary>
+    public InputOptions Options => Actions?.Options ?? _defaultOptions;
 
-    public bool GetKeyUp(Key key) => _released[(int)key];
+    public bool GetKey(Key key) =>
+        Actions is { } m && m.ActionOfKey(key) is var a && a >= 0 ? !_captureBlocks && m.Held(this, a) : RawKey(key);
 
-    public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
+    public bool GetKeyDown(Key key) =>
+        Actions is { } m && m.ActionOfKey(key) is var a && a >= 0 ? !_captureBlocks && m.Pressed(this, a) : RawKeyDown(key);
 
-    public bool GetMouseButtonDown(MouseButton b) => _mousePressed[(int)b];
+    public bool GetKeyUp(Key key) =>
+        Actions is { } m && m.ActionOfKey(key) is var a && a >= 0 ? m.Released(this, a) : RawKeyUp(key);
 
-    public bool GetMouseButtonUp(MouseButton b) => _mouseReleased[(int)b];
+    public bool GetMouseButton(MouseButton b) =>
+        Actions is { } m && m.ActionOfMouse(b) is var a && a >= 0 ? !_captureBlocks && m.Held(this, a) : RawMouseButton(b);
+
+    public bool GetMouseButtonDown(MouseButton b) =>
+        Actions is { } m && m.ActionOfMouse(b) is var a && a >= 0 ? !_captureBlocks && m.Pressed(this, a) : RawMouseButtonDown(b);
+
+    public bool GetMouseButtonUp(MouseButton b) =>
+        Actions is { } m && m.ActionOfMouse(b) is var a && a >= 0 ? m.Released(this, a) : RawMouseButtonUp(b);
+
+    // The physical keyboard and mouse, whatever the bindings: for the window backend, text fields
+    // and the bindings themselves.
+
+    public bool RawKey(Key key) => _held[(int)key];
+
+    public bool RawKeyDown(Key key) => _pressed[(int)key];
+
+    public bool RawKeyUp(Key key) => _released[(int)key];
+
+    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b];
+
+    public bool RawMouseButtonDown(MouseButton b) => _mousePressed[(int)b];
+
+    public bool RawMouseButtonUp(MouseButton b) => _mouseReleased[(int)b];
+
+    /// <summary>A gamepad is connected; without one every pad button is up and every axis at rest.</summary>
+    public bool PadConnected { get; private set; }
+
+    public bool PadButton(GamepadButton b) => _padHeld[(int)b];
+
+    public bool PadButtonDown(GamepadButton b) => _padPressed[(int)b];
+
+    public bool PadButtonUp(GamepadButton b) => _padReleased[(int)b];
+
+    /// <summary>An axis as the pad reports it, before the dead zone.</summary>
+    public float PadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>A stick with the dead zone of <see cref="Options"/> applied (y down, as the pad reports it).</summary>
+    public Vector2 GetStick(GamepadStick stick)
+    {
+        var raw = stick == GamepadStick.Left
+            ? new Vector2(_padAxes[(int)GamepadAxis.LeftX], _padAxes[(int)GamepadAxis.LeftY])
+            : new Vector2(_padAxes[(int)GamepadAxis.RightX], _padAxes[(int)GamepadAxis.RightY]);
+        return DeadZone.Apply(raw, Options.DeadZone);
+    }
+
+    /// <summary>
+    /// The right stick as a look: x right, y up (down with invert Y), times the pad look speed;
+    /// the game turns it into degrees at its own rate.
+    /// </summary>
+    public Vector2 PadLook
+    {
+        get
+        {
+            var stick = GetStick(GamepadStick.Right);
+            var o = Options;
+            return new Vector2(stick.X, -stick.Y * o.PitchSign) * o.PadSpeed;
+        }
+    }
+
+    /// <summary>This frame's mouse motion as a look: pixels, y up (down with invert Y), times the mouse look speed.</summary>
+    public Vector2 MouseLook
+    {
+        get
+        {
+            var o = Options;
+            return new Vector2(MouseDelta.X, -MouseDelta.Y * o.PitchSign) * o.MouseSpeed;
+        }
+    }
 
     public bool AnyKeyDown
     {
@@ -86,16 +169,18 @@ public sealed class InputState
     /// <summary>
     /// A named axis: "Horizontal" (A/D, left/right arrows), "Vertical" (S/W, down/up arrows), each
     /// -1 to 1, plus what a virtual control set for it this frame; "Mouse X" and "Mouse Y" are the
-    /// mouse motion scaled by 0.1 per pixel, up positive.
+    /// mouse motion scaled by 0.1 per pixel, up positive. With a map in force the keys are its
+    /// actions', the left stick adds to the walking axes unless it presses keys, and the mouse
+    /// axes take the look options and the right stick.
     /// </summary>
     public float GetAxis(string name)
     {
         var value = name switch
         {
-            "Horizontal" => KeyAxis(Key.D, Key.Right, Key.A, Key.Left),
-            "Vertical" => KeyAxis(Key.W, Key.Up, Key.S, Key.Down),
-            "Mouse X" => MouseDelta.X * 0.1f,
-            "Mouse Y" => -MouseDelta.Y * 0.1f,
+            "Horizontal" => WalkAxis(name, Key.D, Key.Right, Key.A, Key.Left),
+            "Vertical" => WalkAxis(name, Key.W, Key.Up, Key.S, Key.Down),
+            "Mouse X" => Actions is { } mx ? (MouseLook.X * 0.1f) + (PadLook.X * mx.StickLookScale) : MouseDelta.X * 0.1f,
+            "Mouse Y" => Actions is { } my ? (MouseLook.Y * 0.1f) + (PadLook.Y * my.StickLookScale) : -MouseDelta.Y * 0.1f,
             "Mouse ScrollWheel" => MouseWheel * 0.1f,
             _ => 0f,
         };
@@ -107,8 +192,8 @@ public sealed class InputState
         return name is "Horizontal" or "Vertical" ? Math.Clamp(value, -1f, 1f) : value;
     }
 
-    /// <summary>"Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space).</summary>
-    public bool GetButton(string name) => name switch
+    /// <summary>"Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space), unless the map in force binds the name.</summary>
+    public bool GetButton(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? !_captureBlocks && m.Held(this, a) : name switch
     {
         "Fire1" => _mouseHeld[0] || _held[(int)Key.LeftControl],
         "Fire2" => _mouseHeld[1] || _held[(int)Key.LeftAlt],
@@ -116,7 +201,7 @@ public sealed class InputState
         _ => false,
     };
 
-    public bool GetButtonDown(string name) => name switch
+    public bool GetButtonDown(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? !_captureBlocks && m.Pressed(this, a) : name switch
     {
         "Fire1" => _mousePressed[0] || _pressed[(int)Key.LeftControl],
         "Fire2" => _mousePressed[1] || _pressed[(int)Key.LeftAlt],
@@ -124,13 +209,47 @@ public sealed class InputState
         _ => false,
     };
 
-    public bool GetButtonUp(string name) => name switch
+    public bool GetButtonUp(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? m.Released(this, a) : name switch
     {
         "Fire1" => _mouseReleased[0] || _released[(int)Key.LeftControl],
         "Fire2" => _mouseReleased[1] || _released[(int)Key.LeftAlt],
         "Jump" => _released[(int)Key.Space],
         _ => false,
     };
+
+    /// <summary>Waiting for the next key, mouse button or pad button (the controls page's "press a key").</summary>
+    public bool Capturing { get; private set; }
+
+    /// <summary>
+    /// Starts waiting for the next press. Until it is taken, and in the frame it is, the map's
+    /// actions stay quiet, so the key the player chooses does nothing else on its way in.
+    /// </summary>
+    public void BeginCapture()
+    {
+        Capturing = true;
+        _captured = InputBinding.None;
+        _captureBlocks = true;
+    }
+
+    public void CancelCapture()
+    {
+        Capturing = false;
+        _captured = InputBinding.None;
+    }
+
+    /// <summary>The press that ended the wait, once; Esc comes back as itself for the caller to treat as cancel.</summary>
+    public bool TryTakeCapture(out InputBinding binding)
+    {
+        binding = _captured;
+        if (!Capturing || binding.IsNone)
+        {
+            return false;
+        }
+
+        Capturing = false;
+        _captured = InputBinding.None;
+        return true;
+    }
 
     /// <summary>Clears the per-frame flags; the engine calls it before polling.</summary>
     internal void BeginFrame()
@@ -141,9 +260,12 @@ public sealed class InputState
         Array.Clear(_mouseReleased);
         _events.Clear();
         _axisOverrides.Clear();
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedText = "";
+        _captureBlocks = Capturing;
     }
 
     // What input sources call while polling.
@@ -155,6 +277,7 @@ public sealed class InputState
         if (down && !_held[i])
         {
             _pressed[i] = true;
+            Capture(InputBinding.Of(key));
         }
         else if (!down && _held[i])
         {
@@ -171,6 +294,7 @@ public sealed class InputState
         _pressed[i] = true;
         _released[i] = true;
         _held[i] = false;
+        Capture(InputBinding.Of(key));
     }
 
     public void SetMouseButton(MouseButton b, bool down)
@@ -179,6 +303,7 @@ public sealed class InputState
         if (down && !_mouseHeld[i])
         {
             _mousePressed[i] = true;
+            Capture(InputBinding.Of(b));
         }
         else if (!down && _mouseHeld[i])
         {
@@ -187,6 +312,41 @@ public sealed class InputState
 
         _mouseHeld[i] = down;
     }
+
+    /// <summary>Connects or pulls out the pad; pulling it out releases its buttons and centres its axes.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (connected)
+        {
+            return;
+        }
+
+        for (var b = 0; b < (int)GamepadButton.Count; b++)
+        {
+            SetPadButton((GamepadButton)b, false);
+        }
+
+        Array.Clear(_padAxes);
+    }
+
+    public void SetPadButton(GamepadButton b, bool down)
+    {
+        var i = (int)b;
+        if (down && !_padHeld[i])
+        {
+            _padPressed[i] = true;
+            Capture(InputBinding.Of(b));
+        }
+        else if (!down && _padHeld[i])
+        {
+            _padReleased[i] = true;
+        }
+
+        _padHeld[i] = down;
+    }
+
+    public void SetPadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = value;
 
     public void SetMousePosition(Vector2 position) => MousePosition = position;
 
@@ -213,6 +373,32 @@ public sealed class InputState
                 _pointersDown.Remove(e.PointerId);
                 break;
         }
+    }
+
+    private void Capture(InputBinding b)
+    {
+        if (Capturing && _captured.IsNone && !ActionMap.IsReserved(b))
+        {
+            _captured = b;
+        }
+    }
+
+    private float WalkAxis(string name, Key pos1, Key pos2, Key neg1, Key neg2)
+    {
+        if (Actions is not { } m)
+        {
+            return KeyAxis(pos1, pos2, neg1, neg2);
+        }
+
+        var value = m.AxisFromActions(this, name, out var keys) ? (_captureBlocks ? 0f : keys) : KeyAxis(pos1, pos2, neg1, neg2);
+        if (m.StickKeys is null)
+        {
+            // Pad y grows downwards; "Vertical" grows forwards.
+            var stick = GetStick(GamepadStick.Left);
+            value += name == "Horizontal" ? stick.X : -stick.Y;
+        }
+
+        return value;
     }
 
     private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)

@@ -23,6 +23,23 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Mouse(MouseButton b, bool down) => Queue((i, _) => i.SetMouseButton(b, down));
 
+    /// <summary>Plugs a gamepad in or pulls it out.</summary>
+    public ScriptedInput Pad(bool connected) => Queue((i, _) => i.SetPadConnected(connected));
+
+    /// <summary>Presses or releases a pad button (plugging the pad in first when it is out).</summary>
+    public ScriptedInput PadButton(GamepadButton b, bool down) => Queue((i, _) =>
+    {
+        i.SetPadConnected(true);
+        i.SetPadButton(b, down);
+    });
+
+    /// <summary>Leans a pad axis; it stays there until moved again.</summary>
+    public ScriptedInput PadAxis(GamepadAxis axis, float value) => Queue((i, _) =>
+    {
+        i.SetPadConnected(true);
+        i.SetPadAxis(axis, value);
+    });
+
     public ScriptedInput MoveMouse(Vector2 delta) => Queue((i, _) =>
     {
         i.AddMouseDelta(delta);

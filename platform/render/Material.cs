@@ -36,6 +36,12 @@ public sealed class Material
 
     public bool IsTransparent => Color.A < 0.999f;
 
+    /// <summary>
+    /// Everything the renderer draws of this material (all but the name). Copies that look alike
+    /// draw together: a charred piece keeps its own copy, yet instances with the others.
+    /// </summary>
+    internal Look DrawnLook => new(MainTexture, Color, TextureScale, Emission, Unlit);
+
     public Material Clone() => new()
     {
         Name = Name,
@@ -45,4 +51,6 @@ public sealed class Material
         Emission = Emission,
         Unlit = Unlit,
     };
+
+    internal readonly record struct Look(Texture? MainTexture, Color Color, Vector2 TextureScale, Color Emission, bool Unlit);
 }

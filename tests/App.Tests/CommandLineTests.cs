@@ -108,9 +108,11 @@ public partial class CommandLineTests
         var help = Run("--help").Out;
         var inHelp = HelpOption().Matches(help).Select(m => m.Groups[1].Value).ToHashSet();
         Assert.Equal(string.Join(" ", inReadme.Order(StringComparer.Ordinal)), string.Join(" ", inHelp.Order(StringComparer.Ordinal)));
+        var sceneRow = File.ReadLines(readme).Single(l => l.StartsWith("| `--scene ", StringComparison.Ordinal));
         foreach (var scene in AppScenes.Names)
         {
             Assert.Contains(scene, help);
+            Assert.Contains($"`{scene}`", sceneRow);
         }
     }
 

@@ -115,9 +115,11 @@ public class EnemyBehaviourTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Frozen_or_with_the_player_dead_monsters_stand_and_hold_fire(bool stopped, bool playerDead)
+    [InlineData(true, false, "")]
+    [InlineData(false, true, "")]
+    [InlineData(false, false, "video")]
+    [InlineData(false, false, "consent")]
+    public void Frozen_with_the_player_dead_or_behind_an_ad_monsters_stand_and_hold_fire(bool stopped, bool playerDead, string cover)
     {
         using var a = new Arena();
         var near = a.AddMonster(Vector3.Zero);
@@ -125,6 +127,18 @@ public class EnemyBehaviourTests
         a.SpawnAndPlace(new Vector3(0f, 0f, 4f), new Vector3(0f, 0f, 25f));
         a.Player.EnemyIsStopped = stopped;
         a.Player.IsDead = playerDead;
+        if (cover == "consent")
+        {
+            ConsentDialog.Show(new HouseAdService(), "https://example.org/privacy");
+        }
+        else if (cover == "video")
+        {
+            // The jetpack's video, unlike the spell's, does not stop the monsters itself.
+            a.AdService.SetReady(AdType.Rewarded);
+            a.Ads.JetpackOn();
+            Assert.False(a.Player.EnemyIsStopped);
+        }
+
         var farAt = far.Transform.Position;
 
         a.World.StepSeconds(1.0);

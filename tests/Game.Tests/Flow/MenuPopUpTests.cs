@@ -1,4 +1,5 @@
 using FeralArena.Game;
+using FeralArena.Game.Tests.Scene;
 using FeralArena.Platform;
 using FeralArena.TestKit;
 
@@ -40,6 +41,25 @@ public sealed class MenuPopUpTests : IDisposable
             Assert.False(r.X < p.XMax && p.X < r.XMax && r.Y < p.YMax && p.Y < r.YMax, $"the pop-up {p} covers {name} {r}");
         }
 
+        _world.Input.Tap(Key.Escape);
+        _world.Step();
+        Assert.False(popUp.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_options_open_over_the_pop_up_and_Esc_closes_them_first()
+    {
+        _world.Engine.Scenes.Load(GameScenes.Main);
+        _world.Step(2);
+        var popUp = _world.Scene.FindIncludingInactive("Another game window")!;
+        var options = PlayWorld.Find<OptionsScreen>(_world);
+        _world.Tap(_world.Scene.FindIncludingInactive("Options button")!.GetComponent<Button>()!);
+        Assert.True(options.IsOpen);
+
+        _world.Input.Tap(Key.Escape);
+        _world.Step();
+        Assert.False(options.IsOpen);
+        Assert.True(popUp.ActiveSelf);
         _world.Input.Tap(Key.Escape);
         _world.Step();
         Assert.False(popUp.ActiveSelf);

@@ -68,6 +68,27 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_slider_and_the_options_master_volume_follow_each_other()
+    {
+        var menu = OpenMenu();
+        menu._volumeSlider!.Value = 0.6f;
+        _world.Step();
+        menu.Options!.Open(menu.Options.Pages.FindIndex(p => p.Title == "Audio"));
+        var master = menu.Options.PageAreas[menu.Options.ShownPage].GetComponentInChildren<OptionsSlider>()!.Slider!;
+        Assert.Equal(0.6f, master.Value, 3);
+
+        // The menu stores its slider every frame: while the options show, it must not put 0.6 back.
+        master.Value = 0.25f;
+        _world.Step(3);
+        Assert.Equal(0.25f, _world.Engine.MasterVolume, 3);
+        menu.Options.Back();
+        _world.Step(3);
+        Assert.Equal(0.25f, menu._volumeSlider.Value, 3);
+        Assert.Equal(0.25f, _world.Settings.GetFloat(SettingsKeys.Volume), 3);
+        Assert.Equal(0.25f, _world.Engine.MasterVolume, 3);
+    }
+
+    [Fact]
     public void A_mode_button_reports_asks_for_play_and_stores_the_mode_before_play_starts()
     {
         var menu = OpenMenu();

@@ -28,3 +28,17 @@ internal static class PlayWorld
         return list[0];
     }
 }
+
+/// <summary>Pressing controls the way a finger would.</summary>
+internal static class WorldTaps
+{
+    /// <summary>Down and up at the centre of the control's screen rectangle, a frame each, so only what is on screen and unlocked answers.</summary>
+    public static void Tap(this TestWorld world, Component control)
+    {
+        var at = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        world.Input.PointerDown(7, at);
+        world.Step();
+        world.Input.PointerUp(7, at);
+        world.Step();
+    }
+}

@@ -90,6 +90,29 @@ public sealed class ArenaLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void The_settings_panels_bottom_row_stands_apart_and_the_options_screen_fits_the_screen(Modes mode, int width, int height)
+    {
+        Open(mode, width, height);
+        PlayWorld.Find<UserInterface>(World).SettingsButton!.Click();
+        World.Step();
+        // The panel itself is taller than a short wide window; its bottom row must not overlap.
+        var row = new[] { "Back to menu", "Options button", "Close settings", "Language fr" };
+        var rects = row.Select(n => Object(n).GetComponent<RectTransform>()!.GetScreenRect()).ToArray();
+        for (var i = 0; i < rects.Length; i++)
+        {
+            for (var k = i + 1; k < rects.Length; k++)
+            {
+                Assert.False(rects[i].X < rects[k].XMax && rects[k].X < rects[i].XMax && rects[i].Y < rects[k].YMax && rects[k].Y < rects[i].YMax, $"{row[i]} overlaps {row[k]} at {width}x{height}");
+            }
+        }
+
+        Object("Options button").GetComponent<Button>()!.Click();
+        World.Step();
+        AssertApart(width, height, ["Options panel"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void Alive_with_every_occasional_piece_showing_nothing_overlaps(Modes mode, int width, int height)
     {
         Open(mode, width, height);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeralArena.Game.Tests.Scene;
 using FeralArena.Platform;
 using FeralArena.TestKit;
 
@@ -86,14 +87,7 @@ internal sealed class HudFixture : IDisposable
     public List<string> Reports(string name) => Analytics.Reports(name);
 
     /// <summary>Presses a control the way a finger would: down and up at the centre of its screen rectangle.</summary>
-    public void Tap(Component control)
-    {
-        var at = control.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        World.Input.PointerDown(7, at);
-        World.Step();
-        World.Input.PointerUp(7, at);
-        World.Step();
-    }
+    public void Tap(Component control) => World.Tap(control);
 
     public void Dispose() => World.Dispose();
 }

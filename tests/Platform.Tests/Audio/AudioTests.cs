@@ -96,6 +96,28 @@ public class AudioTests
         Assert.Equal(expected, output.Gains[0], 0.001f);
     }
 
+    [Theory]
+    [InlineData(AudioChannel.Effects, 0.5f * 0.8f)]
+    [InlineData(AudioChannel.Menu, 0.5f * 0.25f)]
+    public void A_voice_answers_to_its_channel_under_the_master_volume(AudioChannel channel, float expected)
+    {
+        using var w = new TestWorld();
+        var output = new RecordingOutput();
+        w.Engine.Services.Set<IAudioOutput>(output);
+        w.Engine.MasterVolume = 0.5f;
+        w.Engine.EffectsVolume = 0.8f;
+        w.Engine.MenuVolume = 0.25f;
+        w.Spawn("src", new AudioSource { Clip = Beep(5f), Channel = channel });
+        w.Step();
+        Assert.Equal(expected, output.Gains[0], 0.001f);
+
+        // A change reaches a voice that already plays.
+        w.Engine.EffectsVolume = 0f;
+        w.Engine.MenuVolume = 0f;
+        w.Step();
+        Assert.Equal(0f, output.Gains[0]);
+    }
+
     [Fact]
     public void The_master_volume_clamps_and_scales_every_voice()
     {

@@ -1,0 +1,73 @@
+using FeralArena.Platform;
+
+namespace FeralArena.Game;
+
+/// <summary>The arena's options screen: the engine's screen in the arena's colours and languages, with the arena's pages.</summary>
+public static class ArenaOptions
+{
+    /// <summary>The arena's name in the options' settings keys.</summary>
+    public const string Game = "Arena";
+
+    public static OptionsStyle Style() => new()
+    {
+        Panel = UiFactory.PanelColor.WithAlpha(0.97f),
+        Button = UiFactory.ButtonColor,
+        Text = UiFactory.TextColor,
+        Accent = UiFactory.AccentColor,
+        Translate = Translations.InCurrentLanguage,
+        Numbers = Translations.Numbers(Language.CurrentCode()),
+        Click = Synth.ClickSound(),
+    };
+
+    /// <summary>The pages in tab order.</summary>
+    public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
+
+    /// <summary>The arena's view: its field of view (the aim zoom scales with it) and the roll of its camera shake; it has no head bob.</summary>
+    public static ViewPage View()
+    {
+        var page = new ViewPage(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true);
+        page.MoreRows.Add(rows => LookRows.Add(rows, static () => DesktopBindings.Use(Engine.Current)));
+        return page;
+    }
+
+    /// <summary>The "Controls" tab.</summary>
+    public static OptionsPage Controls() => new ControlsPage(static () => DesktopBindings.Use(Engine.Current));
+
+    /// <summary>The screen, closed.</summary>
+    public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());
+
+    /// <summary>
+    /// The screen, closed, over a panel with its own master volume <paramref name="volume"/>: the
+    /// slider shows the screen's choice again once the screen closes.
+    /// </summary>
+    public static OptionsScreen Build(Slider? volume)
+    {
+        var screen = Build();
+        screen.OnClose.Add(() => ShowVolume(volume));
+        return screen;
+    }
+
+    /// <summary>
+    /// A panel's master volume slider made the master volume, unless <paramref name="options"/> is
+    /// open over it: the screen's own slider has the say then, and the stale one must not undo it.
+    /// </summary>
+    public static void StoreVolume(Slider? volume, OptionsScreen? options)
+    {
+        if (volume is null || options is { IsOpen: true })
+        {
+            return;
+        }
+
+        Prefs.SetFloat(SettingsKeys.Volume, volume.Value);
+        AudioListener.Volume = Prefs.GetFloat(SettingsKeys.Volume);
+    }
+
+    /// <summary>Puts the stored master volume on <paramref name="volume"/> without storing it back.</summary>
+    public static void ShowVolume(Slider? volume)
+    {
+        if (volume is not null && Prefs.HasKey(SettingsKeys.Volume))
+        {
+            volume.SetValueWithoutNotify(Prefs.GetFloat(SettingsKeys.Volume));
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using FeralArena.Platform.Rendering;
+using FeralArena.TestKit;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace FeralArena.Platform.Tests.Render;
+
+/// <summary>One window for the class: the X server resets as its last client leaves, and a window opened just then fails.</summary>
+public sealed class DrawPassWindow : IDisposable
+{
+    private readonly Lazy<RaylibBackend> _window = new(() =>
+        RaylibBackend.TryOpen(320, 240, false, "draw passes", out var problem, vsync: false, multisample: false) ?? throw new InvalidOperationException(problem));
+
+    public RaylibRenderer Renderer => _window.Value.FrameRenderer;
+
+    public void Dispose()
+    {
+        if (_window.IsValueCreated)
+        {
+            _window.Value.Dispose();
+        }
+    }
+}
+
+/// <summary>What the renderer's passes make of a small scene: the calls they take and the pixels they leave.</summary>
+public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow>
+{
+    private static readonly Color s_sky = new(0.9f, 0.1f, 0.1f);
+
+    /// <summary>A camera at the origin looking along +z at a sky of one colour (red) over a black clear.</summary>
+    private static void Stage(TestWorld w)
+    {
+        var cam = new GameObject("cam") { Tag = "MainCamera" }.AddComponent(new Camera { ClearColor = Color.Black });
+        cam.ClearFlags = CameraClearFlags.Sky;
+        var set = RenderSettings.Of(w.Scene);
+        set.SkyTop = s_sky;
+        set.SkyHorizon = s_sky;
+        set.SkyGround = s_sky;
+        set.Fog = false;
+        // The sun behind the camera, so the sky has no glow in view.
+        new GameObject("sun").AddComponent(new Light());
+    }
+
+    private static GameObject Box(Vector3 at, Material first, Material? second = null)
+    {
+        var o = new GameObject("box");
+        o.Transform.Position = at;
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Box(), Materials = second is null ? [first] : [first, second] });
+        return o;
+    }
+
+    private static RlColor[] Pixels(RaylibRenderer renderer, Scene scene, params (int X, int Y)[] at)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var colors = at.Select(p => Raylib.GetImageColor(image, p.X, p.Y)).ToArray();
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return colors;
+    }
+
+    [DisplayFact]
+    public void The_sky_fills_only_what_the_solid_meshes_left_and_glass_blends_over_it()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var green = new Material(new Color(0f, 1f, 0f)) { Unlit = true };
+        var blue = new Material(new Color(0f, 0f, 1f, 0.5f)) { Unlit = true };
+        // A solid box in the middle; a pane of half-clear blue over the sky above it.
+        Box(new Vector3(0f, 0f, 5f), green);
+        var pane = Box(new Vector3(0f, 1.6f, 5f), blue);
+        pane.Transform.LocalScale = new Vector3(1f, 1f, 0.01f);
+
+        var px = Pixels(window.Renderer, w.Scene, (160, 120), (5, 5), (160, 54));
+        Assert.True(px[0] is { R: < 10, G: > 245, B: < 10 }, $"the box is {px[0].R},{px[0].G},{px[0].B}");
+        Assert.True(px[1].R > 200 && px[1].G < 60, $"the sky is {px[1].R},{px[1].G},{px[1].B}");
+        // Half the sky's red under half the blue: drawn after the sky, once.
+        Assert.True(px[2].R is > 90 and < 140 && px[2].B is > 100 and < 150, $"the pane is {px[2].R},{px[2].G},{px[2].B}");
+    }
+
+    [DisplayFact]
+    public void Copies_of_a_mesh_and_material_take_one_call_however_many_and_however_they_stand()
+    {
+        foreach (var copies in new[] { 8, 40 })
+        {
+            using var w = new TestWorld();
+            Stage(w);
+            var wood = new Material(new Color(0.6f, 0.4f, 0.2f));
+            var stain = new Material(new Color(0.5f, 0f, 0f, 0.6f));
+            var rng = new Random(3);
+            for (var i = 0; i < copies; i++)
+            {
+                // Scattered in depth, so the nearest-first order has work to do; both slots hold one material, as the props' do.
+                Box(new Vector3((rng.NextSingle() * 8f) - 4f, (rng.NextSingle() * 4f) - 2f, 6f + (rng.NextSingle() * 20f)), wood, wood);
+                // Stains one behind the other: neighbours in the far-to-near order.
+                var s = Box(new Vector3(0f, -1.5f, 4f + i), stain);
+                s.Transform.LocalScale = new Vector3(0.5f, 0.01f, 0.5f);
+            }
+
+            Render(w);
+            Assert.Equal((2 * copies, 2), (window.Renderer.LastDrawnObjects, window.Renderer.LastMeshDrawCalls));
+        }
+    }
+
+    [DisplayFact]
+    public void Copies_of_a_material_that_look_alike_draw_together_and_one_changed_draws_apart()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var wood = new Material(new Color(0.6f, 0.4f, 0.2f)) { Name = "wood" };
+        var boxes = Enumerable.Range(0, 10).Select(i => Box(new Vector3(i - 4.5f, 0f, 12f), wood).GetComponent<MeshRenderer>()!).ToList();
+        // Each its own copy, as a charred piece has: still one call.
+        foreach (var b in boxes)
+        {
+            b.Material.Name = "own copy";
+        }
+
+        Render(w);
+        Assert.Equal(1, window.Renderer.LastMeshDrawCalls);
+        // Four of them char: those four draw together, apart from the other six.
+        var charred = new Texture(4, 4, "charred");
+        foreach (var b in boxes.Take(4))
+        {
+            b.Material.MainTexture = charred;
+        }
+
+        Render(w);
+        Assert.Equal(2, window.Renderer.LastMeshDrawCalls);
+    }
+
+    private void Render(TestWorld w)
+    {
+        // The window opens on first use: before anything is drawn.
+        var renderer = window.Renderer;
+        w.Step(1);
+        Raylib.BeginDrawing();
+        renderer.Draw(w.Scene);
+        Raylib.EndDrawing();
+    }
+}
