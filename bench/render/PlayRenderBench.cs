@@ -535,12 +535,6 @@ internal static unsafe class PlayRenderBench
         private void Draw(bool batched)
         {
             Raylib.ClearBackground(_clear);
-            if (_drawSky)
-            {
-                Raylib.BeginShaderMode(_sky);
-                Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(255, 255, 255, 255));
-                Raylib.EndShaderMode();
-            }
 
             _shadows.Draw(batched);
             _shadows.Bind(ref _material);
@@ -554,8 +548,15 @@ internal static unsafe class PlayRenderBench
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             var depthMask = true;
+            var skyDrawn = !_drawSky;
             foreach (var g in _groups)
             {
+                if (g.Blended && !skyDrawn)
+                {
+                    DrawSky(savedProj, savedView);
+                    skyDrawn = true;
+                }
+
                 if (g.Blended == depthMask)
                 {
                     depthMask = !g.Blended;
@@ -596,11 +597,34 @@ internal static unsafe class PlayRenderBench
                 }
             }
 
+            if (!skyDrawn)
+            {
+                DrawSky(savedProj, savedView);
+            }
+
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(savedProj);
             Rlgl.SetMatrixModelView(savedView);
+        }
+
+        /// <summary>The sky after the opaque meshes, at the far plane (its shader puts it there), as the engine draws it.</summary>
+        private void DrawSky(Matrix4x4 screenProj, Matrix4x4 screenView)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var proj = Rlgl.GetMatrixProjection();
+            var view = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(screenProj);
+            Rlgl.SetMatrixModelView(screenView);
+            Rlgl.DisableDepthMask();
+            Raylib.BeginShaderMode(_sky);
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), new RlColor(255, 255, 255, 255));
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
         }
 
         /// <summary>Where the HUD's images and texts land on the screen, laid out as the engine lays them out.</summary>
@@ -660,7 +684,35 @@ internal static unsafe class PlayRenderBench
             }
 
             var tex = img.Sprite is { } s ? _uploads.Get(s.Texture) : default;
-            _hud.Add(new HudItem(img.Sprite is not null, tex, new RlRectangle(src.X, src.Y, src.Width, src.Height), new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), RaylibRenderer.ToRl(img.DrawColor), null, default, 0f));
+            var color = RaylibRenderer.ToRl(img.DrawColor);
+
+            // The parts of the sprite that show, as the engine draws them (a hand-written HUD would trim its arcs too).
+            if (img.Sprite is { } sprite && img.FillMethod != FillMethod.Radial360 && src.Width / screen.Width <= SpriteCoverage.MaxMinification && src.Height / screen.Height <= SpriteCoverage.MaxMinification
+                && SpriteCoverage.Of(sprite.Texture) is { Full: false } grid)
+            {
+                var sx = screen.Width / src.Width;
+                var sy = screen.Height / src.Height;
+                for (var row = 0; row < grid.Rows; row++)
+                {
+                    for (var column = 0; column < grid.Columns; column++)
+                    {
+                        var cell = grid.Cell(column, row);
+                        var x0 = MathF.Max(cell.X, src.X);
+                        var x1 = MathF.Min(cell.XMax, src.XMax);
+                        var y0 = MathF.Max(cell.Y, src.Y);
+                        var y1 = MathF.Min(cell.YMax, src.YMax);
+                        if (grid.Covered(column, row) && x1 > x0 && y1 > y0)
+                        {
+                            var dest = new RlRectangle(screen.X + ((x0 - src.X) * sx), screen.Y + ((y0 - src.Y) * sy), (x1 - x0) * sx, (y1 - y0) * sy);
+                            _hud.Add(new HudItem(true, tex, new RlRectangle(x0, y0, x1 - x0, y1 - y0), dest, color, null, default, 0f));
+                        }
+                    }
+                }
+
+                return;
+            }
+
+            _hud.Add(new HudItem(img.Sprite is not null, tex, new RlRectangle(src.X, src.Y, src.Width, src.Height), new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), color, null, default, 0f));
         }
 
         private void AddText(Text text, Rect r, float scale)

@@ -34,6 +34,11 @@ public static class MonsterBuilder
     private const float _shotGap = 0.15f;
     private const float _burstPause = 3.5f;
 
+    // Beyond this a monster stands under 70 pixels tall at 720 lines: coarser spheres and limbs
+    // keep its outline, and its pupils are a pixel or two, left out further on.
+    private const float _farDistance = 20f;
+    private const float _pupilDistance = 30f;
+
     /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
     public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
     {
@@ -116,27 +121,27 @@ public static class MonsterBuilder
 
         var body = new GameObject("Body", life.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        ModelParts.Part("Torso", body, art.Sphere10, skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f));
-        ModelParts.Part("Belly", body, art.Sphere10, bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f));
-        ModelParts.Part("Head", body, art.Sphere10, skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f));
-        ModelParts.Part("EyeL", body, art.Sphere8, white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        ModelParts.Part("EyeR", body, art.Sphere8, white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f));
-        ModelParts.Part("PupilL", body, art.Sphere6, dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        ModelParts.Part("PupilR", body, art.Sphere6, dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f));
-        ModelParts.Part("Mouth", body, art.Box, dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f));
-        ModelParts.Part("HornL", body, art.Cone8, horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f));
-        ModelParts.Part("HornR", body, art.Cone8, horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f));
+        Far(ModelParts.Part("Torso", body, art.Sphere10, skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f)), art.Sphere6);
+        Far(ModelParts.Part("Belly", body, art.Sphere10, bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f)), art.Sphere6);
+        Far(ModelParts.Part("Head", body, art.Sphere10, skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f)), art.Sphere6);
+        Detail(Far(ModelParts.Part("EyeL", body, art.Sphere8, white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)), art.Sphere6));
+        Detail(Far(ModelParts.Part("EyeR", body, art.Sphere8, white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)), art.Sphere6));
+        Detail(Far(ModelParts.Part("PupilL", body, art.Sphere6, dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)), null, _pupilDistance));
+        Detail(Far(ModelParts.Part("PupilR", body, art.Sphere6, dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)), null, _pupilDistance));
+        Detail(ModelParts.Part("Mouth", body, art.Box, dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f)));
+        Detail(ModelParts.Part("HornL", body, art.Cone8, horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f)));
+        Detail(ModelParts.Part("HornR", body, art.Cone8, horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f)));
 
         var legL = Limb("LegL", art, life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
         var legR = Limb("LegR", art, life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        ModelParts.Part("FootL", legL, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
-        ModelParts.Part("FootR", legR, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f));
+        Detail(ModelParts.Part("FootL", legL, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
+        Detail(ModelParts.Part("FootR", legR, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
         var armL = Limb("ArmL", art, body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
         var armR = Limb("ArmR", art, body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
 
         // The blaster hangs from the right hand and points along the arm.
         ModelParts.Part("Blaster", armR, art.Box, metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
-        ModelParts.Part("Barrel", armR, art.Cylinder8, metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f));
+        Detail(Far(ModelParts.Part("Barrel", armR, art.Cylinder8, metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f)), art.Cylinder6));
         var flash = new GameObject("Muzzle", armR.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.56f);
         var muzzle = flash.AddComponent(new ParticleSystem
@@ -193,9 +198,21 @@ public static class MonsterBuilder
     {
         var pivot = new GameObject(name, parent.Transform);
         pivot.Transform.LocalPosition = joint;
-        ModelParts.Part("Segment", pivot, art.Capsule8, mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f));
+        Far(ModelParts.Part("Segment", pivot, art.Capsule8, mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f)), art.Capsule6);
         return pivot;
     }
+
+    /// <summary>Draws <paramref name="part"/> with <paramref name="far"/> (none: not at all) beyond <paramref name="distance"/>.</summary>
+    private static GameObject Far(GameObject part, Mesh? far, float distance = _farDistance)
+    {
+        var r = part.GetComponent<MeshRenderer>()!;
+        r.LodMesh = far;
+        r.LodDistance = distance;
+        return part;
+    }
+
+    /// <summary>A part that sits on the body or the ground, whose shadow nobody would miss: a crowd's shadow map is drawn without it.</summary>
+    private static void Detail(GameObject part) => part.GetComponent<MeshRenderer>()!.CastShadows = false;
 
 
     /// <summary>
@@ -246,6 +263,8 @@ public static class MonsterBuilder
         public Mesh Cylinder16 { get; } = Mesh.Cylinder(0.5f, 1f, 16);
 
         public Mesh Capsule8 { get; } = Mesh.Capsule(0.5f, 2f, 8);
+
+        public Mesh Capsule6 { get; } = Mesh.Capsule(0.5f, 2f, 6);
 
         public AudioClip[] Shots { get; } = [MonsterArt.MakeShot(3), MonsterArt.MakeShot(7), MonsterArt.MakeShot(11)];
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
@@ -14,7 +15,26 @@ public static class AnalyticsEventManager
     public static void OnEvent(string Event) => AnalyticsService.Shared?.LogEvent(Event);
 
     /// <summary>Reports <paramref name="Event"/> with one integer parameter.</summary>
-    public static void OnEvent(string Event, string parameterName, int value) => Send(Event, parameterName, value);
+    public static void OnEvent(string Event, string parameterName, int value)
+    {
+        // Boxed only for a service that takes it: with none, a report costs the frame nothing.
+        if (AnalyticsService.Shared is not null)
+        {
+            Send(Event, parameterName, value);
+        }
+    }
+
+    /// <summary>
+    /// Reports <paramref name="Event"/> with one string parameter, <paramref name="format"/> filled in
+    /// with the invariant culture; the text is made only when a service takes it.
+    /// </summary>
+    public static void OnEvent<T0, T1>(string Event, string parameterName, string format, T0 arg0, T1 arg1)
+    {
+        if (AnalyticsService.Shared is not null)
+        {
+            Send(Event, parameterName, string.Format(CultureInfo.InvariantCulture, format, arg0, arg1));
+        }
+    }
 
     /// <summary>Reports <paramref name="Event"/> with one string parameter.</summary>
     public static void OnEvent(string Event, string parameterName, string value) => Send(Event, parameterName, value);

@@ -344,7 +344,7 @@ public sealed class UserInterface : Component
 
         _whatMinute++;
         AnalyticsEventManager.OnEvent("Minute", "whatMinute", _whatMinute);
-        AnalyticsEventManager.OnEvent("Minute", "whatSpawn", string.Format(CultureInfo.InvariantCulture, "Spawn:{0}, Min:{1}", WhatSpawn, _whatMinute));
+        AnalyticsEventManager.OnEvent("Minute", "whatSpawn", "Spawn:{0}, Min:{1}", WhatSpawn, _whatMinute);
         _minuteCounter = 0f;
     }
 
@@ -357,8 +357,7 @@ public sealed class UserInterface : Component
         }
 
         WhatHalfMinuteWithGun++;
-        var gun = _weapon?.CurrentGun?.Name ?? "";
-        AnalyticsEventManager.OnEvent("HalfMinute", "whatGun", string.Format(CultureInfo.InvariantCulture, "{0}, {1}", gun, WhatHalfMinuteWithGun));
+        AnalyticsEventManager.OnEvent("HalfMinute", "whatGun", "{0}, {1}", _weapon?.CurrentGun?.Name ?? "", WhatHalfMinuteWithGun);
         WhatHalfMinuteWithGunCounter = 0f;
     }
 

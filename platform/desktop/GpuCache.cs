@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
@@ -25,7 +26,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RlMesh Get(Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var e))
+        // Entries are values in the table: one uploaded again after it was released takes no new object.
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh);
+        if (!Unsafe.IsNullRef(ref e))
         {
             if (e.Version == mesh.Version)
             {
@@ -44,7 +47,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public RlTexture Get(Texture texture)
     {
-        if (_textures.TryGetValue(texture, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, texture);
+        if (!Unsafe.IsNullRef(ref e))
         {
             e.LastUsed = _frame;
             if (e.Version != texture.Version)
@@ -166,14 +170,14 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
-    private sealed class MeshEntry
+    private struct MeshEntry
     {
         public RlMesh Gpu;
         public int Version;
         public long LastUsed;
     }
 
-    private sealed class TextureEntry
+    private struct TextureEntry
     {
         public RlTexture Gpu;
         public int Version;

@@ -12,6 +12,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private readonly Dictionary<Mesh, ShadowBatch> _shadowBatches = [];
     private readonly List<ShadowBatch> _activeShadowBatches = [];
+    private readonly Stack<ShadowBatch> _freeShadowBatches = new(256);
     private RlShader _depth;
     private RlShader _depthInstanced;
     private RlMaterial _depthMaterial;
@@ -20,6 +21,8 @@ public sealed unsafe partial class RaylibRenderer
     private bool _shadowFailed;
     private ShadowCascade _cascade;
     private bool _shadowsThisFrame;
+    private Vector3 _sunDir;
+    private Vector3 _camForward;
 
     /// <summary>Meshes drawn into the shadow map in the last frame, and the draw calls that took.</summary>
     public int LastShadowCasters { get; private set; }
@@ -166,6 +169,8 @@ public sealed unsafe partial class RaylibRenderer
         var t = cam.Transform;
         _cascade = ShadowCascade.Fit(t.Position, t.Rotation, cam.FieldOfView, cam.Aspect, cam.NearClip, MathF.Max(1f, set.ShadowDistance), sunDir, size, MathF.Max(0f, set.ShadowCasterReach));
 
+        _sunDir = sunDir;
+        _camForward = t.Forward;
         CollectCasters(world);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_shadowTarget);
@@ -215,6 +220,8 @@ public sealed unsafe partial class RaylibRenderer
 
         _activeShadowBatches.Clear();
         var casters = 0;
+        var reach = MathF.Max(0f, world.Settings.ShadowCasterReach);
+        var distance = MathF.Max(1f, world.Settings.ShadowDistance);
         var renderers = world.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -226,22 +233,36 @@ public sealed unsafe partial class RaylibRenderer
             }
 
             Bounds(r, mesh, out var centre, out var radius);
-            if (!_cascade.Catches(centre, radius))
+            // A shadow falls away from the sun, at most the caster reach: one that cannot land in the
+            // shadowed part of the view is not drawn into the map.
+            if (!_cascade.Catches(centre, radius) || !_frustum.IntersectsSwept(centre, radius, _sunDir, reach, _camPos, _camForward, distance))
             {
                 continue;
             }
 
+            if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            {
+                mesh = r.LodMesh;
+                if (mesh is null || mesh.TriangleCount == 0)
+                {
+                    continue;
+                }
+            }
+
             if (!_shadowBatches.TryGetValue(mesh, out var batch))
             {
-                batch = new ShadowBatch(mesh);
+                batch = _freeShadowBatches.TryPop(out var free) ? free : new ShadowBatch();
+                batch.Mesh = mesh;
                 _shadowBatches[mesh] = batch;
             }
 
             if (batch.Count == 0)
             {
                 _activeShadowBatches.Add(batch);
+                batch.LastUsed = _frames;
             }
 
+            _matrixShelf.Grow(ref batch.Transforms, batch.Count + 1);
             batch.Add(ToRl(r.Transform.LocalToWorld));
             casters++;
         }
@@ -268,28 +289,24 @@ public sealed unsafe partial class RaylibRenderer
         // Removing while enumerating is allowed for a dictionary and needs no list of stale keys.
         foreach (var (mesh, b) in _shadowBatches)
         {
-            if (b.Count == 0)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
             {
                 _shadowBatches.Remove(mesh);
+                b.Mesh = null!;
+                _matrixShelf.GiveBack(ref b.Transforms);
+                _freeShadowBatches.Push(b);
             }
         }
     }
 
     /// <summary>World matrices of the copies of one mesh that cast shadows this frame.</summary>
-    private sealed class ShadowBatch(Mesh mesh)
+    private sealed class ShadowBatch
     {
-        public readonly Mesh Mesh = mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Mesh Mesh = null!;
+        public Matrix4x4[] Transforms = [];
         public int Count;
+        public long LastUsed;
 
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-            }
-
-            Transforms[Count++] = m;
-        }
+        public void Add(Matrix4x4 m) => Transforms[Count++] = m;
     }
 }

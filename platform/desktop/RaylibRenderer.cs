@@ -17,10 +17,18 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>At least this many copies of one mesh and material draw instanced.</summary>
     private const int InstancingThreshold = 4;
 
+    /// <summary>
+    /// A batch not drawn for this many frames is let go. Not the ones merely out of view in one
+    /// frame: a batch that comes and goes would be made and grown again all the time.
+    /// </summary>
+    private const int IdleFramesBeforePrune = 600;
+
     private readonly GpuCache _gpu = new();
     private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
-    private readonly Stack<Batch> _freeBatches = new();
+    // Room for more batches than a crowded frame holds, so a pruning never grows it.
+    private readonly Stack<Batch> _freeBatches = new(256);
+    private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private readonly Batch _blendedRun = new();
@@ -130,7 +138,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // A dictionary may lose entries while enumerated; no list of stale keys has to grow.
         foreach (var (key, b) in _batches)
         {
-            if (b.Count == 0)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
             {
                 _batches.Remove(key);
                 b.Mesh = null!;
@@ -325,6 +333,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 continue;
             }
 
+            if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            {
+                mesh = r.LodMesh;
+                if (mesh is null || mesh.TriangleCount == 0)
+                {
+                    continue;
+                }
+            }
+
             drawn++;
             if (r.ViewModel)
             {
@@ -352,6 +369,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 if (batch.Count == 0)
                 {
                     _activeBatches.Add(batch);
+                    batch.LastUsed = _frames;
                 }
 
                 // Any copy of this frame's look binds the same; the first one seen may look otherwise now.
@@ -731,6 +749,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
         public Vector4[] Spheres = new Vector4[4];
+
+        /// <summary>The renderer's frame count when it was last drawn.</summary>
+        public long LastUsed;
 
         /// <summary>How far in front of the eye the nearest copy begins.</summary>
         public float Nearest;

@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlRectangle = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace FeralArena.Platform.Rendering;
 
@@ -14,6 +16,8 @@ public sealed unsafe partial class RaylibRenderer
 
     private readonly List<Graphic> _uiList = [];
     private readonly Dictionary<Text, TextCache> _texts = [];
+    // Weakly keyed: an image hidden for a while keeps its grid (no new one when it shows again) and a texture dropped takes its grid along.
+    private readonly ConditionalWeakTable<Texture, CoverageEntry> _coverage = [];
     private RlFont _font;
     private bool _ownFont;
 
@@ -171,7 +175,83 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
 
+        if (CoverageOf(img.Sprite.Texture, src, screen) is { } coverage)
+        {
+            DrawCovered(tex, coverage, src, screen, rl);
+            return;
+        }
+
         Raylib.DrawTexturePro(tex, new RlRectangle(src.X, src.Y, src.Width, src.Height), new RlRectangle(screen.X, screen.Y, screen.Width, screen.Height), Vector2.Zero, 0f, rl);
+    }
+
+    /// <summary>The coverage grid to draw a sprite by, or null to draw it whole (fully covered, minified, or its pixels keep changing).</summary>
+    private SpriteCoverage? CoverageOf(Texture texture, Rect src, Rect screen)
+    {
+        if (src.Width <= 0f || src.Height <= 0f || src.Width / screen.Width > SpriteCoverage.MaxMinification || src.Height / screen.Height > SpriteCoverage.MaxMinification)
+        {
+            return null;
+        }
+
+        if (!_coverage.TryGetValue(texture, out var entry))
+        {
+            entry = new CoverageEntry { Version = texture.Version, Grid = SpriteCoverage.Of(texture) };
+            _coverage.Add(texture, entry);
+        }
+        else if (entry.Version != texture.Version)
+        {
+            // Repainted after it was first drawn: it may be painted every frame, so it is drawn whole from now on.
+            entry.Version = texture.Version;
+            entry.Grid = null;
+        }
+
+        return entry.Grid is { Full: false } grid ? grid : null;
+    }
+
+    /// <summary>Draws the covered runs of cells of each grid row that <paramref name="src"/> spans, each where it falls in <paramref name="screen"/>.</summary>
+    private static void DrawCovered(RlTexture tex, SpriteCoverage grid, Rect src, Rect screen, RlColor color)
+    {
+        var sx = screen.Width / src.Width;
+        var sy = screen.Height / src.Height;
+        for (var row = 0; row < grid.Rows; row++)
+        {
+            var cell = grid.Cell(0, row);
+            var y0 = MathF.Max(cell.Y, src.Y);
+            var y1 = MathF.Min(cell.YMax, src.YMax);
+            if (y1 <= y0)
+            {
+                continue;
+            }
+
+            var column = 0;
+            while (column < grid.Columns)
+            {
+                if (!grid.Covered(column, row))
+                {
+                    column++;
+                    continue;
+                }
+
+                var first = column;
+                while (column < grid.Columns && grid.Covered(column, row))
+                {
+                    column++;
+                }
+
+                var x0 = MathF.Max(grid.Cell(first, row).X, src.X);
+                var x1 = MathF.Min(grid.Cell(column - 1, row).XMax, src.XMax);
+                if (x1 <= x0)
+                {
+                    continue;
+                }
+
+                // Edges from the same expressions for both neighbours, so runs meet without a gap or a seam drawn twice.
+                var left = screen.X + ((x0 - src.X) * sx);
+                var right = screen.X + ((x1 - src.X) * sx);
+                var top = screen.Y + ((y0 - src.Y) * sy);
+                var bottom = screen.Y + ((y1 - src.Y) * sy);
+                Raylib.DrawTexturePro(tex, new RlRectangle(x0, y0, x1 - x0, y1 - y0), new RlRectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, color);
+            }
+        }
     }
 
     private static void DrawRadial(uint texId, Rect screen, Rect src, Texture? texture, float fill, RlColor color)
@@ -287,6 +367,12 @@ public sealed unsafe partial class RaylibRenderer
 
             Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y)), px, spacing, ToRl(color));
         }
+    }
+
+    private sealed class CoverageEntry
+    {
+        public int Version;
+        public SpriteCoverage? Grid;
     }
 
     private sealed partial class TextCache

@@ -39,14 +39,21 @@ internal static class Shaders
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
-            mat3 nmat = transpose(inverse(mat3(model)));
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            // The cofactors: the inverse transpose times the determinant, which normalising takes
+            // out but for its sign; three cross products instead of an inverse at every vertex.
+            mat3 m = mat3(model);
+            mat3 nmat = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            if (dot(m[0], nmat[0]) < 0.0) nmat = -nmat;
+            // The world position once, then the view: not a matrix product at every vertex.
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         #else
             mat4 model = matModel;
             mat3 nmat = mat3(matNormal);
+            vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPos = vec3(model * vec4(vertexPosition, 1.0));
+            fragPos = world.xyz;
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(nmat * vertexNormal);
         #ifdef SHADOWS
@@ -170,7 +177,7 @@ internal static class Shaders
         void main()
         {
         #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
         #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif

@@ -15,6 +15,15 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
 
     /// <summary>
+    /// Metres from the camera beyond which <see cref="LodMesh"/> is drawn instead of <see cref="Mesh"/>,
+    /// in the view and in the shadow map (0: the full mesh at every distance).
+    /// </summary>
+    public float LodDistance;
+
+    /// <summary>The simpler mesh of the same bounds drawn beyond <see cref="LodDistance"/>; none: the part is left out there (a detail too small to see).</summary>
+    public Mesh? LodMesh;
+
+    /// <summary>
     /// Held in front of the eye (arms, the gun): drawn after the world in a depth range of its
     /// own, so walls and grass never cut into it.
     /// </summary>

@@ -42,6 +42,26 @@ internal readonly struct ViewFrustum
             && Vector4.Dot(_far, p) >= -radius;
     }
 
+    /// <summary>
+    /// Whether the sphere swept <paramref name="length"/> along <paramref name="direction"/> (unit)
+    /// may touch the volume: wholly behind one plane from start to end, it does not. The far plane
+    /// is left out; <paramref name="far"/> cuts the volume at that many metres along
+    /// <paramref name="forward"/> from <paramref name="eye"/> instead.
+    /// </summary>
+    public bool IntersectsSwept(Vector3 centre, float radius, Vector3 direction, float length, Vector3 eye, Vector3 forward, float far)
+    {
+        var end = centre + (direction * length);
+        return Reaches(_left, centre, end, radius)
+            && Reaches(_right, centre, end, radius)
+            && Reaches(_bottom, centre, end, radius)
+            && Reaches(_top, centre, end, radius)
+            && Reaches(_near, centre, end, radius)
+            && MathF.Min(Vector3.Dot(centre - eye, forward), Vector3.Dot(end - eye, forward)) <= far + radius;
+    }
+
+    private static bool Reaches(Vector4 plane, Vector3 a, Vector3 b, float radius) =>
+        MathF.Max(Vector4.Dot(plane, new Vector4(a, 1f)), Vector4.Dot(plane, new Vector4(b, 1f))) >= -radius;
+
     private static Vector4 Normalized(Vector4 plane)
     {
         var len = new Vector3(plane.X, plane.Y, plane.Z).Length();

@@ -83,13 +83,15 @@ public class AllocationTests
         window.Attach(w.Engine);
         w.Engine.InputSource = w.Input;
         w.Engine.Renderer = window.Renderer;
-        SpawnTogether(LoadQuietArena(w));
+        // No analytics service: the half-minute report at 30 s would be the test double's allocation.
+        SpawnTogether(LoadQuietArena(w, analytics: false));
 
-        // A small window rasterises fast. Past the renderer's first pruning (at 600 frames),
-        // and the measured frames cover the next releases of the GPU cache.
-        w.Step(620);
+        // A small window rasterises fast. Past the renderer's first two prunings (every 600
+        // frames); the measured frames hold the third, and the GPU cache releasing what went out
+        // of view and uploading it again, as in play that goes on.
+        w.Step(1210);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(240);
+        w.Step(640);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(window.FrameRenderer.LastMeshDrawCalls > 0, "nothing was drawn");
@@ -114,10 +116,14 @@ public class AllocationTests
     /// The arena with the monsters running at the player without ever coming close enough to
     /// shoot, and the player holding fire: what remains is the hunt itself and the HUD.
     /// </summary>
-    private static Character LoadQuietArena(TestWorld w)
+    private static Character LoadQuietArena(TestWorld w, bool analytics = true)
     {
         w.FrameTime = 1.0 / 60.0;
-        w.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        if (analytics)
+        {
+            w.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        }
+
         GameScenes.Register(w.Engine.Scenes);
         w.Engine.Scenes.LoadNow(GameScenes.Play);
         var characters = new List<Character>();

@@ -18,11 +18,16 @@ internal sealed class HudFixture : IDisposable
     /// <param name="monsters"></param>
     /// <param name="extras"></param>
     /// <param name="prefs"></param>    /// <param name="ground">Side of the square of ground (units): the monsters' navigation grid is baked over all of it, so no bigger than the test needs.</param>
-    public HudFixture(double frameTime = 0.02, bool guns = false, int monsters = 0, bool extras = false, Action<ISettingsStore>? prefs = null, float ground = 100f)
+    /// <param name="analytics">Whether an analytics service takes the reports (<see cref="Analytics"/>).</param>
+    public HudFixture(double frameTime = 0.02, bool guns = false, int monsters = 0, bool extras = false, Action<ISettingsStore>? prefs = null, float ground = 100f, bool analytics = true)
     {
         World = new TestWorld { FrameTime = frameTime };
         prefs?.Invoke(World.Settings);
-        World.Engine.Services.Set<IAnalyticsService>(Analytics);
+        if (analytics)
+        {
+            World.Engine.Services.Set<IAnalyticsService>(Analytics);
+        }
+
         var floor = new GameObject("Ground");
         floor.Transform.Position = new Vector3(0, -1, 0);
         floor.AddComponent(new BoxCollider { Size = new Vector3(ground, 2, ground), Walkable = true });

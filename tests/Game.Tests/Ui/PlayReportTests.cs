@@ -44,4 +44,17 @@ public class PlayReportTests
         f.World.Step(121);
         Assert.Equal(["whatGun=Uzi, 1", "whatGun=Uzi, 2"], f.Reports("HalfMinute"));
     }
+
+    [Fact]
+    public void Without_a_service_to_take_them_the_minute_and_half_minute_reports_cost_the_frame_nothing()
+    {
+        using var f = new HudFixture(Quarter, guns: true, analytics: false);
+        f.World.Step(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        // Past two half-minutes (frames 120 and 240) and the first minute (frame 240).
+        f.World.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, f.Ui.WhatHalfMinuteWithGun);
+    }
 }

@@ -31,6 +31,24 @@ public class CullingTests
         Assert.Equal(visible, view.Intersects(new Vector3(x, y, z), radius));
     }
 
+    // Camera at (0, 2, 0) looking along +z; shadows fall 20 m along the direction, the shadowed view ends at 30 m.
+    [Theory]
+    [InlineData(0f, 2f, -5f, 0f, 0f, 1f, true)]
+    [InlineData(0f, 2f, -5f, 0f, 0f, -1f, false)]
+    [InlineData(-30f, 2f, 10f, 1f, 0f, 0f, true)]
+    [InlineData(-30f, 2f, 10f, -1f, 0f, 0f, false)]
+    [InlineData(0f, 2f, 45f, 0f, 0f, 1f, false)]
+    [InlineData(0f, 2f, 45f, 0f, 0f, -1f, true)]
+    [InlineData(0f, 15f, 10f, 0f, -1f, 0f, true)]
+    [InlineData(0f, 40f, 10f, 0f, -1f, 0f, false)]
+    public void A_caster_counts_only_when_its_shadow_can_fall_into_the_shadowed_view(float x, float y, float z, float dx, float dy, float dz, bool counts)
+    {
+        using var w = new TestWorld();
+        var view = View(w, out var cam);
+        var direction = Vector3.Normalize(new Vector3(dx, dy, dz));
+        Assert.Equal(counts, view.IntersectsSwept(new Vector3(x, y, z), 0.5f, direction, 20f, cam.Transform.Position, cam.Transform.Forward, 30f));
+    }
+
     [Fact]
     public void A_billboard_behind_the_camera_or_off_to_the_side_is_culled_and_a_big_one_reaching_in_is_not()
     {
