@@ -58,6 +58,10 @@ public static class DesktopBindings
     /// <summary>Names the arena's entries in the settings keys ("Bind.Arena.Jump").</summary>
     public const string Game = "Arena";
 
+    // Each action's id in the map, looked up by value: an enum's ToString boxes it, and the
+    // controls ask for ids in every frame a key goes down.
+    private static readonly string[] s_ids = Enum.GetNames<DesktopAction>();
+
     /// <summary>Degrees the view turns per second for a full right stick at look speed 1.</summary>
     public const float PadDegreesPerSecond = 180f;
 
@@ -81,8 +85,8 @@ public static class DesktopBindings
             var target = b.Mouse is { } m ? ActionTarget.OfMouse(m) : ActionTarget.OfKey(b.Key);
             var own = b.Mouse is { } mb ? InputBinding.Of(mb) : InputBinding.Of(b.Key);
             actions.Add(PadDefault(b.Action) is { } pad
-                ? new InputAction(b.Action.ToString(), LabelOf(b.Action), target, own, InputBinding.None, InputBinding.Of(pad))
-                : new InputAction(b.Action.ToString(), LabelOf(b.Action), target, own));
+                ? new InputAction(IdOf(b.Action), LabelOf(b.Action), target, own, InputBinding.None, InputBinding.Of(pad))
+                : new InputAction(IdOf(b.Action), LabelOf(b.Action), target, own));
         }
 
         return new ActionMap(Game, actions, stickKeys: null, stickLookScale: 0f, defaultAimSpeed: 1f);
@@ -102,7 +106,7 @@ public static class DesktopBindings
             return b.Cap;
         }
 
-        var a = map.IndexOf(b.Action.ToString());
+        var a = map.IndexOf(IdOf(b.Action));
         if (a < 0)
         {
             return b.Cap;
@@ -131,9 +135,12 @@ public static class DesktopBindings
             return false;
         }
 
-        var a = map.IndexOf(b.Action.ToString());
+        var a = map.IndexOf(IdOf(b.Action));
         return a >= 0 && map.PressedOtherThan(input, a, InputBinding.Of(MouseButton.Left));
     }
+
+    /// <summary>The id of <paramref name="action"/>'s row in the action map (its name).</summary>
+    public static string IdOf(DesktopAction action) => s_ids[(int)action];
 
     /// <summary>The English label of an action's row on the controls page.</summary>
     public static string LabelOf(DesktopAction action) => action switch

@@ -22,6 +22,18 @@ public class AllocationTests
         w.Engine.Renderer = renderer;
         var character = LoadQuietArena(w);
 
+        // The player keeps jumping and pressing the climb key, as the autopilot does: reading
+        // the bindings of a pressed key must cost nothing either (the first jump, in the warm-up,
+        // may).
+        var frame = 0;
+        w.Input.EveryFrame = (input, _) =>
+        {
+            if (++frame % 40 == 0)
+            {
+                input.TapKey(frame % 80 == 0 ? Key.Space : Key.E);
+            }
+        };
+
         // The arena lets them in one after another.
         var lastSpawn = 0;
         foreach (var e in character.EnemiesAtScene)
