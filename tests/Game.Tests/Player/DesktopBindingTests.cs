@@ -9,30 +9,9 @@ namespace FeralArena.Game.Tests.Player;
 /// The keyboard and mouse bindings in the real play scene, driven through the scripted input
 /// like a player's keys: each presses the control a finger would.
 /// </summary>
-public sealed class DesktopBindingTests : IDisposable
+public sealed class DesktopBindingTests : PlayControlsTest
 {
-    private readonly TestWorld _world;
-    private readonly Character _character;
-    private readonly DesktopControls _controls;
-
-    public DesktopBindingTests()
-    {
-        _world = PlayWorld.Open(out _character);
-        _controls = PlayWorld.Find<DesktopControls>(_world);
-        _world.Step();
-    }
-
-    public void Dispose() => _world.Dispose();
-
-    private UserInterface Hud => _controls.Hud!;
-
     private Weapon Weapon => _controls.Weapon!;
-
-    private void Tap(Key key)
-    {
-        _world.Input.Tap(key);
-        _world.Step();
-    }
 
     private void Mouse(MouseButton button, bool down)
     {
@@ -41,13 +20,6 @@ public sealed class DesktopBindingTests : IDisposable
     }
 
     /// <summary>Counts the clicks of a control from now on.</summary>
-    private static Func<int> Clicks(Button button)
-    {
-        var count = 0;
-        button.OnClick.Add(() => count++);
-        return () => count;
-    }
-
     public static TheoryData<string> KeyedControls => ["R", "F", "J", "Space"];
 
     [Theory]

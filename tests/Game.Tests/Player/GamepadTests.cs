@@ -7,31 +7,9 @@ using FeralArena.TestKit;
 namespace FeralArena.Game.Tests.Player;
 
 /// <summary>The arena driven through the real input path: a simulated pad, the controls page, invert Y.</summary>
-public sealed class GamepadTests : IDisposable
+public sealed class GamepadTests : PlayControlsTest
 {
-    private readonly TestWorld _world;
-    private readonly Character _character;
-    private readonly DesktopControls _controls;
-
-    public GamepadTests()
-    {
-        _world = PlayWorld.Open(out _character);
-        _controls = PlayWorld.Find<DesktopControls>(_world);
-        _world.Step();
-    }
-
-    public void Dispose() => _world.Dispose();
-
-    private UserInterface Hud => _controls.Hud!;
-
     private CameraController Camera => _controls.CameraController!;
-
-    private static Func<int> Clicks(Button button)
-    {
-        var count = 0;
-        button.OnClick.Add(() => count++);
-        return () => count;
-    }
 
     [Fact]
     public void A_pad_walks_looks_fires_and_jumps_in_the_arena()

@@ -42,3 +42,41 @@ internal static class WorldTaps
         world.Step();
     }
 }
+
+/// <summary>The play scene with its desktop controls, opened anew for each test and one frame in.</summary>
+public abstract class PlayControlsTest : IDisposable
+{
+    private protected readonly TestWorld _world;
+    private protected readonly Character _character;
+    private protected readonly DesktopControls _controls;
+
+    private protected PlayControlsTest()
+    {
+        _world = PlayWorld.Open(out _character);
+        _controls = PlayWorld.Find<DesktopControls>(_world);
+        _world.Step();
+    }
+
+    private protected UserInterface Hud => _controls.Hud!;
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A key pressed and let go within one frame, and that frame stepped.</summary>
+    private protected void Tap(Key key)
+    {
+        _world.Input.Tap(key);
+        _world.Step();
+    }
+
+    /// <summary>How often <paramref name="button"/> has been clicked since this call.</summary>
+    private protected static Func<int> Clicks(Button button)
+    {
+        var count = 0;
+        button.OnClick.Add(() => count++);
+        return () => count;
+    }
+}

@@ -6,29 +6,8 @@ using FeralArena.TestKit;
 namespace FeralArena.Game.Tests.Ui;
 
 /// <summary>The options screen in the real play scene: opened from the settings panel, Esc, its languages, and the view options at work.</summary>
-public sealed partial class OptionsScreenTests : IDisposable
+public sealed partial class OptionsScreenTests : PlayControlsTest
 {
-    private readonly TestWorld _world;
-    private readonly Character _character;
-    private readonly DesktopControls _controls;
-
-    public OptionsScreenTests()
-    {
-        _world = PlayWorld.Open(out _character);
-        _controls = PlayWorld.Find<DesktopControls>(_world);
-        _world.Step();
-    }
-
-    public void Dispose() => _world.Dispose();
-
-    private UserInterface Hud => _controls.Hud!;
-
-    private void Tap(Key key)
-    {
-        _world.Input.Tap(key);
-        _world.Step();
-    }
-
     private Button Named(string name) => Hud.SettingsMenu!.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!;
 
     [GeneratedRegex("[A-Za-z]")]
