@@ -32,13 +32,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private readonly Batch _blendedRun = new();
-    // By instancing, shadows and light tier; built when first drawn with.
+    // By instancing, shadows and light tier.
     private readonly LitShader?[] _programs = new LitShader?[2 * 2 * 4];
     private ViewFrustum _frustum;
     private RenderWorld _frameWorld = null!;
     private Camera _frameCam = null!;
     private bool _frameShadows;
     private long _drawStamp;
+    private bool _warmed;
     private RlShader _sky;
     private RlMaterial _material;
     private Texture? _dot;
@@ -198,6 +199,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
 
+        // Built now, not when a fire first lights something: a program built mid-play stalls that frame.
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            _programs[i] = LoadLit(instanced: (i & 1) != 0, shadowed: (i & 2) != 0, tier: i >> 2);
+        }
+
         LoadShadowShaders();
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
@@ -230,7 +237,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var tier = Shaders.LightTier(lights);
         var index = (instanced ? 1 : 0) + (_frameShadows ? 2 : 0) + (tier * 4);
-        var s = _programs[index] ??= LoadLit(instanced, _frameShadows, tier);
+        var s = _programs[index]!;
         if (s.FrameStamp != _drawStamp)
         {
             s.FrameStamp = _drawStamp;
@@ -242,6 +249,43 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         return s;
+    }
+
+    /// <summary>
+    /// Software GL compiles a program's code for the state it is drawn with on its first draw, a
+    /// few milliseconds each, and the first fire would stall play for all of them. A box behind the
+    /// camera, clipped before it is shaded, draws once with every program that holds lights, plain
+    /// and textured.
+    /// </summary>
+    private void WarmPrograms(Camera cam)
+    {
+        var behind = ToRl(Matrix4x4.CreateTranslation(cam.Transform.Position - (cam.Transform.Forward * 50f)));
+        var box = _gpu.Get(Mesh.Box());
+        var plain = new Material(Color.White);
+        var textured = new Material(Color.White, Texture.Noise(8, 8, Color.White, Color.Black));
+        for (var i = 4; i < _programs.Length; i++)
+        {
+            var s = Program((i & 1) != 0, Shaders.LightTiers[i >> 2]);
+            if (!ReferenceEquals(s, _programs[i]))
+            {
+                continue;
+            }
+
+            foreach (var m in (ReadOnlySpan<Material>)[plain, textured])
+            {
+                Bind(s, m);
+                UploadLights(s, 0);
+                if ((i & 1) != 0)
+                {
+                    var one = behind;
+                    Raylib.DrawMeshInstanced(box, _material, &one, 1);
+                }
+                else
+                {
+                    Raylib.DrawMesh(box, _material, behind);
+                }
+            }
+        }
     }
 
     /// <summary>Picks the lights that reach the sphere, binds the program that holds that many and the material, and uploads the lights.</summary>
@@ -315,6 +359,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetMatrixModelView(ToRl(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+
+        if (!_warmed)
+        {
+            WarmPrograms(cam);
+            _warmed = true;
+        }
 
         DrawMeshes(world, viewProj, cam);
         DrawEffects(world);
