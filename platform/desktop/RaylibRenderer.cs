@@ -260,9 +260,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void WarmPrograms(Camera cam)
     {
         var behind = ToRl(Matrix4x4.CreateTranslation(cam.Transform.Position - (cam.Transform.Forward * 50f)));
-        var box = _gpu.Get(Mesh.Box());
+        // Its own mesh and texture, let go of at once: idle in the cache they would be released in play.
+        var mesh = Mesh.Box(new Vector3(0.1f));
+        var texture = Texture.Noise(8, 8, Color.White, Color.Black);
+        var box = _gpu.Get(mesh);
         var plain = new Material(Color.White);
-        var textured = new Material(Color.White, Texture.Noise(8, 8, Color.White, Color.Black));
+        var textured = new Material(Color.White, texture);
         for (var i = 4; i < _programs.Length; i++)
         {
             var s = Program((i & 1) != 0, Shaders.LightTiers[i >> 2]);
@@ -286,6 +289,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 }
             }
         }
+
+        _gpu.Release(mesh, texture);
     }
 
     /// <summary>Picks the lights that reach the sphere, binds the program that holds that many and the material, and uploads the lights.</summary>
