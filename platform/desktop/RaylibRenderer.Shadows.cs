@@ -240,13 +240,14 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            // A shadow shows an outline only: the coarser mesh casts it at any distance.
+            if (r.LodMesh is { TriangleCount: > 0 } coarse)
             {
-                mesh = r.LodMesh;
-                if (mesh is null || mesh.TriangleCount == 0)
-                {
-                    continue;
-                }
+                mesh = coarse;
+            }
+            else if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            {
+                continue;
             }
 
             if (!_shadowBatches.TryGetValue(mesh, out var batch))
