@@ -72,10 +72,8 @@ internal static class KitCansBench
         var props = new List<destory_simple>();
         var total = (s_rows.Length * rounds * FramesPerRow) + 120;
         petrol_can? warmup = null;
-        var bytes = new double[total];
         var made = new int[total];
         var frame = 0;
-        long allocated = 0;
         long objects = 0;
         Scene? scene = null;
         var row = 0;
@@ -122,17 +120,14 @@ internal static class KitCansBench
             loaded: _ => warmup!.explosion_on(),
             warmedUp: () =>
             {
-                allocated = GC.GetAllocatedBytesForCurrentThread();
                 objects = scene!.ObjectsCreated;
                 rows[0][0].explosion_on();
                 row = 1;
             },
             frame: () =>
             {
-                var now = GC.GetAllocatedBytesForCurrentThread();
-                bytes[frame] = now - allocated;
-                // A can set off here is the next frame's making: its bytes and fireballs count there.
-                allocated = now;
+                // The frames' bytes are the engine's alone. A row set off here, between frames, is
+                // the next frame's making: the fireballs it throws start and fly there.
                 var created = scene!.ObjectsCreated;
                 made[frame] = (int)(created - objects);
                 objects = created;
@@ -164,6 +159,7 @@ internal static class KitCansBench
         var broken = props.Count(p => p.GameObject.IsDestroyed);
         int quiet = 0, making = 0;
         double quietMax = 0, quietTotal = 0, makingBytes = 0;
+        var bytes = result.FrameBytes;
         for (var i = 0; i < total; i++)
         {
             if (made[i] == 0)
