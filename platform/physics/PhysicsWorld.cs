@@ -86,6 +86,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Managed bytes the physics library allocated inside its steps on the stepping thread so far
+    /// (its own bookkeeping growing: contact pairs, islands, a new body's contact set), for benchmarks.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
+
     internal World Jitter => _world;
 
     internal DynamicTree Tree => _world.DynamicTree;
@@ -192,7 +198,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         _stepPairs.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, MultiThreaded && !Deterministic);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack();
         UpdateTriggers();
