@@ -130,7 +130,7 @@ internal static unsafe class PlayRenderBench
             counting.Bytes = 0;
 
             var renderer = window.FrameRenderer;
-            using var raw = new RawScene(renderer.FontPath);
+            using var raw = new RawScene(renderer.FontPath, Shaders.LightTier(Math.Min(lights, Shaders.MaxLights)));
             var n = rounds * block;
             var engineMs = new double[s_phases.Length][];
             for (var k = 0; k < engineMs.Length; k++)
@@ -366,6 +366,7 @@ internal static unsafe class PlayRenderBench
         private readonly List<(FeralArena.Platform.Mesh Mesh, FeralArena.Platform.Material Material, Matrix4x4 World, bool Blended)> _list = [];
         private readonly List<Group> _groups = [];
         private readonly GpuCache _uploads = new();
+        private readonly int _lightSlots;
         private readonly Lit _lit;
         private readonly Lit _instanced;
         private readonly Lit _litShadowed;
@@ -382,8 +383,9 @@ internal static unsafe class PlayRenderBench
         private RlColor _clear;
         private bool _drawSky;
 
-        public RawScene(string? fontPath)
+        public RawScene(string? fontPath, int lightTier)
         {
+            _lightSlots = Shaders.LightTiers[lightTier];
             if (fontPath is not null)
             {
                 var cps = RaylibRenderer.Codepoints();
@@ -397,11 +399,11 @@ internal static unsafe class PlayRenderBench
                 _font = Raylib.GetFontDefault();
             }
 
-            _lit = new Lit(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
-            _instanced = new Lit(Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment));
-            _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
-            _litShadowed = new Lit(RawShadowPass.LoadLit(instanced: false));
-            _instancedShadowed = new Lit(RawShadowPass.LoadLit(instanced: true));
+            // The program the engine picks for as many lights as every raw draw binds.
+            _lit = new Lit(RawShadowPass.LoadLit(instanced: false, shadowed: false, lightTier));
+            _instanced = new Lit(RawShadowPass.LoadLit(instanced: true, shadowed: false, lightTier));
+            _litShadowed = new Lit(RawShadowPass.LoadLit(instanced: false, shadowed: true, lightTier));
+            _instancedShadowed = new Lit(RawShadowPass.LoadLit(instanced: true, shadowed: true, lightTier));
             _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
             _material = Raylib.LoadMaterialDefault();
         }
@@ -439,7 +441,7 @@ internal static unsafe class PlayRenderBench
                 Set(s.Shader, "fogColor", Rgb(set.FogColor));
                 Set(s.Shader, "fogRange", set.Fog ? new Vector2(set.FogStart, set.FogEnd) : Vector2.Zero);
                 Set(s.Shader, "viewPos", cam.Transform.Position);
-                RawLights.Set(s.Shader, world);
+                RawLights.Set(s.Shader, world, _lightSlots);
             }
 
             _shadows.Capture(renderer, world, _uploads);

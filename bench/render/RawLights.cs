@@ -9,7 +9,8 @@ namespace FeralArena.Bench;
 /// <summary>The raw baseline's local lights: the scene's first point and spot lights, the same for every draw (no choosing per object).</summary>
 internal static unsafe class RawLights
 {
-    public static void Set(RlShader s, RenderWorld world)
+    /// <summary>Uploads the lights into the <paramref name="slots"/> a program of that tier holds, the rest dark as the engine pads them.</summary>
+    public static void Set(RlShader s, RenderWorld world, int slots)
     {
         var pos = stackalloc Vector4[Shaders.MaxLights];
         var col = stackalloc Vector4[Shaders.MaxLights];
@@ -29,13 +30,18 @@ internal static unsafe class RawLights
             n++;
         }
 
-        if (n > 0)
+        for (var k = n; k < slots; k++)
         {
-            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColor"), col, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dir, ShaderUniformDataType.Vec4, n);
+            pos[k] = new Vector4(0f, 0f, 0f, 1f);
+            col[k] = Vector4.Zero;
+            dir[k] = new Vector4(0f, -1f, 0f, -2f);
         }
 
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "lightCount"), &n, ShaderUniformDataType.Int);
+        if (slots > 0)
+        {
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pos, ShaderUniformDataType.Vec4, slots);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColor"), col, ShaderUniformDataType.Vec4, slots);
+            Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dir, ShaderUniformDataType.Vec4, slots);
+        }
     }
 }

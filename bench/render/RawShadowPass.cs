@@ -46,17 +46,21 @@ internal sealed unsafe class RawShadowPass : IDisposable
 
     public uint DepthTexture => _target.Depth.Id;
 
-    /// <summary>A lighting shader (with or without instancing) that reads the shadow map.</summary>
-    public static RlShader LoadLit(bool instanced)
+    /// <summary>A lighting shader as the engine builds it: with or without instancing and the shadow map, for a tier of lights.</summary>
+    public static RlShader LoadLit(bool instanced, bool shadowed, int lightTier)
     {
-        string[] defines = instanced ? ["INSTANCED", "SHADOWS"] : ["SHADOWS"];
-        var s = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, defines), Shaders.Variant(Shaders.LitFragment, defines));
+        var (vertex, fragment) = Shaders.Lit(instanced, shadowed, lightTier);
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced)
         {
             s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
         }
 
-        s.Locs[(int)ShaderLocationIndex.MapAlbedo + Slot] = Raylib.GetShaderLocation(s, "shadowMap");
+        if (shadowed)
+        {
+            s.Locs[(int)ShaderLocationIndex.MapAlbedo + Slot] = Raylib.GetShaderLocation(s, "shadowMap");
+        }
+
         return s;
     }
 

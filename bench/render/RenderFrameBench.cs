@@ -165,9 +165,8 @@ internal static unsafe class RenderFrameBench
 
         public RawDraw(Camera camera, RenderSettings settings)
         {
-            _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-            _instanced = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + Shaders.LitVertex["#version 330\n".Length..], Shaders.LitFragment);
-            _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+            _shader = RawShadowPass.LoadLit(instanced: false, shadowed: false, lightTier: 0);
+            _instanced = RawShadowPass.LoadLit(instanced: true, shadowed: false, lightTier: 0);
             _cube = Raylib.GenMeshCube(1f, 1f, 1f);
             _material = Raylib.LoadMaterialDefault();
             _view = Matrix4x4.Transpose(camera.ViewMatrix);

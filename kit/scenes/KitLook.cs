@@ -33,6 +33,7 @@ public sealed class KitLook
         Unit = Mesh.Box();
         UnitCylinder = Mesh.Cylinder(0.5f, 1f, 14);
         UnitSphere = Mesh.Sphere(0.5f, 14);
+        SmallSphere = Mesh.Sphere(0.5f, 6);
         ConcreteMat = new Material(Color.White, Texture.Noise(64, 64, Concrete, ConcreteDark, 9f, 21)) { Name = "kit concrete", TextureScale = new(2, 2) };
         var blocks = Blocks();
         WallMat = new Material(Color.White, blocks) { Name = "kit wall", TextureScale = new(15, 1) };
@@ -77,6 +78,9 @@ public sealed class KitLook
     public Mesh UnitCylinder { get; }
 
     public Mesh UnitSphere { get; }
+
+    /// <summary>A coarse sphere for what is small and bright, where facets never show.</summary>
+    public Mesh SmallSphere { get; }
 
     public Material ConcreteMat { get; }
 

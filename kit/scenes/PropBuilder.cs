@@ -211,7 +211,7 @@ public sealed class PropArt
         // was most of the physics step.
         sphere.AddComponent(new RigidBody { Mass = 1f });
         sphere.AddComponent(new flame_script { dmg = 20 });
-        KitLook.Part("core", sphere.Transform, Look.UnitSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
+        KitLook.Part("core", sphere.Transform, Look.SmallSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
         Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true);
         return root;
     }

@@ -100,6 +100,20 @@ internal sealed unsafe class GpuCache : IDisposable
         return tex;
     }
 
+    /// <summary>Lets go of a mesh's and a texture's GPU copies now, for what is drawn only once.</summary>
+    public void Release(Mesh mesh, Texture texture)
+    {
+        if (_meshes.Remove(mesh, out var m))
+        {
+            Raylib.UnloadMesh(m.Gpu);
+        }
+
+        if (_textures.Remove(texture, out var t))
+        {
+            Raylib.UnloadTexture(t.Gpu);
+        }
+    }
+
     /// <summary>Once a frame: releases what has not been drawn for a while.</summary>
     public void EndFrame()
     {

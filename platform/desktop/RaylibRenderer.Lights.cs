@@ -37,10 +37,13 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    /// <summary>Hands the shader the lights that reach the sphere, unless it holds the same ones already this frame.</summary>
-    private void BindLights(LitShader s, Vector3 centre, float radius)
+    /// <summary>Picks the lights that reach the sphere into the chosen list; how many.</summary>
+    private int ChooseLights(Vector3 centre, float radius) =>
+        _localCount == 0 ? 0 : LightSelection.Select(_local.AsSpan(0, _localCount), centre, radius, _chosen);
+
+    /// <summary>Hands the program the <paramref name="n"/> chosen lights, unless it holds the same ones already this frame.</summary>
+    private void UploadLights(LitShader s, int n)
     {
-        var n = _localCount == 0 ? 0 : LightSelection.Select(_local.AsSpan(0, _localCount), centre, radius, _chosen);
         var last = s.Uploaded;
         if (last[0] == n)
         {
@@ -66,24 +69,32 @@ public sealed unsafe partial class RaylibRenderer
             _lightDirCone[k] = new Vector4(l.Direction, l.CosOuter);
         }
 
-        if (n > 0)
+        // The program's remaining slots: black, with a range and no cone, so they add nothing.
+        for (var k = n; k < s.Lights; k++)
         {
-            fixed (Vector4* p = _lightPosRange)
-            {
-                Raylib.SetShaderValueV(s.Shader, s.LightPosRange, p, ShaderUniformDataType.Vec4, n);
-            }
-
-            fixed (Vector4* p = _lightColor)
-            {
-                Raylib.SetShaderValueV(s.Shader, s.LightColor, p, ShaderUniformDataType.Vec4, n);
-            }
-
-            fixed (Vector4* p = _lightDirCone)
-            {
-                Raylib.SetShaderValueV(s.Shader, s.LightDirCone, p, ShaderUniformDataType.Vec4, n);
-            }
+            _lightPosRange[k] = new Vector4(0f, 0f, 0f, 1f);
+            _lightColor[k] = Vector4.Zero;
+            _lightDirCone[k] = new Vector4(0f, -1f, 0f, -2f);
         }
 
-        Raylib.SetShaderValue(s.Shader, s.LightCount, &n, ShaderUniformDataType.Int);
+        if (s.Lights == 0)
+        {
+            return;
+        }
+
+        fixed (Vector4* p = _lightPosRange)
+        {
+            Raylib.SetShaderValueV(s.Shader, s.LightPosRange, p, ShaderUniformDataType.Vec4, s.Lights);
+        }
+
+        fixed (Vector4* p = _lightColor)
+        {
+            Raylib.SetShaderValueV(s.Shader, s.LightColor, p, ShaderUniformDataType.Vec4, s.Lights);
+        }
+
+        fixed (Vector4* p = _lightDirCone)
+        {
+            Raylib.SetShaderValueV(s.Shader, s.LightDirCone, p, ShaderUniformDataType.Vec4, s.Lights);
+        }
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class RaylibRenderer
         // Solid parts first, then the blended ones far to near.
         _viewModel.Sort(static (a, b) => a.Blended != b.Blended ? a.Blended.CompareTo(b.Blended) : b.Depth.CompareTo(a.Depth));
         var calls = 0;
+        LitShader? bound = null;
         foreach (var (r, mat, blended, _) in _viewModel)
         {
             if (blended)
@@ -69,9 +70,9 @@ public sealed partial class RaylibRenderer
                 Rlgl.DisableDepthMask();
             }
 
-            Bind(_frameLit, mat);
             Bounds(r, r.Mesh!, out var centre, out var radius);
-            BindLights(_frameLit, centre, radius);
+            bound = null;
+            Use(false, mat, centre, radius, ref bound);
             Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
             calls++;
             if (blended)

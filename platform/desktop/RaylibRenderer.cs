@@ -32,13 +32,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
     private readonly List<ParticleSystem> _particleOrder = [];
     private readonly Batch _blendedRun = new();
-    private LitShader _lit;
-    private LitShader _litInstanced;
-    private LitShader _litShadowed;
-    private LitShader _litShadowedInstanced;
+    // By instancing, shadows and light tier.
+    private readonly LitShader?[] _programs = new LitShader?[2 * 2 * 4];
     private ViewFrustum _frustum;
-    private LitShader _frameLit;
-    private LitShader _frameLitInstanced;
+    private RenderWorld _frameWorld = null!;
+    private Camera _frameCam = null!;
+    private bool _frameShadows;
+    private long _drawStamp;
+    private bool _warmed;
     private RlShader _sky;
     private RlMaterial _material;
     private Texture? _dot;
@@ -122,10 +123,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _gpu.Dispose();
-        Raylib.UnloadShader(_lit.Shader);
-        Raylib.UnloadShader(_litInstanced.Shader);
-        Raylib.UnloadShader(_litShadowed.Shader);
-        Raylib.UnloadShader(_litShadowedInstanced.Shader);
+        foreach (var p in _programs)
+        {
+            if (p is not null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
+        }
+
+        Array.Clear(_programs);
         UnloadShadows();
         Raylib.UnloadShader(_sky);
         UnloadFont();
@@ -193,10 +199,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
 
-        _lit = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment));
-        _litInstanced = LoadLit(instanced: true, shadowed: false);
-        _litShadowed = LoadLit(instanced: false, shadowed: true);
-        _litShadowedInstanced = LoadLit(instanced: true, shadowed: true);
+        // Built now, not when a fire first lights something: a program built mid-play stalls that frame.
+        for (var i = 0; i < _programs.Length; i++)
+        {
+            _programs[i] = LoadLit(instanced: (i & 1) != 0, shadowed: (i & 2) != 0, tier: i >> 2);
+        }
+
         LoadShadowShaders();
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
@@ -204,10 +212,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _loaded = true;
     }
 
-    private static LitShader LoadLit(bool instanced, bool shadowed)
+    private static LitShader LoadLit(bool instanced, bool shadowed, int tier)
     {
-        string[] defines = instanced && shadowed ? ["INSTANCED", "SHADOWS"] : instanced ? ["INSTANCED"] : ["SHADOWS"];
-        var shader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, defines), Shaders.Variant(Shaders.LitFragment, defines));
+        var (vertex, fragment) = Shaders.Lit(instanced, shadowed, tier);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -218,7 +226,85 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             shader.Locs[(int)ShaderLocationIndex.MapAlbedo + (int)ShadowMapSlot] = Raylib.GetShaderLocation(shader, "shadowMap");
         }
 
-        return new LitShader(shader);
+        return new LitShader(shader, Shaders.LightTiers[tier]);
+    }
+
+    /// <summary>
+    /// The lighting program for a draw with <paramref name="lights"/> local lights, its frame's
+    /// uniforms set the first time this frame asks for it.
+    /// </summary>
+    private LitShader Program(bool instanced, int lights)
+    {
+        var tier = Shaders.LightTier(lights);
+        var index = (instanced ? 1 : 0) + (_frameShadows ? 2 : 0) + (tier * 4);
+        var s = _programs[index]!;
+        if (s.FrameStamp != _drawStamp)
+        {
+            s.FrameStamp = _drawStamp;
+            SetFrameUniforms(s, _frameWorld, _frameCam);
+            if (_frameShadows)
+            {
+                SetShadowUniforms(s, _frameWorld);
+            }
+        }
+
+        return s;
+    }
+
+    /// <summary>
+    /// Software GL compiles a program's code for the state it is drawn with on its first draw, a
+    /// few milliseconds each, and the first fire would stall play for all of them. A box behind the
+    /// camera, clipped before it is shaded, draws once with every program that holds lights, plain
+    /// and textured.
+    /// </summary>
+    private void WarmPrograms(Camera cam)
+    {
+        var behind = ToRl(Matrix4x4.CreateTranslation(cam.Transform.Position - (cam.Transform.Forward * 50f)));
+        // Its own mesh and texture, let go of at once: idle in the cache they would be released in play.
+        var mesh = Mesh.Box(new Vector3(0.1f));
+        var texture = Texture.Noise(8, 8, Color.White, Color.Black);
+        var box = _gpu.Get(mesh);
+        var plain = new Material(Color.White);
+        var textured = new Material(Color.White, texture);
+        for (var i = 4; i < _programs.Length; i++)
+        {
+            var s = Program((i & 1) != 0, Shaders.LightTiers[i >> 2]);
+            if (!ReferenceEquals(s, _programs[i]))
+            {
+                continue;
+            }
+
+            foreach (var m in (ReadOnlySpan<Material>)[plain, textured])
+            {
+                Bind(s, m);
+                UploadLights(s, 0);
+                if ((i & 1) != 0)
+                {
+                    var one = behind;
+                    Raylib.DrawMeshInstanced(box, _material, &one, 1);
+                }
+                else
+                {
+                    Raylib.DrawMesh(box, _material, behind);
+                }
+            }
+        }
+
+        _gpu.Release(mesh, texture);
+    }
+
+    /// <summary>Picks the lights that reach the sphere, binds the program that holds that many and the material, and uploads the lights.</summary>
+    private void Use(bool instanced, Material m, Vector3 centre, float radius, ref LitShader? bound)
+    {
+        var n = ChooseLights(centre, radius);
+        var s = Program(instanced, n);
+        if (!ReferenceEquals(s, bound))
+        {
+            Bind(s, m);
+            bound = s;
+        }
+
+        UploadLights(s, n);
     }
 
     private void DrawSky(RenderWorld world, Camera cam)
@@ -265,8 +351,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         GatherLights(world);
         _frustum = new ViewFrustum(viewProj);
         var shadows = DrawShadowMap(world, cam);
-        _frameLit = shadows ? _litShadowed : _lit;
-        _frameLitInstanced = shadows ? _litShadowedInstanced : _litInstanced;
+        _frameWorld = world;
+        _frameCam = cam;
+        _frameShadows = shadows;
+        _drawStamp++;
         _material.Maps[(int)ShadowMapSlot].Texture = shadows ? _shadowTarget.Depth : default;
 
         Rlgl.DrawRenderBatchActive();
@@ -277,12 +365,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetFrameUniforms(_frameLit, world, cam);
-        SetFrameUniforms(_frameLitInstanced, world, cam);
-        if (shadows)
+        if (!_warmed)
         {
-            SetShadowUniforms(_frameLit, world);
-            SetShadowUniforms(_frameLitInstanced, world);
+            WarmPrograms(cam);
+            _warmed = true;
         }
 
         DrawMeshes(world, viewProj, cam);
@@ -409,10 +495,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private int DrawBatch(Batch b)
     {
         var gpu = _gpu.Get(b.Mesh);
+        LitShader? bound = null;
         if (Instancing && b.Count >= InstancingThreshold)
         {
-            Bind(_frameLitInstanced, b.Material);
-            BindLights(_frameLitInstanced, b.BoundsCentre, b.BoundsRadius);
+            Use(true, b.Material, b.BoundsCentre, b.BoundsRadius, ref bound);
             fixed (Matrix4x4* p = b.Transforms)
             {
                 Raylib.DrawMeshInstanced(gpu, _material, p, b.Count);
@@ -421,11 +507,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             return 1;
         }
 
-        Bind(_frameLit, b.Material);
         for (var k = 0; k < b.Count; k++)
         {
             var sphere = b.Spheres[k];
-            BindLights(_frameLit, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W);
+            Use(false, b.Material, new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W, ref bound);
             Raylib.DrawMesh(gpu, _material, b.Transforms[k]);
         }
 
@@ -674,11 +759,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private static void SetVec2(RlShader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
 
     /// <summary>The lighting shader and its uniform locations.</summary>
-    private readonly struct LitShader
+    private sealed class LitShader
     {
-        public LitShader(RlShader shader)
+        public LitShader(RlShader shader, int lights)
         {
             Shader = shader;
+            Lights = lights;
             SunDir = Raylib.GetShaderLocation(shader, "sunDir");
             SunColor = Raylib.GetShaderLocation(shader, "sunColor");
             Ambient = Raylib.GetShaderLocation(shader, "ambient");
@@ -688,7 +774,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             Emission = Raylib.GetShaderLocation(shader, "emission");
             Unlit = Raylib.GetShaderLocation(shader, "unlit");
             UvScale = Raylib.GetShaderLocation(shader, "uvScale");
-            LightCount = Raylib.GetShaderLocation(shader, "lightCount");
             LightPosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
             LightColor = Raylib.GetShaderLocation(shader, "lightColor");
             LightDirCone = Raylib.GetShaderLocation(shader, "lightDirCone");
@@ -701,7 +786,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         /// <summary>How many local lights the shader holds now (-1: none uploaded this frame), then their indices.</summary>
         public int[] Uploaded { get; } = new int[Shaders.MaxLights + 1];
 
-        public int LightCount { get; }
+        /// <summary>The lights the program is built for; fewer are padded with dark ones.</summary>
+        public int Lights { get; }
+
+        /// <summary>The draw whose frame uniforms it holds.</summary>
+        public long FrameStamp { get; set; } = -1;
 
         public int LightPosRange { get; }
 

@@ -67,7 +67,6 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
-        #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
@@ -87,11 +86,12 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform int unlit;
-        uniform int lightCount;
+        #if LIGHTS > 0
         // xyz position, w range; xyz colour, w cosine of the inner cone; xyz axis, w cosine of the outer cone (below -1: no cone).
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
-        uniform vec4 lightDirCone[MAX_LIGHTS];
+        uniform vec4 lightPosRange[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightDirCone[LIGHTS];
+        #endif
         out vec4 finalColor;
         #ifdef SHADOWS
         float Lit(ivec2 t, float depth)
@@ -138,7 +138,10 @@ internal static class Shaders
                 // Light from the sky above, less from the ground below.
                 float hemi = 0.8 + 0.2 * n.y;
                 vec3 light = ambient * hemi + sunColor * sun;
-                for (int i = 0; i < lightCount; i++)
+        #if LIGHTS > 0
+                // A fixed count, unrolled by the compiler: a loop bound by a uniform, with the arrays
+                // indexed by its counter, cost software GL most of a frame even with no light bound.
+                for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 d = lightPosRange[i].xyz - fragPos;
                     float len = length(d);
@@ -154,6 +157,7 @@ internal static class Shaders
                     }
                     light += lightColor[i].rgb * k;
                 }
+        #endif
                 color = base.rgb * light;
             }
             color += emission;
@@ -189,6 +193,20 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>The light counts the lighting shader is built for; a draw takes the smallest that holds its lights, the rest bound dark.</summary>
+    public static ReadOnlySpan<int> LightTiers => [0, 2, 4, MaxLights];
+
+    /// <summary>The smallest of <see cref="LightTiers"/> that holds <paramref name="lights"/>.</summary>
+    public static int LightTier(int lights) => lights <= 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
+
+    /// <summary>The lighting shader's vertex and fragment sources for one combination.</summary>
+    public static (string Vertex, string Fragment) Lit(bool instanced, bool shadowed, int tier)
+    {
+        var lights = "LIGHTS " + LightTiers[tier].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] defines = instanced && shadowed ? ["INSTANCED", "SHADOWS", lights] : instanced ? ["INSTANCED", lights] : shadowed ? ["SHADOWS", lights] : [lights];
+        return (Variant(LitVertex, defines), Variant(LitFragment, defines));
+    }
 
     /// <summary>A shader source with <paramref name="defines"/> (such as "INSTANCED") switched on after its version line.</summary>
     public static string Variant(string source, params ReadOnlySpan<string> defines)

@@ -11,25 +11,39 @@ namespace FeralArena.Platform.Tests.Render;
 public class InstancedShaderTests
 {
     [DisplayFact]
-    public void Every_instanced_shader_takes_its_matrix_at_the_one_slot_past_the_mesh_attributes()
+    public void Every_instanced_shader_builds_and_takes_its_matrix_at_the_one_slot_past_the_mesh_attributes()
     {
         using var window = RaylibBackend.TryOpen(320, 240, fullScreen: false, "instancing", out var problem, vsync: false, multisample: false);
         Assert.True(window is not null, $"no window: {problem}");
         var (single, depth) = RaylibRenderer.LoadDepthShaders();
-        string[] defines = ["INSTANCED", "SHADOWS"];
-        var lit = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.LitVertex, defines), Shaders.Variant(Shaders.LitFragment, defines));
         try
         {
             Assert.Equal(Shaders.InstanceTransformLocation, Raylib.GetShaderLocationAttrib(depth, "instanceTransform"));
-            Assert.Equal(Shaders.InstanceTransformLocation, Raylib.GetShaderLocationAttrib(lit, "instanceTransform"));
-            foreach (var attribute in new[] { "vertexPosition", "vertexTexCoord", "vertexNormal" })
+            for (var tier = 0; tier < Shaders.LightTiers.Length; tier++)
             {
-                Assert.InRange(Raylib.GetShaderLocationAttrib(lit, attribute), 0, Shaders.InstanceTransformLocation - 1);
+                foreach (var shadowed in new[] { false, true })
+                {
+                    var (vertex, fragment) = Shaders.Lit(instanced: true, shadowed, tier);
+                    var lit = Raylib.LoadShaderFromMemory(vertex, fragment);
+                    try
+                    {
+                        // A program that fails to build comes back as raylib's default one.
+                        Assert.NotEqual(Rlgl.GetShaderIdDefault(), lit.Id);
+                        Assert.Equal(Shaders.InstanceTransformLocation, Raylib.GetShaderLocationAttrib(lit, "instanceTransform"));
+                        foreach (var attribute in new[] { "vertexPosition", "vertexTexCoord", "vertexNormal" })
+                        {
+                            Assert.InRange(Raylib.GetShaderLocationAttrib(lit, attribute), 0, Shaders.InstanceTransformLocation - 1);
+                        }
+                    }
+                    finally
+                    {
+                        Raylib.UnloadShader(lit);
+                    }
+                }
             }
         }
         finally
         {
-            Raylib.UnloadShader(lit);
             Raylib.UnloadShader(depth);
             Raylib.UnloadShader(single);
         }
