@@ -27,7 +27,7 @@ internal static class KitCansBench
     public static void Register() => Program.AddCommand("kit-cans", Run);
 
     internal sealed record Outcome(SceneFrameBench.Result Frames, int Rows, int Exploded, int Fireballs, int Burned, int Broken,
-        int QuietFrames, double QuietBytesMax, double QuietBytesTotal, double MakingBytesPerObject);
+        int QuietFrames, double QuietBytesMax, double QuietBytesTotal, double QuietLibraryBytes, double MakingBytesPerObject);
 
     private static int Run(string[] args)
     {
@@ -58,7 +58,7 @@ internal static class KitCansBench
 
         Console.WriteLine($"  {f.AllocatedBytes}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames that made no object: {o.QuietFrames}, bytes in them at most {o.QuietBytesMax:F0}, {o.QuietBytesTotal:F0} in all; frames that made objects: {o.MakingBytesPerObject:F0} bytes per object made"));
+            $"frames that made no object: {o.QuietFrames}, bytes in them at most {o.QuietBytesMax:F0}, {o.QuietBytesTotal:F0} in all, {o.QuietLibraryBytes:F0} of them in the physics library's steps; frames that made objects: {o.MakingBytesPerObject:F0} bytes per object made"));
         Console.WriteLine($"gen-2 collections during the run: {f.Gen2Collections}; live objects at the end: {f.LiveObjects}");
         return 0;
     }
@@ -72,11 +72,12 @@ internal static class KitCansBench
         var props = new List<destory_simple>();
         var total = (s_rows.Length * rounds * FramesPerRow) + 120;
         petrol_can? warmup = null;
-        var bytes = new double[total];
         var made = new int[total];
+        var library = new long[total];
         var frame = 0;
-        long allocated = 0;
         long objects = 0;
+        long stepBytes = 0;
+        PhysicsWorld? physics = null;
         Scene? scene = null;
         var row = 0;
         var burned = new HashSet<killer_bunny>(256);
@@ -122,20 +123,21 @@ internal static class KitCansBench
             loaded: _ => warmup!.explosion_on(),
             warmedUp: () =>
             {
-                allocated = GC.GetAllocatedBytesForCurrentThread();
-                objects = scene!.ObjectsCreated;
+                physics = scene!.GetSystem<PhysicsWorld>();
+                stepBytes = physics.LibraryStepBytes;
+                objects = scene.ObjectsCreated;
                 rows[0][0].explosion_on();
                 row = 1;
             },
             frame: () =>
             {
-                var now = GC.GetAllocatedBytesForCurrentThread();
-                bytes[frame] = now - allocated;
-                // A can set off here is the next frame's making: its bytes and fireballs count there.
-                allocated = now;
+                // The frames' bytes are the engine's alone. A row set off here, between frames, is
+                // the next frame's making: the fireballs it throws start and fly there.
                 var created = scene!.ObjectsCreated;
                 made[frame] = (int)(created - objects);
                 objects = created;
+                library[frame] = physics!.LibraryStepBytes - stepBytes;
+                stepBytes = physics.LibraryStepBytes;
                 foreach (var c in creatures)
                 {
                     if (c.in_burning)
@@ -163,7 +165,8 @@ internal static class KitCansBench
 
         var broken = props.Count(p => p.GameObject.IsDestroyed);
         int quiet = 0, making = 0;
-        double quietMax = 0, quietTotal = 0, makingBytes = 0;
+        double quietMax = 0, quietTotal = 0, quietLibrary = 0, makingBytes = 0;
+        var bytes = result.FrameBytes;
         for (var i = 0; i < total; i++)
         {
             if (made[i] == 0)
@@ -171,6 +174,7 @@ internal static class KitCansBench
                 quiet++;
                 quietMax = Math.Max(quietMax, bytes[i]);
                 quietTotal += bytes[i];
+                quietLibrary += library[i];
             }
             else
             {
@@ -179,7 +183,7 @@ internal static class KitCansBench
             }
         }
 
-        return new Outcome(result, rows.Count, exploded, Fireballs(rows), burned.Count, broken, quiet, quietMax, quietTotal, making == 0 ? 0 : makingBytes / making);
+        return new Outcome(result, rows.Count, exploded, Fireballs(rows), burned.Count, broken, quiet, quietMax, quietTotal, quietLibrary, making == 0 ? 0 : makingBytes / making);
     }
 
     private static int Fireballs(List<petrol_can[]> rows)

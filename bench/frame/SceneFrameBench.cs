@@ -18,7 +18,8 @@ internal static class SceneFrameBench
             string.Create(CultureInfo.InvariantCulture, $"{Name,-12} median {Median,8:F4}  p99 {P99,8:F4}  max {Max,8:F4}  mean {Mean,8:F4}");
     }
 
-    internal sealed record Result(IReadOnlyList<Stats> PhaseMs, Stats AllocatedBytes, int Gen2Collections, int LiveObjects)
+    /// <summary>What a run measured; <see cref="FrameBytes"/> holds each measured frame's bytes, the engine's alone.</summary>
+    internal sealed record Result(IReadOnlyList<Stats> PhaseMs, Stats AllocatedBytes, int Gen2Collections, int LiveObjects, double[] FrameBytes)
     {
         public Stats Phase(string name) => PhaseMs.First(s => s.Name == name);
     }
@@ -80,7 +81,7 @@ internal static class SceneFrameBench
             stats.Add(Summarise(names[k], samples[k]));
         }
 
-        return new Result(stats, Summarise("bytes", bytes), GC.CollectionCount(2) - gen2, engine.Scenes.Active?.ObjectCount ?? 0);
+        return new Result(stats, Summarise("bytes", bytes), GC.CollectionCount(2) - gen2, engine.Scenes.Active?.ObjectCount ?? 0, bytes);
     }
 
     internal static Stats Summarise(string name, double[] values)

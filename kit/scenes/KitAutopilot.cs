@@ -155,7 +155,9 @@ public sealed class KitAutopilot : IInputSource
         // way only to one at arm's length, which would pin the player.
         var preyDistance = _prey is { already_died: false } p ? Flat(p.Transform.Position - player.Transform.Position) : float.MaxValue;
         var threat = preyDistance < (_phase is Phase.Swap or Phase.Reload or Phase.Chop ? 2.5f : 12f);
-        _hunting = threat || _phase == Phase.Fire;
+        // A creature by a can in sight is a chance that does not wait for the fire phase.
+        var burn = _burnCan is { } b && !b.GameObject.IsDestroyed && !HoldsAxe(player) && _phase is not (Phase.Swap or Phase.Reload or Phase.Chop);
+        _hunting = threat || burn || _phase == Phase.Fire;
         if (threat && HoldsAxe(player) && _prey is { } near)
         {
             // With the axe a fight is at arm's length.
@@ -167,7 +169,7 @@ public sealed class KitAutopilot : IInputSource
         }
         else
         {
-            switch (threat ? Phase.Fire : _phase)
+            switch (threat || burn ? Phase.Fire : _phase)
             {
                 case Phase.Forward:
                     Steer(input, player, dt);

@@ -191,12 +191,7 @@ public sealed class PropArt
             glow.AddComponent(new fire_flicker());
 
             // A prop's flames wait switched off: their stores are sized now, so catching fire allocates nothing.
-            var systems = new List<ParticleSystem>();
-            fire.GetComponentsInChildren(systems, includeInactive: true);
-            foreach (var s in systems)
-            {
-                s.Reserve();
-            }
+            ParticleSystem.ReserveAll(fire);
         }
 
         fire.SetActive(active);

@@ -25,9 +25,22 @@ public sealed class blood_floor_particle : Component
 
     protected override void Awake()
     {
-        part = GetComponent<ParticleSystem>();
+        reserve();
         recyle_particles_performance = GameObject.Scene?.FindWithTag(KitTags.Rycle);
         _pools = recyle_particles_performance?.GetComponent<recyle_inst>();
+    }
+
+    /// <summary>
+    /// Sizes the report list for every drop of the system: a frame reports at most one landing
+    /// per drop. An owner whose spray waits switched off calls it where it is made.
+    /// </summary>
+    public void reserve()
+    {
+        part ??= GetComponent<ParticleSystem>();
+        if (part is not null)
+        {
+            collisionEvents.EnsureCapacity(part.MaxParticles);
+        }
     }
 
     protected override void OnParticleCollision(GameObject other)

@@ -102,6 +102,19 @@ public sealed class killer_bunny : Component
 
     private static double Now => Engine.Current.Time.ElapsedPrecise;
 
+    // Every copy wakes in the frame that makes it: its flames and the head's gore wait switched
+    // off, so their stores are sized here and burning or losing the head allocates nothing.
+    protected override void Awake()
+    {
+        ParticleSystem.ReserveAll(GameObject);
+        var stains = new List<blood_floor_particle>();
+        GameObject.GetComponentsInChildren(stains, includeInactive: true);
+        foreach (var s in stains)
+        {
+            s.reserve();
+        }
+    }
+
     protected override void Start()
     {
         if (head is not null)

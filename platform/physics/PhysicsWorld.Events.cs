@@ -8,8 +8,10 @@ namespace FeralArena.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> _stepPairs = new(64);
-    private readonly List<PendingContact> _contacts = new(64);
+    // A chain of explosions makes hundreds of new contacts in one step: sized for that at the
+    // start, so the first big blast does not grow them.
+    private readonly HashSet<long> _stepPairs = new(1024);
+    private readonly List<PendingContact> _contacts = new(1024);
     private readonly Collision _collision = new();
     private readonly List<TriggerEvent> _triggerEvents = new(64);
     private readonly List<long> _endedKeys = [];

@@ -19,11 +19,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     /// <summary>Kinematic moves longer than this in one step jump (units); shorter ones sweep dynamic bodies aside.</summary>
     public const float TeleportDistance = 2f;
 
+    // Shapes the broadphase has room for from the start. Its node array doubles when it first
+    // outgrows it, in the middle of a step (128 kB at a thousand leaves): a yard with a chain of
+    // explosions' fireballs and every broken prop's pieces stays well under this.
+    private const int ReservedLeaves = 2048;
+
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<PhysicsJoint> _joints = [];
-    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new(ReservedLeaves);
     private readonly uint[] _ignoreMasks = new uint[32];
     private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private readonly List<Component> _early = [];
@@ -80,6 +85,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// Managed bytes the physics library allocated inside its steps on the stepping thread so far
+    /// (its own bookkeeping growing: contact pairs, islands, a new body's contact set), for benchmarks.
+    /// </summary>
+    public long LibraryStepBytes { get; private set; }
 
     internal World Jitter => _world;
 
@@ -140,6 +151,24 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
         };
+        ReserveTree();
+    }
+
+    /// <summary>Grows the broadphase tree to <see cref="ReservedLeaves"/> leaves and empties it again: the nodes stay.</summary>
+    private void ReserveTree()
+    {
+        var placeholders = new Placeholder[ReservedLeaves];
+        for (var i = 0; i < placeholders.Length; i++)
+        {
+            // Far below the world and apart, so they pair with nothing while they are in.
+            placeholders[i] = new Placeholder(new JVector(i * 4f, -1e5f, 0f));
+            _world.DynamicTree.AddProxy(placeholders[i], active: false);
+        }
+
+        foreach (var p in placeholders)
+        {
+            _world.DynamicTree.RemoveProxy(p);
+        }
     }
 
     protected internal override void FixedStep(float dt)
@@ -169,7 +198,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
 
         _stepPairs.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, MultiThreaded && !Deterministic);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack();
         UpdateTriggers();
@@ -590,4 +621,16 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         offset = Vector3.Transform(c.Transform.Position - rb.Transform.Position, inv);
         rotation = Quaternion.Normalize(inv * c.Transform.Rotation);
     }
+}
+
+/// <summary>A shape-less box that holds a place in the broadphase tree while it is reserved.</summary>
+internal sealed class Placeholder(JVector at) : IDynamicTreeProxy
+{
+    public int NodePtr { get; set; } = -1;
+
+    public int SetIndex { get; set; } = -1;
+
+    public JVector Velocity => JVector.Zero;
+
+    public JBoundingBox WorldBoundingBox { get; } = new(at, at + new JVector(1f, 1f, 1f));
 }

@@ -383,6 +383,21 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// Sizes the store of every system under <paramref name="root"/>, switched off ones too: an
+    /// object's effects that wait for an event then start without allocating. Call it where the
+    /// object is made; it allocates a list.
+    /// </summary>
+    public static void ReserveAll(GameObject root)
+    {
+        var systems = new List<ParticleSystem>();
+        root.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (var s in systems)
+        {
+            s.Reserve();
+        }
+    }
+
     private Vector3 ConeDirection(RandomSource? rng)
     {
         if (rng is null || ShapeAngle <= 0f)

@@ -46,4 +46,36 @@ public class CreatureAllocationTests
         Assert.Equal(0, allocated);
         Assert.Empty(kit.World.Errors);
     }
+
+    [Fact]
+    public void A_copied_creature_catches_fire_and_loses_its_head_without_allocating()
+    {
+        using var kit = new KitRun();
+        var spot = kit.Controller.Transform.Position + new Vector3(0f, 0f, 15f);
+        var pack = KitCreatures.Pack(kit.Built.Creatures.Template, spot, 2, 3f);
+        kit.Step(5);
+        var effects = pack.Select(b => (Fire: b.fire_burning!, Gore: Gore(b))).ToArray();
+        // The first one shows the effects once, so the engine's own lists of them have grown.
+        effects[0].Fire.SetActive(true);
+        effects[0].Gore.SetActive(true);
+        kit.Step(5);
+
+        // The flames and the gore wait switched off on every copy: their particle stores must be
+        // sized when the copy is made, not when they first switch on in the middle of a fight.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        effects[1].Fire.SetActive(true);
+        effects[1].Gore.SetActive(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(effects[1].Fire.ActiveInHierarchy && effects[1].Gore.ActiveInHierarchy);
+        Assert.Empty(kit.World.Errors);
+    }
+
+    private static GameObject Gore(killer_bunny bunny)
+    {
+        var parts = new List<bunny_receive_dmg>();
+        bunny.GameObject.GetComponentsInChildren(parts);
+        return parts.First(p => p.If_head_then_parts is not null).If_head_then_parts!;
+    }
 }

@@ -60,7 +60,7 @@ public class AutopilotTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void In_fifteen_minutes_the_autopilot_sets_off_cans_breaks_props_and_the_door_and_swings_the_axe(int seed)
+    public void In_fifteen_minutes_the_autopilot_sets_off_cans_burns_creatures_breaks_props_and_the_door_and_swings_the_axe(int seed)
     {
         using var kit = new KitRun(seed: seed);
         var bot = new KitAutopilot(seed);
@@ -69,12 +69,14 @@ public class AutopilotTests
         var wooden = props.Crates.Concat(props.Tables).Concat(props.Fences).Concat(props.Shed).ToList();
         var door = props.Doors[0].GetComponent<destroy_object>()!;
         var axe = kit.Controller.active_fireaxe!;
+        var tally = kit.World.Scene.Find("kit_tally")!.GetComponent<kit_tally>()!;
         var swung = false;
-        for (var frame = 0; frame < 60 * 900; frame++)
+        var frame = 0;
+        for (; frame < 60 * 900; frame++)
         {
             kit.Step(1);
             swung |= axe.ActiveSelf && axe.GetComponent<axe>()!.in_shoot;
-            if (frame % 60 == 0 && swung && door.strenght < 0 && props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed))
+            if (frame % 60 == 0 && swung && door.strenght < 0 && props.Cans.Any(c => c.IsDestroyed) && wooden.Any(p => p.IsDestroyed) && tally.creatures_burned > 0)
             {
                 break;
             }
@@ -87,6 +89,7 @@ public class AutopilotTests
         Assert.True(wooden.Any(p => p.IsDestroyed), "no prop broke; " + state);
         Assert.True(swung, "the axe never swung; " + state);
         Assert.True(door.strenght < 0, $"the door stands at {door.strenght}; " + state);
+        Assert.True(tally.creatures_burned > 0, $"no creature burned in {frame / 60} s; " + state);
     }
 
     [Fact]
