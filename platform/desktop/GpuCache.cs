@@ -16,8 +16,8 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private const int IdleFramesBeforeRelease = 600;
 
-    private readonly Dictionary<Mesh, MeshEntry> _meshes = [];
-    private readonly Dictionary<Texture, TextureEntry> _textures = [];
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(256);
+    private readonly Dictionary<Texture, TextureEntry> _textures = new(256);
     private long _frame;
 
     public int MeshCount => _meshes.Count;

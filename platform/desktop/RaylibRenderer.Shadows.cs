@@ -250,12 +250,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            if (!_shadowBatches.TryGetValue(mesh, out var batch))
-            {
-                batch = _freeShadowBatches.TryPop(out var free) ? free : new ShadowBatch();
-                batch.Mesh = mesh;
-                _shadowBatches[mesh] = batch;
-            }
+            var batch = ShadowBatchOf(world, mesh);
 
             if (batch.Count == 0)
             {
@@ -269,6 +264,36 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         LastShadowCasters = casters;
+    }
+
+    private ShadowBatch ShadowBatchOf(RenderWorld world, Mesh mesh)
+    {
+        if (!_shadowBatches.TryGetValue(mesh, out var batch))
+        {
+            batch = _freeShadowBatches.TryPop(out var free) ? free : new ShadowBatch();
+            batch.Mesh = mesh;
+            _matrixShelf.Grow(ref batch.Transforms, CastersOf(world, mesh));
+            _shadowBatches[mesh] = batch;
+        }
+
+        return batch;
+    }
+
+    /// <summary>How many renderers could cast a shadow with this mesh: a batch's room from the start.</summary>
+    private static int CastersOf(RenderWorld world, Mesh mesh)
+    {
+        var renderers = world.MeshRenderers;
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.CastShadows && (ReferenceEquals(r.Mesh, mesh) || ReferenceEquals(r.LodMesh, mesh)))
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Uniforms of the shadowed lighting shader for this frame's shadow camera.</summary>
@@ -290,7 +315,7 @@ public sealed unsafe partial class RaylibRenderer
         // Removing while enumerating is allowed for a dictionary and needs no list of stale keys.
         foreach (var (mesh, b) in _shadowBatches)
         {
-            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune && (_preparedWorld is null || CastersOf(_preparedWorld, mesh) == 0))
             {
                 _shadowBatches.Remove(mesh);
                 b.Mesh = null!;

@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer
     /// </summary>
     private const float ViewModelDepthSlice = 0.002f;
 
-    private readonly List<(MeshRenderer R, Material M, bool Blended, float Depth)> _viewModel = [];
+    private readonly List<(MeshRenderer R, Material M, bool Blended, float Depth)> _viewModel = new(128);
 
     /// <summary>
     /// A projection like the camera's whose depth lands in the buffer's nearest slice: clearing

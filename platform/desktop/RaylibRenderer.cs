@@ -25,11 +25,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly GpuCache _gpu = new();
     private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
-    private readonly List<Batch> _activeBatches = [];
+    // Lists sized for a crowded frame, so a busier one than before does not grow them in play.
+    private readonly List<Batch> _activeBatches = new(256);
     // Room for more batches than a crowded frame holds, so a pruning never grows it.
     private readonly Stack<Batch> _freeBatches = new(256);
     private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
-    private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = [];
+    private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = new(512);
     private readonly List<ParticleSystem> _particleOrder = [];
     private readonly Batch _blendedRun = new();
     // By instancing, shadows and light tier.
@@ -39,6 +40,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Camera _frameCam = null!;
     private bool _frameShadows;
     private long _drawStamp;
+    private RenderWorld? _preparedWorld;
     private bool _warmed;
     private RlShader _sky;
     private RlMaterial _material;
@@ -94,6 +96,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Prune();
         }
+
     }
 
     /// <summary>Draws the frame into the back buffer without presenting it (screenshots read it back).</summary>
@@ -142,9 +145,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private void Prune()
     {
         // A dictionary may lose entries while enumerated; no list of stale keys has to grow.
+        // A batch whose mesh and look some renderer still has stays: it is drawn again when that
+        // comes into view, and making it anew then would allocate in play.
         foreach (var (key, b) in _batches)
         {
-            if (_frames - b.LastUsed >= IdleFramesBeforePrune)
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune && (_frameWorld is null || CopiesOf(key.Item1, key.Item2) == 0))
             {
                 _batches.Remove(key);
                 b.Mesh = null!;
@@ -371,6 +376,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             _warmed = true;
         }
 
+        if (!ReferenceEquals(world, _preparedWorld))
+        {
+            PrepareBatches(world);
+            _preparedWorld = world;
+        }
+
         DrawMeshes(world, viewProj, cam);
         DrawEffects(world);
         DrawViewModel(cam);
@@ -556,10 +567,68 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             batch = _freeBatches.TryPop(out var free) ? free : new Batch();
             batch.Mesh = mesh;
             batch.Material = mat;
+            batch.Reserve(CopiesOf(mesh, key.DrawnLook));
             _batches[key] = batch;
         }
 
         return batch;
+    }
+
+    /// <summary>
+    /// A batch for every mesh and look the scene holds when it is first drawn, with room for all
+    /// its copies, and the same for the shadow map: turning round to what was out of view allocates nothing.
+    /// </summary>
+    private void PrepareBatches(RenderWorld world)
+    {
+        var renderers = world.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is null || r.Materials.Length == 0 || r.Materials[0] is not { IsTransparent: false } mat)
+            {
+                continue;
+            }
+
+            BatchOf(r.Mesh, mat).LastUsed = _frames;
+            if (r.LodMesh is { } lod)
+            {
+                BatchOf(lod, mat).LastUsed = _frames;
+            }
+
+            if (r.CastShadows)
+            {
+                ShadowBatchOf(world, r.LodMesh ?? r.Mesh).LastUsed = _frames;
+            }
+        }
+    }
+
+    /// <summary>
+    /// How many renderers could put a copy into the batch of this mesh and look: room for all of
+    /// them from the start, so turning round to face a crowd never grows a batch in play.
+    /// </summary>
+    private int CopiesOf(Mesh mesh, Material.Look look)
+    {
+        var renderers = _frameWorld.MeshRenderers;
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!ReferenceEquals(r.Mesh, mesh) && !ReferenceEquals(r.LodMesh, mesh))
+            {
+                continue;
+            }
+
+            for (var m = 0; m < r.Materials.Length && m < 2; m++)
+            {
+                if (r.Materials[m] is { } mat && mat.DrawnLook == look)
+                {
+                    n++;
+                    break;
+                }
+            }
+        }
+
+        return n;
     }
 
     private void Bind(LitShader s, Material m)
@@ -857,6 +926,34 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         public float BoundsRadius => (_max - _min).Length() * 0.5f;
 
+        /// <summary>Makes room for <paramref name="copies"/> without growing again, the sorting buffers too.</summary>
+        public void Reserve(int copies)
+        {
+            if (copies > Transforms.Length)
+            {
+                var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)copies);
+                Array.Resize(ref Transforms, size);
+                Array.Resize(ref Spheres, size);
+                Array.Resize(ref _near, size);
+            }
+
+            if (copies > 1)
+            {
+                ReserveSorting();
+            }
+        }
+
+        private void ReserveSorting()
+        {
+            if (_order.Length < Transforms.Length)
+            {
+                _order = new float[Transforms.Length];
+                _index = new int[Transforms.Length];
+                _sortedTransforms = new Matrix4x4[Transforms.Length];
+                _sortedSpheres = new Vector4[Transforms.Length];
+            }
+        }
+
         /// <summary>A copy: its world matrix, its bounds and how far in front of the eye it begins.</summary>
         public void Add(Matrix4x4 m, Vector3 centre, float radius, float near)
         {
@@ -886,13 +983,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 return;
             }
 
-            if (_order.Length < Transforms.Length)
-            {
-                _order = new float[Transforms.Length];
-                _index = new int[Transforms.Length];
-                _sortedTransforms = new Matrix4x4[Transforms.Length];
-                _sortedSpheres = new Vector4[Transforms.Length];
-            }
+            ReserveSorting();
 
             // Sorts indices by nearness, then gathers both arrays in that order.
             var keys = _order.AsSpan(0, Count);

@@ -14,8 +14,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Pixel size the glyphs are rasterised at; text is scaled from it.</summary>
     private const int FontBaseSize = 64;
 
-    private readonly List<Graphic> _uiList = [];
-    private readonly Dictionary<Text, TextCache> _texts = [];
+    // Room for what a HUD shows at most: a busier screen than any before must not grow these in play.
+    private readonly List<Graphic> _uiList = new(1024);
+    private readonly Dictionary<Text, TextCache> _texts = new(256);
     // Weakly keyed: an image hidden for a while keeps its grid (no new one when it shows again) and a texture dropped takes its grid along.
     private readonly ConditionalWeakTable<Texture, CoverageEntry> _coverage = [];
     private RlFont _font;

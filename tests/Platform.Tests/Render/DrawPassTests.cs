@@ -63,6 +63,33 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
     }
 
     [DisplayFact]
+    public void Turning_round_to_a_crowd_that_was_out_of_view_allocates_nothing()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var lit = new Material(new Color(0.4f, 0.6f, 0.3f));
+        Box(new Vector3(0f, 0f, 5f), lit);
+        // Three hundred copies of the one in view, behind the camera, in rows.
+        for (var i = 0; i < 300; i++)
+        {
+            Box(new Vector3((i % 20) - 10f, (i / 20 * 0.5f) - 3f, -12f), lit);
+        }
+
+        var cam = w.Scene.Find("cam")!.Transform;
+        for (var f = 0; f < 3; f++)
+        {
+            Render(w);
+        }
+
+        cam.Rotation = Mathx.Euler(0f, 180f, 0f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Render(w);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(window.Renderer.LastDrawnObjects >= 300, $"{window.Renderer.LastDrawnObjects} drawn");
+        Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
     public void The_sky_fills_only_what_the_solid_meshes_left_and_glass_blends_over_it()
     {
         using var w = new TestWorld();
