@@ -100,29 +100,38 @@ internal sealed unsafe class GpuCache : IDisposable
         return tex;
     }
 
-    /// <summary>Lets go of a mesh's and a texture's GPU copies now, for what is drawn only once.</summary>
+    /// <summary>
+    /// Lets go of a mesh's and a texture's GPU copies now, for what is drawn only once. Through the
+    /// pass that releases idle entries: its first run costs the runtime a few bytes, paid here at load.
+    /// </summary>
     public void Release(Mesh mesh, Texture texture)
     {
-        if (_meshes.Remove(mesh, out var m))
+        var idle = _frame - IdleFramesBeforeRelease - 1;
+        if (_meshes.TryGetValue(mesh, out var m))
         {
-            Raylib.UnloadMesh(m.Gpu);
+            _meshes[mesh] = m with { LastUsed = idle };
         }
 
-        if (_textures.Remove(texture, out var t))
+        if (_textures.TryGetValue(texture, out var t))
         {
-            Raylib.UnloadTexture(t.Gpu);
+            _textures[texture] = t with { LastUsed = idle };
         }
+
+        ReleaseIdle();
     }
 
     /// <summary>Once a frame: releases what has not been drawn for a while.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0)
+        if (_frame % 120 == 0)
         {
-            return;
+            ReleaseIdle();
         }
+    }
 
+    private void ReleaseIdle()
+    {
         // Removing while enumerating is allowed for a dictionary and needs no list that could
         // grow (and allocate) the first time many entries go idle at once.
         foreach (var (m, e) in _meshes)
