@@ -118,8 +118,11 @@ public sealed class PropArt
         return mesh;
     }
 
-    /// <summary>Flames, embers and smoke for a burning object of about <paramref name="size"/> metres.</summary>
-    public GameObject Flames(string name, Transform parent, Vector3 at, float size, bool active)
+    /// <summary>
+    /// Flames, embers and smoke for a burning object of about <paramref name="size"/> metres;
+    /// <paramref name="smokeShare"/> below 1 thins the smoke and shortens its trail.
+    /// </summary>
+    public GameObject Flames(string name, Transform parent, Vector3 at, float size, bool active, float smokeShare = 1f)
     {
         var fire = new GameObject(name, parent);
         fire.Transform.LocalPosition = at;
@@ -166,9 +169,9 @@ public sealed class PropArt
         smoke.AddComponent(new ParticleSystem
         {
             Loop = true,
-            EmissionRate = 10f + (6f * size),
-            MaxParticles = (int)(30 + (20 * size)),
-            StartLifetime = 2.5f,
+            EmissionRate = (10f + (6f * size)) * smokeShare,
+            MaxParticles = (int)((30 + (20 * size)) * smokeShare) + 4,
+            StartLifetime = 2.5f * MathF.Sqrt(smokeShare),
             StartSpeed = 1.3f,
             StartSpeedRandom = 0.5f,
             StartSize = 0.45f * size,
@@ -212,7 +215,10 @@ public sealed class PropArt
         sphere.AddComponent(new RigidBody { Mass = 1f });
         sphere.AddComponent(new flame_script { dmg = 20 });
         KitLook.Part("core", sphere.Transform, Look.SmallSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
-        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true);
+        // A chain keeps about a hundred fireballs in the air, each trailing smoke of its own: at a
+        // burning prop's thickness their puffs covered the view many times over, blended pixel by
+        // pixel. Thinner, shorter trails; the props that catch fire keep the full column.
+        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true, smokeShare: 0.4f);
         return root;
     }
 }
