@@ -117,8 +117,6 @@ internal sealed unsafe class RawShadowPass : IDisposable
         Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, "lightVP"), _viewProj);
         var bias = _bias;
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "normalBias"), &bias, ShaderUniformDataType.Float);
-        var size = (float)_size;
-        Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "shadowSize"), &size, ShaderUniformDataType.Float);
         var fade = _fade;
         Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "shadowFade"), &fade, ShaderUniformDataType.Vec2);
     }

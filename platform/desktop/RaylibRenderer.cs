@@ -848,7 +848,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             LightDirCone = Raylib.GetShaderLocation(shader, "lightDirCone");
             LightVP = Raylib.GetShaderLocation(shader, "lightVP");
             NormalBias = Raylib.GetShaderLocation(shader, "normalBias");
-            ShadowSize = Raylib.GetShaderLocation(shader, "shadowSize");
             ShadowFade = Raylib.GetShaderLocation(shader, "shadowFade");
         }
 
@@ -870,8 +869,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         public int LightVP { get; }
 
         public int NormalBias { get; }
-
-        public int ShadowSize { get; }
 
         public int ShadowFade { get; }
 

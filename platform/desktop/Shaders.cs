@@ -72,8 +72,7 @@ internal static class Shaders
         in vec3 fragNormal;
         #ifdef SHADOWS
         in vec4 shadowPos;
-        uniform sampler2D shadowMap;
-        uniform float shadowSize;
+        uniform sampler2DShadow shadowMap;
         uniform vec2 shadowFade;
         #endif
         uniform sampler2D texture0;
@@ -94,25 +93,15 @@ internal static class Shaders
         #endif
         out vec4 finalColor;
         #ifdef SHADOWS
-        float Lit(ivec2 t, float depth)
-        {
-            t = clamp(t, ivec2(0), ivec2(int(shadowSize) - 1));
-            return depth <= texelFetch(shadowMap, t, 0).r ? 1.0 : 0.0;
-        }
-
-        // 1 in sunlight, 0 in shadow, for a surface that faces the sun by ndl; four texels blended by where the point falls between them, so edges are smooth.
+        // 1 in sunlight, 0 in shadow, for a surface that faces the sun by ndl. The map compares and
+        // blends the four nearest texels itself (a depth texture with comparison on), so edges are smooth.
         float SunShadow(float ndl)
         {
             vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            vec2 t = p.xy * shadowSize - 0.5;
-            vec2 f = fract(t);
-            ivec2 b = ivec2(floor(t));
             // Steeper to the sun, a larger margin: near a thin rim the lit side and the side the map holds meet.
             float z = p.z - 0.0004 - min(0.0008 * sqrt(1.0 - ndl * ndl) / max(ndl, 0.05), 0.003);
-            float s0 = mix(Lit(b, z), Lit(b + ivec2(1, 0), z), f.x);
-            float s1 = mix(Lit(b + ivec2(0, 1), z), Lit(b + ivec2(1, 1), z), f.x);
-            return mix(s0, s1, f.y);
+            return texture(shadowMap, vec3(p.xy, z));
         }
         #endif
         void main()
