@@ -30,15 +30,9 @@ internal static unsafe class RawLights
             n++;
         }
 
-        for (var k = n; k < slots; k++)
-        {
-            pos[k] = new Vector4(0f, 0f, 0f, 1f);
-            col[k] = Vector4.Zero;
-            dir[k] = new Vector4(0f, -1f, 0f, -2f);
-        }
-
         if (slots > 0)
         {
+            Shaders.PadLights(new Span<Vector4>(pos, slots), new Span<Vector4>(col, slots), new Span<Vector4>(dir, slots), Math.Min(n, slots));
             Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightPosRange"), pos, ShaderUniformDataType.Vec4, slots);
             Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightColor"), col, ShaderUniformDataType.Vec4, slots);
             Raylib.SetShaderValueV(s, Raylib.GetShaderLocation(s, "lightDirCone"), dir, ShaderUniformDataType.Vec4, slots);

@@ -69,18 +69,12 @@ public sealed unsafe partial class RaylibRenderer
             _lightDirCone[k] = new Vector4(l.Direction, l.CosOuter);
         }
 
-        // The program's remaining slots: black, with a range and no cone, so they add nothing.
-        for (var k = n; k < s.Lights; k++)
-        {
-            _lightPosRange[k] = new Vector4(0f, 0f, 0f, 1f);
-            _lightColor[k] = Vector4.Zero;
-            _lightDirCone[k] = new Vector4(0f, -1f, 0f, -2f);
-        }
-
         if (s.Lights == 0)
         {
             return;
         }
+
+        Shaders.PadLights(_lightPosRange.AsSpan(0, s.Lights), _lightColor.AsSpan(0, s.Lights), _lightDirCone.AsSpan(0, s.Lights), n);
 
         fixed (Vector4* p = _lightPosRange)
         {

@@ -62,7 +62,6 @@ public sealed partial class RaylibRenderer
         // Solid parts first, then the blended ones far to near.
         _viewModel.Sort(static (a, b) => a.Blended != b.Blended ? a.Blended.CompareTo(b.Blended) : b.Depth.CompareTo(a.Depth));
         var calls = 0;
-        LitShader? bound = null;
         foreach (var (r, mat, blended, _) in _viewModel)
         {
             if (blended)
@@ -71,7 +70,8 @@ public sealed partial class RaylibRenderer
             }
 
             Bounds(r, r.Mesh!, out var centre, out var radius);
-            bound = null;
+            // Each part has its own material: bound afresh every time.
+            LitShader? bound = null;
             Use(false, mat, centre, radius, ref bound);
             Raylib.DrawMesh(_gpu.Get(r.Mesh!), _material, ToRl(r.Transform.LocalToWorld));
             calls++;

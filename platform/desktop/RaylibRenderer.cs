@@ -149,7 +149,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         // comes into view, and making it anew then would allocate in play.
         foreach (var (key, b) in _batches)
         {
-            if (_frames - b.LastUsed >= IdleFramesBeforePrune && (_frameWorld is null || CopiesOf(key.Item1, key.Item2) == 0))
+            if (_frames - b.LastUsed >= IdleFramesBeforePrune && (_preparedWorld is null || CopiesOf(_preparedWorld, key.Item1, key.Item2) == 0))
             {
                 _batches.Remove(key);
                 b.Mesh = null!;
@@ -567,7 +567,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             batch = _freeBatches.TryPop(out var free) ? free : new Batch();
             batch.Mesh = mesh;
             batch.Material = mat;
-            batch.Reserve(CopiesOf(mesh, key.DrawnLook));
+            batch.Reserve(CopiesOf(_frameWorld, mesh, key.DrawnLook));
             _batches[key] = batch;
         }
 
@@ -606,9 +606,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// How many renderers could put a copy into the batch of this mesh and look: room for all of
     /// them from the start, so turning round to face a crowd never grows a batch in play.
     /// </summary>
-    private int CopiesOf(Mesh mesh, Material.Look look)
+    private static int CopiesOf(RenderWorld world, Mesh mesh, Material.Look look)
     {
-        var renderers = _frameWorld.MeshRenderers;
+        var renderers = world.MeshRenderers;
         var n = 0;
         for (var i = 0; i < renderers.Count; i++)
         {

@@ -186,6 +186,14 @@ internal static class Shaders
     /// <summary>The light counts the lighting shader is built for; a draw takes the smallest that holds its lights, the rest bound dark.</summary>
     public static ReadOnlySpan<int> LightTiers => [0, 2, 4, MaxLights];
 
+    /// <summary>Fills a program's slots from <paramref name="from"/> on with lights that add nothing: black, with a range and no cone.</summary>
+    public static void PadLights(Span<System.Numerics.Vector4> posRange, Span<System.Numerics.Vector4> color, Span<System.Numerics.Vector4> dirCone, int from)
+    {
+        posRange[from..].Fill(new System.Numerics.Vector4(0f, 0f, 0f, 1f));
+        color[from..].Fill(System.Numerics.Vector4.Zero);
+        dirCone[from..].Fill(new System.Numerics.Vector4(0f, -1f, 0f, -2f));
+    }
+
     /// <summary>The smallest of <see cref="LightTiers"/> that holds <paramref name="lights"/>.</summary>
     public static int LightTier(int lights) => lights <= 0 ? 0 : lights <= 2 ? 1 : lights <= 4 ? 2 : 3;
 
