@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -93,10 +94,7 @@ public sealed partial class PhysicsWorld
         Sync();
         var stamp = ++_queryStamp;
         BeginQuery(layerMask, triggers, null, null);
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        Tree.Query(ref sink, box);
+        QueryShapes(new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius)));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var identity = JQuaternion.Identity;
         JVector at = centre;
@@ -263,10 +261,7 @@ public sealed partial class PhysicsWorld
         var reach = new Vector3(radius, radius + halfLength, radius);
         for (var iteration = 0; iteration < 4; iteration++)
         {
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            var box = new JBoundingBox(centre - reach, centre + reach);
-            Tree.Query(ref sink, box);
+            QueryShapes(new JBoundingBox(centre - reach, centre + reach));
             var moved = false;
             for (var i = 0; i < _candidates.Count; i++)
             {
@@ -307,6 +302,24 @@ public sealed partial class PhysicsWorld
         var l = v.Length();
         return l > 1e-12f ? v / l : v;
     }
+
+    /// <summary>
+    /// The shapes whose boxes meet <paramref name="box"/>, into the reused candidate list, oldest
+    /// shape first. The tree's own order differs from process to process (its layout follows the
+    /// library's pair bookkeeping, hashed with a per-process seed), and the order of overlaps
+    /// decides which trigger hook runs first and how a capsule is pushed out of corners.
+    /// </summary>
+    private void QueryShapes(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        Tree.Query(ref sink, box);
+        CollectionsMarshal.AsSpan(_candidates).Sort(s_byShapeId);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> s_byShapeId = static (a, b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
+
+    private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s ? s.ShapeId : 0;
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
     {
