@@ -93,15 +93,20 @@ public static class YardBuilder
     {
         var length = (Half * 2) + 0.6f;
         var h = WallHeight;
+        // Walls and gate go half a metre into the ground: standing on it, their bottom edge squeezed
+        // a weapon that a blast sent sliding at them down into the ground and out under them.
+        const float footing = 0.5f;
+        var y = (h - footing) / 2;
+        var tall = h + footing;
         // The walls stay untagged: they count as stone.
-        Slab("wall_north", root, look.WallMat, new Vector3(0, h / 2, Half), new Vector3(length, h, 0.6f), null);
-        Slab("wall_east", root, look.WallMat, new Vector3(Half, h / 2, 0), new Vector3(0.6f, h, length), null);
-        Slab("wall_west", root, look.WallMat, new Vector3(-Half, h / 2, 0), new Vector3(0.6f, h, length), null);
+        Slab("wall_north", root, look.WallMat, new Vector3(0, y, Half), new Vector3(length, tall, 0.6f), null);
+        Slab("wall_east", root, look.WallMat, new Vector3(Half, y, 0), new Vector3(0.6f, tall, length), null);
+        Slab("wall_west", root, look.WallMat, new Vector3(-Half, y, 0), new Vector3(0.6f, tall, length), null);
         // The south wall leaves room for a steel gate.
         var side = Half - 3f;
-        Slab("wall_south_w", root, look.WallShortMat, new Vector3(-Half + (side / 2), h / 2, -Half), new Vector3(side, h, 0.6f), null);
-        Slab("wall_south_e", root, look.WallShortMat, new Vector3(Half - (side / 2), h / 2, -Half), new Vector3(side, h, 0.6f), null);
-        Block("gate", root, look.Unit, look.RustMat, new Vector3(0, 1.8f, -Half - 0.1f), new Vector3(6, 3.6f, 0.15f), "metall");
+        Slab("wall_south_w", root, look.WallShortMat, new Vector3(-Half + (side / 2), y, -Half), new Vector3(side, tall, 0.6f), null);
+        Slab("wall_south_e", root, look.WallShortMat, new Vector3(Half - (side / 2), y, -Half), new Vector3(side, tall, 0.6f), null);
+        Block("gate", root, look.Unit, look.RustMat, new Vector3(0, (3.6f - footing) / 2, -Half - 0.1f), new Vector3(6, 3.6f + footing, 0.15f), "metall");
         for (var i = -5; i <= 5; i++)
         {
             var x = i * 6f;
