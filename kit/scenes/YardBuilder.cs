@@ -81,7 +81,8 @@ public static class YardBuilder
 
     private static void Ground(KitLook look, Transform root, List<SurfaceMark> marks)
     {
-        Floor("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt");
+        // The slabs lie on it and are drawn as any solid; the ground goes after everything.
+        Floor("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt").GetComponent<MeshRenderer>()!.Ground = true;
         Floor("pad", root, look.ConcreteMat, new Vector3(-14, 0.05f, 15), new Vector3(30, 0.1f, 28), "stone");
         // A concrete walk from the gate to the range.
         Floor("walk", root, look.ConcreteMat, new Vector3(0, 0.04f, -15), new Vector3(4, 0.08f, 30), "stone");
@@ -310,8 +311,12 @@ public static class YardBuilder
     }
 
     /// <summary>A slab the creatures walk on.</summary>
-    private static void Floor(string name, Transform root, Material material, Vector3 centre, Vector3 size, string? tag) =>
-        Slab(name, root, material, centre, size, tag).GetComponent<BoxCollider>()!.Walkable = true;
+    private static GameObject Floor(string name, Transform root, Material material, Vector3 centre, Vector3 size, string? tag)
+    {
+        var floor = Slab(name, root, material, centre, size, tag);
+        floor.GetComponent<BoxCollider>()!.Walkable = true;
+        return floor;
+    }
 
     /// <summary>A static box collider around a shared unit mesh scaled to <paramref name="size"/>.</summary>
     private static GameObject Block(string name, Transform root, Mesh mesh, Material material, Vector3 centre, Vector3 size, string? tag)
