@@ -120,14 +120,15 @@ public sealed class PropArt
 
     /// <summary>
     /// Flames, embers and smoke for a burning object of about <paramref name="size"/> metres;
-    /// <paramref name="smokeShare"/> below 1 thins the smoke and shortens its trail.
+    /// <paramref name="flameShare"/> below 1 makes fewer flames, <paramref name="smokeShare"/>
+    /// below 1 thins the smoke and shortens its trail.
     /// </summary>
-    public GameObject Flames(string name, Transform parent, Vector3 at, float size, bool active, float smokeShare = 1f)
+    public GameObject Flames(string name, Transform parent, Vector3 at, float size, bool active, float smokeShare = 1f, float flameShare = 1f)
     {
         var fire = new GameObject(name, parent);
         fire.Transform.LocalPosition = at;
         fire.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        var rate = 40f + (40f * size);
+        var rate = (40f + (40f * size)) * flameShare;
         fire.AddComponent(new ParticleSystem
         {
             Loop = true,
@@ -215,10 +216,11 @@ public sealed class PropArt
         sphere.AddComponent(new RigidBody { Mass = 1f });
         sphere.AddComponent(new flame_script { dmg = 20 });
         KitLook.Part("core", sphere.Transform, Look.SmallSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
-        // A chain keeps about a hundred fireballs in the air, each trailing smoke of its own: at a
-        // burning prop's thickness their puffs covered the view many times over, blended pixel by
-        // pixel. Thinner, shorter trails; the props that catch fire keep the full column.
-        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true, smokeShare: 0.4f);
+        // A chain keeps about a hundred fireballs in the air, each trailing flames and smoke of its
+        // own: at a burning prop's thickness they covered the view many times over, blended pixel
+        // by pixel, and a blast burnt out to a white sheet. Half the flames and thinner, shorter
+        // smoke keep each fireball apart; the props that catch fire keep the full column.
+        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true, smokeShare: 0.4f, flameShare: 0.5f);
         return root;
     }
 }
