@@ -251,11 +251,11 @@ public static class PropBuilder
     /// </summary>
     public const int FireballLayer = 11;
 
-    /// <summary>Physics bodies made ready at load for a chain's fireballs and the pieces it breaks off.</summary>
+    /// <summary>
+    /// Physics bodies made ready at load for a chain's fireballs and the pieces it breaks off: a
+    /// chain of six cans keeps up to about 130 fireballs in the air at once.
+    /// </summary>
     public const int BurstBodies = 160;
-
-    /// <summary>Broadphase pairs the physics keeps room for at load: a chain's fireballs and the yard around them.</summary>
-    public const int BurstPairs = 12000;
 
     /// <summary>Centre to centre of two cans side by side: close enough that one sets off the other.</summary>
     public const float CanSpacing = 0.36f;
@@ -267,9 +267,7 @@ public static class PropBuilder
     {
         var physics = scene.GetSystem<PhysicsWorld>();
         physics.IgnoreLayerCollision(FireballLayer, PlayerBuilder.PlayerLayer);
-        // A chain of six cans keeps up to about 130 fireballs in the air at once, bunched at first:
-        // nearly every two of them make a broadphase pair, over 8000 with the yard's own.
-        physics.ReserveForBursts(BurstBodies, BurstPairs);
+        physics.ReserveBodies(BurstBodies);
         var crates = new List<GameObject>();
         var tables = new List<GameObject>();
         var fences = new List<GameObject>();

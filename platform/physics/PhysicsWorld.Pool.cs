@@ -20,8 +20,11 @@ public sealed partial class PhysicsWorld
     private readonly List<JBody> _parked = new(MaxParkedBodies);
     private FreshBody _fresh;
 
-    /// <summary>Makes bodies now and parks them, up to the pool's bound.</summary>
-    private void ReserveBodies(int count)
+    /// <summary>
+    /// Readies the world for bursts of short-lived bodies (a chain of explosions' fireballs) while
+    /// the scene loads: <paramref name="count"/> Jitter2 bodies are made now and wait for reuse.
+    /// </summary>
+    public void ReserveBodies(int count)
     {
         count = Math.Min(count, MaxParkedBodies - _parked.Count);
         for (var i = 0; i < count; i++)
@@ -38,9 +41,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Jitter2 bodies waiting to be reused, for tests.</summary>
     internal int ParkedBodyCount => _parked.Count;
-
-    /// <summary>The broadphase's pair table: its slots and the pairs in it, for tests.</summary>
-    internal (int Slots, int Pairs) PairTable => _world.DynamicTree.HashSetInfo;
 
     /// <summary>
     /// A body as <c>CreateRigidBody</c> gives it: dynamic, awake, affected by gravity, at the

@@ -24,9 +24,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     // explosions' fireballs and every broken prop's pieces stays well under this.
     private const int ReservedLeaves = 2048;
 
-    // The pair table's smallest size in Jitter2 (slots).
-    private const int SmallestPairTable = 16384;
-
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _triggers = [];
@@ -37,8 +34,6 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     private readonly List<Component> _early = [];
     private readonly List<Collider> _pendingColliders = [];
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly List<Placeholder> _heldPairs = [];
-    private bool _holdingPairs;
     private World _world = null!;
     private bool _structureDirty;
     private bool _massDirty;
@@ -156,73 +151,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
         };
-        _world.DynamicTree.Filter = TreeFilter;
         ReserveTree();
-    }
-
-    /// <summary>
-    /// Readies the world for bursts of short-lived bodies (a chain of explosions' fireballs) while
-    /// the scene loads: <paramref name="bodies"/> Jitter2 bodies wait for reuse, and the
-    /// broadphase keeps room for <paramref name="pairs"/> overlapping pairs of shapes, so neither
-    /// is grown in the middle of the game.
-    /// </summary>
-    public void ReserveForBursts(int bodies, int pairs)
-    {
-        ReserveBodies(bodies);
-        ReservePairs(pairs);
-    }
-
-    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is Placeholder || b is Placeholder ? _holdingPairs : World.DefaultDynamicTreeFilter(a, b);
-
-    /// <summary>
-    /// Jitter2's table of broadphase pairs doubles when half full and halves when under an eighth
-    /// full: a blast of a hundred and more fireballs crossing paths doubled it (256 kB), the quiet
-    /// after halved it (128 kB), and so on blast after blast. Placeholders that overlap one another
-    /// grow it here and then hold an eighth of it for good; the step skips their pairs at once.
-    /// </summary>
-    private void ReservePairs(int pairs)
-    {
-        var slots = SmallestPairTable;
-        while ((slots / 2) - (slots / 8) < pairs)
-        {
-            slots *= 2;
-        }
-
-        if (slots == SmallestPairTable || _heldPairs.Count > 0)
-        {
-            return;
-        }
-
-        var grow = PlaceholdersFor((slots / 4) + 1);
-        var hold = PlaceholdersFor(slots / 8);
-        _holdingPairs = true;
-        for (var i = 0; i < grow; i++)
-        {
-            var p = new Placeholder(new JVector(-1e5f, -1e5f, 0f));
-            _world.DynamicTree.AddProxy(p, active: true);
-            _heldPairs.Add(p);
-        }
-
-        for (var i = _heldPairs.Count - 1; i >= hold; i--)
-        {
-            _world.DynamicTree.RemoveProxy(_heldPairs[i]);
-            _heldPairs.RemoveAt(i);
-        }
-
-        _holdingPairs = false;
-    }
-
-    /// <summary>How many placeholders in one spot make at least <paramref name="pairs"/> pairs.</summary>
-    private static int PlaceholdersFor(int pairs)
-    {
-        var n = 2;
-        while (n * (n - 1) / 2 < pairs)
-        {
-            n++;
-        }
-
-        return n;
     }
 
     /// <summary>Grows the broadphase tree to <see cref="ReservedLeaves"/> leaves and empties it again: the nodes stay.</summary>

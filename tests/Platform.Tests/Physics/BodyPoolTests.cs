@@ -133,51 +133,12 @@ public class BodyPoolTests
         return template;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_world_readied_for_bursts_keeps_its_pair_table_through_a_blast_and_the_quiet_after(bool readied)
-    {
-        using var w = PhysicsScene.Make();
-        w.Floor();
-        if (readied)
-        {
-            w.World().ReserveForBursts(0, 12000);
-        }
-
-        w.Step();
-        var slots = w.World().PairTable.Slots;
-        var sizes = new HashSet<int> { slots };
-        var most = 0;
-        var balls = Burst(w, BallTemplate(), 216);
-        for (var i = 0; i < 100; i++)
-        {
-            w.Step();
-            sizes.Add(w.World().PairTable.Slots);
-            most = Math.Max(most, w.World().PairTable.Pairs);
-        }
-
-        balls.ForEach(b => GameObject.Destroy(b));
-        w.Step(20);
-        sizes.Add(w.World().PairTable.Slots);
-
-        Assert.True(most > 8192, $"the blast made {most} pairs, not enough to outgrow the smallest table");
-        if (readied)
-        {
-            Assert.Equal([slots], sizes);
-        }
-        else
-        {
-            Assert.True(sizes.Count > 1, "without room made at load the table grows and shrinks");
-        }
-    }
-
     [Fact]
     public void Blasts_after_the_first_allocate_a_fraction_of_it_inside_the_physics_library()
     {
         using var w = PhysicsScene.Make();
         w.Floor();
-        w.World().ReserveForBursts(200, 12000);
+        w.World().ReserveBodies(200);
         var template = BallTemplate();
         w.Step();
         var bytes = new long[6];
