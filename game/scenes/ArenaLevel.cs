@@ -113,10 +113,14 @@ public static class ArenaLevel
         var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
         ground.Tag = "Ground";
         // Nothing lies below the ground, the beach or the sea: they take shadows but need not throw any.
-        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var grass = ground.GetComponent<MeshRenderer>()!;
+        grass.CastShadows = false;
+        grass.Ground = true;
         // A beach rim below the grass edge and the sea around it; both only for the eye.
-        Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat).CastShadows = false;
-        Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat).CastShadows = false;
+        var beach = Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
+        var sea = Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
+        beach.CastShadows = sea.CastShadows = false;
+        beach.Ground = sea.Ground = true;
     }
 
     private static void House(Palette p, Building b, LevelLayout layout)

@@ -35,9 +35,8 @@ public static class MonsterBuilder
     private const float _burstPause = 3.5f;
 
     // Beyond this a monster stands under 70 pixels tall at 720 lines: coarser spheres and limbs
-    // keep its outline, and its pupils are a pixel or two, left out further on.
+    // keep its outline.
     private const float _farDistance = 20f;
-    private const float _pupilDistance = 30f;
 
     /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
     public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
@@ -86,7 +85,7 @@ public static class MonsterBuilder
         var feet = new Vector3(0f, -_originHeight, 0f);
         var life = new GameObject("Life", root.Transform);
         life.Transform.LocalPosition = feet;
-        var muzzle = BuildCreature(life, animator, art, art.Skin[palette], art.Belly[palette]);
+        var muzzle = BuildCreature(life, animator, art, palette);
         var corpse = new GameObject("Corpse", root.Transform);
         corpse.Transform.LocalPosition = feet;
         BuildRoastChicken(corpse, art);
@@ -115,33 +114,19 @@ public static class MonsterBuilder
     }
 
     /// <summary>The living model under <paramref name="life"/>; returns its muzzle effect.</summary>
-    private static ParticleSystem BuildCreature(GameObject life, Animator animator, SharedArt art, Material skinMat, Material bellyMat)
+    private static ParticleSystem BuildCreature(GameObject life, Animator animator, SharedArt art, int palette)
     {
-        var (dark, white, horn, metal) = (art.Dark, art.White, art.Horn, art.Metal);
-
+        // Each moving part is one combined mesh in the palette's colours: a crowd draws a few
+        // copies per monster instead of one per eye, horn and foot.
         var body = new GameObject("Body", life.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        Far(ModelParts.Part("Torso", body, art.Sphere10, skinMat, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f)), art.Sphere6);
-        Far(ModelParts.Part("Belly", body, art.Sphere10, bellyMat, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f)), art.Sphere6);
-        Far(ModelParts.Part("Head", body, art.Sphere10, skinMat, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f)), art.Sphere6);
-        Detail(Far(ModelParts.Part("EyeL", body, art.Sphere8, white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)), art.Sphere6));
-        Detail(Far(ModelParts.Part("EyeR", body, art.Sphere8, white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)), art.Sphere6));
-        Detail(Far(ModelParts.Part("PupilL", body, art.Sphere6, dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)), null, _pupilDistance));
-        Detail(Far(ModelParts.Part("PupilR", body, art.Sphere6, dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)), null, _pupilDistance));
-        Detail(ModelParts.Part("Mouth", body, art.Box, dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f)));
-        Detail(ModelParts.Part("HornL", body, art.Cone8, horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f)));
-        Detail(ModelParts.Part("HornR", body, art.Cone8, horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f)));
+        Draw(body, art, art.Body[palette]);
 
-        var legL = Limb("LegL", art, life, new Vector3(-0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        var legR = Limb("LegR", art, life, new Vector3(0.22f, 0.62f, 0f), skinMat, 0.16f, 0.62f);
-        Detail(ModelParts.Part("FootL", legL, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
-        Detail(ModelParts.Part("FootR", legR, art.Box, dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
-        var armL = Limb("ArmL", art, body, new Vector3(-0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
-        var armR = Limb("ArmR", art, body, new Vector3(0.52f, 0.25f, 0f), skinMat, 0.12f, 0.6f);
-
+        var legL = Limb("LegL", art, life, new Vector3(-0.22f, 0.62f, 0f), art.Leg[palette]);
+        var legR = Limb("LegR", art, life, new Vector3(0.22f, 0.62f, 0f), art.Leg[palette]);
+        var armL = Limb("ArmL", art, body, new Vector3(-0.52f, 0.25f, 0f), art.Arm[palette]);
         // The blaster hangs from the right hand and points along the arm.
-        ModelParts.Part("Blaster", armR, art.Box, metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f));
-        Detail(Far(ModelParts.Part("Barrel", armR, art.Cylinder8, metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f)), art.Cylinder6));
+        var armR = Limb("ArmR", art, body, new Vector3(0.52f, 0.25f, 0f), art.GunArm[palette]);
         var flash = new GameObject("Muzzle", armR.Transform);
         flash.Transform.LocalPosition = new Vector3(0f, -0.62f, 0.56f);
         var muzzle = flash.AddComponent(new ParticleSystem
@@ -194,45 +179,58 @@ public static class MonsterBuilder
         ModelParts.Part("Herb2", corpse, art.Sphere6, herb, new Vector3(-0.4f, 0.08f, -0.34f), new Vector3(0.14f, 0.05f, 0.14f));
     }
 
-    private static GameObject Limb(string name, SharedArt art, GameObject parent, Vector3 joint, Material mat, float radius, float length)
+    private static GameObject Limb(string name, SharedArt art, GameObject parent, Vector3 joint, Model model)
     {
         var pivot = new GameObject(name, parent.Transform);
         pivot.Transform.LocalPosition = joint;
-        Far(ModelParts.Part("Segment", pivot, art.Capsule8, mat, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f)), art.Capsule6);
+        Draw(pivot, art, model);
         return pivot;
     }
 
-    /// <summary>Draws <paramref name="part"/> with <paramref name="far"/> (none: not at all) beyond <paramref name="distance"/>.</summary>
-    private static GameObject Far(GameObject part, Mesh? far, float distance = _farDistance)
-    {
-        var r = part.GetComponent<MeshRenderer>()!;
-        r.LodMesh = far;
-        r.LodDistance = distance;
-        return part;
-    }
+    /// <summary><paramref name="o"/> draws <paramref name="model"/>: its coarse version beyond the far distance, its outline in the shadow map.</summary>
+    private static void Draw(GameObject o, SharedArt art, Model model) =>
+        o.AddComponent(new MeshRenderer { Mesh = model.Near, Materials = [art.Painted], LodMesh = model.Far, LodDistance = _farDistance, ShadowMesh = model.Shadow });
 
-    /// <summary>A part that sits on the body or the ground, whose shadow nobody would miss: a crowd's shadow map is drawn without it.</summary>
-    private static void Detail(GameObject part) => part.GetComponent<MeshRenderer>()!.CastShadows = false;
-
+    /// <summary>A moving part's meshes: near, far, and the outline that casts its shadow (the face and the gun throw none worth drawing).</summary>
+    private sealed record Model(Mesh Near, Mesh Far, Mesh Shadow);
 
     /// <summary>
     /// Meshes, materials and clips shared by all monsters, so that a crowd draws as a few
-    /// instanced batches (one material per palette colour); a few shot variants so a crowd does
-    /// not sound like one.
+    /// instanced batches (a combined mesh per moving part and palette, all in one palette
+    /// material); a few shot variants so a crowd does not sound like one.
     /// </summary>
     private sealed class SharedArt
     {
-        public Material[] Skin { get; } = Array.ConvertAll(_palettes, p => new Material(p.Skin));
+        private static readonly Color _dark = new(0.12f, 0.10f, 0.10f);
+        private static readonly Color _white = new(0.97f, 0.97f, 0.95f);
+        private static readonly Color _horn = new(0.93f, 0.88f, 0.70f);
+        private static readonly Color _metal = new(0.25f, 0.27f, 0.30f);
 
-        public Material[] Belly { get; } = Array.ConvertAll(_palettes, p => new Material(p.Belly));
+        public SharedArt()
+        {
+            // One outline per part for every palette: the shadow map draws each in one batch.
+            var bodyShadow = Mesh.Combine(BodyPieces(far: true, Color.White, Color.White)[..3], null, "monster body shadow");
+            var legShadow = Mesh.Combine(LimbPieces(far: true, Color.White, 0.16f, 0.62f, foot: false, gun: false), null, "monster leg shadow");
+            var armShadow = Mesh.Combine(LimbPieces(far: true, Color.White, 0.12f, 0.6f, foot: false, gun: false), null, "monster arm shadow");
+            Body = Array.ConvertAll(_palettes, p => Combine(far => BodyPieces(far, p.Skin, p.Belly), bodyShadow, "monster body"));
+            Leg = Array.ConvertAll(_palettes, p => Combine(far => LimbPieces(far, p.Skin, 0.16f, 0.62f, foot: true, gun: false), legShadow, "monster leg"));
+            Arm = Array.ConvertAll(_palettes, p => Combine(far => LimbPieces(far, p.Skin, 0.12f, 0.6f, foot: false, gun: false), armShadow, "monster arm"));
+            GunArm = Array.ConvertAll(_palettes, p => Combine(far => LimbPieces(far, p.Skin, 0.12f, 0.6f, foot: false, gun: true), armShadow, "monster gun arm"));
+        }
 
-        public Material Dark { get; } = new(new Color(0.12f, 0.10f, 0.10f));
+        /// <summary>The colours of every combined part's pieces.</summary>
+        public ColorPalette Palette { get; } = new(8, "monster palette");
 
-        public Material White { get; } = new(new Color(0.97f, 0.97f, 0.95f));
+        /// <summary>The material of every combined part.</summary>
+        public Material Painted => Palette.Material;
 
-        public Material Horn { get; } = new(new Color(0.93f, 0.88f, 0.70f));
+        public Model[] Body { get; }
 
-        public Material Metal { get; } = new(new Color(0.25f, 0.27f, 0.30f));
+        public Model[] Leg { get; }
+
+        public Model[] Arm { get; }
+
+        public Model[] GunArm { get; }
 
         public Material Roast { get; } = new(new Color(0.78f, 0.45f, 0.16f));
 
@@ -265,6 +263,49 @@ public static class MonsterBuilder
         public Mesh Capsule8 { get; } = Mesh.Capsule(0.5f, 2f, 8);
 
         public Mesh Capsule6 { get; } = Mesh.Capsule(0.5f, 2f, 6);
+
+        private Model Combine(Func<bool, MeshPiece[]> pieces, Mesh shadow, string name) =>
+            new(Mesh.Combine(pieces(false), Palette, name), Mesh.Combine(pieces(true), Palette, name + " far"), shadow);
+
+        /// <summary>Torso, belly, head and face in the body's space (torso, belly and head first).</summary>
+        private MeshPiece[] BodyPieces(bool far, Color skin, Color belly)
+        {
+            var (round, eye) = far ? (Sphere6, Sphere6) : (Sphere10, Sphere8);
+            return
+            [
+                new(round, skin, new Vector3(0f, 0f, 0f), new Vector3(1.0f, 1.15f, 0.85f)),
+                new(round, belly, new Vector3(0f, -0.05f, 0.2f), new Vector3(0.7f, 0.8f, 0.5f)),
+                new(round, skin, new Vector3(0f, 0.72f, 0.05f), new Vector3(0.75f, 0.65f, 0.7f)),
+                new(eye, _white, new Vector3(-0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)),
+                new(eye, _white, new Vector3(0.16f, 0.8f, 0.33f), new Vector3(0.2f, 0.22f, 0.12f)),
+                new(Sphere6, _dark, new Vector3(-0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)),
+                new(Sphere6, _dark, new Vector3(0.16f, 0.79f, 0.39f), new Vector3(0.09f, 0.1f, 0.05f)),
+                new(Box, _dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f)),
+                new(Cone8, _horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f)),
+                new(Cone8, _horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f)),
+            ];
+        }
+
+        /// <summary>A limb hanging from its joint: the segment, with a foot at its end or the blaster in its hand.</summary>
+        private MeshPiece[] LimbPieces(bool far, Color skin, float radius, float length, bool foot, bool gun)
+        {
+            var pieces = new List<MeshPiece>
+            {
+                new(far ? Capsule6 : Capsule8, skin, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length * 0.5f, radius * 2f)),
+            };
+            if (foot)
+            {
+                pieces.Add(new(Box, _dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
+            }
+
+            if (gun)
+            {
+                pieces.Add(new(Box, _metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f)));
+                pieces.Add(new(far ? Cylinder6 : Cylinder8, _metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f)));
+            }
+
+            return [.. pieces];
+        }
 
         public AudioClip[] Shots { get; } = [MonsterArt.MakeShot(3), MonsterArt.MakeShot(7), MonsterArt.MakeShot(11)];
 

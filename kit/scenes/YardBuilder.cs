@@ -81,7 +81,8 @@ public static class YardBuilder
 
     private static void Ground(KitLook look, Transform root, List<SurfaceMark> marks)
     {
-        Floor("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt");
+        // The slabs lie on it and are drawn as any solid; the ground goes after everything.
+        Floor("ground", root, look.DirtMat, new Vector3(0, -0.5f, 0), new Vector3(140, 1, 140), "dirt").GetComponent<MeshRenderer>()!.Ground = true;
         Floor("pad", root, look.ConcreteMat, new Vector3(-14, 0.05f, 15), new Vector3(30, 0.1f, 28), "stone");
         // A concrete walk from the gate to the range.
         Floor("walk", root, look.ConcreteMat, new Vector3(0, 0.04f, -15), new Vector3(4, 0.08f, 30), "stone");
@@ -93,15 +94,20 @@ public static class YardBuilder
     {
         var length = (Half * 2) + 0.6f;
         var h = WallHeight;
+        // Walls and gate go half a metre into the ground: standing on it, their bottom edge squeezed
+        // a weapon that a blast sent sliding at them down into the ground and out under them.
+        const float footing = 0.5f;
+        var y = (h - footing) / 2;
+        var tall = h + footing;
         // The walls stay untagged: they count as stone.
-        Slab("wall_north", root, look.WallMat, new Vector3(0, h / 2, Half), new Vector3(length, h, 0.6f), null);
-        Slab("wall_east", root, look.WallMat, new Vector3(Half, h / 2, 0), new Vector3(0.6f, h, length), null);
-        Slab("wall_west", root, look.WallMat, new Vector3(-Half, h / 2, 0), new Vector3(0.6f, h, length), null);
+        Slab("wall_north", root, look.WallMat, new Vector3(0, y, Half), new Vector3(length, tall, 0.6f), null);
+        Slab("wall_east", root, look.WallMat, new Vector3(Half, y, 0), new Vector3(0.6f, tall, length), null);
+        Slab("wall_west", root, look.WallMat, new Vector3(-Half, y, 0), new Vector3(0.6f, tall, length), null);
         // The south wall leaves room for a steel gate.
         var side = Half - 3f;
-        Slab("wall_south_w", root, look.WallShortMat, new Vector3(-Half + (side / 2), h / 2, -Half), new Vector3(side, h, 0.6f), null);
-        Slab("wall_south_e", root, look.WallShortMat, new Vector3(Half - (side / 2), h / 2, -Half), new Vector3(side, h, 0.6f), null);
-        Block("gate", root, look.Unit, look.RustMat, new Vector3(0, 1.8f, -Half - 0.1f), new Vector3(6, 3.6f, 0.15f), "metall");
+        Slab("wall_south_w", root, look.WallShortMat, new Vector3(-Half + (side / 2), y, -Half), new Vector3(side, tall, 0.6f), null);
+        Slab("wall_south_e", root, look.WallShortMat, new Vector3(Half - (side / 2), y, -Half), new Vector3(side, tall, 0.6f), null);
+        Block("gate", root, look.Unit, look.RustMat, new Vector3(0, (3.6f - footing) / 2, -Half - 0.1f), new Vector3(6, 3.6f + footing, 0.15f), "metall");
         for (var i = -5; i <= 5; i++)
         {
             var x = i * 6f;
@@ -305,8 +311,12 @@ public static class YardBuilder
     }
 
     /// <summary>A slab the creatures walk on.</summary>
-    private static void Floor(string name, Transform root, Material material, Vector3 centre, Vector3 size, string? tag) =>
-        Slab(name, root, material, centre, size, tag).GetComponent<BoxCollider>()!.Walkable = true;
+    private static GameObject Floor(string name, Transform root, Material material, Vector3 centre, Vector3 size, string? tag)
+    {
+        var floor = Slab(name, root, material, centre, size, tag);
+        floor.GetComponent<BoxCollider>()!.Walkable = true;
+        return floor;
+    }
 
     /// <summary>A static box collider around a shared unit mesh scaled to <paramref name="size"/>.</summary>
     private static GameObject Block(string name, Transform root, Mesh mesh, Material material, Vector3 centre, Vector3 size, string? tag)

@@ -283,8 +283,12 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            // A shadow shows an outline only: the coarser mesh casts it at any distance.
-            if (r.LodMesh is { TriangleCount: > 0 } coarse)
+            // A shadow shows an outline only: the stand-in or the coarser mesh casts it at any distance.
+            if (r.ShadowMesh is { TriangleCount: > 0 } standIn)
+            {
+                mesh = standIn;
+            }
+            else if (r.LodMesh is { TriangleCount: > 0 } coarse)
             {
                 mesh = coarse;
             }
@@ -330,7 +334,7 @@ public sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.CastShadows && (ReferenceEquals(r.Mesh, mesh) || ReferenceEquals(r.LodMesh, mesh)))
+            if (r.CastShadows && (ReferenceEquals(r.Mesh, mesh) || ReferenceEquals(r.LodMesh, mesh) || ReferenceEquals(r.ShadowMesh, mesh)))
             {
                 n++;
             }

@@ -17,6 +17,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>At least this many copies of one mesh and material draw instanced.</summary>
     private const int InstancingThreshold = 4;
 
+    // Added to the nearness of what lies under everything, so its batches sort after all others.
+    private const float GroundPass = 1e7f;
+
     /// <summary>
     /// A batch not drawn for this many frames is let go. Not the ones merely out of view in one
     /// frame: a batch that comes and goes would be made and grown again all the time.
@@ -472,7 +475,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 // Any copy of this frame's look binds the same; the first one seen may look otherwise now.
                 batch.Material = mat;
 
-                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, depth - radius);
+                batch.Add(ToRl(r.Transform.LocalToWorld), centre, radius, r.Ground ? GroundPass + Vector3.Distance(centre, _camPos) : depth - radius);
             }
         }
 
@@ -597,7 +600,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
             if (r.CastShadows)
             {
-                ShadowBatchOf(world, r.LodMesh ?? r.Mesh).LastUsed = _frames;
+                ShadowBatchOf(world, r.ShadowCaster!).LastUsed = _frames;
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -9,8 +10,8 @@ namespace FeralArena.Platform;
 public sealed partial class PhysicsWorld
 {
     // A chain of explosions makes hundreds of new contacts in one step: sized for that at the
-    // start, so the first big blast does not grow them.
-    private readonly HashSet<long> _stepPairs = new(1024);
+    // start, so the first big blast does not grow them. A pair's key finds its contact's index.
+    private readonly Dictionary<long, int> _stepPairs = new(1024);
     private readonly List<PendingContact> _contacts = new(1024);
     private readonly Collision _collision = new();
     private readonly List<TriggerEvent> _triggerEvents = new(64);
@@ -32,9 +33,25 @@ public sealed partial class PhysicsWorld
         }
 
         var key = c1.Id < c2.Id ? PairKey(c1, c2) : PairKey(c2, c1);
-        if (!_stepPairs.Add(key))
+
+        // The library raises new touches in the order of its pair hash, which is seeded anew in
+        // every process. Colliders of several shapes touch through several of them at once: the
+        // pair of shapes made first speaks for the colliders, whichever the library raised first.
+        var (shapeLow, shapeHigh) = data.Key.Key1 < data.Key.Key2 ? (data.Key.Key1, data.Key.Key2) : (data.Key.Key2, data.Key.Key1);
+        var index = _contacts.Count;
+        if (_stepPairs.TryGetValue(key, out var existing))
         {
-            return;
+            var had = _contacts[existing];
+            if (had.ShapeLow < shapeLow || (had.ShapeLow == shapeLow && had.ShapeHigh <= shapeHigh))
+            {
+                return;
+            }
+
+            index = existing;
+        }
+        else
+        {
+            _stepPairs.Add(key, index);
         }
 
         var body1 = arbiter.Body1;
@@ -68,11 +85,23 @@ public sealed partial class PhysicsWorld
             (v1, v2) = (v2, v1);
         }
 
-        _contacts.Add(new PendingContact(c1, c2, c1.Bound?.GameObject, c2.Bound?.GameObject, point, normal, v1, v2));
+        var pending = new PendingContact(key, shapeLow, shapeHigh, c1, c2, c1.Bound?.GameObject, c2.Bound?.GameObject, point, normal, v1, v2);
+        if (index == _contacts.Count)
+        {
+            _contacts.Add(pending);
+        }
+        else
+        {
+            _contacts[index] = pending;
+        }
     }
 
     private void DispatchContacts()
     {
+        // Hooks hear one step's touches in the order the colliders joined the world, the same in
+        // every process: a fireball that sets off one can before another changes the whole fight.
+        CollectionsMarshal.AsSpan(_contacts).Sort(s_byPair);
+
         // Hooks may query the world or switch colliders off; the list is only read here.
         for (var i = 0; i < _contacts.Count; i++)
         {
@@ -119,10 +148,7 @@ public sealed partial class PhysicsWorld
             for (var s = 0; s < t.Shapes.Count; s++)
             {
                 var shape = t.Shapes[s];
-                _candidates.Clear();
-                var sink = new ProxySink(_candidates);
-                var box = shape.WorldBoundingBox;
-                Tree.Query(ref sink, box);
+                QueryShapes(shape.WorldBoundingBox);
                 for (var k = 0; k < _candidates.Count; k++)
                 {
                     if (_candidates[k] is not IColliderShape cs || _candidates[k] is not RigidBodyShape otherShape)
@@ -238,7 +264,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static readonly Comparison<PendingContact> s_byPair = static (a, b) => a.Key.CompareTo(b.Key);
+
     private readonly record struct PendingContact(
+        long Key,
+        ulong ShapeLow,
+        ulong ShapeHigh,
         Collider A,
         Collider B,
         GameObject? BodyObjectA,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -25,6 +26,8 @@ public sealed partial class PhysicsWorld
     private int _qSelfLayer;
     private SupportPrimitives.Capsule _qCapsule;
     private JVector _qCentre;
+    private float _qBestLambda;
+    private ulong _qBestShape;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders that
@@ -44,6 +47,11 @@ public sealed partial class PhysicsWorld
         var dir = direction / len;
         BeginQuery(layerMask, triggers, ignore, skip);
         var found = Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        if (found && proxy is not null)
+        {
+            proxy = OldestAtSameDistance(proxy, origin, dir, lambda, ref normal);
+        }
+
         EndQuery();
         if (!found || proxy is not IColliderShape s)
         {
@@ -93,10 +101,7 @@ public sealed partial class PhysicsWorld
         Sync();
         var stamp = ++_queryStamp;
         BeginQuery(layerMask, triggers, null, null);
-        _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        Tree.Query(ref sink, box);
+        QueryShapes(new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius)));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var identity = JQuaternion.Identity;
         JVector at = centre;
@@ -168,6 +173,7 @@ public sealed partial class PhysicsWorld
         surfaceNormal = Vector3.Zero;
         point = centre;
         collider = null;
+        ResetSweepBest();
         _qSelf = self;
         _qSelfLayer = self.GameObject.Layer;
         _qCapsule = SupportPrimitives.CreateCapsule(radius, halfLength);
@@ -263,10 +269,7 @@ public sealed partial class PhysicsWorld
         var reach = new Vector3(radius, radius + halfLength, radius);
         for (var iteration = 0; iteration < 4; iteration++)
         {
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            var box = new JBoundingBox(centre - reach, centre + reach);
-            Tree.Query(ref sink, box);
+            QueryShapes(new JBoundingBox(centre - reach, centre + reach));
             var moved = false;
             for (var i = 0; i < _candidates.Count; i++)
             {
@@ -308,8 +311,55 @@ public sealed partial class PhysicsWorld
         return l > 1e-12f ? v / l : v;
     }
 
+    /// <summary>
+    /// The shapes whose boxes meet <paramref name="box"/>, into the reused candidate list, oldest
+    /// shape first. The tree's own order differs from process to process (its layout follows the
+    /// library's pair bookkeeping, hashed with a per-process seed), and the order of overlaps
+    /// decides which trigger hook runs first and how a capsule is pushed out of corners.
+    /// </summary>
+    private void QueryShapes(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        Tree.Query(ref sink, box);
+        CollectionsMarshal.AsSpan(_candidates).Sort(s_byShapeId);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> s_byShapeId = static (a, b) => ShapeIdOf(a).CompareTo(ShapeIdOf(b));
+
+    private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s ? s.ShapeId : 0;
+
+    /// <summary>
+    /// Of the shapes a ray meets at exactly <paramref name="lambda"/>, the oldest. The library keeps
+    /// the first one its tree walk meets, and the tree's order differs from process to process.
+    /// </summary>
+    private IDynamicTreeProxy OldestAtSameDistance(IDynamicTreeProxy found, JVector origin, JVector dir, float lambda, ref JVector normal)
+    {
+        var id = ShapeIdOf(found);
+        var at = origin + (dir * lambda);
+        var pad = new JVector(1e-3f);
+        QueryShapes(new JBoundingBox(at - pad, at + pad));
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (ShapeIdOf(c) >= id)
+            {
+                break;
+            }
+
+            if (c is IRayCastable r && RayPre(c) && r.RayCast(origin, dir, out var n, out var l) && l == lambda)
+            {
+                normal = n;
+                return c;
+            }
+        }
+
+        return found;
+    }
+
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
     {
+        ResetSweepBest();
         // A ray cast on behalf of a collider or body (the caster) also skips the layers the
         // caster's layer ignores, so a player's own hit boxes stay out of its aiming ray.
         var caster = ignore?.GameObject ?? skip?.GameObject;
@@ -400,19 +450,39 @@ public sealed partial class PhysicsWorld
 
     private bool SweepPost(DynamicTree.SweepCastResult result)
     {
-        if (result.Lambda > 0f)
+        if (result.Lambda <= 0f)
         {
-            return true;
+            if (_qSelf is null)
+            {
+                return false;
+            }
+
+            // Already touching: it blocks only a move that goes into it, so sliding along walls works.
+            var n = result.Entity is null ? Vector3.Zero : ContactNormal(result.Entity);
+            if (!(Vector3.Dot(n, _qDir) > 1e-3f))
+            {
+                return false;
+            }
         }
 
-        if (_qSelf is null)
+        // The library hands on every hit as near as the best so far and keeps the last one, in
+        // the order of its tree, which differs from process to process: of equal hits (a capsule
+        // touching two things at once) the oldest shape wins.
+        var id = result.Entity is null ? ulong.MaxValue : ShapeIdOf(result.Entity);
+        if (result.Lambda == _qBestLambda && id > _qBestShape)
         {
             return false;
         }
 
-        // Already touching: it blocks only a move that goes into it, so sliding along walls works.
-        var n = result.Entity is null ? Vector3.Zero : ContactNormal(result.Entity);
-        return Vector3.Dot(n, _qDir) > 1e-3f;
+        _qBestLambda = result.Lambda;
+        _qBestShape = id;
+        return true;
+    }
+
+    private void ResetSweepBest()
+    {
+        _qBestLambda = float.PositiveInfinity;
+        _qBestShape = ulong.MaxValue;
     }
 
     /// <summary>Normal from the query capsule towards an obstacle it touches or overlaps.</summary>
@@ -440,14 +510,17 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    /// <summary>Insertion sort: a ray meets a handful of colliders, and List.Sort makes a delegate per call.</summary>
+    /// <summary>
+    /// Insertion sort: a ray meets a handful of colliders, and List.Sort makes a delegate per call.
+    /// Equal distances go by the colliders' age, not by the order of the tree.
+    /// </summary>
     private static void SortByDistance(List<RaycastHit> hits)
     {
         for (var i = 1; i < hits.Count; i++)
         {
             var h = hits[i];
             var j = i - 1;
-            while (j >= 0 && hits[j].Distance > h.Distance)
+            while (j >= 0 && (hits[j].Distance > h.Distance || (hits[j].Distance == h.Distance && hits[j].Collider!.Id > h.Collider!.Id)))
             {
                 hits[j + 1] = hits[j];
                 j--;

@@ -66,6 +66,62 @@ public sealed class Mesh
 
     internal int[] TriangleArray => _triangles;
 
+    /// <summary>
+    /// One mesh of <paramref name="pieces"/> that always move together, each painted its colour
+    /// from <paramref name="palette"/>: drawn with the palette's material it looks as the pieces
+    /// did with flat materials of their own, in one draw instead of one each. Without a palette
+    /// the pieces keep their texture coordinates and colours are ignored (a shadow's stand-in).
+    /// </summary>
+    public static Mesh Combine(ReadOnlySpan<MeshPiece> pieces, ColorPalette? palette, string name = "combined")
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var p in pieces)
+        {
+            vertexCount += p.Mesh.VertexCount;
+            indexCount += p.Mesh._triangles.Length;
+        }
+
+        var v = new Vector3[vertexCount];
+        var n = new Vector3[vertexCount];
+        var uv = new Vector2[vertexCount];
+        var t = new int[indexCount];
+        var vi = 0;
+        var ti = 0;
+        foreach (var p in pieces)
+        {
+            var m = p.Matrix;
+            // Normals go through the inverse transpose, so a squashed sphere still lights as one.
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            // Every corner of a piece on one texel: no slope for the sampler to filter or pick a mip level by.
+            var texel = palette?.Uv(p.Color);
+            var src = p.Mesh;
+            for (var i = 0; i < src.VertexCount; i++)
+            {
+                v[vi + i] = Vector3.Transform(src._vertices[i], m);
+                var normal = Vector3.TransformNormal(src._normals[i], normalMatrix);
+                n[vi + i] = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
+                uv[vi + i] = texel ?? src._uv[i];
+            }
+
+            // A mirroring piece turns its faces inside out unless their winding turns too.
+            var mirrored = m.GetDeterminant() < 0f;
+            var tris = src._triangles;
+            for (var i = 0; i < tris.Length; i += 3)
+            {
+                t[ti + i] = vi + tris[i];
+                t[ti + i + 1] = vi + tris[mirrored ? i + 2 : i + 1];
+                t[ti + i + 2] = vi + tris[mirrored ? i + 1 : i + 2];
+            }
+
+            vi += src.VertexCount;
+            ti += tris.Length;
+        }
+
+        return new Mesh(v, t, n, uv, name);
+    }
+
     /// <summary>Replaces the data (same rules as the constructor).</summary>
     public void SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uv = null)
     {
@@ -424,5 +480,23 @@ public sealed class Mesh
         }
 
         public Mesh Build(string name) => new([.. _v], [.. _t], [.. _n], [.. _uv], name);
+    }
+}
+
+/// <summary>
+/// A mesh placed in a combined mesh's space as a child part would be under its parent (scale,
+/// then turn in degrees, then position) and painted <see cref="Color"/>.
+/// </summary>
+public readonly record struct MeshPiece(Mesh Mesh, Color Color, Vector3 Position, Vector3 Scale, Vector3 Euler = default)
+{
+    /// <summary>The piece's matrix, composed as a transform composes its local one.</summary>
+    public Matrix4x4 Matrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Mathx.Euler(Euler));
+            m.Translation = Position;
+            return m;
+        }
     }
 }

@@ -24,6 +24,22 @@ public sealed class MeshRenderer : Component
     public Mesh? LodMesh;
 
     /// <summary>
+    /// A coarse stand-in of the same outline that casts the shadow instead (a shadow shows only
+    /// the outline); none: the LOD mesh, or else the mesh, casts it.
+    /// </summary>
+    public Mesh? ShadowMesh;
+
+    /// <summary>The mesh the shadow map draws for this renderer: the stand-in, else the coarser mesh, else the mesh.</summary>
+    public Mesh? ShadowCaster => ShadowMesh ?? LodMesh ?? Mesh;
+
+    /// <summary>
+    /// Lies under everything else in view (the ground, the sea): drawn after the other solid
+    /// meshes, so what stands on it has already hidden most of it from the depth test by then
+    /// and those pixels are never shaded. Several go nearest first.
+    /// </summary>
+    public bool Ground;
+
+    /// <summary>
     /// Held in front of the eye (arms, the gun): drawn after the world in a depth range of its
     /// own, so walls and grass never cut into it.
     /// </summary>

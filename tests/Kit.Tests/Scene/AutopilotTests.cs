@@ -7,12 +7,7 @@ public class AutopilotTests
     [Fact]
     public void Within_five_minutes_the_autopilot_shows_every_stance_both_weapons_every_surface_reloads_and_both_views()
     {
-        // One seed's fight is not the same in every test process (it hangs on state left by the
-        // tests before it, not yet found), and now and then seed 1 misses a weapon or a wall:
-        // the autopilot shows everything if one of two seeds does.
-        var first = Missing(1);
-        var second = first.Length == 0 ? "" : Missing(2);
-        Assert.True(first.Length == 0 || second.Length == 0, $"seed 1: {first}; seed 2: {second}");
+        Assert.Equal("", Missing(1));
     }
 
     /// <summary>What five minutes of the autopilot with <paramref name="seed"/> did not show (empty: all of it).</summary>

@@ -19,6 +19,26 @@ public class KitSceneTests
         Assert.InRange(c.Transform.Position.Y, -0.05f, 0.2f);
         Assert.Equal(0f, c.saved_roation_X, 3);
     }
+
+    [Theory]
+    [InlineData(0.07f)]
+    [InlineData(-0.065f)] // pressed a little into the ground, as a blast left it
+    public void A_weapon_a_blast_sends_sliding_at_the_south_wall_stays_in_the_yard(float height)
+    {
+        // A blast once slid the pistol out under the wall, and the rest of the fight had no pistol.
+        using var kit = new KitRun();
+        kit.Step(2);
+        var items = new List<GameObject>();
+        kit.World.Scene.FindAllWithTag("eq", items);
+        var pistol = items.Single(i => i.GetComponent<equipment>()?.ID == "old_pistol");
+        var body = pistol.GetComponent<RigidBody>()!;
+        pistol.Transform.Position = new Vector3(10f, height, -27f);
+        kit.Step(1);
+        body.Velocity = new Vector3(1.5f, -0.3f, -7.7f);
+        kit.Step(180);
+
+        Assert.InRange(pistol.Transform.Position.Z, -YardBuilder.Half + 0.3f, -20f);
+    }
 }
 
 public class KitPauseTests

@@ -58,6 +58,28 @@ public class ContactTests
     }
 
     [Fact]
+    public void Touches_that_begin_in_one_step_reach_the_hooks_in_the_order_the_colliders_joined_the_world()
+    {
+        // The library finds new pairs in an order hashed with a seed of its process, so without a
+        // fixed order one seed's game plays differently from one run of the program to the next.
+        using var w = PhysicsScene.Make();
+        var floor = w.Floor();
+        var floorLog = floor.AddComponent(new ContactLog());
+        var names = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            // Scattered, so no walk over the space lists them in the order they were made.
+            var at = new Vector3((((i * 5) % 12) - 6) * 2f, 1f, ((i * 7) % 3) * 2f);
+            w.Dynamic($"box{i}", at, new Vector3(0.5f, 0.5f, 0.5f));
+            names.Add($"enter box{i}");
+        }
+
+        w.StepSeconds(2);
+
+        Assert.Equal(names, floorLog.Lines);
+    }
+
+    [Fact]
     public void Kinematic_and_static_pairs_make_no_contacts()
     {
         using var w = PhysicsScene.Make();

@@ -38,6 +38,44 @@ public class RaycastTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    [InlineData(8, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(8, true)]
+    public void Of_two_colliders_met_at_the_same_distance_a_ray_and_a_touching_character_take_the_older_whatever_the_tree_looks_like(int others, bool olderDeeper)
+    {
+        // The tree's layout differs from process to process; the other boxes and the two depths
+        // stand in for that. Both boxes have their front face at z = 4.5.
+        using var w = PhysicsScene.Make();
+        var thin = new Vector3(4f, 2f, 1f);
+        var deep = new Vector3(4f, 2f, 2f);
+        var older = w.Box("older", new Vector3(0f, 1f, olderDeeper ? 5.5f : 5f), olderDeeper ? deep : thin);
+        for (var i = 0; i < others; i++)
+        {
+            w.Box($"other{i}", new Vector3((i % 2 == 0 ? -1f : 1f) * (1f + i), 1f, 5.5f + (i * 0.7f)), new Vector3(1f, 2f, 1f));
+        }
+
+        var newer = w.Box("newer", new Vector3(0f, 1f, olderDeeper ? 5f : 5.5f), olderDeeper ? thin : deep);
+
+        // A little into both faces: a sweep meets both at no distance at all.
+        var body = w.Character(new Vector3(1.2f, 0f, 4.15f));
+        w.Step();
+
+        Assert.True(Platform.Physics.Raycast(new Vector3(-1f, 1f, 0f), Vector3.UnitZ, out var ray));
+        Assert.Same(older, ray.GameObject);
+        Assert.True(w.World().SweepCharacter(body, body.Transform.Position + new Vector3(0f, 0.9f, 0f), 0.4f, 0.5f, Vector3.UnitZ, 1f, out _, out _, out _, out var touched));
+        Assert.Same(older, touched!.GameObject);
+    }
+
+    [Theory]
     [InlineData(1f, -1f)]
     [InlineData(-1f, 1f)]
     public void Rays_hit_a_mesh_from_both_sides_with_the_normal_facing_the_ray(float fromY, float dirY)

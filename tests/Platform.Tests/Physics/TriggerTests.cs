@@ -52,6 +52,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Colliders_a_trigger_meets_in_one_step_enter_it_in_the_order_they_joined_the_world_not_the_order_of_the_tree()
+    {
+        using var w = PhysicsScene.Make();
+        var zone = w.Box("zone", Vector3.Zero, new Vector3(20f, 4f, 20f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneLog = zone.AddComponent(new ContactLog());
+        var names = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            var hitbox = w.Dynamic($"hitbox{i}", new Vector3((((i * 5) % 12) - 6) * 1.5f, 0f, (((i * 7) % 12) - 6) * 1.5f), new Vector3(0.5f, 0.5f, 0.5f));
+            hitbox.GetComponent<RigidBody>()!.IsKinematic = true;
+            names.Add($"trigger-enter hitbox{i}");
+        }
+
+        w.Step(2);
+
+        Assert.Equal(names, zoneLog.Lines);
+    }
+
+    [Fact]
     public void A_character_walking_into_a_pickup_trigger_enters_it_but_static_scenery_inside_it_does_not()
     {
         using var w = PhysicsScene.Make();

@@ -1,0 +1,93 @@
+using System.Numerics;
+using FeralArena.Platform;
+
+namespace FeralArena.Platform.Tests.Render;
+
+public class CombinedMeshTests
+{
+    // A squashed sphere, a mirrored box and a turned cone: what a creature's body is made of, and a mirror.
+    private static readonly MeshPiece[] s_pieces =
+    [
+        new(Mesh.Sphere(0.5f, 10), new Color(0.2f, 0.6f, 0.3f), new Vector3(0f, 1f, 0f), new Vector3(1f, 1.5f, 0.6f)),
+        new(Mesh.Box(), new Color(0.1f, 0.1f, 0.1f), new Vector3(0.4f, 0.2f, 0.3f), new Vector3(-0.3f, 0.1f, 0.2f)),
+        new(Mesh.Cone(0.5f, 1f, 8), new Color(0.2f, 0.6f, 0.3f), new Vector3(-0.3f, 1.6f, 0f), new Vector3(0.2f, 0.4f, 0.2f), new Vector3(10f, 30f, 20f)),
+    ];
+
+    [Fact]
+    public void Pieces_land_where_child_parts_would_face_outwards_and_light_as_their_surface()
+    {
+        var palette = new ColorPalette(4);
+        var combined = Mesh.Combine(s_pieces, palette);
+        var parent = new GameObject("parent");
+        var offset = 0;
+        var triOffset = 0;
+        foreach (var piece in s_pieces)
+        {
+            var part = ModelParts.Part("part", parent, piece.Mesh, new Material(), piece.Position, piece.Scale, piece.Euler);
+            var world = part.Transform.LocalToWorld;
+            var centre = Vector3.Transform(Vector3.Zero, world);
+            for (var i = 0; i < piece.Mesh.VertexCount; i++)
+            {
+                var at = combined.Vertices[offset + i];
+                Assert.True(Vector3.Distance(Vector3.Transform(piece.Mesh.Vertices[i], world), at) < 1e-4f, $"vertex {offset + i} is off its part's place");
+                var n = combined.Normals[offset + i];
+                Assert.Equal(1f, n.Length(), 3);
+                if (piece.Euler == Vector3.Zero && ReferenceEquals(piece.Mesh, s_pieces[0].Mesh))
+                {
+                    // On an ellipsoid the surface's normal is the offset divided by the squared half-axes.
+                    var expected = Vector3.Normalize((at - piece.Position) / (piece.Scale * piece.Scale));
+                    Assert.True(Vector3.Dot(expected, n) > 0.999f, $"normal {offset + i} leans off the squashed surface");
+                }
+            }
+
+            for (var i = 0; i < piece.Mesh.TriangleCount; i++)
+            {
+                var t = combined.Triangles;
+                var (a, b, c) = (combined.Vertices[t[triOffset + (i * 3)]], combined.Vertices[t[triOffset + (i * 3) + 1]], combined.Vertices[t[triOffset + (i * 3) + 2]]);
+                var face = Vector3.Cross(c - a, b - a);
+                if (face.LengthSquared() < 1e-12f)
+                {
+                    continue;
+                }
+
+                // Front faces wind as the engine's primitives do; a mirrored piece keeps them on the outside.
+                Assert.True(Vector3.Dot(face, ((a + b + c) / 3f) - centre) > 0f, $"triangle {i} of a piece faces inwards");
+            }
+
+            offset += piece.Mesh.VertexCount;
+            triOffset += piece.Mesh.TriangleCount * 3;
+        }
+    }
+
+    [Fact]
+    public void Every_piece_samples_its_colour_and_a_full_palette_says_so()
+    {
+        var palette = new ColorPalette(2);
+        var combined = Mesh.Combine(s_pieces, palette);
+        // Two pieces share a colour and so a texel.
+        Assert.Equal(2, palette.Count);
+        var offset = 0;
+        foreach (var piece in s_pieces)
+        {
+            var uv = combined.Uv[offset];
+            var texel = palette.Texture.GetPixel((int)(uv.X * palette.Texture.Width), (int)(uv.Y * palette.Texture.Height));
+            Assert.Equal(piece.Color.ToColor32(), texel.ToColor32());
+            for (var i = 0; i < piece.Mesh.VertexCount; i++)
+            {
+                Assert.Equal(uv, combined.Uv[offset + i]);
+            }
+
+            offset += piece.Mesh.VertexCount;
+        }
+
+        Assert.Equal(FilterMode.Point, palette.Texture.Filter);
+        Assert.Same(palette.Texture, palette.Material.MainTexture);
+        palette.Uv(Color.Red);
+        palette.Uv(Color.Blue);
+        var e = Assert.Throws<InvalidOperationException>(() => palette.Uv(Color.Green));
+        Assert.Contains("no room", e.Message);
+        // Without a palette the pieces keep their own texture coordinates.
+        var plain = Mesh.Combine(s_pieces.AsSpan(1, 1), null);
+        Assert.Equal(Mesh.Box().Uv, plain.Uv);
+    }
+}
