@@ -208,10 +208,12 @@ public static class MonsterBuilder
 
         public SharedArt()
         {
-            // One outline per part for every palette: the shadow map draws each in one batch.
-            var bodyShadow = Mesh.Combine(BodyPieces(far: true, Color.White, Color.White)[..3], null, "monster body shadow");
-            var legShadow = Mesh.Combine(LimbPieces(far: true, Color.White, 0.16f, 0.62f, foot: false, gun: false), null, "monster leg shadow");
-            var armShadow = Mesh.Combine(LimbPieces(far: true, Color.White, 0.12f, 0.6f, foot: false, gun: false), null, "monster arm shadow");
+            // One outline per part for every palette, so the shadow map draws each in one batch: the
+            // torso and head, the limbs as six-sided posts (a crowd's shadow map is mostly triangles).
+            var body = BodyPieces(far: true, Color.White, Color.White);
+            var bodyShadow = Mesh.Combine([body[0], body[2]], null, "monster body shadow");
+            var legShadow = Mesh.Combine([LimbOutline(0.16f, 0.62f)], null, "monster leg shadow");
+            var armShadow = Mesh.Combine([LimbOutline(0.12f, 0.6f)], null, "monster arm shadow");
             Body = Array.ConvertAll(_palettes, p => Combine(far => BodyPieces(far, p.Skin, p.Belly), bodyShadow, "monster body"));
             Leg = Array.ConvertAll(_palettes, p => Combine(far => LimbPieces(far, p.Skin, 0.16f, 0.62f, foot: true, gun: false), legShadow, "monster leg"));
             Arm = Array.ConvertAll(_palettes, p => Combine(far => LimbPieces(far, p.Skin, 0.12f, 0.6f, foot: false, gun: false), armShadow, "monster arm"));
@@ -285,6 +287,9 @@ public static class MonsterBuilder
                 new(Cone8, _horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f)),
             ];
         }
+
+        private MeshPiece LimbOutline(float radius, float length) =>
+            new(Cylinder6, Color.White, new Vector3(0f, -length * 0.5f, 0f), new Vector3(radius * 2f, length, radius * 2f));
 
         /// <summary>A limb hanging from its joint: the segment, with a foot at its end or the blaster in its hand.</summary>
         private MeshPiece[] LimbPieces(bool far, Color skin, float radius, float length, bool foot, bool gun)

@@ -160,8 +160,8 @@ public sealed class KitAutopilot : IInputSource
         _hunting = threat || burn || _phase == Phase.Fire;
         if (threat && HoldsAxe(player) && _prey is { } near)
         {
-            // With the axe a fight is at arm's length.
-            fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f) < 2.4f;
+            // With the axe a fight is at arm's length, and the swing lands only where the view points.
+            fire = Follow(input, player, near.Transform.Position, dt, stopAt: 1.2f, face: Body(near, 1)) < 2.4f;
         }
         else if (threat && preyDistance > 4f && _lureRest <= 0f && Lure(input, player, dt))
         {
@@ -538,12 +538,25 @@ public sealed class KitAutopilot : IInputSource
 
     private static float Flat(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
 
+    /// <summary>The centre of a creature's bone (1 the chest, 2 the head), or its feet when it has none.</summary>
+    private static Vector3 Body(killer_bunny creature, int bone)
+    {
+        if (creature.bones.Length <= bone)
+        {
+            return creature.Transform.Position;
+        }
+
+        var b = creature.bones[bone];
+        return b.Transform.TransformPoint(b.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
+    }
+
     /// <summary>
     /// Walks towards <paramref name="goal"/> along the navigation mesh, W held unless
     /// <paramref name="hold"/> is false (the phase holds its own keys), until within
-    /// <paramref name="stopAt"/>; returns the flat distance left.
+    /// <paramref name="stopAt"/>, and there keeps turning to <paramref name="face"/> (the goal, level,
+    /// when null); returns the flat distance left.
     /// </summary>
-    private float Follow(InputState input, polygon_fps_controller player, Vector3 goal, float dt, float stopAt, bool hold = true)
+    private float Follow(InputState input, polygon_fps_controller player, Vector3 goal, float dt, float stopAt, bool hold = true, Vector3? face = null)
     {
         var p = player.Transform.Position;
         var left = Flat(goal - p);
@@ -568,6 +581,18 @@ public sealed class KitAutopilot : IInputSource
         {
             _progressFrom = p;
             _progressClock = 0f;
+            // Standing still is no reason to stop turning: a creature beside the player is only
+            // reached by facing it. Right on top of the goal its bearing means nothing.
+            if (face is { } look)
+            {
+                LookAt(input, player, look, dt);
+            }
+            else if (left > 0.3f)
+            {
+                var bearing = goal - p;
+                Turn(input, player, MathF.Atan2(bearing.X, bearing.Z) * Mathx.Rad2Deg, 0f, dt);
+            }
+
             return left;
         }
 
@@ -657,9 +682,7 @@ public sealed class KitAutopilot : IInputSource
             return false;
         }
 
-        var centre = _chopCollider.Bounds.Center;
-        var to = centre - eye;
-        var error = Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, -MathF.Atan2(to.Y, MathF.Max(Flat(to), 0.01f)) * Mathx.Rad2Deg, dt);
+        var error = LookAt(input, player, _chopCollider.Bounds.Center, dt);
         if (gap > 0.6f && error < 20f)
         {
             Hold(Key.W);
@@ -715,7 +738,6 @@ public sealed class KitAutopilot : IInputSource
             return (false, false);
         }
 
-        var eye = player.cam.Transform.Position;
         // Prey first when hunting (the other phases keep to the marks): the chest, or the head every other round.
         var point = _can is { } can && !can.GameObject.IsDestroyed ? can.Position : _marks[_mark].Position;
         if (_hunting && _burnCan is { } burn && !burn.GameObject.IsDestroyed)
@@ -724,15 +746,10 @@ public sealed class KitAutopilot : IInputSource
         }
         else if (_hunting && _prey is { already_died: false, bones.Length: > 2 } prey)
         {
-            var bone = prey.bones[_round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2];
-            point = bone.Transform.TransformPoint(bone.GetComponent<BoxCollider>()?.Center ?? Vector3.Zero);
+            point = Body(prey, _round % 2 == 0 || prey.bones[2].GetComponent<BoxCollider>() is null ? 1 : 2);
         }
 
-        var to = point - eye;
-        var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
-        var yaw = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
-        var pitch = -MathF.Atan2(to.Y, MathF.Max(flat, 0.01f)) * Mathx.Rad2Deg;
-        var error = Turn(input, player, yaw, pitch, dt);
+        var error = LookAt(input, player, point, dt);
         var aim = _round % 3 == 1;
         if (error > 4f)
         {
@@ -826,6 +843,13 @@ public sealed class KitAutopilot : IInputSource
         }
 
         return false;
+    }
+
+    /// <summary>Turns the view from the eye towards <paramref name="point"/>; returns the remaining error.</summary>
+    private static float LookAt(InputState input, polygon_fps_controller player, Vector3 point, float dt)
+    {
+        var to = point - (player.cam?.Transform.Position ?? player.Transform.Position);
+        return Turn(input, player, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, -MathF.Atan2(to.Y, MathF.Max(Flat(to), 0.01f)) * Mathx.Rad2Deg, dt);
     }
 
     /// <summary>Moves the mouse so the view turns towards yaw and pitch (degrees) at a hand's speed; returns the remaining error.</summary>

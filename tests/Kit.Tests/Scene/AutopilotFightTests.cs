@@ -1,3 +1,4 @@
+using System.Numerics;
 using FeralArena.Platform;
 
 namespace FeralArena.Kit.Tests.Scene;
@@ -47,5 +48,40 @@ public class AutopilotFightTests
         Assert.True(seen.Count > 4, $"{seen.Count} creatures in all");
         Assert.True(dead.Count >= 5, $"{dead.Count} of {seen.Count} killed, {headless} headless");
         Assert.InRange(mostAlive, 1, 12);
+    }
+
+    // Both sides: the axe reaches further to the right, and only well off to either side does a swing miss.
+    [Theory]
+    [InlineData(-80f)]
+    [InlineData(100f)]
+    public void With_the_axe_it_turns_to_a_creature_standing_beside_it_and_chops_it_down(float side)
+    {
+        using var kit = new KitRun(seed: 1);
+        foreach (var other in kit.Built.Creatures.Placed)
+        {
+            GameObject.Destroy(other.GameObject);
+        }
+
+        kit.Step(5);
+        kit.Controller.picking_up("axe");
+        kit.Step(2);
+        var player = kit.Controller.Transform;
+        var yaw = (player.EulerAngles.Y + side) * Mathx.Deg2Rad;
+        // A metre off: inside the distance the autopilot walks up to, so only a turn brings it in front.
+        var at = player.Position + new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        at.Y = 0f;
+        var creature = GameObject.Instantiate(kit.Built.Creatures.Template, at, Mathx.Euler(0f, (yaw * Mathx.Rad2Deg) + 180f, 0f)).GetComponent<killer_bunny>()!;
+        var bot = new KitAutopilot(1);
+        kit.Input.EveryFrame = bot.Poll;
+
+        var frames = 0;
+        while (!creature.already_died && frames < 60 * 4)
+        {
+            kit.Step(1);
+            frames++;
+        }
+
+        Assert.True(creature.already_died, $"health {creature.health} after {frames} frames");
+        Assert.Empty(kit.World.Errors);
     }
 }
