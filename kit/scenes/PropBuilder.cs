@@ -16,6 +16,7 @@ public sealed class PropArt
         Look = look;
         Sprites = ImpactArt.MakeSprites();
         Burned = Charred();
+        Charring = new CharredMaterials(Burned);
         Planks = new Material(Color.White, Texture.Noise(64, 64, KitLook.Wood, KitLook.WoodDark, 6f, 82)) { Name = "prop planks" };
         Weathered = new Material(Color.White, Texture.Noise(64, 64, Color.FromHex("#8c7c66"), Color.FromHex("#5b4c3a"), 8f, 83)) { Name = "prop weathered" };
         CanRed = new Material(Color.FromHex("#b3201a")) { Name = "prop can" };
@@ -38,6 +39,9 @@ public sealed class PropArt
     public ImpactArt.Sprites Sprites { get; }
 
     public Texture Burned { get; }
+
+    /// <summary>The charred copies of the props' materials, made as the props are built.</summary>
+    public CharredMaterials Charring { get; }
 
     public Material Planks { get; }
 
@@ -249,6 +253,12 @@ public static class PropBuilder
     /// </summary>
     public const int FireballLayer = 11;
 
+    /// <summary>
+    /// Physics bodies made ready at load for a chain's fireballs and the pieces it breaks off: a
+    /// chain of six cans keeps up to about 130 fireballs in the air at once.
+    /// </summary>
+    public const int BurstBodies = 160;
+
     /// <summary>Centre to centre of two cans side by side: close enough that one sets off the other.</summary>
     public const float CanSpacing = 0.36f;
 
@@ -257,7 +267,9 @@ public static class PropBuilder
 
     public static KitPropSet Build(Scene scene, PropArt art, Transform root, List<SurfaceMark> marks)
     {
-        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(FireballLayer, PlayerBuilder.PlayerLayer);
+        var physics = scene.GetSystem<PhysicsWorld>();
+        physics.IgnoreLayerCollision(FireballLayer, PlayerBuilder.PlayerLayer);
+        physics.ReserveBodies(BurstBodies);
         var crates = new List<GameObject>();
         var tables = new List<GameObject>();
         var fences = new List<GameObject>();
@@ -443,6 +455,7 @@ public static class PropBuilder
         for (var i = 0; i < look.Length; i++)
         {
             skins[i] = Part(art, prop.Transform, name + "_skin", look[i]);
+            art.Charring.Prepare(skins[i]);
         }
 
         var drops = new GameObject?[pieces.Length];
@@ -454,6 +467,7 @@ public static class PropBuilder
             piece.AddComponent(new RigidBody { Mass = MathF.Max(1f, mass / pieces.Length) + 1f });
             piece.AddComponent(new loose_piece { outward = pieces[i].At });
             piece.SetActive(false);
+            art.Charring.Prepare(piece);
             drops[i] = piece;
         }
 
@@ -465,6 +479,7 @@ public static class PropBuilder
             destroy_colliders = [prop],
             break_sound = art.Break,
             Burned = art.Burned,
+            charred = art.Charring,
             current_health = health,
             fire_on_object = art.Flames("fire_on_object", prop.Transform, new Vector3(0f, bounds.Y * 0.25f, 0f), fireSize * 1.3f, active: false),
             Audio_on = art.Sounds,

@@ -26,6 +26,9 @@ public class destory_simple : Component
     /// <summary>The charred look.</summary>
     public Texture? Burned;
 
+    /// <summary>Charred copies of the skins' and pieces' materials, made with the props.</summary>
+    public CharredMaterials? charred;
+
     /// <summary>Starting health, taken from <see cref="current_health"/> at creation.</summary>
     public int health;
 
@@ -74,7 +77,7 @@ public class destory_simple : Component
         {
             foreach (var skin in active_skins)
             {
-                char_skin(skin, Burned);
+                char_skin(skin, Burned, charred);
             }
         }
 
@@ -131,7 +134,7 @@ public class destory_simple : Component
 
             if (already_fire)
             {
-                char_skin(piece, Burned);
+                char_skin(piece, Burned, charred);
             }
 
             piece.Transform.SetParent(null, keepWorld: true);
@@ -148,8 +151,11 @@ public class destory_simple : Component
         Destroy(GameObject);
     }
 
-    /// <summary>Gives the first and second material of the object's renderer the charred texture.</summary>
-    public static void char_skin(GameObject? obj, Texture? burned)
+    /// <summary>
+    /// Gives the first and second material of the object's renderer the charred texture, from
+    /// <paramref name="copies"/> when they are of that texture, otherwise as copies of its own.
+    /// </summary>
+    public static void char_skin(GameObject? obj, Texture? burned, CharredMaterials? copies = null)
     {
         if (obj?.GetComponent<MeshRenderer>() is not { } renderer)
         {
@@ -161,6 +167,12 @@ public class destory_simple : Component
         {
             if (materials[i].MainTexture == burned)
             {
+                continue;
+            }
+
+            if (copies is not null && ReferenceEquals(copies.Burned, burned))
+            {
+                materials[i] = copies.Of(materials[i]);
                 continue;
             }
 

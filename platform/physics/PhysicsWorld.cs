@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         _triggers.Clear();
         _joints.Clear();
         _shapeOwners.Clear();
+        _parked.Clear();
         _world.Dispose();
     }
 
@@ -301,7 +302,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         {
             // Keep what the body was doing, in case it comes back (object reactivated).
             rb.StoreState();
-            _world.Remove(rb.Body);
+            ReleaseBody(rb.Body);
             rb.Body = null;
         }
 
@@ -516,7 +517,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             return;
         }
 
-        var body = _world.CreateRigidBody();
+        var body = NewBody();
         body.Tag = rb;
         body.Position = rb.Transform.Position;
         body.Orientation = rb.Transform.Rotation;
@@ -556,7 +557,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             return;
         }
 
-        var body = _world.CreateRigidBody();
+        var body = NewBody();
         body.Tag = c;
         c.BuildShapes(c.Shapes, scale, JVector.Zero, JMatrix.Identity);
         foreach (var s in c.Shapes)
@@ -600,7 +601,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         }
         else
         {
-            _world.Remove(c.Body);
+            ReleaseBody(c.Body);
         }
 
         c.Shapes.Clear();
