@@ -158,6 +158,12 @@ public sealed class KitAutopilot : IInputSource
         // A creature by a can in sight is a chance that does not wait for the fire phase.
         var burn = _burnCan is { } b && !b.GameObject.IsDestroyed && !HoldsAxe(player) && _phase is not (Phase.Swap or Phase.Reload or Phase.Chop);
         _hunting = threat || burn || _phase == Phase.Fire;
+        if (threat && preyDistance < 3f)
+        {
+            // Up close the view from behind sits in whatever is at the player's back (a wall, in a
+            // corner), and its shots hit that: fight from the eye.
+            _wantThird = false;
+        }
         if (threat && HoldsAxe(player) && _prey is { } near)
         {
             // With the axe a fight is at arm's length, and the swing lands only where the view points.
