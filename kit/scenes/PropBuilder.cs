@@ -222,9 +222,10 @@ public sealed class PropArt
         KitLook.Part("core", sphere.Transform, Look.SmallSphere, new Material(Color.FromHex("#ffd98a")) { Name = "fireball core", Unlit = true, Emission = Color.FromHex("#ff9a2c") }, Vector3.Zero, new Vector3(0.14f));
         // A chain keeps about a hundred fireballs in the air, each trailing flames and smoke of its
         // own: at a burning prop's thickness they covered the view many times over, blended pixel
-        // by pixel, and a blast burnt out to a white sheet. Half the flames and thinner, shorter
-        // smoke keep each fireball apart; the props that catch fire keep the full column.
-        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true, smokeShare: 0.4f, flameShare: 0.5f);
+        // by pixel, and a blast burnt out to a white sheet. Half the flames and a wisp of smoke
+        // keep each fireball apart (their landed smoke was half the blending of a chain); the
+        // props that catch fire keep the full column.
+        Flames("flames", sphere.Transform, Vector3.Zero, 0.55f, active: true, smokeShare: 0.15f, flameShare: 0.5f);
         return root;
     }
 }
