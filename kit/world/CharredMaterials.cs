@@ -38,12 +38,19 @@ public sealed class CharredMaterials(Texture burned)
 
         if (!_copies.TryGetValue(material, out var copy))
         {
-            copy = material.Clone();
-            copy.MainTexture = burned;
-            copy.Color = Color.White;
+            copy = Char(material, burned);
             _copies[material] = copy;
         }
 
+        return copy;
+    }
+
+    /// <summary>A new copy of <paramref name="material"/> with the burnt texture and a white tint.</summary>
+    public static Material Char(Material material, Texture? burned)
+    {
+        var copy = material.Clone();
+        copy.MainTexture = burned;
+        copy.Color = Color.White;
         return copy;
     }
 }

@@ -177,10 +177,7 @@ public class destory_simple : Component
             }
 
             // Materials are shared between props: the charred one is this renderer's own copy.
-            var own = materials[i].Clone();
-            own.MainTexture = burned;
-            own.Color = Color.White;
-            materials[i] = own;
+            materials[i] = CharredMaterials.Char(materials[i], burned);
         }
     }
 

@@ -283,16 +283,10 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
 
-            // A shadow shows an outline only: the stand-in or the coarser mesh casts it at any distance.
-            if (r.ShadowMesh is { TriangleCount: > 0 } standIn)
-            {
-                mesh = standIn;
-            }
-            else if (r.LodMesh is { TriangleCount: > 0 } coarse)
-            {
-                mesh = coarse;
-            }
-            else if (r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
+            // A shadow shows an outline only: the stand-in or the coarser mesh casts it at any
+            // distance; a detail with neither, left out beyond its distance, casts none there.
+            mesh = r.ShadowCaster!;
+            if (ReferenceEquals(mesh, r.Mesh) && r.LodDistance > 0f && Vector3.DistanceSquared(centre, _camPos) > r.LodDistance * r.LodDistance)
             {
                 continue;
             }
@@ -334,7 +328,7 @@ public sealed unsafe partial class RaylibRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.CastShadows && (ReferenceEquals(r.Mesh, mesh) || ReferenceEquals(r.LodMesh, mesh) || ReferenceEquals(r.ShadowMesh, mesh)))
+            if (r.CastShadows && ReferenceEquals(r.ShadowCaster, mesh))
             {
                 n++;
             }

@@ -99,7 +99,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Prune();
         }
-
     }
 
     /// <summary>Draws the frame into the back buffer without presenting it (screenshots read it back).</summary>

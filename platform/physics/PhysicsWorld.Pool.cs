@@ -29,13 +29,7 @@ public sealed partial class PhysicsWorld
         count = Math.Min(count, MaxParkedBodies - _parked.Count);
         for (var i = 0; i < count; i++)
         {
-            var body = _world.CreateRigidBody();
-            if (!_fresh.Known)
-            {
-                _fresh = FreshBody.Of(body);
-            }
-
-            ReleaseBody(body);
+            ReleaseBody(CreateBody());
         }
     }
 
@@ -64,6 +58,12 @@ public sealed partial class PhysicsWorld
             return body;
         }
 
+        return CreateBody();
+    }
+
+    /// <summary>A new Jitter2 body; the first one made tells what a fresh body has.</summary>
+    private JBody CreateBody()
+    {
         var made = _world.CreateRigidBody();
         if (!_fresh.Known)
         {

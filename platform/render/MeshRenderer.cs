@@ -29,8 +29,8 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? ShadowMesh;
 
-    /// <summary>The mesh the shadow map draws for this renderer: the stand-in, else the coarser mesh, else the mesh.</summary>
-    public Mesh? ShadowCaster => ShadowMesh ?? LodMesh ?? Mesh;
+    /// <summary>The mesh the shadow map draws for this renderer: the stand-in, else the coarser mesh, else the mesh (empty ones skipped).</summary>
+    public Mesh? ShadowCaster => ShadowMesh is { TriangleCount: > 0 } standIn ? standIn : LodMesh is { TriangleCount: > 0 } coarse ? coarse : Mesh;
 
     /// <summary>
     /// Lies under everything else in view (the ground, the sea): drawn after the other solid
