@@ -14,14 +14,14 @@ public static class MonsterArt
     /// The faces shown above the monsters: grin, angry, crazy, devil and sleepy. The last picture
     /// of the list is never chosen for a monster, so the sleepy one stays off the field.
     /// </summary>
-    public static Sprite[] MakeEmojis() =>
-    [
+    /// <remarks>On one sheet, so a crowd's faces draw in one batch.</remarks>
+    public static Sprite[] MakeEmojis() => SpriteSheet.Pack(
+        "emoji_sheet",
         Face("emoji_grin", new Color(1f, 0.82f, 0.2f), Grin),
         Face("emoji_angry", new Color(0.95f, 0.42f, 0.2f), Angry),
         Face("emoji_crazy", new Color(1f, 0.82f, 0.2f), Crazy),
         Face("emoji_devil", new Color(0.62f, 0.34f, 0.85f), Devil),
-        Face("emoji_sleepy", new Color(0.7f, 0.85f, 1f), Sleepy),
-    ];
+        Face("emoji_sleepy", new Color(0.7f, 0.85f, 1f), Sleepy));
 
     /// <summary>A monster's shot: a short snarling blast.</summary>
     public static AudioClip MakeShot(int seed) => Synth.Clip("monster_shot", Synth.Normalize(Synth.Mix(

@@ -35,14 +35,12 @@ public static class ImpactArt
         public required Sprite Drop { get; init; }
     }
 
-    public static Sprites MakeSprites() => new()
+    /// <summary>On one sheet: fire, smoke, sparks and debris fly together by the hundred, and drawn from one texture they go to the GPU together.</summary>
+    public static Sprites MakeSprites()
     {
-        Puff = Soft("impact_puff", 32, 0.55f),
-        Spark = Soft("impact_spark", 16, 1f),
-        Chip = Chip(),
-        Splinter = Splinter(),
-        Drop = Soft("impact_drop", 16, 0.95f),
-    };
+        var s = SpriteSheet.Pack("impact_sheet", Soft("impact_puff", 32, 0.55f), Soft("impact_spark", 16, 1f), Chip(), Splinter(), Soft("impact_drop", 16, 0.95f));
+        return new() { Puff = s[0], Spark = s[1], Chip = s[2], Splinter = s[3], Drop = s[4] };
+    }
 
     /// <summary>One effect object of a particle pool: its systems, unplayed, and its impact sound.</summary>
     public static GameObject MakeEffect(ImpactSurface surface, Sprites sprites, AudioClip sound, string name, Transform? parent)
