@@ -42,7 +42,9 @@ public static class SpriteSheet
             width = Math.Max(width, x);
         }
 
-        var sheet = new Texture(width, y + rowHeight, name)
+        // Sides of powers of two: software GL builds its sampling code anew for a texture that
+        // repeats with other sides, and a build stalls the frame that first draws from it.
+        var sheet = new Texture((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)width), (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(y + rowHeight)), name)
         {
             Filter = AllPoint(sprites) ? FilterMode.Point : FilterMode.Bilinear,
         };

@@ -77,7 +77,7 @@ public class SpriteSheetTests
 
         Assert.True(packed[3].Rect.Y > packed[2].Rect.YMax, "the wide sprite starts a row");
         Assert.True(packed[4].Rect.Y > packed[3].Rect.YMax, "and the next one does too");
-        Assert.InRange(sheet.Width, 300, 300 + (2 * SpriteSheet.Gutter));
+        Assert.Equal((512, 128), (sheet.Width, sheet.Height));
     }
 
     [Theory]
