@@ -16,6 +16,12 @@ public static class CreatureBuilder
 
     public const string TemplateName = "killer_bunny";
 
+    /// <summary>Metres beyond which the round parts draw coarser.</summary>
+    public const float FarDistance = 12f;
+
+    /// <summary>Metres beyond which the small details (teeth, claws, brows, scars) are left out: a few pixels there.</summary>
+    public const float DetailDistance = 16f;
+
     private static readonly Color s_fur = Color.FromHex("#7d6c5f");
     private static readonly Color s_furDark = Color.FromHex("#463b33");
 
@@ -128,6 +134,7 @@ public static class CreatureBuilder
             main_skin = skin,
             burning_skin = art.Burnt,
         });
+        CoarseFarAway(root, art);
         return root;
     }
 
@@ -294,13 +301,28 @@ public static class CreatureBuilder
         return fire;
     }
 
+    /// <summary>A pack in the distance held half the triangles of a fight in the yard.</summary>
+    private static void CoarseFarAway(GameObject root, Art art)
+    {
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            (r.LodMesh, r.LodDistance) = r.Mesh == art.Sphere ? (art.FarSphere, FarDistance)
+                : r.Mesh == art.Cylinder ? (art.FarCylinder, FarDistance)
+                : (null, DetailDistance);
+        }
+    }
+
     /// <summary>Meshes, materials, sprites and sounds shared by every copy of one template.</summary>
     private sealed class Art
     {
         public Mesh Sphere { get; } = Mesh.Sphere(0.5f, 12);
+        public Mesh FarSphere { get; } = Mesh.Sphere(0.5f, 8);
         public Mesh Box { get; } = Mesh.Box();
         public Mesh Cone { get; } = Mesh.Cone(0.5f, 1f, 8);
         public Mesh Cylinder { get; } = Mesh.Cylinder(0.5f, 1f, 10);
+        public Mesh FarCylinder { get; } = Mesh.Cylinder(0.5f, 1f, 6);
         public Material FurMat { get; } = new(Color.White, Texture.Noise(64, 64, s_fur, s_furDark, 22f, 71)) { Name = "bunny fur" };
         public Material FurDarkMat { get; } = new(s_furDark) { Name = "bunny fur dark" };
         public Material Belly { get; } = new(Color.White, Texture.Noise(32, 32, Color.FromHex("#8a7a68"), Color.FromHex("#5f5246"), 12f, 72)) { Name = "bunny belly" };
@@ -312,7 +334,7 @@ public static class CreatureBuilder
         public Material Claw { get; } = new(Color.FromHex("#161312")) { Name = "bunny claw" };
         public Material Wound { get; } = new(Color.FromHex("#7a1010")) { Name = "bunny wound" };
         public Texture Burnt { get; } = Texture.Noise(64, 64, Color.FromHex("#1a1512"), Color.FromHex("#050404"), 10f, 73);
-        public ImpactArt.Sprites Sprites { get; } = ImpactArt.MakeSprites();
+        public ImpactArt.Sprites Sprites => ImpactArt.Shared;
         public AudioClip Grunt { get; } = Synth.Grunt(5, 70f);
         public AudioClip Crackle { get; } = Synth.Clip("bunny_fire", Synth.Normalize(Synth.LowPass(Synth.Noise(1.5f, 0.8f, 74, brown: true), 900f), 0.5f));
     }

@@ -36,7 +36,7 @@ public static class KitWorldBuilder
     public static KitWorld Build(KitPoolSizes? sizes = null)
     {
         sizes ??= new KitPoolSizes();
-        var sprites = ImpactArt.MakeSprites();
+        var sprites = ImpactArt.Shared;
 
         var poolObject = new GameObject("recyle_inst") { Tag = KitTags.Rycle };
         var parent = poolObject.Transform;

@@ -14,7 +14,7 @@ public sealed class PropArt
     public PropArt(KitLook look)
     {
         Look = look;
-        Sprites = ImpactArt.MakeSprites();
+        Sprites = ImpactArt.Shared;
         Burned = Charred();
         Charring = new CharredMaterials(Burned);
         Planks = new Material(Color.White, Texture.Noise(64, 64, KitLook.Wood, KitLook.WoodDark, 6f, 82)) { Name = "prop planks" };

@@ -35,8 +35,16 @@ public static class ImpactArt
         public required Sprite Drop { get; init; }
     }
 
+    private static readonly Lazy<Sprites> s_shared = new(MakeSprites);
+
+    /// <summary>
+    /// One set for every effect of the process (props, fireballs, creatures and impact pools), so
+    /// all of them draw from one texture; nothing ever writes to it.
+    /// </summary>
+    public static Sprites Shared => s_shared.Value;
+
     /// <summary>On one sheet: fire, smoke, sparks and debris fly together by the hundred, and drawn from one texture they go to the GPU together.</summary>
-    public static Sprites MakeSprites()
+    private static Sprites MakeSprites()
     {
         var s = SpriteSheet.Pack("impact_sheet", Soft("impact_puff", 32, 0.55f), Soft("impact_spark", 16, 1f), Chip(), Splinter(), Soft("impact_drop", 16, 0.95f));
         return new() { Puff = s[0], Spark = s[1], Chip = s[2], Splinter = s[3], Drop = s[4] };
