@@ -246,6 +246,8 @@ public sealed unsafe partial class RaylibRenderer
                     calls++;
                 }
             }
+
+            Sent((long)b.Count * b.Mesh.TriangleCount);
         }
 
         Raylib.EndTextureMode();

@@ -17,6 +17,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>At least this many copies of one mesh and material draw instanced.</summary>
     private const int InstancingThreshold = 4;
 
+    /// <summary>
+    /// Triangles sent between two flushes under software GL. Its raster threads start on what was
+    /// sent only at a flush, and the frame's triangles are otherwise prepared on this thread while
+    /// they wait, then drawn while it waits.
+    /// </summary>
+    private const int FlushTriangles = 3000;
+
     // Added to the nearness of what lies under everything, so its batches sort after all others.
     private const float GroundPass = 1e7f;
 
@@ -53,6 +60,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camUp;
     private bool _loaded;
     private long _frames;
+    private delegate* unmanaged<void> _flush;
+    private long _sinceFlush;
 
     /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
     public int LastDrawnObjects { get; private set; }
@@ -213,6 +222,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         LoadShadowShaders();
+        _flush = SoftwareGl.Likely() ? SoftwareGl.Flush() : null;
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         LoadFont();
@@ -484,6 +494,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             b.SortNearestFirst();
             calls += DrawBatch(b);
+            Sent((long)b.Count * b.Mesh.TriangleCount);
         }
 
         if (cam.ClearFlags == CameraClearFlags.Sky)
@@ -502,6 +513,20 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
         LastDrawnObjects = drawn;
         LastMeshDrawCalls = calls;
+    }
+
+    /// <summary>Counts triangles sent, and flushes under software GL when enough have gathered since the last time.</summary>
+    private void Sent(long triangles)
+    {
+        _sinceFlush += triangles;
+        if (_flush is null || _sinceFlush < FlushTriangles)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _flush();
+        _sinceFlush = 0;
     }
 
     /// <summary>The copies of one batch: in one instanced call when there are enough of them, else one call each.</summary>

@@ -49,6 +49,24 @@ internal static unsafe partial class SoftwareGl
         }
     }
 
+    /// <summary>The driver's glFlush, or null where it cannot be found.</summary>
+    public static delegate* unmanaged<void> Flush()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            return (delegate* unmanaged<void>)glXGetProcAddressARB("glFlush");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
