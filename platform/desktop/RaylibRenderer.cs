@@ -738,6 +738,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                     ps.Appearance(p, out var size, out var color);
                     Quad(tex.Id, p.Position, new Vector2(size, size), p.Rotation, uv, color);
                 }
+
+                Sent(2L * ps.ParticleCount);
             }
 
             Raylib.EndBlendMode();
