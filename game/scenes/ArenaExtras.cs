@@ -17,6 +17,15 @@ public static class ArenaExtras
         (new Vector3(-175, 0, -70), 16), (new Vector3(110, 0, 170), 14),
     ];
 
+    /// <summary>
+    /// Metres beyond which a grass tuft is left out: a few pixels in the fog there, and the
+    /// island's far half of them cost as many triangles as a dozen monsters.
+    /// </summary>
+    public const float TuftDistance = 40f;
+
+    /// <summary>Metres beyond which a flower is left out (two or three pixels there).</summary>
+    public const float FlowerDistance = 30f;
+
     /// <summary>Builds the extras under one object, active or not as <paramref name="highQuality"/> says.</summary>
     public static GameObject Build(Palette p, bool highQuality)
     {
@@ -45,13 +54,17 @@ public static class ArenaExtras
             var mat = i % 3 == 0 ? grassDark : grassLight;
             var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
             // Too small for a shadow to show at the map's texel size; leaving them out keeps the shadow pass cheap.
-            Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f).CastShadows = false;
+            var t = Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f);
+            t.CastShadows = false;
+            (t.LodMesh, t.LodDistance) = (null, TuftDistance);
         }
 
         for (var i = 0; i < 120; i++)
         {
             var at = new Vector3(Spread(rng, edge), 0.3f, Spread(rng, edge));
-            Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f).CastShadows = false;
+            var f = Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f);
+            f.CastShadows = false;
+            (f.LodMesh, f.LodDistance) = (null, FlowerDistance);
         }
 
         for (var i = 0; i < 40; i++)
