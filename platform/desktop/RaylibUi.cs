@@ -61,6 +61,7 @@ public sealed unsafe partial class RaylibRenderer
             var font = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
+                ShareWithShapes(font.Texture);
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 _font = font;
@@ -78,10 +79,43 @@ public sealed unsafe partial class RaylibRenderer
         _ownFont = false;
     }
 
+    /// <summary>
+    /// Panels and their text draw from one texture, so a HUD goes to the GPU in a few calls, not
+    /// two for every panel: raylib leaves a white block of 3x3 texels in the atlas's bottom right
+    /// corner, and the UI's rectangles take their colour from its middle texel. A build without the
+    /// block keeps its own white texture for shapes.
+    /// </summary>
+    private static void ShareWithShapes(RlTexture atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            for (var y = atlas.Height - 3; y < atlas.Height; y++)
+            {
+                for (var x = atlas.Width - 3; x < atlas.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    {
+                        return;
+                    }
+                }
+            }
+
+            Raylib.SetShapesTexture(atlas, new RlRectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private void UnloadFont()
     {
         if (_ownFont)
         {
+            // Shapes go back to raylib's own white texel before the atlas is let go.
+            Raylib.SetShapesTexture(new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new RlRectangle(0, 0, 1, 1));
             Raylib.UnloadFont(_font);
         }
 
