@@ -34,9 +34,9 @@ public static class MonsterBuilder
     private const float _shotGap = 0.15f;
     private const float _burstPause = 3.5f;
 
-    // Beyond this a monster stands under 70 pixels tall at 720 lines: coarser spheres and limbs
-    // keep its outline.
-    private const float _farDistance = 20f;
+    // Beyond this a monster stands under about 120 pixels tall at 720 lines, where coarser spheres
+    // and limbs keep its outline; a crowd of 200 drew a few per cent faster than with 20 m.
+    private const float _farDistance = 12f;
 
     /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
     public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
