@@ -515,11 +515,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         LastMeshDrawCalls = calls;
     }
 
-    /// <summary>Counts triangles sent, and flushes under software GL when enough have gathered since the last time.</summary>
+    /// <summary>Under software GL, counts triangles sent and flushes when enough have gathered since the last time.</summary>
     private void Sent(long triangles)
     {
+        if (_flush is null)
+        {
+            return;
+        }
+
         _sinceFlush += triangles;
-        if (_flush is null || _sinceFlush < FlushTriangles)
+        if (_sinceFlush < FlushTriangles)
         {
             return;
         }

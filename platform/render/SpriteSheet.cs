@@ -24,7 +24,7 @@ public static class SpriteSheet
             throw new ArgumentException("A sheet needs at least one sprite.", nameof(sprites));
         }
 
-        Span<(int X, int Y)> cells = sprites.Length <= 64 ? stackalloc (int, int)[sprites.Length] : new (int, int)[sprites.Length];
+        var cells = new (int X, int Y)[sprites.Length];
         int x = 0, y = 0, rowHeight = 0, width = 0;
         for (var i = 0; i < sprites.Length; i++)
         {
