@@ -18,6 +18,12 @@ public sealed class AudioClip
         Id = Interlocked.Increment(ref s_nextId);
     }
 
+    /// <summary>
+    /// Voices of one clip a device plays at once; a new one takes the place of the oldest. A
+    /// crowd firing one sound mixes this many, not one per monster.
+    /// </summary>
+    public const int MaxVoices = 8;
+
     public string Name { get; set; }
 
     public float[] Samples { get; }

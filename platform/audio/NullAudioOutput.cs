@@ -14,6 +14,7 @@ public sealed class NullAudioOutput : IAudioOutput
     private int _used;
     private float[] _buffer;
     private double _carry;
+    private long _started;
 
     public NullAudioOutput(int sampleRate = 48000)
     {
@@ -54,7 +55,8 @@ public sealed class NullAudioOutput : IAudioOutput
             id = _used++;
         }
 
-        _voices[id] = new Voice { Clip = clip, Gain = gain, Pan = pan, Step = pitch * clip.SampleRate / _rate, Loop = loop };
+        EndOldestBeyondLimit(clip);
+        _voices[id] = new Voice { Clip = clip, Gain = gain, Pan = pan, Step = pitch * clip.SampleRate / _rate, Loop = loop, Started = ++_started };
         return id;
     }
 
@@ -105,6 +107,32 @@ public sealed class NullAudioOutput : IAudioOutput
 
         LastVoices = sounding;
         LastFrames = frames;
+    }
+
+    /// <summary>As a device does: of a clip's voices already <see cref="AudioClip.MaxVoices"/> playing, the oldest falls silent for the new one.</summary>
+    private void EndOldestBeyondLimit(AudioClip clip)
+    {
+        var playing = 0;
+        var oldest = -1;
+        for (var i = 0; i < _used; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!ReferenceEquals(v.Clip, clip) || v.Ended)
+            {
+                continue;
+            }
+
+            playing++;
+            if (oldest < 0 || v.Started < _voices[oldest].Started)
+            {
+                oldest = i;
+            }
+        }
+
+        if (playing >= AudioClip.MaxVoices)
+        {
+            _voices[oldest].Ended = true;
+        }
     }
 
     private static void Skip(ref Voice v, int frames)
@@ -170,5 +198,6 @@ public sealed class NullAudioOutput : IAudioOutput
         public float Pan;
         public bool Loop;
         public bool Ended;
+        public long Started;
     }
 }

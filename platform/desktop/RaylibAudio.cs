@@ -10,8 +10,6 @@ namespace FeralArena.Platform.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
-    private const int VoicesPerClip = 8;
-
     private readonly Dictionary<int, ClipSounds> _clips = [];
     private readonly List<VoiceSlot> _voices = [];
     private readonly Stack<int> _freeVoices = new();
@@ -135,7 +133,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             return null;
         }
 
-        var aliases = new Sound[VoicesPerClip];
+        var aliases = new Sound[AudioClip.MaxVoices];
         for (var i = 0; i < aliases.Length; i++)
         {
             aliases[i] = Raylib.LoadSoundAlias(baseSound);

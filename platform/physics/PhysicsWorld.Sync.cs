@@ -110,8 +110,16 @@ public sealed partial class PhysicsWorld
 
             // Game code moved the object (a spawn, a warp, a kinematic bone under a walking parent).
             rb.SyncedVersion = v;
-            rb.Body.Position = rb.Transform.Position;
-            rb.Body.Orientation = rb.Transform.Rotation;
+            if (rb.IsKinematic && !rb.Body.EnableCcd)
+            {
+                Place(rb.Body, rb.Transform.Position, rb.Transform.Rotation);
+            }
+            else
+            {
+                rb.Body.Position = rb.Transform.Position;
+                rb.Body.Orientation = rb.Transform.Rotation;
+            }
+
             if (!rb.IsKinematic)
             {
                 rb.SteppedPosition = rb.Transform.Position;
@@ -159,6 +167,35 @@ public sealed partial class PhysicsWorld
                     Attach(c, rb);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Puts a kinematic body where its transform went between two steps. The body's setters take
+    /// each shape out of the broadphase and put it back, once for the position and once for the
+    /// rotation; a crowd walking between steps spent a fifth of its frame there. Here a shape gets
+    /// a new place in the tree only when it left the margin the tree keeps round it, as the step does.
+    /// </summary>
+    private void Place(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        var tree = _world.DynamicTree;
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
+        }
+
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
         }
     }
 

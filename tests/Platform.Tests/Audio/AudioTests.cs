@@ -203,7 +203,11 @@ public class AudioTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(output.LastVoices >= 5, $"{output.LastVoices} overlapping one-shots");
+        // Ten overlap (0.2 s a frame apart), and a device plays only so many of one clip; another clip still sounds.
+        Assert.Equal(AudioClip.MaxVoices, output.LastVoices);
+        src.PlayOneShot(Beep(0.2f));
+        w.Step(1, 0.02);
+        Assert.Equal(AudioClip.MaxVoices + 1, output.LastVoices);
     }
 
     private static (float Left, float Right) Energy(ReadOnlySpan<float> mix)

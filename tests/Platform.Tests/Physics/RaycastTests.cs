@@ -198,4 +198,46 @@ public class RaycastTests
         Assert.Equal(4.5f, hit.Point.Z, 2);
         Assert.False(physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _), "the hit box came back where it was switched off");
     }
+
+    [Theory]
+    [InlineData(0.04f, 0f)]
+    [InlineData(3f, 0f)]
+    [InlineData(0f, 90f)]
+    [InlineData(3f, 90f)]
+    public void A_kinematic_body_moved_between_steps_is_found_by_queries_where_it_went(float step, float turnDegrees)
+    {
+        // A plank 4 m long along x; queries come before any step, as a player's sweep after the crowd walked.
+        using var w = PhysicsScene.Make();
+        var plank = w.Dynamic("plank", new Vector3(0f, 1f, 5f), new Vector3(4f, 1f, 0.2f));
+        plank.GetComponent<RigidBody>()!.IsKinematic = true;
+        for (var i = 0; i < 6; i++)
+        {
+            // Neighbours, so the broadphase is a tree whose inner boxes a stale leaf would fall outside.
+            w.Box($"post{i}", new Vector3(-6f + (i * 2.4f), 1f, 9f), new Vector3(0.5f, 2f, 0.5f));
+        }
+
+        w.Step();
+        var physics = w.World();
+        var to = new Vector3(step, 1f, 5f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * Mathx.Deg2Rad);
+        for (var k = 1; k <= 5; k++)
+        {
+            plank.Transform.Position = Vector3.Lerp(new Vector3(0f, 1f, 5f), to, k / 5f);
+            plank.Transform.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, k / 5f);
+        }
+
+        var across = Vector3.Transform(Vector3.UnitX, turn);
+        var end = to + (across * 1.8f);
+        Assert.True(physics.Raycast(end - (Vector3.UnitY * 2f), Vector3.UnitY, out var hit), "the plank's end where it went");
+        Assert.Same(plank, hit.GameObject);
+        Assert.Equal(end.Y - 0.5f, hit.Point.Y, 2);
+
+        // Where the other end was: the plank's own side of it now, unless the plank still covers it.
+        var before = new Vector3(-1.8f, 1f, 5f);
+        var local = Vector3.Transform(before - to, Quaternion.Inverse(turn));
+        if (MathF.Abs(local.X) > 2.05f || MathF.Abs(local.Z) > 0.15f)
+        {
+            Assert.False(physics.Raycast(before - (Vector3.UnitY * 2f), Vector3.UnitY, out _), "the plank's end where it was");
+        }
+    }
 }
