@@ -22,7 +22,6 @@ public sealed unsafe partial class RaylibRenderer
     private ShadowCascade _cascade;
     private bool _shadowsThisFrame;
     private Vector3 _sunDir;
-    private Vector3 _camForward;
 
     /// <summary>Meshes drawn into the shadow map in the last frame, and the draw calls that took.</summary>
     public int LastShadowCasters { get; private set; }
@@ -213,7 +212,6 @@ public sealed unsafe partial class RaylibRenderer
         _cascade = ShadowCascade.Fit(t.Position, t.Rotation, cam.FieldOfView, cam.Aspect, cam.NearClip, MathF.Max(1f, set.ShadowDistance), sunDir, size, MathF.Max(0f, set.ShadowCasterReach));
 
         _sunDir = sunDir;
-        _camForward = t.Forward;
         CollectCasters(world);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(_shadowTarget);

@@ -58,6 +58,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector3 _camPos;
     private Vector3 _camRight;
     private Vector3 _camUp;
+    private Vector3 _camForward;
     private bool _loaded;
     private long _frames;
     private delegate* unmanaged<void> _flush;
@@ -364,6 +365,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _camPos = cam.Transform.Position;
         _camRight = cam.Transform.Right;
         _camUp = cam.Transform.Up;
+        _camForward = cam.Transform.Forward;
 
         GatherLights(world);
         _frustum = new ViewFrustum(viewProj);
@@ -740,7 +742,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
                 var uv = ps.Sprite is { } sp2 ? new Vector4(sp2.Rect.X / sp2.Texture.Width, sp2.Rect.Y / sp2.Texture.Height, sp2.Rect.XMax / sp2.Texture.Width, sp2.Rect.YMax / sp2.Texture.Height) : new Vector4(0, 0, 1, 1);
                 foreach (ref readonly var p in ps.Live)
                 {
+                    var fade = EffectCulling.NearFade(Vector3.Dot(p.Position - _camPos, _camForward));
+                    if (fade <= 0f)
+                    {
+                        continue;
+                    }
+
                     ps.Appearance(p, out var size, out var color);
+                    color.A *= fade;
                     Quad(tex.Id, p.Position, new Vector2(size, size), p.Rotation, uv, color);
                 }
 

@@ -61,6 +61,15 @@ public class CullingTests
         Assert.True(EffectCulling.Visible(view, new Vector3(20f, 2f, 8f), new Vector2(30f, 30f)));
     }
 
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.65f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(40f, 1f)]
+    public void A_particle_fades_out_between_a_metre_and_arms_length_from_the_eye(float depth, float drawn) =>
+        Assert.Equal(drawn, EffectCulling.NearFade(depth), 3);
+
     [Fact]
     public void A_particle_cloud_is_culled_by_a_sphere_round_all_its_particles_and_an_empty_one_is_never_drawn()
     {

@@ -167,4 +167,23 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
         renderer.Draw(w.Scene);
         Raylib.EndDrawing();
     }
+
+    [DisplayFact]
+    public void A_particle_at_arms_length_is_not_drawn_and_one_a_metre_off_is_drawn_whole()
+    {
+        // One white particle straight ahead, sized to look the same at every depth; the sky behind it is red.
+        foreach (var (depth, green) in new[] { (0.2f, (0, 60)), (0.65f, (100, 180)), (3f, (235, 256)) })
+        {
+            using var w = new TestWorld();
+            Stage(w);
+            var o = new GameObject("puff");
+            o.Transform.Position = new Vector3(0f, 0f, depth);
+            var ps = o.AddComponent(new ParticleSystem { PlayOnAwake = false, Loop = false, EmissionRate = 0f, StartSpeed = 0f, StartSize = depth * 0.5f, StartLifetime = 10f });
+            w.Step();
+            ps.Emit(1);
+
+            var px = Pixels(window.Renderer, w.Scene, (160, 120))[0];
+            Assert.True(px.G >= green.Item1 && px.G < green.Item2, $"at {depth} m the middle is {px.R},{px.G},{px.B}");
+        }
+    }
 }
