@@ -22,6 +22,12 @@ public abstract class held_weapon : Component
 
     public Vector3 _3rd_view_cam = new(0.55f, 0.35f, -2.4f);
 
+    /// <summary>Layers that hold the third-person view in front of them (scenery, not the player or what flies about).</summary>
+    public int view_blockers = Physics.AllLayers;
+
+    /// <summary>How far the third-person view keeps from what holds it in (metres).</summary>
+    public const float camera_clearance = 0.2f;
+
     public bool button_shoot, button_aim;
 
     public bool cam_toggled;
@@ -138,5 +144,36 @@ public abstract class held_weapon : Component
         var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
         var t = Cam.Transform;
         t.LocalPosition += (target - t.LocalPosition) * k;
+        if (_3rd_view)
+        {
+            keep_view_clear(t);
+        }
+    }
+
+    /// <summary>
+    /// Behind the player the view stops short of whatever stands between the eyes and it: against
+    /// a wall it went through and showed the wall's far side, the player out of sight. It eases
+    /// back out from there once the way is clear.
+    /// </summary>
+    private void keep_view_clear(Transform cam)
+    {
+        if (cam.Parent is not { } pivot)
+        {
+            return;
+        }
+
+        var eyes = pivot.TransformPoint(idle_cam);
+        var reach = cam.Position - eyes;
+        var length = reach.Length();
+        if (length < 1e-3f)
+        {
+            return;
+        }
+
+        var way = reach / length;
+        if (Physics.SphereCast(eyes, camera_clearance, way, out var hit, length, view_blockers, QueryTriggerInteraction.Ignore))
+        {
+            cam.Position = eyes + (way * hit.Distance);
+        }
     }
 }

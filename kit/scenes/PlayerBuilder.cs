@@ -29,6 +29,9 @@ public static class PlayerBuilder
     /// <summary>Physics layer of the casings.</summary>
     public const int CasingLayer = 9;
 
+    /// <summary>What holds the third-person view in: all but the player, casings, creatures and fireballs.</summary>
+    private static int ViewBlockers => ~((1 << PlayerLayer) | (1 << CasingLayer) | (1 << CreatureBuilder.CreatureLayer) | (1 << PropBuilder.FireballLayer));
+
     public static readonly Vector3 SpineHeight = new(0, 1.42f, 0);
 
     public static KitPlayer Build(Scene scene, KitLook look, KitSounds sounds, KitYard yard, KitWorld world, KitHud hud)
@@ -111,6 +114,7 @@ public static class PlayerBuilder
             Cam = camera,
             ani = weaponAnimator,
             idle_cam = RifleCams.Idle,
+            view_blockers = ViewBlockers,
         });
         axeObj.AddComponent(new axe_pose { model = axeModel.Transform, Animator = weaponAnimator });
         axeObj.SetActive(false);
@@ -244,6 +248,7 @@ public static class PlayerBuilder
         f.idle_cam = RifleCams.Idle;
         f.run_cam = RifleCams.Run;
         f._3rd_view_cam = RifleCams.Third;
+        f.view_blockers = ViewBlockers;
         f.Shoot_start_point = m.Muzzle;
         f.model = m.Root;
         f.Bullet_shell_output = m.ShellPort;

@@ -192,6 +192,29 @@ public class ControllerTests
     }
 
     [Fact]
+    public void In_third_person_a_wall_behind_the_player_holds_the_view_in_front_of_it_until_it_goes()
+    {
+        using var kit = new KitRun();
+        kit.Step(5);
+        var body = kit.Controller.Transform;
+        var back = -body.Forward;
+        // A wall a metre and a bit behind the player, square to it: the view wants to be 2.8 m back.
+        var wall = kit.World.Spawn("wall", new BoxCollider { Size = new Vector3(6f, 6f, 0.2f) });
+        wall.Transform.Position = body.Position + (back * 1.3f) + (Vector3.UnitY * 1.5f);
+        wall.Transform.Rotation = body.Rotation;
+        kit.Input.Tap(Key.Q);
+        kit.World.StepSeconds(1.0);
+
+        var cam = kit.Built.Player.Camera.Transform;
+        var behind = Vector3.Dot(cam.Position - body.Position, back);
+        Assert.InRange(behind, 0.3f, 1.3f - 0.1f - held_weapon.camera_clearance + 0.01f);
+
+        wall.SetActive(false);
+        kit.World.StepSeconds(1.0);
+        Assert.Equal(kit.Rifle._3rd_view_cam.Z, cam.LocalPosition.Z, 2);
+    }
+
+    [Fact]
     public void Using_the_pistol_item_swaps_weapons_and_drops_the_rifle_above_the_player()
     {
         using var kit = new KitRun();
