@@ -94,6 +94,9 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
     internal World Jitter => _world;
 
+    /// <summary>Pairs of overlapping shapes the broadphase holds for the steps to check.</summary>
+    internal int BroadphasePairs => _world.DynamicTree.HashSetInfo.Count;
+
     internal DynamicTree Tree => _world.DynamicTree;
 
     /// <summary>Stops (or restores) collisions and queries between two layers (0 to 31), both ways.</summary>
@@ -151,7 +154,37 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = this,
         };
+        _world.DynamicTree.Filter = PairsCanTouch;
         ReserveTree();
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broadphase keeps as a pair: not two of one body, and not two
+    /// that no body among them is dynamic for, since only a dynamic body makes contacts. A crowd
+    /// of kinematic monsters pressed together otherwise filled the pair table with pairs that
+    /// every step went through only to throw away. A body that turns dynamic is put back in the
+    /// tree (<see cref="PairAnew"/>), so its pairs are made then.
+    /// </summary>
+    private static bool PairsCanTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return !ReferenceEquals(ba, bb) && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
+    }
+
+    /// <summary>Puts a body's shapes back in the broadphase, which pairs them anew with what they overlap.</summary>
+    internal void PairAnew(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            _world.DynamicTree.Update(shapes[i]);
+        }
     }
 
     /// <summary>Grows the broadphase tree to <see cref="ReservedLeaves"/> leaves and empties it again: the nodes stay.</summary>

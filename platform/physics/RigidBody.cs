@@ -101,6 +101,7 @@ public sealed class RigidBody : Component
                     var v = Body.Velocity;
                     var w = Body.AngularVelocity;
                     Body.MotionType = MotionType.Dynamic;
+                    World?.PairAnew(Body);
                     Body.Velocity = v;
                     Body.AngularVelocity = w;
                     Body.SetActivationState(true);

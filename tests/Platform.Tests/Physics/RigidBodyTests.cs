@@ -63,6 +63,30 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void The_broadphase_pairs_only_shapes_a_dynamic_body_is_among_and_pairs_a_body_turned_dynamic_at_once()
+    {
+        // Kinematic boxes in a row on the floor, each overlapping the next: nothing there can make a contact.
+        using var w = PhysicsScene.Make();
+        w.Floor();
+        var row = new RigidBody[6];
+        for (var i = 0; i < row.Length; i++)
+        {
+            row[i] = w.Dynamic($"k{i}", new Vector3(i * 0.8f, 0.5f, 0f), Vector3.One).GetComponent<RigidBody>()!;
+            row[i].IsKinematic = true;
+        }
+
+        w.Step(5);
+        var physics = w.World();
+        Assert.Equal(0, physics.BroadphasePairs);
+
+        // One turns dynamic: its two neighbours and the floor, before any step; then it stands on the floor.
+        row[3].IsKinematic = false;
+        Assert.Equal(3, physics.BroadphasePairs);
+        w.StepSeconds(1.0);
+        Assert.InRange(row[3].Transform.Position.Y, 0.45f, 1.6f);
+    }
+
+    [Fact]
     public void Force_acts_in_the_next_step_and_impulse_at_once_scaled_by_mass()
     {
         using var w = PhysicsScene.Make();
