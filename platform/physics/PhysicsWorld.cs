@@ -174,6 +174,12 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
 
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
+        if (ba is null || bb is null)
+        {
+            // Not on a body (yet): as the library's own filter, it may pair.
+            return !ReferenceEquals(ba, bb);
+        }
+
         return !ReferenceEquals(ba, bb) && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
     }
 
