@@ -105,6 +105,12 @@ public abstract class held_weapon : Component
         if (_3rd_view)
         {
             ease(_3rd_view_cam);
+            // The frame's last easing of the view: held clear once, after both.
+            if (Cam is not null)
+            {
+                keep_view_clear(Cam.Transform);
+            }
+
             return;
         }
 
@@ -144,10 +150,6 @@ public abstract class held_weapon : Component
         var k = Mathx.Clamp01(camera_ease_rate * Time.DeltaTime);
         var t = Cam.Transform;
         t.LocalPosition += (target - t.LocalPosition) * k;
-        if (_3rd_view)
-        {
-            keep_view_clear(t);
-        }
     }
 
     /// <summary>

@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
         ref var data = ref body.Data;
         data.Position = position;
         data.Orientation = rotation;
-        var tree = _world.DynamicTree;
+        var tree = Tree;
         var shapes = body.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {

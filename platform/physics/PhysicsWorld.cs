@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         var shapes = body.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
-            _world.DynamicTree.Update(shapes[i]);
+            Tree.Update(shapes[i]);
         }
     }
 
