@@ -140,11 +140,14 @@ public class PropTests
         Assert.False(can.IsAlive);
         Assert.All(can.f_balls, b =>
         {
-            Assert.Equal(petrol_can.fireball_ticks, b.GetComponent<timer_destroy>()!.ticks);
             var offset = b.Transform.Position - new Vector3(0f, 0.25f, 4f);
             Assert.InRange(offset.Y, 0.2f, 0.6f);
         });
-        yard.World.StepSeconds(2.1);
+        // A fireball lives its whole-second share of the can's ticks: there just before, gone just after.
+        var lifetime = timer_destroy.delay_of(petrol_can.fireball_ticks);
+        yard.World.StepSeconds(lifetime - 0.1);
+        Assert.All(can.f_balls, b => Assert.False(b.IsDestroyed));
+        yard.World.StepSeconds(0.2);
         Assert.All(can.f_balls, b => Assert.True(b.IsDestroyed));
         Assert.Empty(yard.World.Errors);
     }
