@@ -202,8 +202,10 @@ public sealed class Engine : IDisposable
         while (t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
         {
             t.InFixedStep = true;
+            Input.BeginStep();
             RunHook(scene.FixedUpdaters, Hook.FixedUpdate);
             scene.RunSystemsFixed(EngineTime.FixedDeltaTime);
+            Input.EndStep();
             t.InFixedStep = false;
             t.Accumulator -= step;
             t.FixedStepCount++;

@@ -149,7 +149,8 @@ public sealed class GameHost
         options.ApplyWindow(_options.FullScreen ? WindowMode.FullScreen : _options.WindowSizeGiven ? WindowMode.Windowed : null);
         engine.Scenes.Load(_options.Scene);
         var clock = new StopwatchClock();
-        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s));
+        var pump = _backend.Input as IInputPump;
+        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s, pump));
         var last = clock.Seconds;
         while (!engine.QuitRequested && !_backend.ShouldClose && !signals.Received && (_options.Frames is null || FramesRun < _options.Frames))
         {
