@@ -89,6 +89,8 @@ public static class ArenaLevel
 
     private static void Lighting()
     {
+        var sky = new GameObject("Sky");
+        sky.AddComponent(new CloudDrift());
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
@@ -102,6 +104,8 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
+        settings.CloudCover = 0.45f;
+        settings.CloudScale = 1.4f;
         // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
         settings.ShadowDistance = 32f;
         settings.ShadowMapSize = 2048;
@@ -110,17 +114,16 @@ public static class ArenaLevel
 
     private static void Island(Palette p)
     {
-        var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
-        ground.Tag = "Ground";
-        // Nothing lies below the ground, the beach or the sea: they take shadows but need not throw any.
-        var grass = ground.GetComponent<MeshRenderer>()!;
-        grass.CastShadows = false;
-        grass.Ground = true;
-        // A beach rim below the grass edge and the sea around it; both only for the eye.
-        var beach = Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
-        var sea = Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
-        beach.CastShadows = sea.CastShadows = false;
-        beach.Ground = sea.Ground = true;
+        // The walkable box is flat; the mesh the eye sees matches it over the field and rolls down
+        // over the beach beyond its edge, where nobody walks.
+        var ground = new GameObject("Ground") { Tag = "Ground" };
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(HalfSize * 2, 2, HalfSize * 2), Walkable = true });
+        // Nothing lies below the ground or the sea: they take shadows but need not throw any.
+        var surface = Visual("Ground surface", Vector3.Zero, IslandGround.Mesh, IslandGround.Material(p), ground.Transform);
+        surface.CastShadows = false;
+        surface.Ground = true;
+        IslandGround.Sea(null);
     }
 
     private static void House(Palette p, Building b, LevelLayout layout)
