@@ -48,6 +48,7 @@ public sealed class Engine : IDisposable
     private float _masterVolume = 1f;
     private float _effectsVolume = 1f;
     private float _menuVolume = 1f;
+    private float _musicVolume = 1f;
     private ILogSink[] _logSinks = [];
 
     public Engine(EngineOptions? options = null)
@@ -112,8 +113,20 @@ public sealed class Engine : IDisposable
         set => _menuVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
     }
 
-    /// <summary>The volume of <paramref name="channel"/> under the master volume.</summary>
-    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Menu ? _menuVolume : _effectsVolume;
+    /// <summary>Volume of the music under the master volume, 0..1 (clamped).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>The volume of <paramref name="channel"/> under the master volume; the ambience is part of the world's sound.</summary>
+    public float ChannelVolume(AudioChannel channel) => channel switch
+    {
+        AudioChannel.Menu => _menuVolume,
+        AudioChannel.Music => _musicVolume,
+        _ => _effectsVolume,
+    };
 
     /// <summary>The sinks that hear the log while this engine runs; they go with it.</summary>
     internal ILogSink[] LogSinks => _logSinks;
