@@ -34,11 +34,11 @@ public static class ArenaExtras
         root.AddComponent(new SunShadows());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
-        var tuft = Mesh.Cone(0.12f, 0.45f, 5);
-        var bush = Mesh.Sphere(0.6f, 10);
+        Mesh[] tufts = [GrassArt.Tuft(1), GrassArt.Tuft(2), GrassArt.Tuft(3, 7), GrassArt.Tuft(4, 5)];
+        var tuftMat = GrassArt.TuftMaterial();
+        var leafPalette = new ColorPalette(4, "bush palette");
+        Mesh[] bushes = [GrassArt.Bush(leafPalette, 1), GrassArt.Bush(leafPalette, 2), GrassArt.Bush(leafPalette, 3)];
         var petal = Mesh.Sphere(0.09f, 6);
-        var grassLight = new Material(Palette.LeavesLight) { Name = "tuft light" };
-        var grassDark = new Material(Palette.GrassDark) { Name = "tuft dark" };
         var flowerColours = new[]
         {
             new Material(Color.FromHex("#f4f1e6")) { Name = "flower white" },
@@ -50,11 +50,10 @@ public static class ArenaExtras
         var edge = ArenaLevel.HalfSize - 1f;
         for (var i = 0; i < 700; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.2f, Spread(rng, edge));
-            var mat = i % 3 == 0 ? grassDark : grassLight;
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
             var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
             // Too small for a shadow to show at the map's texel size; leaving them out keeps the shadow pass cheap.
-            var t = Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f);
+            var t = Prop(field.Transform, "Tuft", tufts[i % tufts.Length], tuftMat, at, new Vector3(scale, scale * (0.8f + ((float)rng.NextDouble() * 0.5f)), scale), (float)rng.NextDouble() * 360f);
             t.CastShadows = false;
             (t.LodMesh, t.LodDistance) = (null, TuftDistance);
         }
@@ -69,9 +68,9 @@ public static class ArenaExtras
 
         for (var i = 0; i < 40; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.25f, Spread(rng, edge));
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
             var s = 0.8f + ((float)rng.NextDouble() * 0.7f);
-            Prop(field.Transform, "Bush", bush, i % 2 == 0 ? p.LeavesMat : p.LeavesLightMat, at, new Vector3(s, s * 0.7f, s), 0f);
+            Prop(field.Transform, "Bush", bushes[i % bushes.Length], leafPalette.Material, at, new Vector3(s, s * 0.8f, s), (float)rng.NextDouble() * 360f);
         }
 
         var sea = new GameObject("Islets", root.Transform);

@@ -282,6 +282,12 @@ public sealed class UserInterface : Component
     /// <summary>The settings panel opened (true) or closed (false): the monsters pause while it is open.</summary>
     public void Settings(bool IsOpen)
     {
+        // The house service caps interstitials itself; it must know that a pause began.
+        if (IsOpen && Ads.Service is HouseAdService house)
+        {
+            house.Paused();
+        }
+
         if (_character is not null)
         {
             _character.EnemyIsStopped = IsOpen || StoppingPanelShows();

@@ -373,10 +373,11 @@ public sealed class polygon_fps_controller : Component
         var kh = horizontal_float_spread;
         vertical_float_spread = 0f;
         horizontal_float_spread = 0f;
-        var t = Time.DeltaTime;
+        var yaw = LookAxis("Mouse X");
+        var pitch = LookAxis("Mouse Y");
         var e = Transform.EulerAngles;
-        Transform.Rotation = Mathx.Euler(e.X, e.Y + kh + (f * Input.GetAxis("Mouse X") * t * horizontal_speed), e.Z);
-        var p = kv + saved_roation_X - (f * Input.GetAxis("Mouse Y") * t * vertical_speed);
+        Transform.Rotation = Mathx.Euler(e.X, e.Y + kh + (f * yaw * horizontal_speed), e.Z);
+        var p = kv + saved_roation_X - (f * pitch * vertical_speed);
         if (p < min_angle)
         {
             p = min_angle;
@@ -393,6 +394,12 @@ public sealed class polygon_fps_controller : Component
             bone.Transform.LocalRotation = Mathx.Euler(p, b.Y, b.Z);
         }
     }
+
+    // The mouse moved a distance this frame, so it turns by a fixed frame's worth whatever the
+    // frame time (times the frame time, a slow frame would turn more for the same hand motion);
+    // the stick holds a rate and turns by the frame time.
+    private static float LookAxis(string axis) =>
+        (Input.GetMouseAxis(axis) * InputState.LookFrameSeconds) + (Input.GetStickAxis(axis) * Time.DeltaTime);
 
     /// <summary>Every weapon hides its attachments, then the weapons and their icons go.</summary>
     public void exit_weapons()

@@ -194,7 +194,8 @@ public sealed class GameHost
     {
         var replay = engine.Replay;
         var clock = new StopwatchClock();
-        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s));
+        var pump = _backend.Input as IInputPump;
+        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s, pump));
         var last = clock.Seconds;
         while (!engine.QuitRequested && !_backend.ShouldClose && !signals.Received && (_options.Frames is null || FramesRun < _options.Frames))
         {

@@ -303,6 +303,9 @@ public sealed class ReplayFile
                         break;
                     }
 
+                case FrameCodec.Misc when high == FrameCodec.MouseTap:
+                    input?.TapMouseButton(MouseButtonOf(p.Byte(), 0));
+                    break;
                 case FrameCodec.Misc when high == FrameCodec.Screen:
                     ReadScreen(ref p, screen);
                     break;

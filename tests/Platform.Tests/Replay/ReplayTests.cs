@@ -82,7 +82,7 @@ public class ReplayTests
                 {
                     s.Focused = true;
                     s.SafeAreaOverride = new Rect(88, 0, 1832, 1080);
-                }).PadButton(GamepadButton.B, true).PadButton(GamepadButton.B, false);
+                }).PadButton(GamepadButton.B, true).PadButton(GamepadButton.B, false).Queue((i, _) => i.TapMouseButton(MouseButton.Right));
                 break;
         }
     }
