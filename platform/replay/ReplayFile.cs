@@ -304,8 +304,13 @@ public sealed class ReplayFile
                     }
 
                 case FrameCodec.Misc when high == FrameCodec.MouseTap:
-                    input?.TapMouseButton(MouseButtonOf(p.Byte(), 0));
-                    break;
+                    {
+                        // Read before the call: with no input to apply to, its arguments are not evaluated.
+                        var b = MouseButtonOf(p.Byte(), 0);
+                        input?.TapMouseButton(b);
+                        break;
+                    }
+
                 case FrameCodec.Misc when high == FrameCodec.Screen:
                     ReadScreen(ref p, screen);
                     break;
