@@ -1,160 +1,121 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using RlWave = Raylib_cs.Wave;
 
 namespace FeralArena.Platform.Rendering;
 
 /// <summary>
-/// Plays the engine's voices on raylib's audio device: one sound per clip, and per voice an
-/// alias of it so one-shots overlap. Only made when the device opened (an alias of an invalid
-/// sound crashes raylib).
+/// Plays the game's own mix on raylib's audio device: one stereo float stream whose audio thread
+/// only copies finished samples out of a ring, while the main thread mixes into the ring (through
+/// <see cref="AudioMixer"/>, its buses and its limiter) a little ahead of what is heard: further
+/// ahead after long frames, so a slow frame does not starve the device. Only made when the device
+/// opened.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
-    private readonly Dictionary<int, ClipSounds> _clips = [];
-    private readonly List<VoiceSlot> _voices = [];
-    private readonly Stack<int> _freeVoices = new();
+    /// <summary>Ring size in frames (a power of two; 370 ms).</summary>
+    private const int RingFrames = 16384;
 
-    public int Start(AudioClip clip, float gain, float pan, float pitch, bool loop)
+    /// <summary>Frames mixed at a time into the ring.</summary>
+    private const int Chunk = 512;
+
+    /// <summary>The least that is mixed ahead of the device (seconds).</summary>
+    private const double MinAhead = 0.04;
+
+    /// <summary>The most (seconds): beyond it a shot would be heard late.</summary>
+    private const double MaxAhead = 0.2;
+
+    // The one stream's ring, read by raylib's audio thread: the callback cannot carry a target.
+    private static RaylibAudio? s_playing;
+
+    private readonly float[] _ring = new float[2 * RingFrames];
+    private readonly float[] _chunk = new float[2 * Chunk];
+    private readonly AudioMixer _mixer = new();
+    private readonly AudioStream _stream;
+    private long _written;
+    private long _read;
+    private long _lastTick;
+    private double _longFrame;
+
+    public RaylibAudio()
     {
-        var sounds = Sounds(clip);
-        if (sounds is null)
-        {
-            return -1;
-        }
-
-        // Reuse the alias idle longest; steal the first when all play.
-        var pick = -1;
-        for (var i = 0; i < sounds.Aliases.Length; i++)
-        {
-            if (!Raylib.IsSoundPlaying(sounds.Aliases[i]))
-            {
-                pick = i;
-                break;
-            }
-        }
-
-        if (pick < 0)
-        {
-            pick = sounds.Next;
-            sounds.Next = (sounds.Next + 1) % sounds.Aliases.Length;
-        }
-
-        var sound = sounds.Aliases[pick];
-        Raylib.SetSoundVolume(sound, gain);
-        // raylib 5.5 takes the left share: 1 is left, 0 is right.
-        Raylib.SetSoundPan(sound, 0.5f - (pan * 0.5f));
-        Raylib.SetSoundPitch(sound, pitch);
-        Raylib.PlaySound(sound);
-        var slot = new VoiceSlot { Sound = sound, Loop = loop, Live = true };
-        if (_freeVoices.Count > 0)
-        {
-            var id = _freeVoices.Pop();
-            _voices[id] = slot;
-            return id;
-        }
-
-        _voices.Add(slot);
-        return _voices.Count - 1;
+        // raylib centres a stream by giving each side 0.6875 (its pan law at the middle): undone here so the limiter's ceiling is what is heard.
+        _mixer.OutputGain = 1f / CentreShare;
+        _stream = Raylib.LoadAudioStream(AudioMixer.Rate, 32, 2);
+        s_playing = this;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
     }
 
-    public void Update(int voice, float gain, float pan)
+    private int _underruns;
+
+    /// <summary>Times the device found the ring short (a frame longer than the mix was ahead).</summary>
+    public int Underruns => Volatile.Read(ref _underruns);
+
+    /// <summary>raylib 5.5's level on each side of a centred stream: 0.5 x (3 - 0.25) x 0.5.</summary>
+    private static float CentreShare => 0.6875f;
+
+    public int Start(AudioClip clip, VoiceKind kind, VoiceLevel level) => _mixer.Start(clip, kind, level);
+
+    public void Update(int voice, VoiceLevel level) => _mixer.Update(voice, level);
+
+    public void Stop(int voice) => _mixer.Stop(voice);
+
+    public void Mix(float seconds)
     {
-        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Live)
+        // Wall time, not the game's: a fixed-step run still plays at the pace the device takes samples.
+        var now = Stopwatch.GetTimestamp();
+        var frame = _lastTick == 0 ? 0.0 : (double)(now - _lastTick) / Stopwatch.Frequency;
+        _lastTick = now;
+        _longFrame = Math.Max(frame, _longFrame * 0.995);
+        var ahead = Math.Clamp((1.5 * _longFrame) + 0.01, MinAhead, MaxAhead);
+        var target = (long)(ahead * AudioMixer.Rate);
+        var read = Volatile.Read(ref _read);
+        while (_written - read < target)
         {
-            return;
+            _mixer.Render(_chunk);
+            var at = (int)(_written & (RingFrames - 1));
+            var first = Math.Min(Chunk, RingFrames - at);
+            _chunk.AsSpan(0, 2 * first).CopyTo(_ring.AsSpan(2 * at));
+            _chunk.AsSpan(2 * first).CopyTo(_ring);
+            Volatile.Write(ref _written, _written + Chunk);
+            read = Volatile.Read(ref _read);
         }
-
-        var v = _voices[voice];
-        Raylib.SetSoundVolume(v.Sound, gain);
-        Raylib.SetSoundPan(v.Sound, 0.5f - (pan * 0.5f));
-        if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
-        {
-            Raylib.PlaySound(v.Sound);
-        }
-    }
-
-    public void Stop(int voice)
-    {
-        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Live)
-        {
-            return;
-        }
-
-        Raylib.StopSound(_voices[voice].Sound);
-        _voices[voice] = default;
-        _freeVoices.Push(voice);
     }
 
     public void Dispose()
     {
-        foreach (var c in _clips.Values)
-        {
-            foreach (var a in c.Aliases)
-            {
-                Raylib.UnloadSoundAlias(a);
-            }
-
-            Raylib.UnloadSound(c.Base);
-        }
-
-        _clips.Clear();
-        _voices.Clear();
+        s_playing = null;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
     }
 
-    private ClipSounds? Sounds(AudioClip clip)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (_clips.TryGetValue(clip.Id, out var found))
+        var output = new Span<float>(buffer, 2 * (int)frames);
+        if (s_playing is not { } audio)
         {
-            return found;
+            output.Clear();
+            return;
         }
 
-        if (clip.Samples.Length == 0)
+        var read = Volatile.Read(ref audio._read);
+        var have = (int)Math.Min(frames, Volatile.Read(ref audio._written) - read);
+        for (var done = 0; done < have;)
         {
-            return null;
+            var at = (int)((read + done) & (RingFrames - 1));
+            var n = Math.Min(have - done, RingFrames - at);
+            audio._ring.AsSpan(2 * at, 2 * n).CopyTo(output[(2 * done)..]);
+            done += n;
         }
 
-        Sound baseSound;
-        fixed (float* data = clip.Samples)
+        output[(2 * have)..].Clear();
+        Volatile.Write(ref audio._read, read + have);
+        if (have < frames && read > 0)
         {
-            var wave = new RlWave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            baseSound = Raylib.LoadSoundFromWave(wave);
+            Interlocked.Increment(ref audio._underruns);
         }
-
-        if (!Raylib.IsSoundValid(baseSound))
-        {
-            Log.Warn($"Sound '{clip.Name}' could not be loaded; it stays silent.");
-            return null;
-        }
-
-        var aliases = new Sound[AudioClip.MaxVoices];
-        for (var i = 0; i < aliases.Length; i++)
-        {
-            aliases[i] = Raylib.LoadSoundAlias(baseSound);
-        }
-
-        var made = new ClipSounds { Base = baseSound, Aliases = aliases };
-        _clips[clip.Id] = made;
-        return made;
-    }
-
-    private sealed class ClipSounds
-    {
-        public Sound Base;
-        public Sound[] Aliases = [];
-        public int Next;
-    }
-
-    private struct VoiceSlot
-    {
-        public Sound Sound;
-        public bool Loop;
-        public bool Live;
     }
 }
