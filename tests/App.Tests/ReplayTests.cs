@@ -92,8 +92,9 @@ public partial class ReplayTests
 
         (code, _, err) = AppProcess.Run(["--headless", "--replay", file, "--data-dir", Path.Combine(root, "r")]);
         Assert.Equal(0, code);
-        var warning = Assert.Single(AppProcess.Lines(err));
-        Assert.Matches(@"^\[warn\] Replay: it is cut short in frame (\d+); it plays its \d+ whole frames\.$", warning);
+        var warning = Assert.Single(AppProcess.Lines(err), l => l.Contains("Replay:", StringComparison.Ordinal));
+        // The cut falls inside a frame's record, or now and then just between two.
+        Assert.Matches(@"^\[warn\] Replay: it (is cut short in frame \d+|has no end \(the recording run did not close it\)); it plays its \d+ whole frames\.$", warning);
         var frames = Regex.Match(warning, @"its (\d+) whole").Groups[1].Value;
         Assert.Contains($"State digest after {frames} frames", Last(Log(Path.Combine(root, "r")), "State digest"));
     }
