@@ -30,7 +30,7 @@ public static class PlayerBuilder
     public const int CasingLayer = 9;
 
     /// <summary>What holds the third-person view in: all but the player, casings, creatures and fireballs.</summary>
-    private static int ViewBlockers => ~((1 << PlayerLayer) | (1 << CasingLayer) | (1 << CreatureBuilder.CreatureLayer) | (1 << PropBuilder.FireballLayer));
+    private static int ViewBlockers => ~((1 << PlayerLayer) | (1 << CasingLayer) | (1 << CreatureBuilder.CreatureLayer) | (1 << PropBuilder.FireballLayer) | (1 << YardBuilder.BoundLayer));
 
     public static readonly Vector3 SpineHeight = new(0, 1.42f, 0);
 
@@ -154,7 +154,13 @@ public static class PlayerBuilder
             old_pistol_obj = pistolObj,
             click = sounds.Click,
             animator_obj = animatorObj,
+            // A jump of about a metre, up in a quarter of a second and down in half: with the
+            // first step's rise of 0.3 Space held lifted the player some 3 to 5 metres, like the moon.
+            jump_lift = 0.1f,
+            jump_start = 0.24f,
+            jump_decay = 0.02f,
         });
+        player.AddComponent(new yard_keeper { spawn = yard.Spawn, spawn_yaw = yard.SpawnYaw });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
     }
