@@ -89,6 +89,7 @@ public static class MenuScene
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
         root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
+        PanelFinish.Apply(canvas.Transform);
         SafeAreaPanel.Fit(canvas);
     }
 

@@ -26,6 +26,7 @@ public static class PlayScene
         AdControls.Play(player.Character._ads!, player.Character, player.Ui, guns.Weapon);
         HandsInFront(player.Rig.Camera);
         // Last, once every builder has added its controls to the HUD.
+        PanelFinish.Apply(player.Ui.GetComponent<Canvas>()!.Transform);
         SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
     }
 
