@@ -23,7 +23,7 @@ if (host.Headless)
 }
 else
 {
-    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, "Feral Arena", out var problem);
+    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, AppIdentity.WindowTitle, out var problem);
     if (window is null)
     {
         // The command that works from a checkout, as the README says to play.
@@ -32,6 +32,7 @@ else
         return 2;
     }
 
+    RaylibBackend.SetWindowIcon(AppIdentity.IconPng());
     backend = window;
 }
 

@@ -4,7 +4,7 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// The island arena: about 120 by 120 units of grass with open edges over water, buildings with
+/// The island arena: about 120 by 120 units of grass over water, walled in by invisible walls at its edges, buildings with
 /// flat roofs (two reached by ladders, one above the height where footsteps fall silent), a raised
 /// platform with a ramp, crates, low walls, trees and six promotion billboards.
 /// </summary>
@@ -44,6 +44,21 @@ public static class ArenaLevel
         new(53, 0, 12), new(50, 0, -50), new(20, 0, -52), new(-12, 0, -50), new(-2, 0, 8), new(-30, 0, 34),
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
+
+    /// <summary>
+    /// The monsters' homes, where a player's respawn sends them: 47 to 56 units from the player's
+    /// spawn, clear of buildings and props. Far enough that the pack needs seconds to come into
+    /// range after a respawn, near enough (under the give-up distance of 60) that none of them
+    /// gives up and reappears next to the respawned player.
+    /// </summary>
+    private static readonly Vector3[] s_monsterHomes =
+    [
+        new(-29, 0, -7), new(21.5f, 0, -2), new(-13, 0, 1), new(35.5f, 0, -13.5f), new(4.5f, 0, 3), new(-42, 0, -8),
+        new(34, 0, -1), new(-5, 0, 11), new(15.5f, 0, 9), new(-20, 0, 8), new(48, 0, -25), new(-47, 0, -18),
+    ];
+
+    /// <summary>Height of the invisible walls round the island: above the jetpack's ceiling of 40.</summary>
+    private const float _edgeWallHeight = 120f;
 
     private static readonly Dictionary<Vector3, Mesh> s_boxes = [];
 
@@ -124,6 +139,23 @@ public static class ArenaLevel
         surface.CastShadows = false;
         surface.Ground = true;
         IslandGround.Sea(null);
+
+        // Invisible walls at the grass edge keep the player and the monsters on the island; the
+        // height reset is left for whatever still falls out.
+        const float thick = 2f;
+        var reach = HalfSize + (thick / 2);
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(0, _edgeWallHeight / 2, reach), new Vector3((HalfSize * 2) + (thick * 2), _edgeWallHeight, thick)),
+            (new Vector3(0, _edgeWallHeight / 2, -reach), new Vector3((HalfSize * 2) + (thick * 2), _edgeWallHeight, thick)),
+            (new Vector3(reach, _edgeWallHeight / 2, 0), new Vector3(thick, _edgeWallHeight, HalfSize * 2)),
+            (new Vector3(-reach, _edgeWallHeight / 2, 0), new Vector3(thick, _edgeWallHeight, HalfSize * 2)),
+        })
+        {
+            var wall = new GameObject("Island edge");
+            wall.Transform.Position = centre;
+            wall.AddComponent(new BoxCollider { Size = size });
+        }
     }
 
     private static void House(Palette p, Building b, LevelLayout layout)
@@ -201,13 +233,14 @@ public static class ArenaLevel
 
     private static void AddMonsterPlaces(LevelLayout layout, int count)
     {
-        // Spread around the arena on rings, away from the player's spawn at the south edge.
+        // A stress run's crowd shares the homes, each round of them a little apart.
         for (var i = 0; i < count; i++)
         {
-            var ring = i / 12;
-            var a = (i % 12 / 12f * MathF.Tau) + (ring * 0.37f);
-            var r = (i % 2 == 0 ? 22f : 38f) - (ring % 4 * 3f);
-            layout.MonsterPlaces.Add(new Vector3(MathF.Sin(a) * r, 0.05f, (MathF.Cos(a) * r) + 6f));
+            var home = s_monsterHomes[i % s_monsterHomes.Length];
+            var round = i / s_monsterHomes.Length;
+            var a = round * 2.4f;
+            var r = round == 0 ? 0f : 1f + (round % 3 * 0.8f);
+            layout.MonsterPlaces.Add(new Vector3(home.X + (MathF.Sin(a) * r), 0.05f, home.Z + (MathF.Cos(a) * r)));
         }
     }
 

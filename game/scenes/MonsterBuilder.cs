@@ -27,12 +27,12 @@ public static class MonsterBuilder
     // The hunt's tuning. A newcomer meets one monster at a time at first: the first spawns after
     // the default three seconds, each next one four seconds later, so the pack builds up over
     // the first forty seconds. Bursts of three shots and a long pause leave a player in the open
-    // time to turn and answer: a monster in range takes less than one health a second.
+    // time to turn and answer: a monster in range takes 0.6 health a second.
     private const int _firstSpawn = 3;
     private const int _spawnStagger = 4;
     private const int _burstLimit = 2;
     private const float _shotGap = 0.15f;
-    private const float _burstPause = 3.5f;
+    private const float _burstPause = 4.5f;
 
     // Beyond this a monster stands under about 120 pixels tall at 720 lines, where coarser spheres
     // and limbs keep its outline; a crowd of 200 drew a few per cent faster than with 20 m.

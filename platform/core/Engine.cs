@@ -43,6 +43,8 @@ public sealed class Engine : IDisposable
     private readonly bool _profile;
     private FrameProfile _profileData;
     private bool _disposed;
+    // Real time run, paused or not: what the settings store times its writes by.
+    private double _realElapsed;
     private float _masterVolume = 1f;
     private float _effectsVolume = 1f;
     private float _menuVolume = 1f;
@@ -150,7 +152,12 @@ public sealed class Engine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.FrameDeltaTime = dt;
-        t.ElapsedPrecise += dt;
+        _realElapsed += dt;
+        // A paused world's clock stands (its routines' waits with it); the frame starts as it was last.
+        if (Scenes.Active is not { Paused: true })
+        {
+            t.ElapsedPrecise += dt;
+        }
 
         var mark = Stopwatch.GetTimestamp();
         Input.BeginFrame();
@@ -167,7 +174,7 @@ public sealed class Engine : IDisposable
         }
         else
         {
-            Settings.Tick(t.ElapsedPrecise);
+            Settings.Tick(_realElapsed);
         }
     }
 
@@ -196,10 +203,20 @@ public sealed class Engine : IDisposable
         scene.RunSystemsEarly(dt);
         Lap(ref _profileData.Starts, ref mark);
 
-        t.Accumulator += dt;
+        var paused = scene.Paused;
+        if (paused)
+        {
+            // What the panel over the world took is not the world's to act on later.
+            Input.DropStepPresses();
+        }
+        else
+        {
+            t.Accumulator += dt;
+        }
+
         const double step = EngineTime.FixedDeltaTime;
         var steps = 0;
-        while (t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
+        while (!paused && t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
         {
             t.InFixedStep = true;
             Input.BeginStep();
@@ -221,34 +238,38 @@ public sealed class Engine : IDisposable
         _profileData.FixedSteps = steps;
         Lap(ref _profileData.Fixed, ref mark);
 
-        RunHook(scene.Updaters, Hook.Update);
+        RunHook(scene.Updaters, Hook.Update, paused);
         Lap(ref _profileData.Update, ref mark);
 
-        Routines.StepAll();
+        if (!paused)
+        {
+            Routines.StepAll();
+        }
+
         Lap(ref _profileData.Routines, ref mark);
 
-        RunHook(scene.LateUpdaters, Hook.LateUpdate);
+        RunHook(scene.LateUpdaters, Hook.LateUpdate, paused);
         Lap(ref _profileData.LateUpdate, ref mark);
 
-        scene.RunSystemsPresent(dt);
+        scene.RunSystemsPresent(paused ? 0f : dt);
         Lap(ref _profileData.Present, ref mark);
 
         Renderer?.Render(scene);
         Lap(ref _profileData.Render, ref mark);
 
         scene.EndOfFrame();
-        Settings.Tick(t.ElapsedPrecise);
+        Settings.Tick(_realElapsed);
         Lap(ref _profileData.EndOfFrame, ref mark);
     }
 
-    private static void RunHook(List<Component> list, Hook hook)
+    private static void RunHook(List<Component> list, Hook hook, bool paused = false)
     {
         // Components added during the phase wait for the next frame; removals wait for its end.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.Runnable)
+            if (c.Runnable && (!paused || c.PausedToo))
             {
                 Lifecycle.Invoke(c, hook);
             }

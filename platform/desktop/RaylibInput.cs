@@ -197,8 +197,8 @@ internal sealed class RaylibInput : IInputSource, IInputPump
     private void PointerFromMouse(InputState input, Vector2 mouse)
     {
         // A locked cursor is for looking around, not for pressing widgets.
-        var down = !_cursorLocked && input.RawMouseButton(FeralArena.Platform.MouseButton.Left);
-        var tapped = !_cursorLocked && input.RawMouseButtonDown(FeralArena.Platform.MouseButton.Left) && !down;
+        var down = !_cursorLocked && input.MouseHeldNow(FeralArena.Platform.MouseButton.Left);
+        var tapped = !_cursorLocked && input.MousePressedNow(FeralArena.Platform.MouseButton.Left) && !down;
         if ((down || tapped) && !_mouseDown)
         {
             input.AddPointerEvent(new PointerEvent(0, PointerPhase.Down, mouse));

@@ -46,6 +46,10 @@ public sealed class InputState
     private readonly bool[] _stepPadPressed = new bool[(int)GamepadButton.Count];
     private readonly bool[] _stepPadReleased = new bool[(int)GamepadButton.Count];
     private bool _inStep;
+    // Held through a panel's closing: quiet to the game until released.
+    private readonly bool[] _keyQuiet = new bool[KeyCount];
+    private readonly bool[] _mouseQuiet = new bool[3];
+    private readonly bool[] _padQuiet = new bool[(int)GamepadButton.Count];
     private readonly InputOptions _defaultOptions = new("", 0.5f);
     private InputBinding _captured;
     private bool _captureBlocks;
@@ -103,24 +107,58 @@ public sealed class InputState
     // The physical keyboard and mouse, whatever the bindings: for the window backend, text fields
     // and the bindings themselves.
 
-    public bool RawKey(Key key) => _held[(int)key];
+    public bool RawKey(Key key) => _held[(int)key] && !_keyQuiet[(int)key];
 
-    public bool RawKeyDown(Key key) => (_inStep ? _stepPressed : _pressed)[(int)key];
+    public bool RawKeyDown(Key key) => (_inStep ? _stepPressed : _pressed)[(int)key] && !_keyQuiet[(int)key];
 
     public bool RawKeyUp(Key key) => (_inStep ? _stepReleased : _released)[(int)key];
 
-    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b];
+    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b] && !_mouseQuiet[(int)b];
 
-    public bool RawMouseButtonDown(MouseButton b) => (_inStep ? _stepMousePressed : _mousePressed)[(int)b];
+    public bool RawMouseButtonDown(MouseButton b) => (_inStep ? _stepMousePressed : _mousePressed)[(int)b] && !_mouseQuiet[(int)b];
 
     public bool RawMouseButtonUp(MouseButton b) => (_inStep ? _stepMouseReleased : _mouseReleased)[(int)b];
 
     /// <summary>A gamepad is connected; without one every pad button is up and every axis at rest.</summary>
     public bool PadConnected { get; private set; }
 
-    public bool PadButton(GamepadButton b) => _padHeld[(int)b];
+    public bool PadButton(GamepadButton b) => _padHeld[(int)b] && !_padQuiet[(int)b];
 
-    public bool PadButtonDown(GamepadButton b) => (_inStep ? _stepPadPressed : _padPressed)[(int)b];
+    public bool PadButtonDown(GamepadButton b) => (_inStep ? _stepPadPressed : _padPressed)[(int)b] && !_padQuiet[(int)b];
+
+    // The device as it is, quiet or not: for the window backend and the pointer it makes.
+    internal bool KeyHeldNow(Key key) => _held[(int)key];
+
+    internal bool MouseHeldNow(MouseButton b) => _mouseHeld[(int)b];
+
+    internal bool MousePressedNow(MouseButton b) => _mousePressed[(int)b];
+
+    /// <summary>
+    /// Every key and button held now stays quiet to the game until it is released, and this
+    /// frame's mouse motion goes: for a panel that closes on a click or a key, so that the press
+    /// and the hand's motion do not act on the world it uncovers.
+    /// </summary>
+    public void QuietUntilReleased()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _keyQuiet[i] = _held[i] || _pressed[i];
+        }
+
+        for (var i = 0; i < _mouseQuiet.Length; i++)
+        {
+            _mouseQuiet[i] = _mouseHeld[i] || _mousePressed[i];
+        }
+
+        for (var i = 0; i < _padQuiet.Length; i++)
+        {
+            _padQuiet[i] = _padHeld[i] || _padPressed[i];
+        }
+
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+        DropStepPresses();
+    }
 
     public bool PadButtonUp(GamepadButton b) => (_inStep ? _stepPadReleased : _padReleased)[(int)b];
 
@@ -237,9 +275,9 @@ public sealed class InputState
     /// <summary>"Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space), unless the map in force binds the name.</summary>
     public bool GetButton(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? !_captureBlocks && m.Held(this, a) : name switch
     {
-        "Fire1" => _mouseHeld[0] || _held[(int)Key.LeftControl],
-        "Fire2" => _mouseHeld[1] || _held[(int)Key.LeftAlt],
-        "Jump" => _held[(int)Key.Space],
+        "Fire1" => RawMouseButton(MouseButton.Left) || RawKey(Key.LeftControl),
+        "Fire2" => RawMouseButton(MouseButton.Right) || RawKey(Key.LeftAlt),
+        "Jump" => RawKey(Key.Space),
         _ => false,
     };
 
@@ -343,11 +381,13 @@ public sealed class InputState
         if (down && !_held[i])
         {
             _pressed[i] = _stepPressed[i] = true;
+            _keyQuiet[i] = false;
             Capture(InputBinding.Of(key));
         }
         else if (!down && _held[i])
         {
             _released[i] = _stepReleased[i] = true;
+            _keyQuiet[i] = false;
         }
 
         _held[i] = down;
@@ -360,6 +400,7 @@ public sealed class InputState
         _pressed[i] = _stepPressed[i] = true;
         _released[i] = _stepReleased[i] = true;
         _held[i] = false;
+        _keyQuiet[i] = false;
         Capture(InputBinding.Of(key));
     }
 
@@ -370,6 +411,7 @@ public sealed class InputState
         _mousePressed[i] = _stepMousePressed[i] = true;
         _mouseReleased[i] = _stepMouseReleased[i] = true;
         _mouseHeld[i] = false;
+        _mouseQuiet[i] = false;
         Capture(InputBinding.Of(b));
     }
 
@@ -379,11 +421,13 @@ public sealed class InputState
         if (down && !_mouseHeld[i])
         {
             _mousePressed[i] = _stepMousePressed[i] = true;
+            _mouseQuiet[i] = false;
             Capture(InputBinding.Of(b));
         }
         else if (!down && _mouseHeld[i])
         {
             _mouseReleased[i] = _stepMouseReleased[i] = true;
+            _mouseQuiet[i] = false;
         }
 
         _mouseHeld[i] = down;
@@ -412,11 +456,13 @@ public sealed class InputState
         if (down && !_padHeld[i])
         {
             _padPressed[i] = _stepPadPressed[i] = true;
+            _padQuiet[i] = false;
             Capture(InputBinding.Of(b));
         }
         else if (!down && _padHeld[i])
         {
             _padReleased[i] = _stepPadReleased[i] = true;
+            _padQuiet[i] = false;
         }
 
         _padHeld[i] = down;
@@ -480,12 +526,12 @@ public sealed class InputState
     private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)
     {
         var v = 0f;
-        if (_held[(int)pos1] || _held[(int)pos2])
+        if (RawKey(pos1) || RawKey(pos2))
         {
             v += 1f;
         }
 
-        if (_held[(int)neg1] || _held[(int)neg2])
+        if (RawKey(neg1) || RawKey(neg2))
         {
             v -= 1f;
         }
