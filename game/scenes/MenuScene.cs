@@ -91,6 +91,7 @@ public static class MenuScene
         root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
         MenuMusic.Build();
         IslandSounds.Build(windOnly: true);
+        PanelFinish.Apply(canvas.Transform);
         SafeAreaPanel.Fit(canvas);
     }
 

@@ -27,6 +27,7 @@ public static class PlayScene
         HandsInFront(player.Rig.Camera);
         IslandSounds.Build();
         // Last, once every builder has added its controls to the HUD.
+        PanelFinish.Apply(player.Ui.GetComponent<Canvas>()!.Transform);
         SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
     }
 
