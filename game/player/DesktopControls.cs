@@ -379,7 +379,10 @@ public sealed class DesktopControls : Component
         }
     }
 
-    /// <summary>A small key cap in the control's top left corner.</summary>
+    /// <summary>
+    /// A small key cap beside the control, outside it so that it covers none of its label: on the
+    /// left, on the right for a control at the screen's left edge, under one at the top edge.
+    /// </summary>
     private GameObject? Cap(GameObject? control, string key)
     {
         if (control is null || key.Length == 0)
@@ -388,7 +391,15 @@ public sealed class DesktopControls : Component
         }
 
         var size = new Vector2(22f + (17f * key.Length), 40f);
-        var cap = UiFactory.Image(control.Transform, "Key cap", new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), size, new Vector2(10f, -10f),
+        var rect = control.GetComponent<RectTransform>();
+        var (anchor, pivot, offset) = rect switch
+        {
+            // The pause button sits between two others at the top: its cap goes under it.
+            { AnchorMin.Y: > 0.99f } => (new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f)),
+            { AnchorMax.X: < 0.01f } => (new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f)),
+            _ => (new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f)),
+        };
+        var cap = UiFactory.Image(control.Transform, "Key cap", anchor, pivot, size, offset,
             new Color(0.95f, 0.95f, 0.92f, 0.95f));
         cap.RaycastTarget = false;
         UiFactory.Label(cap.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero, key, 26f,

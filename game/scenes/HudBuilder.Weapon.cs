@@ -52,8 +52,16 @@ public static partial class HudBuilder
             ui.ShootButton = fire;
         }
 
-        ui.BulletValueText ??= UiFactory.Label(root, "Bullet counter", s_bottomRight, s_bottomRight, new Vector2(260f, 70f), new Vector2(-330f, 215f),
-            "", 52f, TextAnchor.MiddleRight);
+        if (ui.BulletValueText is null)
+        {
+            // A dark plate and a shadow: white digits alone vanish against bright sand or sky.
+            var plate = UiFactory.Image(root, "Bullet counter plate", s_bottomRight, s_bottomRight, new Vector2(200f, 66f), new Vector2(-330f, 217f), new Color(0.06f, 0.08f, 0.12f, 0.6f));
+            plate.RaycastTarget = false;
+            ui.BulletValueText = UiFactory.Label(root, "Bullet counter", s_bottomRight, s_bottomRight, new Vector2(260f, 70f), new Vector2(-340f, 215f),
+                "", 52f, TextAnchor.MiddleRight);
+            ui.BulletValueText.ShadowColor = Color.Black.WithAlpha(0.85f);
+            ui.BulletValueText.ShadowOffset = new Vector2(3f, -3f);
+        }
         if (ui.ReloadButton is null)
         {
             ui.ReloadButton = UiFactory.Button(root, "Reload button", s_bottomRight, s_bottomRight, new Vector2(140f, 140f), new Vector2(-330f, 60f),

@@ -185,25 +185,28 @@ public static partial class HudBuilder
     }
 
     /// <summary>
-    /// The settings panel: sensitivity, volume, graphics, language and close; the play scene adds the mouse
-    /// look switch in the free row at 290 below the top. Open from the pause button, or Esc.
+    /// The settings panel: sensitivity and volume on the left, graphics and language on the right,
+    /// and close; the play scene adds the mouse look switch at the top of the right column. Open
+    /// from the pause button, or Esc.
     /// </summary>
     private static void Settings(Transform root, Transform panels, UserInterface ui)
     {
         var blocker = Blocker(panels, "Settings");
-        var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1000, 1020), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
+        // Two columns, low enough for a 21:9 screen, with the middle bare: a freed cursor lands
+        // there, and a click meant as a shot must not set a slider.
+        var panel = UiFactory.Image(blocker.Transform, "Settings panel", s_centre, s_centre, new Vector2(1400, 720), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.95f));
         var t = panel.Transform;
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(800, 80), new Vector2(0, -20), "Settings", 60);
-        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -115), "Look speed", 34);
+        UiFactory.Label(t, "Sensitivity caption", s_top, s_top, new Vector2(560, 50), new Vector2(-350, -130), "Look speed", 34);
         // The value stays drag pixels per degree (what "Sens" stores); the range runs from many
         // to few, so the slider fills towards the right as the look gets faster.
-        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(700, 40), new Vector2(0, -190), 15f, 1.5f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
-        UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -405), "Volume", 34);
-        ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(700, 40), new Vector2(0, -478), 0f, 1f, 1f, UiFactory.AccentColor);
-        UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(800, 50), new Vector2(0, -550), "Graphics", 34);
+        ui.SensitivityBar = UiFactory.Slider(t, "Sensitivity", s_top, s_top, new Vector2(520, 40), new Vector2(-350, -200), 15f, 1.5f, SettingsKeys.DefaultSens, UiFactory.AccentColor);
+        UiFactory.Label(t, "Volume caption", s_top, s_top, new Vector2(560, 50), new Vector2(-350, -290), "Volume", 34);
+        ui._volumeSlider = UiFactory.Slider(t, "Volume", s_top, s_top, new Vector2(520, 40), new Vector2(-350, -360), 0f, 1f, 1f, UiFactory.AccentColor);
+        UiFactory.Label(t, "Graphics caption", s_top, s_top, new Vector2(560, 50), new Vector2(350, -245), "Graphics", 34);
         // High first, as in the menu.
-        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(-150, -615), "High", null, fontSize: 40);
-        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(150, -615), "Low", null, fontSize: 40);
+        var high = UiFactory.Button(t, "Graphics high", s_top, s_top, new Vector2(260, 90), new Vector2(200, -305), "High", null, fontSize: 40);
+        var low = UiFactory.Button(t, "Graphics low", s_top, s_top, new Vector2(260, 90), new Vector2(500, -305), "Low", null, fontSize: 40);
         ui._lowSettings = Marker(low.Transform);
         ui._highSettings = Marker(high.Transform);
         ui._lowSettings.SetActive(false);
@@ -211,7 +214,7 @@ public static partial class HudBuilder
         low.OnClick.Add(() => ChooseGraphics(ui, 0));
         high.OnClick.Add(() => ChooseGraphics(ui, 1));
 
-        UiFactory.LanguageChoice(t, new Vector2(0, -720), 34, ask: true);
+        UiFactory.LanguageChoice(t, new Vector2(350, -420), 34, ask: true);
 
         // No interstitial is ever ready here, so closing resumes the monsters at once.
         ui.SettingsCloseButton = UiFactory.Button(t, "Close settings", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(330, 35), "Close", () =>

@@ -104,7 +104,7 @@ public static class PlayScene
 
         // The panel itself sits inside the dimmed layer that takes the touches around it.
         var parent = panel.Transform.Find("Settings panel") ?? panel.Transform;
-        var button = UiFactory.Button(parent, "Mouse look", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(520, 90), new System.Numerics.Vector2(0, -290), "Mouse look: off", null, fontSize: 38);
+        var button = UiFactory.Button(parent, "Mouse look", new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(560, 90), new System.Numerics.Vector2(350, -135), "Mouse look: off", null, fontSize: 38);
         // The panel is hidden already, so the caption is looked up among inactive objects too.
         var caption = button.GetComponentInChildren<Text>(includeInactive: true)!;
         button.OnClick.Add(() => controls.SetMouseLook(!controls.MouseLook));
