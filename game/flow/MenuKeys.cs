@@ -2,12 +2,15 @@ using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
-/// <summary>The menu's keyboard: the back key (Esc) closes the options screen, else the other-games pop-up.</summary>
+/// <summary>The menu's keyboard: the back key (Esc) closes the card of keys, else the options screen, else the other-games pop-up.</summary>
 public sealed class MenuKeys : Component
 {
     public GameObject? PopUp;
 
     public OptionsScreen? Options;
+
+    /// <summary>The first launch's card of keys, over everything else of the menu.</summary>
+    public KeysCard? Keys;
 
     public DesktopBinding[] Bindings = DesktopBindings.Default;
 
@@ -21,8 +24,12 @@ public sealed class MenuKeys : Component
             return;
         }
 
-        // The options screen shows over the pop-up.
-        if (Options is { IsOpen: true })
+        // The card of keys shows over all; the options screen over the pop-up.
+        if (Keys is { Showing: true })
+        {
+            Keys.Close();
+        }
+        else if (Options is { IsOpen: true })
         {
             Options.Back();
         }

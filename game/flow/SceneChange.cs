@@ -71,5 +71,10 @@ public sealed class SceneChange : Component
     {
         Prefs.SetString(SettingsKeys.AdConsent, "undefined");
         Ads.Service.UserConsent = ConsentStatus.Undefined;
+        // Asked again at once: a reset that waits for the next launch looks like a dead button.
+        if (Ads.Service is HouseAdService house)
+        {
+            house.AskConsent(SettingsKeys.Link(SettingsKeys.PrivacyPolicyLink));
+        }
     }
 }

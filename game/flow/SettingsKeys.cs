@@ -44,6 +44,9 @@ public static class SettingsKeys
     /// <summary>Integer flag (desktop): mouse look on (1, and absent: the first start stores 1) or off (0).</summary>
     public const string MouseLook = "MouseLook";
 
+    /// <summary>Integer flag (desktop): the first launch's card of keys was closed (1); absent until then.</summary>
+    public const string KeysCard = "KeysCard";
+
     /// <summary>String (desktop): the advertisement consent state: "granted", "denied" or "undefined"/absent.</summary>
     public const string AdConsent = "AdConsent";
 

@@ -88,7 +88,8 @@ public static class MenuScene
         change.Options = options;
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
-        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
+        var keys = root.GameObject.AddComponent(new KeysCard());
+        root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options, Keys = keys });
         MenuMusic.Build();
         IslandSounds.Build(windOnly: true);
         PanelFinish.Apply(canvas.Transform);
@@ -117,14 +118,14 @@ public static class MenuScene
         UiFactory.Image(banner.Transform, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(380, 190), new Vector2(0, -15), Color.White, picture).RaycastTarget = false;
         UiFactory.Button(banner.Transform, "Play it", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(0, 12), "More games", null, fontSize: 34);
 
-        // Over the title, between the banner strip above it and the subtitle below, so the mode
-        // buttons stay in reach on a short window too.
-        var window = UiFactory.Image(root, "Another game window", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(1000, 190), new Vector2(0, -58), new Color(0.06f, 0.08f, 0.12f, 0.96f));
-        var left = new Vector2(0, 1);
-        UiFactory.Label(window.Transform, "Caption", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(940, 50), new Vector2(0, -4), "Try our other games", 40);
-        UiFactory.Image(window.Transform, "Picture", left, left, new Vector2(260, 124), new Vector2(24, -56), Color.White, picture).RaycastTarget = false;
-        UiFactory.Button(window.Transform, "Open store", left, left, new Vector2(300, 84), new Vector2(330, -76), "Open store", null);
-        UiFactory.Button(window.Transform, "Close", left, left, new Vector2(300, 84), new Vector2(656, -76), "Close", () => window.GameObject.SetActive(false));
+        // A later visit's window takes the first visit's banner place on the right, clear of the
+        // title and the mode buttons.
+        var window = UiFactory.Image(root, "Another game window", new Vector2(1, 0), new Vector2(1, 0), new Vector2(420, 300), new Vector2(-50, 348), new Color(0.06f, 0.08f, 0.12f, 0.96f));
+        var top = new Vector2(0.5f, 1);
+        UiFactory.Label(window.Transform, "Caption", top, top, new Vector2(400, 50), new Vector2(0, -6), "Try our other games", 30);
+        UiFactory.Image(window.Transform, "Picture", top, top, new Vector2(300, 140), new Vector2(0, -60), Color.White, picture).RaycastTarget = false;
+        UiFactory.Button(window.Transform, "Open store", Vector2.Zero, Vector2.Zero, new Vector2(190, 70), new Vector2(14, 14), "Open store", null, fontSize: 28);
+        UiFactory.Button(window.Transform, "Close", new Vector2(1, 0), new Vector2(1, 0), new Vector2(190, 70), new Vector2(-14, 14), "Close", () => window.GameObject.SetActive(false), fontSize: 28);
         window.GameObject.SetActive(false);
         return (banner.GameObject, window.GameObject);
     }

@@ -64,8 +64,41 @@ public static class RaceHud
         UiFactory.Label(t, "Title", s_top, s_top, new Vector2(900, 110), new Vector2(0, -40), "Gun race won!", 76, color: UiFactory.AccentColor);
         UiFactory.Label(t, "Text", s_top, s_top, new Vector2(900, 60), new Vector2(0, -180), "Every gun earned, down to the last one.", 38);
         UiFactory.Button(t, "Race menu", s_bottom, new Vector2(1, 0), new Vector2(360, 110), new Vector2(-20, 60), "Menu", ads is null ? () => Scenes.Load(GameScenes.Main) : ads.GoToMenu, fontSize: 44);
-        UiFactory.Button(t, "Race again", s_bottom, new Vector2(0, 0), new Vector2(360, 110), new Vector2(20, 60), "Race again", Scenes.ReloadActive, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        // Between two races is where a plain interstitial belongs: the next race starts once it ends.
+        var again = UiFactory.Button(t, "Race again", s_bottom, new Vector2(0, 0), new Vector2(360, 110), new Vector2(20, 60), "Race again", null, UiFactory.AccentColor.WithAlpha(0.9f), 44);
+        var restart = again.GameObject.AddComponent(new RaceAgain { Ads = ads });
+        again.OnClick.Add(restart.Press);
         layer.GameObject.SetActive(false);
         return layer.GameObject;
+    }
+}
+
+/// <summary>The win panel's "Race again": the plain interstitial placement, then the race anew once the ad has ended.</summary>
+public sealed class RaceAgain : Component
+{
+    public Ads? Ads;
+
+    private bool _pressed;
+
+    public void Press()
+    {
+        if (_pressed)
+        {
+            return;
+        }
+
+        _pressed = true;
+        Ads?.Without();
+        StartRoutine(AfterTheAd());
+    }
+
+    private IEnumerator<Wait> AfterTheAd()
+    {
+        while (Ads is { ShowingAd: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
+        Scenes.ReloadActive();
     }
 }

@@ -104,6 +104,15 @@ public sealed class HouseAdService : IAdService, IAdManager
     public bool IsReady(AdType type) =>
         Open is null && Now >= _readyAt[(int)type] && (type != AdType.Interstitial || InterstitialAllowed(Now));
 
+    /// <summary>Asks the consent question now, unless it shows already (the menu's "Reset ad consent").</summary>
+    public void AskConsent(string privacyPolicy)
+    {
+        if (!ConsentDialog.Showing)
+        {
+            ConsentDialog.Show(this, privacyPolicy);
+        }
+    }
+
     /// <summary>The game paused for the player (the settings panel opened): an interstitial on its close would punish the pause.</summary>
     public void Paused() => _pausedAt = Now;
 
@@ -333,7 +342,7 @@ public sealed class HouseAdCard : Component
 public sealed class HouseBanner : IAdBanner
 {
     /// <summary>The strip's size on the 1920 x 1080 reference canvas.</summary>
-    public static readonly Vector2 Size = new(640f, 56f);
+    public static readonly Vector2 Size = new(780f, 56f);
 
     private RectTransform? _strip;
 

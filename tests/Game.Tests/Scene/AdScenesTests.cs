@@ -227,4 +227,54 @@ public sealed class AdScenesTests : IDisposable
         Assert.True(ui.GunsPanel.ActiveSelf);
         Assert.Equal(["whatCount=1"], _analytics.Reports("Interstitial"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Race_again_goes_through_the_plain_interstitial_and_starts_the_race_anew_once_it_ends(bool ready)
+    {
+        var ads = new ScriptedAdService();
+        Open(GameScenes.Play, ads, Modes.RacingMode);
+        Win();
+        var before = _w.Scene;
+        ads.SetReady(AdType.Interstitial, ready);
+        Tap(Button("Race again"));
+
+        if (ready)
+        {
+            Assert.Equal([AdType.Interstitial], ads.Shows);
+            Assert.Equal("Without", Ads.WhatButtonInter);
+            _w.Step(3);
+            Assert.Same(before, _w.Scene);
+            ads.CloseInterstitial();
+        }
+
+        _w.Step(3);
+        Assert.NotSame(before, _w.Scene);
+        Assert.Equal(GameScenes.Play, _w.Scene.Name);
+        Assert.Equal(ready ? ["whatCount=1"] : [], _analytics.Reports("Interstitial"));
+    }
+
+    [Fact]
+    public void Reset_ad_consent_asks_again_at_once_and_the_card_of_keys_follows_the_answer_once()
+    {
+        var service = new HouseAdService();
+        _w.Settings.SetString(SettingsKeys.AdConsent, "accepted");
+        Open(GameScenes.Main, service);
+        Assert.False(ConsentDialog.Showing);
+        var card = One<KeysCard>();
+        Assert.True(card.Showing);
+        _w.Input.Tap(Key.Escape);
+        _w.Step();
+        Assert.False(card.Showing);
+        Assert.Equal(1, _w.Settings.GetInt(SettingsKeys.KeysCard));
+
+        Tap(Button("Reset consent"));
+        Assert.True(ConsentDialog.Showing);
+        Tap(Button("Accept"));
+        Assert.False(ConsentDialog.Showing);
+        Assert.Equal("accepted", _w.Settings.GetString(SettingsKeys.AdConsent));
+        _w.Step(2);
+        Assert.False(card.Showing);
+    }
 }

@@ -76,7 +76,7 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData(1024, 768)]
     [InlineData(1920, 823)]
     [InlineData(1600, 600)]
-    public void On_a_later_visit_the_other_games_window_sits_between_the_ad_strip_and_the_subtitle(int width, int height)
+    public void On_a_later_visit_the_other_games_window_keeps_clear_of_the_title_the_strip_and_the_mode_buttons(int width, int height)
     {
         _world.Settings.SetInt(SettingsKeys.DoubleStart, 1);
         _world.Engine.Services.Set<IAdService>(new HouseAdService { Unattended = true });
@@ -85,7 +85,8 @@ public sealed class MenuLayoutTests : IDisposable
         _world.Step(2);
         Assert.True(_world.Scene.FindIncludingInactive("Another game window")!.ActiveSelf);
 
-        AssertApart(["Banner strip", "Another game window", "Subtitle", "Survival button"], RectOf, new Rect(0, 0, width, height), $"the {width}x{height} screen");
+        AssertApart(["Banner strip", "Another game window", "Subtitle", "Survival button", "Gun race button"], RectOf, new Rect(0, 0, width, height), $"the {width}x{height} screen");
+        AssertApart(["Title", "Another game window"], RectOf, new Rect(0, 0, width, height), $"the {width}x{height} screen");
         AssertApart(["Caption", "Picture", "Open store", "Close"], n => _world.Scene.FindIncludingInactive("Another game window")!.Transform.Find(n)!.GameObject.GetComponent<RectTransform>()!.GetScreenRect(),
             RectOf("Another game window"), $"the window at {width}x{height}");
     }
