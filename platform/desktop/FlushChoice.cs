@@ -18,7 +18,10 @@ internal sealed class FlushChoice
     public const int Windows = 6;
 
     /// <summary>Frames the chosen way is kept before the next probe.</summary>
-    public const int Hold = 900;
+    public const int Hold = 600;
+
+    /// <summary>Frames before the first probe: a scene's first frames build programs and upload meshes.</summary>
+    public const int FirstProbeAfter = 120;
 
     /// <summary>The other way must be faster by this share to be taken (noise on a busy machine is larger than a small gain).</summary>
     public const double Margin = 0.04;
@@ -27,8 +30,8 @@ internal sealed class FlushChoice
     private readonly double[] _off = new double[Windows / 2 * (Window - Settle)];
     private int _onCount;
     private int _offCount;
-    private int _frame;
-    private bool _probing = true;
+    private int _frame = Hold - FirstProbeAfter;
+    private bool _probing;
     private bool _chosen = true;
 
     /// <summary>Whether this frame flushes as it goes.</summary>
@@ -44,7 +47,7 @@ internal sealed class FlushChoice
 
     public long FramesOff { get; private set; }
 
-    /// <summary>Takes the last frame's time (ms, start to start) and sets <see cref="On"/> for the next frame.</summary>
+    /// <summary>Takes the last frame's drawing time (ms, to the end of its presenting) and sets <see cref="On"/> for the next frame.</summary>
     public void FrameDone(double ms)
     {
         if (On)

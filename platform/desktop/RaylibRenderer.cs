@@ -65,7 +65,6 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private delegate* unmanaged<void> _flush;
     private long _sinceFlush;
     private readonly FlushChoice _flushChoice = new();
-    private long _lastRenderStart;
 
     /// <summary>
     /// Under software GL, the share of frames drawn flushing as they went, and the probes that
@@ -112,15 +111,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render(Scene scene)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_flush is not null && _lastRenderStart != 0)
-        {
-            _flushChoice.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(_lastRenderStart, start).TotalMilliseconds);
-        }
-
-        _lastRenderStart = start;
         Raylib.BeginDrawing();
         Draw(scene);
         Raylib.EndDrawing();
+        if (_flush is not null)
+        {
+            _flushChoice.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
         _gpu.EndFrame();
         if (++_frames % 600 == 0)
         {
