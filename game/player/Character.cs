@@ -366,6 +366,8 @@ public sealed partial class Character : Component
             {
                 var p = me.Position;
                 me.Position = new Vector3(p.X, 50f, p.Z);
+                // The island's walls should have held: each put-back is worth a line in the log.
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "put back above the world at ({0:0.0}, {1:0.0}, {2:0.0}), fallen from ({0:0.0}, {3:0.0}, {2:0.0})", p.X, 50f, p.Z, p.Y));
             }
 
             _isFalling = true;

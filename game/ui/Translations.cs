@@ -125,6 +125,7 @@ public static class Translations
         ["Master volume"] = new("Общая громкость", "Ana ses", "Volumen general", "Volume geral", "Volume général"),
         ["Effects"] = new("Эффекты", "Efektler", "Efectos", "Efeitos", "Effets"),
         ["Menu sounds"] = new("Звуки меню", "Menü sesleri", "Sonidos del menú", "Sons do menu", "Sons du menu"),
+        ["Music"] = new("Музыка", "Müzik", "Música", "Música", "Musique"),
 
         // Desktop mouse look: its switch writes the caption itself, so it carries no Language.
         ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл. (Tab)", "Fareyle bakış: kapalı (Tab)", "Vista con ratón: no (Tab)", "Visão com mouse: não (Tab)", "Vue à la souris : non (Tab)"),

@@ -65,7 +65,7 @@ internal sealed class ButtonEvents
                 // Down and up between two frames.
                 input.TapKey(key);
             }
-            else if (queued && input.RawKey(key))
+            else if (queued && input.KeyHeldNow(key))
             {
                 // Released and pressed again between two frames.
                 input.TapKey(key);
@@ -81,7 +81,7 @@ internal sealed class ButtonEvents
         {
             var button = (MouseButton)b;
             var down = _device.MouseDown(b);
-            if (!down && _mouseSeen[b] && !input.RawMouseButton(button))
+            if (!down && _mouseSeen[b] && !input.MouseHeldNow(button))
             {
                 input.TapMouseButton(button);
             }

@@ -50,6 +50,7 @@ internal sealed class RaylibInput : IInputSource, IInputPump
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        screen.Focused = Raylib.IsWindowFocused();
 
         _buttons.Apply(input);
         DrainText();
@@ -197,8 +198,8 @@ internal sealed class RaylibInput : IInputSource, IInputPump
     private void PointerFromMouse(InputState input, Vector2 mouse)
     {
         // A locked cursor is for looking around, not for pressing widgets.
-        var down = !_cursorLocked && input.RawMouseButton(FeralArena.Platform.MouseButton.Left);
-        var tapped = !_cursorLocked && input.RawMouseButtonDown(FeralArena.Platform.MouseButton.Left) && !down;
+        var down = !_cursorLocked && input.MouseHeldNow(FeralArena.Platform.MouseButton.Left);
+        var tapped = !_cursorLocked && input.MousePressedNow(FeralArena.Platform.MouseButton.Left) && !down;
         if ((down || tapped) && !_mouseDown)
         {
             input.AddPointerEvent(new PointerEvent(0, PointerPhase.Down, mouse));

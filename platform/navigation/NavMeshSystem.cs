@@ -150,7 +150,8 @@ public sealed class NavMeshSystem : SceneSystem
 
     protected internal override void Present(float dt)
     {
-        if (_agents.Count == 0)
+        // A paused world (no time passing) leaves its agents where they stand.
+        if (_agents.Count == 0 || dt <= 0f)
         {
             return;
         }

@@ -139,7 +139,7 @@ public class PropTests
         yard.World.Step();
 
         Assert.Equal(2 * can.fireball_count, can.f_balls.Count);
-        Assert.Equal(2, yard.Playing(yard.Art.Bang));
+        Assert.Equal(2, yard.Playing(can.explosion!));
         Assert.False(can.IsAlive);
         Assert.Equal(1, yard.Tally.cans_exploded);
         Assert.All(can.f_balls, b =>
