@@ -75,11 +75,17 @@ internal static class ResultsPage
             kit.Add(("kit-cans-render", Program.RunCaptured("kit-cans-render")));
         }
 
-        var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale) + KitSection(kit);
+        Console.WriteLine("replay runs...");
+        var replay = Program.RunCaptured("replay");
+
+        var page = Page(soak, fire200, fight200, fight400, quiet12, quiet200, replan, r12, r200, rQuiet, problem, scale) + KitSection(kit) + ReplaySection(replay);
         File.WriteAllText(output, page);
         Console.WriteLine($"wrote {output}");
         return 0;
     }
+
+    private static string ReplaySection(string replay) =>
+        $"\n## Recording for a replay\n\nThe recorder's cost (`dotnet run -c Release --project bench -- replay`, the same run).\n\n{replay}\n";
 
     private static string Page(PlayFrameBench.Run soak, PlayFrameBench.Run fire200, PlayFrameBench.Run fight200, PlayFrameBench.Run fight400, PlayFrameBench.Run quiet12, PlayFrameBench.Run quiet200, double replan, PlayRenderBench.Outcome? r12, PlayRenderBench.Outcome? r200, PlayRenderBench.Outcome? rQuiet, string? problem, int scale)
     {
