@@ -25,6 +25,7 @@ public static class PlayScene
         RaceHud.Build(player.Character, guns, player.Hud);
         AdControls.Play(player.Character._ads!, player.Character, player.Ui, guns.Weapon);
         HandsInFront(player.Rig.Camera);
+        IslandSounds.Build();
         // Last, once every builder has added its controls to the HUD.
         PanelFinish.Apply(player.Ui.GetComponent<Canvas>()!.Transform);
         SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
