@@ -58,7 +58,7 @@ public static class PlayScene
 
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads { _character = character, _ui = ui });
-        character._review = services.AddComponent(new Review());
+        character._review = services.AddComponent(new Review { _reviewPanel = ui.ReviewPanel });
         var restart = services.AddComponent(new Restart());
         LinkControls.Play(ui, hud.Panels, restart, character._review);
 
