@@ -40,7 +40,8 @@ public static class MenuMusic
         var r = new float[n];
         void Put(float[] part, float beat, float left, float right)
         {
-            var at = (int)(beat * Beat * Synth.DefaultRate);
+            // 10 ms in, so no attack falls on the loop's first sample.
+            var at = (int)(((beat * Beat) + 0.01f) * Synth.DefaultRate);
             Synth.AddWrapped(l, part, at, left);
             Synth.AddWrapped(r, part, at, right);
         }

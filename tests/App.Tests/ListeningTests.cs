@@ -51,13 +51,24 @@ public class ListeningTests
 
     private static string[] Run(string data, params string[] args) => [.. args, "--data-dir", data];
 
+    /// <summary>
+    /// A data folder whose settings hold the run to 60 frames a second (a fast machine would play
+    /// a few hundred frames in a second or two) and whatever <paramref name="more"/> adds.
+    /// </summary>
+    private static string Data(string more = "")
+    {
+        var data = Directory.CreateTempSubdirectory("fa-listen").FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Options.FrameCap\": { \"int\": 60 }" + more + " }");
+        return data;
+    }
+
     [SoundFact]
     public void The_arena_and_the_kit_are_heard_every_second_and_a_can_chain_never_reaches_full_scale()
     {
         using var server = SoundServer.Open();
-        foreach (var args in new[] { new[] { "--mode", "0", "--bot", "--seed", "1", "--frames", "300" }, ["--scene", "Kit", "--bot", "--seed", "1", "--frames", "300"] })
+        foreach (var args in new[] { new[] { "--mode", "0", "--bot", "--seed", "1", "--frames", "360" }, ["--scene", "Kit", "--bot", "--seed", "1", "--frames", "360"] })
         {
-            var (s, code, err) = server.Record(Run(Directory.CreateTempSubdirectory("fa-listen").FullName, args));
+            var (s, code, err) = server.Record(Run(Data(), args));
             Assert.True(code == 0, $"exit {code}: {err}");
             var start = Onset(s, 0, -70f);
             var end = (s.Length / 2.0 / SoundServer.Rate) - 0.5;
@@ -72,7 +83,7 @@ public class ListeningTests
             Assert.True(Peak(s) < 0.9f, $"{string.Join(' ', args)}: peak {Peak(s)}");
         }
 
-        var (cans, canCode, canErr) = server.Record(Run(Directory.CreateTempSubdirectory("fa-listen").FullName, "--scene", "KitCans", "--frames", "400"));
+        var (cans, canCode, canErr) = server.Record(Run(Data(), "--scene", "KitCans", "--frames", "400"));
         Assert.True(canCode == 0, $"exit {canCode}: {canErr}");
         Assert.True(Db(Rms(cans, 0, cans.Length / 2.0 / SoundServer.Rate)) > -30f, "the chain is not heard");
         Assert.True(Peak(cans) < 0.9f, $"the chain peaks at {Peak(cans)}");
@@ -83,10 +94,8 @@ public class ListeningTests
     public void A_shot_on_the_left_is_louder_on_the_left_and_one_out_of_hearing_is_silent()
     {
         using var server = SoundServer.Open();
-        var data = Directory.CreateTempSubdirectory("fa-listen").FullName;
-        // An empty stand renders fast: held to 60 frames a second, 480 frames last 8 s.
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Options.FrameCap\": { \"int\": 60 } }");
-        var (s, code, err) = server.Record(Run(data, "--scene", ListenShow.Name, "--frames", "480"));
+        // Held to 60 frames a second, 480 frames last 8 s at least.
+        var (s, code, err) = server.Record(Run(Data(), "--scene", ListenShow.Name, "--frames", "480"));
         Assert.True(code == 0, $"exit {code}: {err}");
         var left = Onset(s, 0, -50f);
         Assert.False(double.IsNaN(left), "no shot was heard");
@@ -110,9 +119,7 @@ public class ListeningTests
     public void With_the_master_volume_at_zero_nothing_is_heard()
     {
         using var server = SoundServer.Open();
-        var data = Directory.CreateTempSubdirectory("fa-listen").FullName;
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"Volume\": { \"float\": 0 } }");
-        var (s, code, err) = server.Record(Run(data, "--scene", "KitCans", "--frames", "300"));
+        var (s, code, err) = server.Record(Run(Data(", \"Volume\": { \"float\": 0 }"), "--scene", "KitCans", "--frames", "300"));
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(s.Length > SoundServer.Rate, "nothing was recorded");
         Assert.True(Peak(s) < 0.001f, $"peak {Peak(s)} (-60 dBFS is 0.001)");
