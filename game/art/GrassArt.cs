@@ -74,7 +74,7 @@ public static class GrassArt
             var a = k * 2.1f;
             var r = k == 0 ? 0f : 0.35f;
             var s = k == 0 ? 1.1f : 0.7f + ((float)rng.NextDouble() * 0.3f);
-            pieces[k] = new MeshPiece(Shapes.Rock(seed + (k * 31)), greens[(seed + k) % greens.Length],
+            pieces[k] = new MeshPiece(Shapes.Rock(seed + (k * 31), detail: 1), greens[(seed + k) % greens.Length],
                 new Vector3(MathF.Cos(a) * r, (s * 0.35f) - 0.05f, MathF.Sin(a) * r), new Vector3(s, s * 0.8f, s), new Vector3(0, k * 50f, 0));
         }
 

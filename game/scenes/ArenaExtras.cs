@@ -30,7 +30,8 @@ public static class ArenaExtras
     public static GameObject Build(Palette p, bool highQuality)
     {
         var root = new GameObject("High quality extras");
-        root.AddComponent(new FogDistance());
+        // Haze from 32 m: a house across the field is paler than one close by, and the far sea melts into the sky.
+        root.AddComponent(new FogDistance { NearStart = 32f, FarEnd = 175f });
         root.AddComponent(new SunShadows());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);

@@ -161,6 +161,7 @@ public static class ArenaLevel
         // Roofs are walkable by the player but kept off the monsters' navigation mesh.
         var dressing = Visual("House dressing", b.Centre, HouseArt.Dressing(s, s.X * 0.2f, index), HouseArt.Material, body.Transform);
         dressing.CastShadows = false;
+        (dressing.LodMesh, dressing.LodDistance) = (HouseArt.Dressing(s, s.X * 0.2f, index, far: true), 40f);
         // A hut with a pitched roof at the far end from where a ladder arrives; it stands in the way as it looks.
         var hutSize = new Vector3(3f, 2.4f, 3f);
         var hutAt = b.Centre + new Vector3(s.X * 0.25f, s.Y, s.Z * 0.22f);
