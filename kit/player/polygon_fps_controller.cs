@@ -64,6 +64,10 @@ public sealed class polygon_fps_controller : Component
     /// <summary>Vertical jump translation in units per physics step.</summary>
     public float jump_speed;
 
+    // The jump's tuning (scene data): the lift at take-off, the first step's rise, what each step
+    // takes off it and the fastest fall it adds (units and units per physics step).
+    public float jump_lift = 0.1f, jump_start = 0.3f, jump_decay = 0.01f, jump_fall_limit = -0.5f;
+
     public bool walking, running, walking_side;
 
     /// <summary>Footstep state of this step and the one whose sound plays.</summary>
@@ -322,17 +326,17 @@ public sealed class polygon_fps_controller : Component
         var grounded = controller?.IsGrounded ?? false;
         if (jump && grounded)
         {
-            jump_speed = 0.3f;
-            Transform.Translate(new Vector3(0f, 0.1f, 0f), worldSpace: true);
+            jump_speed = jump_start;
+            Transform.Translate(new Vector3(0f, jump_lift, 0f), worldSpace: true);
         }
 
         if (!(controller?.IsGrounded ?? false) && jump)
         {
-            jump_speed -= 0.01f;
+            jump_speed -= jump_decay;
             Transform.Translate(new Vector3(0f, jump_speed, 0f));
-            if (jump_speed < -0.5f)
+            if (jump_speed < jump_fall_limit)
             {
-                jump_speed = -0.5f;
+                jump_speed = jump_fall_limit;
             }
         }
     }
@@ -346,7 +350,7 @@ public sealed class polygon_fps_controller : Component
         }
 
         var from = cam.Transform;
-        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.Ignore, controller)
+        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, YardBuilder.RayMask, QueryTriggerInteraction.Ignore, controller)
             || _hit.GameObject is not { } item || item.Tag != "eq")
         {
             return;

@@ -16,7 +16,7 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
 public static class KitHudBuilder
 {
-    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   R reload   Right mouse aim   Q view   E use   L / O cursor   Esc menu";
+    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   Left mouse fire   Right mouse aim   R reload   Q view   E use   B creatures   L / O cursor   Esc menu";
 
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 BottomRight = new(1, 0);
@@ -56,6 +56,10 @@ public static class KitHudBuilder
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
         keys.GameObject.AddComponent(new KitKeyLine { label = keys });
+
+        var notice = Label(root, kit_notice.ObjectName, Centre, Centre, new Vector2(1200, 50), new Vector2(0, -200), "", 36, TextAnchor.MiddleCenter);
+        notice.Enabled = false;
+        notice.GameObject.AddComponent(new kit_notice { label = notice });
 
         var pause = Pause(root);
         return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece };

@@ -49,6 +49,9 @@ public sealed class AudioSource : Component
     /// <summary>0 plays the same everywhere, 1 fades with distance and pans.</summary>
     public float SpatialBlend;
 
+    /// <summary>-1 left .. 1 right: where a sound that is not placed (its share of <see cref="SpatialBlend"/> below 1) sits.</summary>
+    public float StereoPan;
+
     /// <summary>Full volume up to this distance (metres).</summary>
     public float MinDistance = 1f;
 

@@ -128,23 +128,24 @@ public sealed class AudioSystem : SceneSystem
 
         var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * Scene.Engine.MasterVolume * Scene.Engine.ChannelVolume(s.Channel);
         var blend = Mathx.Clamp01(s.SpatialBlend);
+        var flat = Math.Clamp(s.StereoPan, -1f, 1f) * (1f - blend);
         if (listener is not { } l || blend <= 0f || gain <= 0f)
         {
-            return new VoiceLevel(gain);
+            return new VoiceLevel(gain, flat);
         }
 
         var to = s.Transform.Position - l.Position;
         var d = to.Length();
         if (d < 1e-3f)
         {
-            return new VoiceLevel(gain);
+            return new VoiceLevel(gain, flat);
         }
 
         var dir = to / d;
         var near = MathF.Max(0.05f, s.MinDistance);
         var spread = Mathx.Clamp01((d - (0.5f * near)) / (1.5f * near));
         spread *= spread * (3f - (2f * spread));
-        var pan = Vector3.Dot(dir, l.Right) * spread * blend;
+        var pan = flat + (Vector3.Dot(dir, l.Right) * spread * blend);
         var behind = MathF.Max(0f, -Vector3.Dot(dir, l.Forward)) * spread;
         var muffle = Mathx.Clamp01((0.55f * Reach(s, d)) + (0.3f * behind)) * blend;
         return new VoiceLevel(gain, pan, muffle);

@@ -272,6 +272,57 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// A state-variable filter whose centre follows <paramref name="hzAt"/> (seconds in, hertz out,
+    /// below a sixth of the rate); <paramref name="band"/> gives the band-pass, else the low-pass. In place.
+    /// </summary>
+    public static float[] Swept(float[] s, Func<float, float> hzAt, float damping = 1f, bool band = true)
+    {
+        float low = 0f, mid = 0f;
+        var f = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if ((i & 31) == 0)
+            {
+                f = 2f * MathF.Sin(MathF.PI * MathF.Min(hzAt((float)i / DefaultRate), DefaultRate / 6f) / DefaultRate);
+            }
+
+            low += f * mid;
+            var high = s[i] - low - (damping * mid);
+            mid += f * high;
+            s[i] = band ? mid : low;
+        }
+
+        return s;
+    }
+
+    /// <summary>
+    /// A smooth wandering curve 0..1 of time (seconds), the same for the same seed: a sum of slow
+    /// waves at unrelated rates, about <paramref name="hz"/> of them a second.
+    /// </summary>
+    public static float Drift(int seed, float t, float hz = 0.15f)
+    {
+        var a = Hash(seed, 1) * 6.3f;
+        var b = Hash(seed, 2) * 6.3f;
+        var c = Hash(seed, 3) * 6.3f;
+        var v = MathF.Sin((t * hz * 6.283f) + a) + (0.6f * MathF.Sin((t * hz * 2.71f * 6.283f) + b)) + (0.35f * MathF.Sin((t * hz * 5.13f * 6.283f) + c));
+        return Mathx.Clamp01(0.5f + (v / 3.9f));
+    }
+
+    /// <summary>Wind: noise through a band that wanders between <paramref name="lowHz"/> and <paramref name="highHz"/>, rising and falling in gusts; loops without a click.</summary>
+    public static AudioClip Wind(int seed, float seconds, float lowHz = 250f, float highHz = 1100f, float gusts = 0.7f)
+    {
+        var s = Noise(seconds + 1f, 1f, seed);
+        Swept(s, t => lowHz * MathF.Pow(highHz / lowHz, Drift(seed, t, 0.09f)), 0.7f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var g = Drift(seed + 17, (float)i / DefaultRate, 0.07f);
+            s[i] *= (1f - gusts) + (gusts * g * g);
+        }
+
+        return Clip("wind", Normalize(Loop(s, 1f), 0.6f));
+    }
+
     /// <summary>A seeded random number 0..1 for the <paramref name="i"/>th event of a sound (no shared random source is touched).</summary>
     public static float Hash(int seed, int i)
     {
@@ -358,7 +409,7 @@ public static class Synth
         for (var i = 0; i < pops; i++)
         {
             var size = Hash(seed, i);
-            var pop = Decay(HighPass(Noise(0.004f + (0.01f * size), 1f, (seed * 1000) + i), 1500f + (3000f * Hash(seed + 1, i))), 6f);
+            var pop = Decay(LowPass(HighPass(Noise(0.004f + (0.01f * size), 1f, (seed * 1000) + i), 900f + (2500f * Hash(seed + 1, i))), 6000f), 6f);
             AddWrapped(s, pop, (int)(Hash(seed + 2, i) * s.Length), 0.15f + (0.85f * size * size));
         }
 

@@ -83,6 +83,12 @@ public sealed class Engine : IDisposable
 
     public IInputSource InputSource { get; set; }
 
+    /// <summary>Keeps each frame's input as the input source hands it over (a recording); null for none.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>Feeds recorded frames instead of polling the input source; null for a live run.</summary>
+    public ReplayInput? Replay { get; set; }
+
     public ServiceRegistry Services { get; } = new();
 
     /// <summary>Draws the active scene at the end of the frame; null when headless.</summary>
@@ -161,7 +167,30 @@ public sealed class Engine : IDisposable
 
         var mark = Stopwatch.GetTimestamp();
         Input.BeginFrame();
-        InputSource.Poll(Input, Screen);
+        if (Replay is { } replay)
+        {
+            replay.Apply(this);
+        }
+        else if (Recorder is { } recorder)
+        {
+            recorder.BeginFrame(this, dt);
+            Input.Recording = recorder;
+            try
+            {
+                InputSource.Poll(Input, Screen);
+            }
+            finally
+            {
+                Input.Recording = null;
+            }
+
+            recorder.EndFrame(Screen);
+        }
+        else
+        {
+            InputSource.Poll(Input, Screen);
+        }
+
         Lap(ref _profileData.Input, ref mark);
 
         Scenes.ApplyPending();

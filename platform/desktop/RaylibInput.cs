@@ -50,6 +50,7 @@ internal sealed class RaylibInput : IInputSource, IInputPump
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        screen.Focused = Raylib.IsWindowFocused();
 
         _buttons.Apply(input);
         DrainText();

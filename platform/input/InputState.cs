@@ -54,6 +54,9 @@ public sealed class InputState
     private InputBinding _captured;
     private bool _captureBlocks;
 
+    /// <summary>Hears what the input source changes while it polls (a recording is kept); null otherwise.</summary>
+    internal InputRecorder? Recording;
+
     /// <summary>Mouse position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
 
@@ -82,6 +85,12 @@ public sealed class InputState
     /// reads the physical input (and the built-in "Fire1", "Fire2", "Jump").
     /// </summary>
     public ActionMap? Actions { get; set; }
+
+    /// <summary>
+    /// Maps put in force from now on keep their default bindings and look options, whatever is
+    /// stored: an autopilot's run (and its replay) plays by the defaults.
+    /// </summary>
+    public bool DefaultBindingsOnly { get; set; }
 
     /// <summary>The look options in force (the map's, or the defaults).</summary>
     public InputOptions Options => Actions?.Options ?? _defaultOptions;
@@ -378,6 +387,11 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         var i = (int)key;
+        if (down != _held[i])
+        {
+            Recording?.Key(key, down ? InputRecorder.Change.Down : InputRecorder.Change.Up);
+        }
+
         if (down && !_held[i])
         {
             _pressed[i] = _stepPressed[i] = true;
@@ -397,6 +411,7 @@ public sealed class InputState
     public void TapKey(Key key)
     {
         var i = (int)key;
+        Recording?.Key(key, InputRecorder.Change.Tap);
         _pressed[i] = _stepPressed[i] = true;
         _released[i] = _stepReleased[i] = true;
         _held[i] = false;
@@ -408,6 +423,7 @@ public sealed class InputState
     public void TapMouseButton(MouseButton b)
     {
         var i = (int)b;
+        Recording?.Mouse(b, InputRecorder.Change.Tap);
         _mousePressed[i] = _stepMousePressed[i] = true;
         _mouseReleased[i] = _stepMouseReleased[i] = true;
         _mouseHeld[i] = false;
@@ -418,6 +434,11 @@ public sealed class InputState
     public void SetMouseButton(MouseButton b, bool down)
     {
         var i = (int)b;
+        if (down != _mouseHeld[i])
+        {
+            Recording?.Mouse(b, down ? InputRecorder.Change.Down : InputRecorder.Change.Up);
+        }
+
         if (down && !_mouseHeld[i])
         {
             _mousePressed[i] = _stepMousePressed[i] = true;
@@ -436,16 +457,26 @@ public sealed class InputState
     /// <summary>Connects or pulls out the pad; pulling it out releases its buttons and centres its axes.</summary>
     public void SetPadConnected(bool connected)
     {
+        if (connected != PadConnected || !connected)
+        {
+            Recording?.PadConnected(connected);
+        }
+
         PadConnected = connected;
         if (connected)
         {
             return;
         }
 
+        // What pulling it out releases follows from the call itself: a recording keeps only that.
+        var recording = Recording;
+        Recording = null;
         for (var b = 0; b < (int)GamepadButton.Count; b++)
         {
             SetPadButton((GamepadButton)b, false);
         }
+
+        Recording = recording;
 
         Array.Clear(_padAxes);
     }
@@ -453,6 +484,11 @@ public sealed class InputState
     public void SetPadButton(GamepadButton b, bool down)
     {
         var i = (int)b;
+        if (down != _padHeld[i])
+        {
+            Recording?.PadButton(b, down);
+        }
+
         if (down && !_padHeld[i])
         {
             _padPressed[i] = _stepPadPressed[i] = true;
@@ -468,22 +504,46 @@ public sealed class InputState
         _padHeld[i] = down;
     }
 
-    public void SetPadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = value;
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        Recording?.PadAxis(axis, _padAxes[(int)axis], value);
+        _padAxes[(int)axis] = value;
+    }
 
-    public void SetMousePosition(Vector2 position) => MousePosition = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        Recording?.MousePosition(MousePosition, position);
+        MousePosition = position;
+    }
 
-    public void AddMouseDelta(Vector2 delta) => MouseDelta += delta;
+    public void AddMouseDelta(Vector2 delta)
+    {
+        Recording?.MouseDelta(delta);
+        MouseDelta += delta;
+    }
 
-    public void AddMouseWheel(float delta) => MouseWheel += delta;
+    public void AddMouseWheel(float delta)
+    {
+        Recording?.MouseWheel(delta);
+        MouseWheel += delta;
+    }
 
-    public void AddTypedText(string text) => TypedText += text;
+    public void AddTypedText(string text)
+    {
+        Recording?.TypedText(text);
+        TypedText += text;
+    }
 
     /// <summary>Adds to a named axis for this frame (a virtual stick, a scripted test).</summary>
-    public void AddAxis(string name, float value) =>
+    public void AddAxis(string name, float value)
+    {
+        Recording?.Axis(name, value);
         _axisOverrides[name] = _axisOverrides.GetValueOrDefault(name) + value;
+    }
 
     public void AddPointerEvent(PointerEvent e)
     {
+        Recording?.Pointer(e);
         _events.Add(e);
         switch (e.Phase)
         {

@@ -96,7 +96,7 @@ public sealed class AdScenesTests : IDisposable
 
         Tap(Button("Vote 1"));
         Assert.All(menuAds._rewardButtonsMenu, b => Assert.False(b.Interactable));
-        Assert.Equal("4", countdown.Value);
+        Assert.Equal("Wait 4 s", countdown.Value);
         Assert.NotNull(menuAds._failedText);
         _w.StepSeconds(5.1);
         Assert.All(menuAds._rewardButtonsMenu, b => Assert.True(b.Interactable));
