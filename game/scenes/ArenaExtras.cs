@@ -33,6 +33,7 @@ public static class ArenaExtras
         // Haze from 32 m: a house across the field is paler than one close by, and the far sea melts into the sky.
         root.AddComponent(new FogDistance { NearStart = 32f, FarEnd = 175f });
         root.AddComponent(new SunShadows());
+        root.AddComponent(new CloudDrift());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
         Mesh[] tufts = [GrassArt.Tuft(1), GrassArt.Tuft(2), GrassArt.Tuft(3, 7), GrassArt.Tuft(4, 5)];

@@ -100,8 +100,6 @@ public static class ArenaLevel
 
     private static void Lighting()
     {
-        var sky = new GameObject("Sky");
-        sky.AddComponent(new CloudDrift());
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
@@ -115,7 +113,7 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
-        settings.CloudCover = 0.45f;
+        // The clouds come with the high-quality extras; this is their size.
         settings.CloudScale = 1.4f;
         // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
         settings.ShadowDistance = 32f;
