@@ -38,15 +38,9 @@ public static class ArenaExtras
         var rng = new Random(20261222);
         Mesh[] tufts = [GrassArt.Tuft(1), GrassArt.Tuft(2), GrassArt.Tuft(3, 7), GrassArt.Tuft(4, 5)];
         var tuftMat = GrassArt.TuftMaterial();
-        var leafPalette = new ColorPalette(4, "bush palette");
+        var leafPalette = new ColorPalette(4, "bush and flower palette");
         Mesh[] bushes = [GrassArt.Bush(leafPalette, 1), GrassArt.Bush(leafPalette, 2), GrassArt.Bush(leafPalette, 3)];
-        var petal = Mesh.Sphere(0.09f, 6);
-        var flowerColours = new[]
-        {
-            new Material(Color.FromHex("#f4f1e6")) { Name = "flower white" },
-            new Material(Color.FromHex("#f2b134")) { Name = "flower yellow" },
-            new Material(Color.FromHex("#d9577a")) { Name = "flower pink" },
-        };
+        Mesh[] flowers = [GrassArt.Flower(leafPalette, Color.FromHex("#f4f1e6")), GrassArt.Flower(leafPalette, Color.FromHex("#f2b134")), GrassArt.Flower(leafPalette, Color.FromHex("#d9577a"))];
 
         var field = new GameObject("Grass", root.Transform);
         var edge = ArenaLevel.HalfSize - 1f;
@@ -62,8 +56,8 @@ public static class ArenaExtras
 
         for (var i = 0; i < 120; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.3f, Spread(rng, edge));
-            var f = Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f);
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
+            var f = Prop(field.Transform, "Flower", flowers[i % flowers.Length], leafPalette.Material, at, Vector3.One, (float)rng.NextDouble() * 360f);
             f.CastShadows = false;
             (f.LodMesh, f.LodDistance) = (null, FlowerDistance);
         }

@@ -191,12 +191,14 @@ public static class ArenaLevel
     private static void Platform(Palette p)
     {
         var top = 3f;
-        Solid("Platform", new Vector3(0, top / 2, 20), new Vector3(12, top, 8), p.StoneMat, walkable: true);
+        var platform = Solid("Platform", new Vector3(0, top / 2, 20), new Vector3(12, top, 8), p.StoneMat, walkable: true);
+        platform.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(12, top, 8), 0.1f);
         // A ramp of about 17 degrees up to the platform's front edge.
         var length = 10f;
         var angle = MathF.Atan2(top, length);
         var ramp = Solid("Ramp", new Vector3(0, top / 2, 16 - (length / 2)), new Vector3(4, 0.4f, MathF.Sqrt((length * length) + (top * top))), p.PlankMat, walkable: true);
         ramp.Transform.Rotation = Mathx.Euler(-angle * Mathx.Rad2Deg, 0, 0);
+        ramp.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(4, 0.4f, MathF.Sqrt((length * length) + (top * top))), 0.06f);
     }
 
     private static void Crate(Palette p, Vector3 at, int index)
