@@ -25,6 +25,9 @@ internal sealed class AppOptions
     /// <summary>Which advertisement service runs: "house" (default), "none" or "fail".</summary>
     public string Ads { get; init; } = "house";
 
+    /// <summary>The options a recording keeps and a replay takes back (those that change the run), by their names without dashes.</summary>
+    public static readonly string[] RunOptionNames = ["mode", "bot", "monsters", "safe-area", "ads", "options"];
+
     /// <summary>
     /// Reads the command line. Returns null with <paramref name="options"/> set when the game
     /// should run; otherwise the exit code, after the help or version went to
@@ -48,6 +51,12 @@ internal sealed class AppOptions
             return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
         }
 
+        var replayPath = result.GetValue(cli.Replay);
+        if (replayPath is not null)
+        {
+            return ParseReplay(result, cli, replayPath, error, out options);
+        }
+
         var host = new HostOptions
         {
             Headless = result.GetValue(cli.Headless),
@@ -59,6 +68,8 @@ internal sealed class AppOptions
             ScreenshotPath = result.GetValue(cli.Screenshot),
             Verbose = result.GetValue(cli.Verbose),
             OpenOptions = result.GetValue(cli.OpenOptions),
+            RecordPath = result.GetValue(cli.Record),
+            Version = ProgramVersion,
         };
         var mode = result.GetValue(cli.Mode);
         host = host with { Scene = result.GetValue(cli.Scene) ?? (mode is null ? host.Scene : "Play") };
@@ -82,6 +93,12 @@ internal sealed class AppOptions
             return 2;
         }
 
+        if (host.RecordPath is { } record && RecordTargetProblem(record) is { } recordProblem)
+        {
+            error.WriteLine($"feral-arena: cannot record to '{Path.GetFullPath(record)}': {recordProblem}");
+            return 2;
+        }
+
         options = new AppOptions
         {
             Host = host,
@@ -91,7 +108,152 @@ internal sealed class AppOptions
             Monsters = result.GetValue(cli.Monsters),
             Ads = result.GetValue(cli.Ads) ?? "house",
         };
+        options = options.WithRunOptions();
         return null;
+    }
+
+    /// <summary>The program's version, as --version shows it.</summary>
+    public static string ProgramVersion =>
+        typeof(AppOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute v, ..]
+            ? v.InformationalVersion
+            : typeof(AppOptions).Assembly.GetName().Version?.ToString() ?? "";
+
+    /// <summary>These options with the host told which of them a recording keeps.</summary>
+    private AppOptions WithRunOptions()
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        void Add(string name, string? value)
+        {
+            if (value is not null)
+            {
+                list.Add(new(name, value));
+            }
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        Add("mode", Mode?.ToString(inv));
+        Add("bot", Bot ? "1" : null);
+        Add("monsters", Monsters?.ToString(inv));
+        Add("safe-area", SafeArea is { } r ? string.Create(inv, $"{r.X},{r.Y},{r.Width},{r.Height}") : null);
+        Add("ads", Ads == "house" ? null : Ads);
+        Add("options", Host.OpenOptions);
+        return new AppOptions { Host = Host with { RunOptions = list }, SafeArea = SafeArea, Mode = Mode, Bot = Bot, Monsters = Monsters, Ads = Ads };
+    }
+
+    /// <summary>
+    /// A replay: the scene, seed and run options come from the recording (a command line that
+    /// sets them too is refused); the window, the data folder, the frame count and the screenshot
+    /// from the command line.
+    /// </summary>
+    private static int? ParseReplay(ParseResult result, Cli cli, string path, TextWriter error, out AppOptions options)
+    {
+        options = new AppOptions();
+        Option[] taken = [cli.Scene, cli.Mode, cli.Bot, cli.Monsters, cli.SafeArea, cli.Ads, cli.OpenOptions, cli.Seed, cli.FixedDt, cli.Record];
+        foreach (var o in taken)
+        {
+            if (result.GetResult(o) is { Implicit: false })
+            {
+                error.WriteLine($"feral-arena: --replay takes the scene, seed and options from the recording; drop {o.Name}");
+                return 2;
+            }
+        }
+
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            error.WriteLine($"feral-arena: cannot replay '{Path.GetFullPath(path)}': {OneLine(e.Message)}");
+            return 2;
+        }
+
+        var h = file.Header;
+        if (Array.IndexOf(AppScenes.Names, h.Scene) < 0)
+        {
+            error.WriteLine($"feral-arena: cannot replay '{Path.GetFullPath(path)}': it starts in the scene '{OneLine(h.Scene)}', which this version does not have");
+            return 2;
+        }
+
+        int? mode = null, monsters = null;
+        Rect? safe = null;
+        string? ads = null, page = null;
+        var bot = false;
+        foreach (var (name, value) in h.Options)
+        {
+            try
+            {
+                switch (name)
+                {
+                    case "mode":
+                        mode = ParseInt(value, 0, 1);
+                        break;
+                    case "bot":
+                        bot = value == "1";
+                        break;
+                    case "monsters":
+                        monsters = ParseInt(value, 0, 2000);
+                        break;
+                    case "safe-area":
+                        safe = ParseSafeArea(value);
+                        break;
+                    case "ads":
+                        ads = value is "house" or "none" or "fail" ? value : throw new FormatException("expected house, none or fail");
+                        break;
+                    case "options":
+                        page = value is "Display" or "View" or "Audio" or "Controls" ? value : throw new FormatException("expected Display, View, Audio or Controls");
+                        break;
+                    default:
+                        error.WriteLine($"feral-arena: warning: the replay sets the option '{OneLine(name)}', which this version does not know; it is left out");
+                        break;
+                }
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine($"feral-arena: cannot replay '{Path.GetFullPath(path)}': its option {OneLine(name)} '{OneLine(value)}' is bad: {e.Message}");
+                return 2;
+            }
+        }
+
+        var host = new HostOptions
+        {
+            Scene = h.Scene,
+            Headless = result.GetValue(cli.Headless),
+            Frames = result.GetValue(cli.Frames),
+            DataDir = result.GetValue(cli.DataDir),
+            FullScreen = result.GetValue(cli.FullScreen),
+            ScreenshotPath = result.GetValue(cli.Screenshot),
+            Verbose = result.GetValue(cli.Verbose),
+            OpenOptions = page,
+            Seed = h.Seed,
+            Replay = file,
+            KeepSession = false,
+            Version = ProgramVersion,
+            WindowWidth = Math.Clamp(h.ScreenWidth, 320, 16384),
+            WindowHeight = Math.Clamp(h.ScreenHeight, 240, 16384),
+            WindowSizeGiven = true,
+        };
+        if (result.GetValue(cli.Window) is { } size)
+        {
+            host = host with { WindowWidth = size.Width, WindowHeight = size.Height };
+        }
+
+        if (host.ScreenshotPath is not null && host.Headless)
+        {
+            error.WriteLine("feral-arena: --screenshot needs a window; drop --headless");
+            return 2;
+        }
+
+        options = new AppOptions { Host = host, SafeArea = safe, Mode = mode, Bot = bot, Monsters = monsters, Ads = ads ?? "house" };
+        return null;
+    }
+
+    /// <summary>Null when a recording can be made at <paramref name="path"/>; else why not.</summary>
+    private static string? RecordTargetProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return Directory.Exists(full) ? "it is a folder" : DataFiles.WritableFolderProblem(Path.GetDirectoryName(full)!);
     }
 
     /// <summary>One line, with whatever control characters the command line held escaped, so it cannot move the terminal.</summary>
@@ -135,11 +297,15 @@ internal sealed class AppOptions
 
         public readonly Option<bool> Verbose = Flag("--verbose", "print information lines of the log too");
 
+        public readonly Option<string?> Record = Value<string?>("--record", "FILE", "record the run (seed, options, settings, every frame's time and input) to FILE for --replay", s => RequireText(s));
+
+        public readonly Option<string?> Replay = Value<string?>("--replay", "FILE", "play a recorded run again, frame for frame, instead of the devices (headless or in a window); it ends where the recording ends", s => RequireText(s));
+
         public Cli()
         {
             Root = new RootCommand("an arena shooter and a shooter kit on one small engine")
             {
-                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Ads, OpenOptions, Verbose,
+                Scene, Headless, Frames, FixedDt, Seed, DataDir, Window, FullScreen, Screenshot, Mode, Bot, Monsters, SafeArea, Ads, OpenOptions, Verbose, Record, Replay,
             };
         }
 

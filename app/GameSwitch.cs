@@ -26,8 +26,12 @@ internal sealed class GameSwitch : Component
     public GameObject? HintObject;
 
     /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
-    public static void Install(Engine engine, string arena, string kit) =>
+    public static void Install(Engine engine, string arena, string kit)
+    {
         engine.Scenes.Loaded += scene => AddTo(arena, kit, scene.Name == arena, scene.Translate);
+        // The kit's "Quit" leaves for the arena's menu as F2 does.
+        engine.Services.Set(new HostMenu(() => Switch(engine, arena)));
+    }
 
     /// <summary>
     /// Adds the switch (and, early in the run, its hint in the language of <paramref name="translate"/>)
@@ -52,15 +56,22 @@ internal sealed class GameSwitch : Component
             return;
         }
 
-        var toKit = Scenes.ActiveName != KitScene;
-        if (!toKit)
+        if (Scenes.ActiveName != KitScene)
         {
-            // The arena starts with a free cursor; the kit captures its own.
-            Input.CursorLocked = false;
-            Input.CursorVisible = true;
+            Scenes.Load(KitScene);
         }
+        else
+        {
+            Switch(Engine.Current, ArenaScene);
+        }
+    }
 
-        Scenes.Load(toKit ? KitScene : ArenaScene);
+    private static void Switch(Engine engine, string arena)
+    {
+        // The arena starts with a free cursor; the kit captures its own.
+        engine.Input.CursorLocked = false;
+        engine.Input.CursorVisible = true;
+        engine.Scenes.Load(arena);
     }
 
     // Two short lines, narrow enough for the gap between the menu's settings column and its

@@ -23,7 +23,7 @@ if (host.Headless)
 }
 else
 {
-    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, "Feral Arena", out var problem, mustFit: host.WindowSizeGiven);
+    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, AppIdentity.WindowTitle, out var problem, mustFit: host.WindowSizeGiven);
     if (window is null)
     {
         // The command that works from a checkout, as the README says to play.
@@ -32,6 +32,7 @@ else
         return 2;
     }
 
+    RaylibBackend.SetWindowIcon(AppIdentity.IconPng());
     backend = window;
 }
 
@@ -51,8 +52,9 @@ using (backend)
 
             engine.Services.Set(new GameOptions { Monsters = options.Monsters });
             engine.Screen.SafeAreaOverride = options.SafeArea;
-            // A bot run opens no browser and leaves no rating dialog in the way of its clicks.
-            engine.Services.Set<ILinkOpener>(options.Bot ? new RecordingLinkOpener() : new DesktopLinkOpener());
+            // A bot run opens no browser and leaves no rating dialog in the way of its clicks; a
+            // replay opens no browser again.
+            engine.Services.Set<ILinkOpener>(options.Bot || host.Replay is not null ? new RecordingLinkOpener() : new DesktopLinkOpener());
             if (!options.Bot)
             {
                 engine.Services.Set<IReviewService>(new RatingDialogService());
@@ -71,21 +73,25 @@ using (backend)
 
             if (options.Bot)
             {
-                // Each autopilot plays only its own game's scenes.
-                engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
-                if (host.FixedDeltaTime is not null)
+                // The autopilot plays by the default keys and look speeds, whatever is stored
+                // (its replay too, which feeds what it pressed instead of running it).
+                engine.Input.DefaultBindingsOnly = true;
+                if (host.Replay is null)
                 {
-                    // The kit's default solver differs from process to process; a seeded bot run
-                    // with a fixed frame time must play the same fight every time.
-                    engine.Scenes.Loaded += scene =>
-                    {
-                        if (scene.Name == KitScenes.Demo)
-                        {
-                            scene.GetSystem<PhysicsWorld>().Deterministic = true;
-                        }
-                    };
+                    // Each autopilot plays only its own game's scenes.
+                    engine.InputSource = new Autopilot(host.Seed ?? 1, new KitAutopilot(host.Seed ?? 1, engine.InputSource));
                 }
             }
+
+            // The kit's default solver differs from process to process; every run keeps its
+            // input for a replay, which must play the same fight in another process.
+            engine.Scenes.Loaded += scene =>
+            {
+                if (scene.Name == KitScenes.Demo)
+                {
+                    scene.GetSystem<PhysicsWorld>().Deterministic = true;
+                }
+            };
 
             GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo);
 

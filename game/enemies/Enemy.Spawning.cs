@@ -20,6 +20,10 @@ public sealed partial class Enemy
             _navMesh.Speed = _character.EnemyRunSpeed;
         }
 
+        // Home is the monster's place in the level, far from the player's spawn points: a
+        // respawn that sent it back to where it first appeared, round the player, would put the
+        // whole pack on the respawned player.
+        _startPos = Transform.Position;
         ShowRandomEmoji();
         StartRoutine(Spawn());
     }
@@ -41,7 +45,7 @@ public sealed partial class Enemy
         }
     }
 
-    /// <summary>The player respawned: back to the first spawn point. Life, death and pending respawns go on.</summary>
+    /// <summary>The player respawned: back to the monster's home in the level. Life, death and pending respawns go on.</summary>
     public void Respawn() => MoveTo(_startPos);
 
     private IEnumerator<Wait> Spawn()
@@ -52,7 +56,6 @@ public sealed partial class Enemy
         SetHittable(false);
         yield return Wait.Seconds(_timeForSpawn);
         RespawnFromDead();
-        _startPos = Transform.Position;
     }
 
     private IEnumerator<Wait> RespawnInFiveSecond()

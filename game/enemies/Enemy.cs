@@ -67,7 +67,7 @@ public sealed partial class Enemy : Component
     /// <summary>Dead, or not spawned yet.</summary>
     public bool IsDead { get; private set; }
 
-    /// <summary>Where the monster first spawned; it returns there when the player respawns.</summary>
+    /// <summary>The monster's home, its place in the level; it returns there when the player respawns.</summary>
     public Vector3 StartPos => _startPos;
 
     /// <summary>Shots fired in the current burst.</summary>

@@ -223,6 +223,14 @@ public sealed class Autopilot : IInputSource
             _strafe = _random.Range(-0.7f, 0.7f);
         }
 
+        // Backing off into the island's edge would pin it against the wall with the pack on it:
+        // there it gives way sideways instead.
+        if (forward < 0f && MathF.Max(MathF.Abs(position.X), MathF.Abs(position.Z)) > ArenaLevel.HalfSize - 8f)
+        {
+            forward = 0f;
+            _strafe = _strafe < 0f ? -1f : 1f;
+        }
+
         var moved = Vector3.Distance(position, _lastPosition);
         _lastPosition = position;
         _stuckTime = forward != 0f && moved < 0.5f * dt ? _stuckTime + dt : 0f;

@@ -2,7 +2,7 @@ namespace FeralArena.Game;
 
 /// <summary>
 /// The arena's process-wide values: <see cref="Weapon.Damage"/>, the player's published
-/// <see cref="Character.Transform"/> the advertisement placements in progress and the consent question on screen. They outlive
+/// <see cref="Character.Transform"/> the advertisement placements in progress and the consent question and the rating dialog on screen. They outlive
 /// a scene by design; a new world (a test's, say) starts them afresh through <see cref="Reset"/>.
 /// </summary>
 public static class PublishedStatics
@@ -14,5 +14,6 @@ public static class PublishedStatics
         Character.Unpublish();
         Ads.ForgetPlacements();
         ConsentDialog.Forget();
+        RatingDialog.Forget();
     }
 }

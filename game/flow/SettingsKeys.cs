@@ -41,7 +41,7 @@ public static class SettingsKeys
     /// <summary>Integer: written 1 by the review panel button, read by nothing.</summary>
     public const string Review = "Review";
 
-    /// <summary>Integer flag (desktop): mouse look on (1) or off (absent or 0).</summary>
+    /// <summary>Integer flag (desktop): mouse look on (1, and absent: the first start stores 1) or off (0).</summary>
     public const string MouseLook = "MouseLook";
 
     /// <summary>String (desktop): the advertisement consent state: "granted", "denied" or "undefined"/absent.</summary>

@@ -44,6 +44,12 @@ public sealed partial class Character
         }
 
         _userInterface?.DeadPanel?.SetActive(true);
+        if (_userInterface?.RespawnText is { } countdown)
+        {
+            countdown.Value = "5";
+        }
+
+        _shownRespawn = 5;
         _respawnTimer = 5f;
         _respawnWas = false;
         _deadCounter++;
@@ -115,6 +121,8 @@ public sealed partial class Character
         GravityValue = 0f;
         _userInterface?.SpellPanel?.SetActive(false);
         EnemyIsStopped = false;
+        // The spell's button is gone: the screen says what it gave and how to use it.
+        _userInterface?.ShowGrant(Translations.InCurrentLanguage("Flight spell until the round ends: walk (W) where you look to fly"));
     }
 
     /// <summary>Gives (120 s) or takes the jetpack.</summary>
@@ -125,6 +133,7 @@ public sealed partial class Character
             _jetpackButton?.SetActive(true);
             _jetpackButtonActivate?.SetActive(false);
             _jetPackTimer = 120f;
+            _userInterface?.ShowGrant(string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("Jetpack for {0} s: hold Space or J to fly"), 120));
         }
         else
         {

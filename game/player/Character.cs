@@ -56,6 +56,8 @@ public sealed partial class Character : Component
     private float _fallStartTime;
     private int _jetpackUp;
     private float _jetPackTimer;
+    private int _shownRespawn;
+    private int _shownJetpackSeconds = -1;
 
     public Transform? _hands;
     public Weapon? _weapon;
@@ -243,9 +245,12 @@ public sealed partial class Character : Component
         if (_respawnTimer > 0f)
         {
             _respawnTimer -= dt;
-            if (_userInterface?.RespawnText is { } text)
+            // Whole seconds still to wait, 5 to 1: "Back in 0" would promise what is already due.
+            var left = Math.Max(1, (int)MathF.Ceiling(_respawnTimer));
+            if (_userInterface?.RespawnText is { } text && left != _shownRespawn)
             {
-                text.Value = ((int)_respawnTimer).ToString(CultureInfo.InvariantCulture);
+                _shownRespawn = left;
+                text.Value = left.ToString(CultureInfo.InvariantCulture);
             }
         }
         else if (!_respawnWas)
@@ -264,6 +269,12 @@ public sealed partial class Character : Component
         else
         {
             _jetPackTimer -= dt;
+            var left = Math.Max(0, (int)MathF.Ceiling(_jetPackTimer));
+            if (left != _shownJetpackSeconds && _userInterface?.JetpackSecondsText is { } text)
+            {
+                _shownJetpackSeconds = left;
+                text.Value = UserInterface.Seconds(left);
+            }
         }
     }
 
@@ -366,6 +377,8 @@ public sealed partial class Character : Component
             {
                 var p = me.Position;
                 me.Position = new Vector3(p.X, 50f, p.Z);
+                // The island's walls should have held: each put-back is worth a line in the log.
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "put back above the world at ({0:0.0}, {1:0.0}, {2:0.0}), fallen from ({0:0.0}, {3:0.0}, {2:0.0})", p.X, 50f, p.Z, p.Y));
             }
 
             _isFalling = true;

@@ -40,6 +40,7 @@ public sealed class DesktopControls : Component
     private ActionMap? _map;
     private int _mapVersion;
     private bool _capsShown = true;
+    private bool _flying;
 
     /// <summary>Mouse look is on; stored under "MouseLook".</summary>
     public bool MouseLook { get; private set; }
@@ -51,7 +52,8 @@ public sealed class DesktopControls : Component
     {
         _map = DesktopBindings.Use(Engine.Current);
         _mapVersion = _map.Version;
-        SetMouseLook(Prefs.GetInt(SettingsKeys.MouseLook) == 1);
+        // On by default: a desktop player has a mouse and reaches for it. The stored choice wins.
+        SetMouseLook(!Prefs.HasKey(SettingsKeys.MouseLook) || Prefs.GetInt(SettingsKeys.MouseLook) == 1);
         MakeCaps();
         ShowCaps(false);
     }
@@ -62,9 +64,11 @@ public sealed class DesktopControls : Component
         var captured = MouseLook && !CursorWanted();
         // An ad or the consent question covers the game: keys must not reach the controls behind it.
         var covered = AdCovers();
+        // A panel over the game takes the keys; only its own (Esc, the gun window's) reach it.
+        var panel = PanelOpen() || Character is { IsDead: true } || WinPanelShows();
         foreach (var b in Bindings)
         {
-            if (!covered && DesktopBindings.Down(input, b))
+            if (!covered && DesktopBindings.Down(input, b) && (!panel || PanelKey(b.Action)))
             {
                 Pressed(b.Action, captured || DesktopBindings.DownBesidesFinger(input, b));
             }
@@ -73,6 +77,8 @@ public sealed class DesktopControls : Component
                 Press(Hud?.AimButtonOffObject);
             }
         }
+
+        FlyJetpack(input, covered || panel);
 
         if (_map is not null && _map.Version != _mapVersion)
         {
@@ -113,6 +119,42 @@ public sealed class DesktopControls : Component
     }
 
     protected override void OnDisable() => Input.CursorLocked = false;
+
+    /// <summary>The keys a panel over the game still hears: back, the gun window's own, and the mouse-look switch.</summary>
+    private static bool PanelKey(DesktopAction action) =>
+        action is DesktopAction.Back or DesktopAction.Guns or DesktopAction.MouseLook or (>= DesktopAction.Gun1 and <= DesktopAction.Gun7);
+
+    /// <summary>While the jetpack is granted, holding its key or the jump key flies it, as holding the FLY button does.</summary>
+    private void FlyJetpack(InputState input, bool blocked)
+    {
+        if (Character is not { } character || character._jetpackButton is not { ActiveInHierarchy: true })
+        {
+            _flying = false;
+            return;
+        }
+
+        var held = !blocked && (Held(input, DesktopAction.Jetpack) || Held(input, DesktopAction.Jump));
+        if (held != _flying)
+        {
+            _flying = held;
+            if (held)
+            {
+                character.JetpackUp();
+            }
+            else
+            {
+                character.JetpackUpOff();
+            }
+        }
+    }
+
+    private bool Held(InputState input, DesktopAction action)
+    {
+        var b = DesktopBindings.For(Bindings, action);
+        return b.Key != Key.None && input.GetKey(b.Key);
+    }
+
+    private bool WinPanelShows() => Character?.RacingMode?._winPanel is { ActiveInHierarchy: true };
 
     private void Pressed(DesktopAction action, bool fires)
     {
@@ -171,7 +213,11 @@ public sealed class DesktopControls : Component
         }
     }
 
-    /// <summary>Esc: closes the topmost panel; with none open, opens the settings.</summary>
+    /// <summary>
+    /// Esc presses the topmost panel's close or back button once it can be pressed; with no panel
+    /// open it opens the settings. The death panel and the race's win panel have no such button:
+    /// there it does nothing.
+    /// </summary>
     private void Back()
     {
         if (Hud is null)
@@ -179,9 +225,14 @@ public sealed class DesktopControls : Component
             return;
         }
 
-        // Topmost first: the options screen shows over the settings; the gun window and the
-        // advertisement panel open over the HUD, and neither leaves the settings reachable behind it.
-        if (Hud.Options is { IsOpen: true } options)
+        // Topmost first: the rating dialog over everything, the options screen over the settings;
+        // the gun window and the advertisement panel open over the HUD, and neither leaves the
+        // settings reachable behind it.
+        if (RatingDialog.Open is { } rating)
+        {
+            rating.Close();
+        }
+        else if (Hud.Options is { IsOpen: true } options)
         {
             options.Back();
         }
@@ -197,7 +248,14 @@ public sealed class DesktopControls : Component
         {
             Hud.SettingsCloseButton?.Click();
         }
-        else if (Hud.ReviewPanel is not { ActiveSelf: true })
+        else if (Hud.ReviewPanel is { ActiveSelf: true })
+        {
+            if (Hud.ReviewPanelContinueButton is { Interactable: true } next && Hud.ReviewPanelContinueTimer <= 0f)
+            {
+                next.Click();
+            }
+        }
+        else if (Character is not { IsDead: true } && !WinPanelShows())
         {
             Hud.SettingsButton?.Click();
         }
@@ -239,7 +297,7 @@ public sealed class DesktopControls : Component
         }
     }
 
-    private bool PanelOpen() => Hud is not null && Hud.StoppingPanelShows();
+    private bool PanelOpen() => (Hud is not null && (Hud.StoppingPanelShows() || Hud.Options is { IsOpen: true })) || RatingDialog.Open is not null;
 
     private void RemakeCaps()
     {
@@ -259,7 +317,7 @@ public sealed class DesktopControls : Component
     /// an advertisement or the consent question. The cursor is free and the mouse leaves the view alone.
     /// </summary>
     private bool CursorWanted() =>
-        PanelOpen() || Character is { IsDead: true } || Character?.RacingMode?._winPanel is { ActiveInHierarchy: true } || AdCovers();
+        PanelOpen() || Character is { IsDead: true } || WinPanelShows() || AdCovers();
 
     private bool AdCovers() =>
         Character?._ads is { ShowingAd: true } || HouseAdService.CardOrQuestionShows;

@@ -80,8 +80,11 @@ public static class AdControls
     /// </summary>
     public static void Reward(Ads ads, Button button, float size = 80f, bool right = false)
     {
-        var (anchor, pivot, offset) = right ? (new Vector2(1f, 0.5f), s_left, 10f) : (s_left, new Vector2(1f, 0.5f), -10f);
-        var text = UiFactory.Label(button.Transform, "Ad countdown", anchor, pivot, new Vector2(size, size), new Vector2(offset, 0), "", size * 0.6f, color: UiFactory.AccentColor);
+        var (anchor, pivot, offset, align) = right
+            ? (new Vector2(1f, 0.5f), s_left, 10f, TextAnchor.MiddleLeft)
+            : (s_left, new Vector2(1f, 0.5f), -10f, TextAnchor.MiddleRight);
+        // Wide enough for "Wait 4 s" in every language.
+        var text = UiFactory.Label(button.Transform, "Ad countdown", anchor, pivot, new Vector2(size * 3.2f, size), new Vector2(offset, 0), "", size * 0.42f, align, UiFactory.AccentColor);
         text.ShadowColor = Color.Black.WithAlpha(0.7f);
         text.RaycastTarget = false;
         ads._rewardButtons.Add(button);

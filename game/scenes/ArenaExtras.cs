@@ -34,11 +34,11 @@ public static class ArenaExtras
         root.AddComponent(new SunShadows());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
-        var tuft = Mesh.Cone(0.12f, 0.45f, 5);
-        var bush = Mesh.Sphere(0.6f, 10);
+        Mesh[] tufts = [GrassArt.Tuft(1), GrassArt.Tuft(2), GrassArt.Tuft(3, 7), GrassArt.Tuft(4, 5)];
+        var tuftMat = GrassArt.TuftMaterial();
+        var leafPalette = new ColorPalette(4, "bush palette");
+        Mesh[] bushes = [GrassArt.Bush(leafPalette, 1), GrassArt.Bush(leafPalette, 2), GrassArt.Bush(leafPalette, 3)];
         var petal = Mesh.Sphere(0.09f, 6);
-        var grassLight = new Material(Palette.LeavesLight) { Name = "tuft light" };
-        var grassDark = new Material(Palette.GrassDark) { Name = "tuft dark" };
         var flowerColours = new[]
         {
             new Material(Color.FromHex("#f4f1e6")) { Name = "flower white" },
@@ -50,11 +50,10 @@ public static class ArenaExtras
         var edge = ArenaLevel.HalfSize - 1f;
         for (var i = 0; i < 700; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.2f, Spread(rng, edge));
-            var mat = i % 3 == 0 ? grassDark : grassLight;
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
             var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
             // Too small for a shadow to show at the map's texel size; leaving them out keeps the shadow pass cheap.
-            var t = Prop(field.Transform, "Tuft", tuft, mat, at, new Vector3(scale, scale, scale), (float)rng.NextDouble() * 360f);
+            var t = Prop(field.Transform, "Tuft", tufts[i % tufts.Length], tuftMat, at, new Vector3(scale, scale * (0.8f + ((float)rng.NextDouble() * 0.5f)), scale), (float)rng.NextDouble() * 360f);
             t.CastShadows = false;
             (t.LodMesh, t.LodDistance) = (null, TuftDistance);
         }
@@ -69,10 +68,12 @@ public static class ArenaExtras
 
         for (var i = 0; i < 40; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.25f, Spread(rng, edge));
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
             var s = 0.8f + ((float)rng.NextDouble() * 0.7f);
-            Prop(field.Transform, "Bush", bush, i % 2 == 0 ? p.LeavesMat : p.LeavesLightMat, at, new Vector3(s, s * 0.7f, s), 0f);
+            Prop(field.Transform, "Bush", bushes[i % bushes.Length], leafPalette.Material, at, new Vector3(s, s * 0.8f, s), (float)rng.NextDouble() * 360f);
         }
+
+        Dressing(root.Transform, rng);
 
         var sea = new GameObject("Islets", root.Transform);
         var trunk = Mesh.Cylinder(0.3f, 3f, 6);
@@ -95,6 +96,70 @@ public static class ArenaExtras
 
         root.SetActive(highQuality);
         return root;
+    }
+
+    /// <summary>
+    /// Fence runs along the field's edge, benches by the doors, flags on roofs and the platform,
+    /// rocks along the beach: all for the eye, none collides.
+    /// </summary>
+    private static void Dressing(Transform root, Random rng)
+    {
+        var props = new GameObject("Props", root);
+        var fence = PropArt.Fence();
+        var edge = ArenaLevel.HalfSize + 0.25f;
+        for (var side = 0; side < 4; side++)
+        {
+            for (var k = 0; k < 12; k++)
+            {
+                // A run left out here and there, as a fence along a shore goes.
+                if ((k * 7 + side * 3) % 5 == 0)
+                {
+                    continue;
+                }
+
+                var along = -55f + (k * 10f);
+                var at = side switch
+                {
+                    0 => new Vector3(along, 0, -edge),
+                    1 => new Vector3(along, 0, edge),
+                    2 => new Vector3(-edge, 0, along),
+                    _ => new Vector3(edge, 0, along),
+                };
+                at.Y = IslandGround.Height(at.X, at.Z);
+                Prop(props.Transform, "Fence", fence, PropArt.Material, at, Vector3.One, side < 2 ? 0f : 90f).LodDistance = 0f;
+            }
+        }
+
+        var bench = PropArt.Bench();
+        (Vector3 At, float Yaw)[] benches = [(new(3, 0, 38.9f), 0f), (new(-24, 0, 5.4f), 0f), (new(-41, 0, -31.1f), 0f), (new(37.5f, 0, -37.6f), 0f)];
+        foreach (var (at, yaw) in benches)
+        {
+            Prop(props.Transform, "Bench", bench, PropArt.Material, at, Vector3.One, yaw);
+        }
+
+        (Vector3 At, float Height, Color Cloth)[] flags =
+        [
+            (new(34, 17, 28), 4f, Color.FromHex("#d9577a")), (new(12, 5, 46), 3.5f, Color.FromHex("#2f5f8a")),
+            (new(-5.8f, 3, 23.8f), 3f, Color.FromHex("#f2b134")), (new(5.8f, 3, 23.8f), 3f, Color.FromHex("#3f7f8c")),
+        ];
+        foreach (var (at, height, cloth) in flags)
+        {
+            Prop(props.Transform, "Flag", PropArt.Flag(height, cloth), PropArt.Material, at, Vector3.One, 25f);
+        }
+
+        Mesh[] rocks = [PropArt.Rock(1), PropArt.Rock(2), PropArt.Rock(3), PropArt.Rock(4)];
+        for (var i = 0; i < 44; i++)
+        {
+            // Round the beach, from the foot of the lip out into the shallows.
+            var a = (float)rng.NextDouble() * MathF.Tau;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var toEdge = ArenaLevel.HalfSize / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
+            var r = toEdge + 1.5f + ((float)rng.NextDouble() * 7f);
+            var at = new Vector3(dir.X * r, 0, dir.Y * r);
+            var size = 0.5f + ((float)rng.NextDouble() * 1.3f);
+            at.Y = IslandGround.Height(at.X, at.Z) - (size * 0.15f);
+            Prop(props.Transform, "Rock", rocks[i % rocks.Length], PropArt.Material, at, new Vector3(size, size * (0.6f + ((float)rng.NextDouble() * 0.4f)), size), (float)rng.NextDouble() * 360f);
+        }
     }
 
     private static float Spread(Random rng, float half) => ((float)rng.NextDouble() * 2f * half) - half;

@@ -4,7 +4,7 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// The island arena: about 120 by 120 units of grass with open edges over water, buildings with
+/// The island arena: about 120 by 120 units of grass over water, walled in by invisible walls at its edges, buildings with
 /// flat roofs (two reached by ladders, one above the height where footsteps fall silent), a raised
 /// platform with a ramp, crates, low walls, trees and six promotion billboards.
 /// </summary>
@@ -45,12 +45,23 @@ public static class ArenaLevel
         new(12, 0, 18), new(36, 0, -8), new(-44, 0, 20), new(46, 0, -16),
     ];
 
+    /// <summary>
+    /// The monsters' homes, where a player's respawn sends them: 47 to 56 units from the player's
+    /// spawn, clear of buildings and props. Far enough that the pack needs seconds to come into
+    /// range after a respawn, near enough (under the give-up distance of 60) that none of them
+    /// gives up and reappears next to the respawned player.
+    /// </summary>
+    private static readonly Vector3[] s_monsterHomes =
+    [
+        new(-29, 0, -7), new(21.5f, 0, -2), new(-13, 0, 1), new(35.5f, 0, -13.5f), new(4.5f, 0, 3), new(-42, 0, -8),
+        new(34, 0, -1), new(-5, 0, 11), new(15.5f, 0, 9), new(-20, 0, 8), new(48, 0, -25), new(-47, 0, -18),
+    ];
+
+    /// <summary>Height of the invisible walls round the island: above the jetpack's ceiling of 40.</summary>
+    private const float _edgeWallHeight = 120f;
+
     private static readonly Dictionary<Vector3, Mesh> s_boxes = [];
 
-    // The trees share their meshes, so all of them draw, and throw shadows, in a few instanced calls.
-    private static readonly Lazy<Mesh> s_trunk = new(() => Mesh.Cylinder(0.3f, 3f, 8));
-    private static readonly Lazy<Mesh> s_crown = new(() => Mesh.Cone(1.9f, 3.2f, 9));
-    private static readonly Lazy<Mesh> s_crownTop = new(() => Mesh.Cone(1.3f, 2.4f, 9));
 
     /// <summary>
     /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
@@ -60,9 +71,9 @@ public static class ArenaLevel
     {
         Lighting();
         Island(palette);
-        foreach (var b in s_buildings)
+        for (var i = 0; i < s_buildings.Length; i++)
         {
-            House(palette, b, layout);
+            House(palette, s_buildings[i], layout, i);
         }
 
         Platform(palette);
@@ -76,9 +87,9 @@ public static class ArenaLevel
             Wall(palette, centre, length, yaw);
         }
 
-        foreach (var t in s_trees)
+        for (var i = 0; i < s_trees.Length; i++)
         {
-            Tree(palette, t);
+            Tree(s_trees[i], i);
         }
 
         layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
@@ -89,6 +100,8 @@ public static class ArenaLevel
 
     private static void Lighting()
     {
+        var sky = new GameObject("Sky");
+        sky.AddComponent(new CloudDrift());
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
@@ -102,6 +115,8 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
+        settings.CloudCover = 0.45f;
+        settings.CloudScale = 1.4f;
         // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
         settings.ShadowDistance = 32f;
         settings.ShadowMapSize = 2048;
@@ -110,57 +125,68 @@ public static class ArenaLevel
 
     private static void Island(Palette p)
     {
-        var ground = Solid("Ground", new Vector3(0, -1, 0), new Vector3(HalfSize * 2, 2, HalfSize * 2), p.GrassMat, walkable: true);
-        ground.Tag = "Ground";
-        // Nothing lies below the ground, the beach or the sea: they take shadows but need not throw any.
-        var grass = ground.GetComponent<MeshRenderer>()!;
-        grass.CastShadows = false;
-        grass.Ground = true;
-        // A beach rim below the grass edge and the sea around it; both only for the eye.
-        var beach = Visual("Beach", new Vector3(0, -1.4f, 0), Mesh.Box(new Vector3((HalfSize * 2) + 8, 2, (HalfSize * 2) + 8)), p.SandMat);
-        var sea = Visual("Sea", new Vector3(0, -2.2f, 0), Mesh.Plane(900f, 1f), p.WaterMat);
-        beach.CastShadows = sea.CastShadows = false;
-        beach.Ground = sea.Ground = true;
+        // The walkable box is flat; the mesh the eye sees matches it over the field and rolls down
+        // over the beach beyond its edge, where nobody walks.
+        var ground = new GameObject("Ground") { Tag = "Ground" };
+        ground.Transform.Position = new Vector3(0, -1, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(HalfSize * 2, 2, HalfSize * 2), Walkable = true });
+        // Nothing lies below the ground or the sea: they take shadows but need not throw any.
+        var surface = Visual("Ground surface", Vector3.Zero, IslandGround.Mesh, IslandGround.Material(p), ground.Transform);
+        surface.CastShadows = false;
+        surface.Ground = true;
+        IslandGround.Sea(null);
+
+        // Invisible walls at the grass edge keep the player and the monsters on the island; the
+        // height reset is left for whatever still falls out.
+        const float thick = 2f;
+        var reach = HalfSize + (thick / 2);
+        foreach (var (centre, size) in new[]
+        {
+            (new Vector3(0, _edgeWallHeight / 2, reach), new Vector3((HalfSize * 2) + (thick * 2), _edgeWallHeight, thick)),
+            (new Vector3(0, _edgeWallHeight / 2, -reach), new Vector3((HalfSize * 2) + (thick * 2), _edgeWallHeight, thick)),
+            (new Vector3(reach, _edgeWallHeight / 2, 0), new Vector3(thick, _edgeWallHeight, HalfSize * 2)),
+            (new Vector3(-reach, _edgeWallHeight / 2, 0), new Vector3(thick, _edgeWallHeight, HalfSize * 2)),
+        })
+        {
+            var wall = new GameObject("Island edge");
+            wall.Transform.Position = centre;
+            wall.AddComponent(new BoxCollider { Size = size });
+        }
     }
 
-    private static void House(Palette p, Building b, LevelLayout layout)
+    private static void House(Palette p, Building b, LevelLayout layout, int index)
     {
         var s = b.Size;
         var body = Solid("House", b.Centre + new Vector3(0, s.Y / 2, 0), s, p.PlasterMat, walkable: false);
         // Roofs are walkable by the player but kept off the monsters' navigation mesh.
-        Visual("Roof trim", b.Centre + new Vector3(0, s.Y + 0.15f, 0), Mesh.Box(new Vector3(s.X + 0.6f, 0.3f, s.Z + 0.6f)), p.RoofMat, body.Transform);
-        Visual("Door", b.Centre + new Vector3(s.X * 0.2f, 1.2f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.4f, 2.4f, 0.1f)), p.PlankMat, body.Transform);
-        for (var i = 0; i < 2; i++)
-        {
-            var x = (i == 0 ? -0.25f : 0.3f) * s.X;
-            Visual("Window", b.Centre + new Vector3(x, s.Y * 0.6f, -(s.Z / 2) - 0.02f), BoxOf(new Vector3(1.2f, 1f, 0.1f)), p.MetalMat, body.Transform);
-        }
+        var dressing = Visual("House dressing", b.Centre, HouseArt.Dressing(s, s.X * 0.2f, index), HouseArt.Material, body.Transform);
+        dressing.CastShadows = false;
+        // A hut with a pitched roof at the far end from where a ladder arrives; it stands in the way as it looks.
+        var hutSize = new Vector3(3f, 2.4f, 3f);
+        var hutAt = b.Centre + new Vector3(s.X * 0.25f, s.Y, s.Z * 0.22f);
+        var hut = new GameObject("Roof hut", body.Transform);
+        hut.Transform.Position = hutAt;
+        hut.AddComponent(new MeshRenderer { Mesh = HouseArt.RoofHut(hutSize), Materials = [HouseArt.Material] });
+        hut.AddComponent(new BoxCollider { Center = new Vector3(0, hutSize.Y / 2f, 0), Size = hutSize, Walkable = false });
 
         if (b.Ladder)
         {
             var frontZ = b.Centre.Z + (b.LadderSide * s.Z / 2);
             var x = b.Centre.X - (s.X * 0.3f);
-            LadderModel(p, new Vector3(x, 0, frontZ + (b.LadderSide * 0.15f)), s.Y);
+            LadderModel(new Vector3(x, 0, frontZ + (b.LadderSide * 0.15f)), s.Y, b.LadderSide);
             var foot = new Vector3(x, PlayerRig.EyeHeight, frontZ + (b.LadderSide * 1.2f));
             var top = new Vector3(x, s.Y + PlayerRig.EyeHeight + 0.1f, frontZ - (b.LadderSide * 2f));
             layout.Ladders.Add((foot, top));
         }
     }
 
-    private static void LadderModel(Palette p, Vector3 basePos, float height)
+    private static void LadderModel(Vector3 basePos, float height, float side)
     {
         var root = new GameObject("Ladder model");
         root.Transform.Position = basePos;
-        foreach (var side in new[] { -0.45f, 0.45f })
-        {
-            Visual("Rail", basePos + new Vector3(side, (height / 2) + 0.5f, 0), Mesh.Box(new Vector3(0.1f, height + 1f, 0.1f)), p.MetalMat, root.Transform);
-        }
-
-        var rung = BoxOf(new Vector3(0.9f, 0.06f, 0.08f));
-        for (var y = 0.4f; y < height + 0.8f; y += 0.45f)
-        {
-            Visual("Rung", basePos + new Vector3(0, y, 0), rung, p.MetalMat, root.Transform);
-        }
+        // Its brackets reach back to the wall behind it.
+        root.Transform.Rotation = Mathx.Euler(0, side < 0 ? 0f : 180f, 0);
+        root.AddComponent(new MeshRenderer { Mesh = PropArt.Ladder(height), Materials = [PropArt.Material] });
     }
 
     private static void Platform(Palette p)
@@ -177,6 +203,7 @@ public static class ArenaLevel
     private static void Crate(Palette p, Vector3 at, int index)
     {
         var crate = Solid("Crate", at + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), p.WoodMat, walkable: false);
+        crate.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(1.2f), 0.05f);
         crate.Transform.Rotation = Mathx.Euler(0, index * 37 % 90, 0);
     }
 
@@ -184,27 +211,42 @@ public static class ArenaLevel
     {
         var wall = Solid("Low wall", centre + new Vector3(0, 0.6f, 0), new Vector3(length, 1.2f, 0.5f), p.StoneMat, walkable: false);
         wall.Transform.Rotation = Mathx.Euler(0, yaw, 0);
+        wall.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(length, 1.2f, 0.5f), 0.06f);
+        var cap = new GameObject("Wall cap", wall.Transform);
+        cap.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        cap.AddComponent(new MeshRenderer { Mesh = PropArt.WallCap(length), Materials = [PropArt.Material] });
     }
 
-    private static void Tree(Palette p, Vector3 at)
+    private static void Tree(Vector3 at, int index)
     {
         var tree = new GameObject("Tree");
         tree.Transform.Position = at;
         tree.AddComponent(new CapsuleCollider { Center = new Vector3(0, 2, 0), Radius = 0.35f, Height = 4f });
-        Visual("Trunk", at + new Vector3(0, 1.5f, 0), s_trunk.Value, p.PlankMat, tree.Transform);
-        Visual("Crown", at + new Vector3(0, 3.6f, 0), s_crown.Value, p.LeavesMat, tree.Transform);
-        Visual("Crown top", at + new Vector3(0, 5.2f, 0), s_crownTop.Value, p.LeavesLightMat, tree.Transform);
+        // Pines and leafy trees in turn, each a little taller or shorter and turned its own way.
+        var pine = index % 3 != 1;
+        var look = new GameObject("Tree model", tree.Transform);
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.Transform.LocalRotation = Mathx.Euler(0, index * 47f, 0);
+        look.Transform.LocalScale = new Vector3(0.85f + (index * 37 % 10 * 0.04f));
+        look.AddComponent(new MeshRenderer
+        {
+            Mesh = pine ? PropArt.PineTree() : PropArt.LeafyTree(),
+            LodMesh = pine ? PropArt.PineTree(far: true) : PropArt.LeafyTree(far: true),
+            LodDistance = 45f,
+            Materials = [PropArt.Material],
+        });
     }
 
     private static void AddMonsterPlaces(LevelLayout layout, int count)
     {
-        // Spread around the arena on rings, away from the player's spawn at the south edge.
+        // A stress run's crowd shares the homes, each round of them a little apart.
         for (var i = 0; i < count; i++)
         {
-            var ring = i / 12;
-            var a = (i % 12 / 12f * MathF.Tau) + (ring * 0.37f);
-            var r = (i % 2 == 0 ? 22f : 38f) - (ring % 4 * 3f);
-            layout.MonsterPlaces.Add(new Vector3(MathF.Sin(a) * r, 0.05f, (MathF.Cos(a) * r) + 6f));
+            var home = s_monsterHomes[i % s_monsterHomes.Length];
+            var round = i / s_monsterHomes.Length;
+            var a = round * 2.4f;
+            var r = round == 0 ? 0f : 1f + (round % 3 * 0.8f);
+            layout.MonsterPlaces.Add(new Vector3(home.X + (MathF.Sin(a) * r), 0.05f, home.Z + (MathF.Cos(a) * r)));
         }
     }
 

@@ -146,40 +146,8 @@ public static class GunBuilder
         });
     }
 
-    /// <summary>Low-poly gun along +z from the grip; returns the barrel's mouth (gun space).</summary>
-    private static Vector3 BuildGunModel(GameObject gun, GunEntry e)
-    {
-        var body = new Material(e.Body);
-        var accent = new Material(e.Accent);
-        var dark = new Material(new Color(0.1f, 0.1f, 0.12f));
-        var bodyFront = e.BodyLength * 0.75f;
-        ModelParts.Part("Receiver", gun, Mesh.Box(), body, new Vector3(0f, 0.05f, (bodyFront - (e.BodyLength * 0.25f)) * 0.5f), new Vector3(0.07f, 0.09f, e.BodyLength));
-        ModelParts.Part("Grip", gun, Mesh.Box(), dark, new Vector3(0f, -0.04f, -0.02f), new Vector3(0.05f, 0.12f, 0.06f), new Vector3(-15f, 0f, 0f));
-        var barrelCentre = bodyFront + (e.BarrelLength * 0.5f);
-        ModelParts.Part("Barrel", gun, Mesh.Cylinder(0.5f, 1f, 8), accent, new Vector3(0f, 0.06f, barrelCentre),
-            new Vector3(e.BarrelRadius * 2f, e.BarrelLength, e.BarrelRadius * 2f), new Vector3(90f, 0f, 0f));
-        if (e.Stock)
-        {
-            ModelParts.Part("Stock", gun, Mesh.Box(), accent, new Vector3(0f, 0.03f, -e.BodyLength * 0.45f), new Vector3(0.06f, 0.1f, e.BodyLength * 0.5f));
-        }
-
-        if (e.Scope)
-        {
-            ModelParts.Part("Scope", gun, Mesh.Cylinder(0.5f, 1f, 10), dark, new Vector3(0f, 0.14f, bodyFront * 0.4f), new Vector3(0.05f, 0.25f, 0.05f), new Vector3(90f, 0f, 0f));
-        }
-
-        if (e.Drum)
-        {
-            ModelParts.Part("Drum", gun, Mesh.Cylinder(0.5f, 1f, 12), accent, new Vector3(0f, -0.06f, bodyFront * 0.4f), new Vector3(0.16f, 0.06f, 0.16f), new Vector3(0f, 0f, 90f));
-        }
-
-        if (e.Name == RocketGun)
-        {
-            ModelParts.Part("Warhead", gun, Mesh.Cone(0.5f, 1f, 10), accent, new Vector3(0f, 0.06f, bodyFront + e.BarrelLength + 0.06f), new Vector3(0.12f, 0.14f, 0.12f), new Vector3(90f, 0f, 0f));
-        }
-
-        return new Vector3(0f, 0.06f, bodyFront + e.BarrelLength + 0.02f);
-    }
+    /// <summary>The gun's model along +z from the grip; returns the barrel's mouth (gun space).</summary>
+    private static Vector3 BuildGunModel(GameObject gun, GunEntry e) => GunModels.Build(gun, e);
 
     private static GameObject MakeMuzzleFlash(string gunName, Vector3 mouth, Sprite flash, float size)
     {

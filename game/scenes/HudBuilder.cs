@@ -57,12 +57,18 @@ public static partial class HudBuilder
         ui.CountOfKills = UiFactory.Label(killPanel.Transform, "Kills value", s_right, s_right, new Vector2(120, 80), new Vector2(-20, 0), "0", 58, TextAnchor.MiddleRight, UiFactory.AccentColor);
 
         EnemyHealth(root, ui);
+        // Under the monster's health bar, over the view: what a video just granted.
+        var notice = UiFactory.Label(root, "Grant notice", s_top, s_top, new Vector2(1300, 60), new Vector2(0, -200), "", 38, color: UiFactory.AccentColor);
+        notice.ShadowColor = Color.Black.WithAlpha(0.75f);
+        notice.RaycastTarget = false;
+        notice.GameObject.SetActive(false);
+        ui.GrantNotice = notice;
         Crosshair(root, ui, character);
         Markers(root, ui, rig.Camera);
 
         // Right-hand controls.
         ui.JumpButton = UiFactory.Button(root, "Jump button", s_bottomRight, s_bottomRight, new Vector2(200, 200), new Vector2(-60, 300), "JUMP", character.Jump, fontSize: 40);
-        Jetpack(root, character);
+        Jetpack(root, character, ui);
 
         // The look hint, hidden at the first drag and while dead; just below the crosshair's
         // ticks at their widest, above the reload bar.
@@ -104,11 +110,15 @@ public static partial class HudBuilder
         character._joystickController = joystick;
     }
 
-    private static void Jetpack(Transform root, Character character)
+    private static void Jetpack(Transform root, Character character, UserInterface ui)
     {
         var offer = UiFactory.Button(root, "Jetpack offer", s_bottomRight, s_bottomRight, new Vector2(200, 120), new Vector2(-60, 540), "JETPACK", null, new Color(0.35f, 0.3f, 0.55f, 0.9f), 34);
         var fly = UiFactory.Image(root, "Jetpack fly", s_bottomRight, s_bottomRight, new Vector2(200, 160), new Vector2(-60, 540), new Color(0.55f, 0.35f, 0.8f, 0.9f));
-        UiFactory.Label(fly.Transform, "Caption", s_centre, s_centre, new Vector2(200, 160), Vector2.Zero, "FLY", 44);
+        UiFactory.Label(fly.Transform, "Caption", s_centre, s_centre, new Vector2(200, 70), new Vector2(0, 22), "FLY", 44);
+        // The keys and the time left: the button alone hides both from a keyboard player.
+        UiFactory.Label(fly.Transform, "Keys", s_centre, s_centre, new Vector2(200, 36), new Vector2(0, -22), "Space / J", 26).RaycastTarget = false;
+        ui.JetpackSecondsText = UiFactory.Label(fly.Transform, "Seconds", s_centre, s_centre, new Vector2(200, 36), new Vector2(0, -56), "", 28, color: new Color(1f, 0.9f, 0.6f));
+        ui.JetpackSecondsText.RaycastTarget = false;
         var hold = fly.GameObject.AddComponent(new HoldButton());
         hold.OnDown.Add(character.JetpackUp);
         hold.OnUp.Add(character.JetpackUpOff);

@@ -12,7 +12,7 @@ public sealed class LevelLayout
     /// <summary>Player spawn points: position and yaw in degrees.</summary>
     public List<(Vector3 Position, float Yaw)> SpawnPoints { get; } = [];
 
-    /// <summary>Where the monsters are placed in the scene.</summary>
+    /// <summary>Where the monsters are placed in the scene: their homes, to which a player's respawn sends them back.</summary>
     public List<Vector3> MonsterPlaces { get; } = [];
 
     /// <summary>Billboards that carry the promotion tags: position and the direction they face.</summary>

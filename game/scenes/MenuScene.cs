@@ -89,6 +89,9 @@ public static class MenuScene
         change._anotherGame = anotherGame;
         change._anotherGameWindow = anotherWindow;
         root.GameObject.AddComponent(new MenuKeys { PopUp = anotherWindow, Options = options });
+        MenuMusic.Build();
+        IslandSounds.Build(windOnly: true);
+        PanelFinish.Apply(canvas.Transform);
         SafeAreaPanel.Fit(canvas);
     }
 

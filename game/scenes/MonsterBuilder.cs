@@ -12,7 +12,8 @@ public static class MonsterBuilder
 {
     private static readonly (Color Skin, Color Belly)[] _palettes =
     [
-        (new Color(0.36f, 0.68f, 0.30f), new Color(0.72f, 0.86f, 0.52f)),
+        // A yellow-green lime, not the grass's green: a monster must stand out of the field it crosses.
+        (new Color(0.62f, 0.78f, 0.16f), new Color(0.92f, 0.94f, 0.62f)),
         (new Color(0.56f, 0.36f, 0.76f), new Color(0.82f, 0.70f, 0.92f)),
         (new Color(0.93f, 0.52f, 0.20f), new Color(0.99f, 0.82f, 0.56f)),
         (new Color(0.22f, 0.62f, 0.68f), new Color(0.62f, 0.88f, 0.86f)),
@@ -27,12 +28,12 @@ public static class MonsterBuilder
     // The hunt's tuning. A newcomer meets one monster at a time at first: the first spawns after
     // the default three seconds, each next one four seconds later, so the pack builds up over
     // the first forty seconds. Bursts of three shots and a long pause leave a player in the open
-    // time to turn and answer: a monster in range takes less than one health a second.
+    // time to turn and answer: a monster in range takes 0.6 health a second.
     private const int _firstSpawn = 3;
     private const int _spawnStagger = 4;
     private const int _burstLimit = 2;
     private const float _shotGap = 0.15f;
-    private const float _burstPause = 3.5f;
+    private const float _burstPause = 4.5f;
 
     // Beyond this a monster stands under about 120 pixels tall at 720 lines, where coarser spheres
     // and limbs keep its outline; a crowd of 200 drew a few per cent faster than with 20 m.
@@ -285,6 +286,30 @@ public static class MonsterBuilder
                 new(Box, _dark, new Vector3(0f, 0.58f, 0.34f), new Vector3(0.3f, 0.05f, 0.05f)),
                 new(Cone8, _horn, new Vector3(-0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, 20f)),
                 new(Cone8, _horn, new Vector3(0.24f, 1.05f, 0f), new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, 0f, -20f)),
+                .. far ? [] : FaceDetail(skin, belly),
+            ];
+        }
+
+        /// <summary>What only shows close up: brows, a glint in each eye, fangs, cheeks, belly spots and a ridge of spines.</summary>
+        private MeshPiece[] FaceDetail(Color skin, Color belly)
+        {
+            var cheek = Color.Lerp(skin, new Color(0.95f, 0.45f, 0.5f), 0.55f);
+            var spine = Color.Lerp(skin, _dark, 0.35f);
+            return
+            [
+                new(Box, _dark, new Vector3(-0.16f, 0.95f, 0.36f), new Vector3(0.2f, 0.045f, 0.05f), new Vector3(0f, 0f, -14f)),
+                new(Box, _dark, new Vector3(0.16f, 0.95f, 0.36f), new Vector3(0.2f, 0.045f, 0.05f), new Vector3(0f, 0f, 14f)),
+                new(Sphere6, _white, new Vector3(-0.14f, 0.82f, 0.415f), new Vector3(0.035f, 0.035f, 0.02f)),
+                new(Sphere6, _white, new Vector3(0.18f, 0.82f, 0.415f), new Vector3(0.035f, 0.035f, 0.02f)),
+                new(Cone8, _white, new Vector3(-0.08f, 0.53f, 0.35f), new Vector3(0.06f, 0.09f, 0.06f), new Vector3(180f, 0f, 0f)),
+                new(Cone8, _white, new Vector3(0.08f, 0.53f, 0.35f), new Vector3(0.06f, 0.09f, 0.06f), new Vector3(180f, 0f, 0f)),
+                new(Sphere6, cheek, new Vector3(-0.27f, 0.64f, 0.27f), new Vector3(0.12f, 0.07f, 0.05f), new Vector3(0f, -35f, 0f)),
+                new(Sphere6, cheek, new Vector3(0.27f, 0.64f, 0.27f), new Vector3(0.12f, 0.07f, 0.05f), new Vector3(0f, 35f, 0f)),
+                new(Sphere6, Color.Lerp(belly, skin, 0.35f), new Vector3(-0.36f, 0.1f, 0.22f), new Vector3(0.14f, 0.14f, 0.06f), new Vector3(0f, -50f, 0f)),
+                new(Sphere6, Color.Lerp(belly, skin, 0.35f), new Vector3(0.38f, -0.12f, 0.18f), new Vector3(0.1f, 0.1f, 0.05f), new Vector3(0f, 50f, 0f)),
+                new(Cone8, spine, new Vector3(0f, 0.9f, -0.28f), new Vector3(0.1f, 0.2f, 0.1f), new Vector3(-50f, 0f, 0f)),
+                new(Cone8, spine, new Vector3(0f, 0.45f, -0.42f), new Vector3(0.12f, 0.24f, 0.12f), new Vector3(-75f, 0f, 0f)),
+                new(Cone8, spine, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.12f, 0.22f, 0.12f), new Vector3(-95f, 0f, 0f)),
             ];
         }
 
@@ -301,12 +326,26 @@ public static class MonsterBuilder
             if (foot)
             {
                 pieces.Add(new(Box, _dark, new Vector3(0f, -0.6f, 0.08f), new Vector3(0.22f, 0.1f, 0.34f)));
+                if (!far)
+                {
+                    // Three claws over the toe.
+                    for (var c = -1; c <= 1; c++)
+                    {
+                        pieces.Add(new(Cone8, _horn, new Vector3(c * 0.07f, -0.59f, 0.27f), new Vector3(0.05f, 0.08f, 0.05f), new Vector3(90f, 0f, 0f)));
+                    }
+                }
             }
 
             if (gun)
             {
                 pieces.Add(new(Box, _metal, new Vector3(0f, -0.62f, 0.12f), new Vector3(0.12f, 0.14f, 0.45f)));
                 pieces.Add(new(far ? Cylinder6 : Cylinder8, _metal, new Vector3(0f, -0.62f, 0.44f), new Vector3(0.06f, 0.2f, 0.06f), new Vector3(90f, 0f, 0f)));
+                if (!far)
+                {
+                    // A glowing cell on the blaster's side and a ring at its mouth.
+                    pieces.Add(new(Box, new Color(1f, 0.55f, 0.15f), new Vector3(0.065f, -0.6f, 0.1f), new Vector3(0.02f, 0.06f, 0.16f)));
+                    pieces.Add(new(Cylinder8, _dark, new Vector3(0f, -0.62f, 0.53f), new Vector3(0.09f, 0.03f, 0.09f), new Vector3(90f, 0f, 0f)));
+                }
             }
 
             return [.. pieces];

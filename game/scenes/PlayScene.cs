@@ -25,7 +25,9 @@ public static class PlayScene
         RaceHud.Build(player.Character, guns, player.Hud);
         AdControls.Play(player.Character._ads!, player.Character, player.Ui, guns.Weapon);
         HandsInFront(player.Rig.Camera);
+        IslandSounds.Build();
         // Last, once every builder has added its controls to the HUD.
+        PanelFinish.Apply(player.Ui.GetComponent<Canvas>()!.Transform);
         SafeAreaPanel.Fit(player.Ui.GetComponent<Canvas>()!);
     }
 
@@ -56,7 +58,7 @@ public static class PlayScene
 
         var services = new GameObject("Services");
         character._ads = services.AddComponent(new Ads { _character = character, _ui = ui });
-        character._review = services.AddComponent(new Review());
+        character._review = services.AddComponent(new Review { _reviewPanel = ui.ReviewPanel });
         var restart = services.AddComponent(new Restart());
         LinkControls.Play(ui, hud.Panels, restart, character._review);
 

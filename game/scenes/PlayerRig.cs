@@ -63,19 +63,22 @@ public static class PlayerRig
 
     private static void ArmsModel(Transform model)
     {
-        var skin = new Material(Color.FromHex("#e0ac84")) { Name = "skin" };
-        var sleeve = new Material(Color.FromHex("#3f5a3a")) { Name = "sleeve" };
-        foreach (var side in new[] { -1f, 1f })
+        // Wrists in the view's space, each forearm aimed at where its hand holds: the right at
+        // the grip, the left under the fore-end, palms turned in.
+        (string Name, bool Left, Vector3 Wrist, Vector3 Towards, float Roll)[] arms =
+        [
+            ("Left arm", true, new Vector3(0.12f, -0.37f, 0.55f), new Vector3(0.2f, -0.3f, 0.64f), 75f),
+            ("Right arm", false, new Vector3(0.24f, -0.34f, 0.45f), new Vector3(0.222f, -0.27f, 0.52f), -70f),
+        ];
+        foreach (var (name, left, wrist, towards, roll) in arms)
         {
-            var arm = new GameObject(side < 0 ? "Left arm" : "Right arm", model);
-            arm.Transform.LocalPosition = new Vector3(0.19f * side, -0.26f, 0.34f);
-            arm.Transform.LocalRotation = Mathx.Euler(-8f, -10f * side, 0f);
-            var forearm = new GameObject("Sleeve", arm.Transform);
-            forearm.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
-            forearm.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.075f, 0.075f, 0.3f)), Materials = [sleeve] });
+            var arm = new GameObject(name, model);
+            arm.Transform.LocalPosition = wrist;
+            arm.Transform.LocalRotation = Mathx.LookRotation(Vector3.Normalize(towards - wrist)) * Mathx.Euler(0f, 0f, roll);
+            var sleeve = new GameObject("Sleeve", arm.Transform);
+            sleeve.AddComponent(new MeshRenderer { Mesh = ArmsArt.Sleeve(left), Materials = [ArmsArt.Material] });
             var hand = new GameObject("Hand", arm.Transform);
-            hand.Transform.LocalPosition = new Vector3(0, 0, 0.16f);
-            hand.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(0.08f, 0.07f, 0.1f)), Materials = [skin] });
+            hand.AddComponent(new MeshRenderer { Mesh = ArmsArt.Hand(left), Materials = [ArmsArt.Material] });
         }
     }
 }

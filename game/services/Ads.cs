@@ -199,7 +199,8 @@ public sealed class Ads : Component
         }
 
         _shownLock = shown;
-        var text = locked ? shown.ToString(CultureInfo.InvariantCulture) : "";
+        // Words with the number: a lone digit beside a button says nothing.
+        var text = locked ? string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("Wait {0} s"), shown) : "";
         for (var i = 0; i < texts.Count; i++)
         {
             texts[i].Value = text;

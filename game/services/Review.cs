@@ -11,6 +11,9 @@ public sealed class Review : Component
     /// <summary>Seconds a request keeps later ones out.</summary>
     public const float Guard = 5f;
 
+    /// <summary>The HUD's hundredth-kill panel: the store's own prompt waits until it is closed, one prompt at a time.</summary>
+    public GameObject? _reviewPanel;
+
     private IReviewService? _reviewManager;
     private ReviewInfo? _playReviewInfo;
     private float _timer;
@@ -65,6 +68,14 @@ public sealed class Review : Component
         }
 
         _playReviewInfo = info;
+
+        // The hundredth kill opens its panel right after asking; a flow granted at once waits a frame to see it.
+        yield return Wait.NextFrame;
+        while (_reviewPanel is { ActiveInHierarchy: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
         var launch = service.LaunchReviewFlow(info);
         while (!launch.IsDone)
         {

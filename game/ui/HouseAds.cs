@@ -10,6 +10,9 @@ namespace FeralArena.Game;
 /// after each show; the interstitial's close button appears after a short delay; the rewarded
 /// card counts down and completes when it runs out, or counts as closed early when closed. The
 /// consent question is asked on the first launch and after a reset; its answer is stored.
+/// Interstitials are frequency-capped as a mediation service would cap them, on the engine's
+/// clock: none early in a session, few per stretch of play, none right after a video, and none
+/// that would end a short pause.
 /// </summary>
 public sealed class HouseAdService : IAdService, IAdManager
 {
@@ -25,6 +28,22 @@ public sealed class HouseAdService : IAdService, IAdManager
     private readonly double[] _readyAt = [double.MaxValue, double.MaxValue, double.MaxValue];
     private readonly HouseBanner _banner = new();
     private int _shown;
+    private double? _sessionStart;
+    private double _lastInterstitial = double.NegativeInfinity;
+    private double _videoEnded = double.NegativeInfinity;
+    private double _pausedAt = double.NegativeInfinity;
+
+    /// <summary>Seconds of a session before its first interstitial.</summary>
+    public double FirstInterstitialAfter { get; init; } = 180.0;
+
+    /// <summary>Seconds from one interstitial shown to the next.</summary>
+    public double InterstitialEvery { get; init; } = 180.0;
+
+    /// <summary>Seconds after a rewarded video ends in which no interstitial follows it.</summary>
+    public double QuietAfterVideo { get; init; } = 60.0;
+
+    /// <summary>Seconds after a pause began (the settings panel opened) in which no interstitial ends it: a pause is not a break.</summary>
+    public double PauseIsNoBreak { get; init; } = 60.0;
 
     public AdCallbacks Callbacks { get; } = new();
 
@@ -65,6 +84,7 @@ public sealed class HouseAdService : IAdService, IAdManager
 
     public IAdManager Initialise(AdManagerOptions options)
     {
+        _sessionStart ??= Now;
         for (var i = 0; i < _readyAt.Length; i++)
         {
             if (_readyAt[i] == double.MaxValue)
@@ -81,7 +101,21 @@ public sealed class HouseAdService : IAdService, IAdManager
         return this;
     }
 
-    public bool IsReady(AdType type) => Open is null && Now >= _readyAt[(int)type];
+    public bool IsReady(AdType type) =>
+        Open is null && Now >= _readyAt[(int)type] && (type != AdType.Interstitial || InterstitialAllowed(Now));
+
+    /// <summary>The game paused for the player (the settings panel opened): an interstitial on its close would punish the pause.</summary>
+    public void Paused() => _pausedAt = Now;
+
+    /// <summary>The frequency cap: whether an interstitial may show at <paramref name="now"/>.</summary>
+    private bool InterstitialAllowed(double now) =>
+        now - (_sessionStart ?? now) >= FirstInterstitialAfter
+        && now - _lastInterstitial >= InterstitialEvery
+        && now - _videoEnded >= QuietAfterVideo
+        && now - _pausedAt >= PauseIsNoBreak;
+
+    /// <summary>A rewarded card ended (completed or closed).</summary>
+    internal void VideoEnded() => _videoEnded = Now;
 
     public void Show(AdType type)
     {
@@ -104,6 +138,11 @@ public sealed class HouseAdService : IAdService, IAdManager
             }
 
             return;
+        }
+
+        if (type == AdType.Interstitial)
+        {
+            _lastInterstitial = Now;
         }
 
         Open = HouseAdCard.Show(this, type, _shown++);
@@ -253,6 +292,12 @@ public sealed class HouseAdCard : Component
             if (ReferenceEquals(service.Open, this))
             {
                 service.Open = null;
+            }
+
+            // Before the callbacks: a Continue's respawn asks for an interstitial at once.
+            if (_type == AdType.Rewarded)
+            {
+                service.VideoEnded();
             }
 
             if (_type == AdType.Interstitial)

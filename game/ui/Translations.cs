@@ -27,7 +27,7 @@ public static class Translations
         ["Desert"] = new("Пустыня", "Çöl", "Desierto", "Deserto", "Désert"),
         ["Snow"] = new("Снега", "Kar", "Nieve", "Neve", "Neige"),
         ["Swamp"] = new("Болото", "Bataklık", "Pantano", "Pântano", "Marais"),
-        ["Vote"] = new("Голос", "Oy ver", "Votar", "Votar", "Voter"),
+        ["Vote"] = new("Голосовать", "Oy ver", "Votar", "Votar", "Voter"),
         ["More games"] = new("Другие игры", "Diğer oyunlar", "Más juegos", "Mais jogos", "Plus de jeux"),
         ["Try our other games"] = new("Другие наши игры", "Diğer oyunlarımız", "Prueba nuestros otros juegos", "Conheça nossos outros jogos", "Nos autres jeux"),
         ["Open store"] = new("В магазин", "Mağazaya git", "Abrir tienda", "Abrir loja", "Boutique"),
@@ -61,6 +61,10 @@ public static class Translations
         ["Continue"] = new("Продолжить", "Devam", "Continuar", "Continuar", "Continuer"),
         ["CONTINUE  →"] = new("ПРОДОЛЖИТЬ  →", "DEVAM  →", "CONTINUAR  →", "CONTINUAR  →", "CONTINUER  →"),
         ["You died"] = new("Вы погибли", "Öldün", "Has muerto", "Você morreu", "Vous êtes mort"),
+        ["Wait {0} s"] = new("Ждите {0} с", "{0} sn bekle", "Espera {0} s", "Aguarde {0} s", "Attendez {0} s"),
+        ["{0} s"] = new("{0} с", "{0} sn", "{0} s", "{0} s", "{0} s"),
+        ["Jetpack for {0} s: hold Space or J to fly"] = new("Джетпак на {0} с: держите Пробел или J, чтобы лететь", "{0} sn jetpack: uçmak için Boşluk ya da J'yi basılı tut", "Jetpack durante {0} s: mantén Espacio o J para volar", "Jetpack por {0} s: segure Espaço ou J para voar", "Jetpack pour {0} s : maintenez Espace ou J pour voler"),
+        ["Flight spell until the round ends: walk (W) where you look to fly"] = new("Чары полёта до конца раунда: идите (W) туда, куда смотрите", "Tur bitene kadar uçma büyüsü: uçmak için baktığın yöne yürü (W)", "Vuelo mágico hasta el final de la ronda: camina (W) hacia donde miras", "Voo mágico até o fim da rodada: ande (W) para onde olha", "Sort de vol jusqu'à la fin de la manche : marchez (W) là où vous regardez"),
         ["Back in"] = new("Возрождение через", "Yeniden doğmaya kalan", "Reapareces en", "Renascendo em", "Réapparition dans"),
 
         // Weapons and the gun race.
@@ -125,6 +129,7 @@ public static class Translations
         ["Master volume"] = new("Общая громкость", "Ana ses", "Volumen general", "Volume geral", "Volume général"),
         ["Effects"] = new("Эффекты", "Efektler", "Efectos", "Efeitos", "Effets"),
         ["Menu sounds"] = new("Звуки меню", "Menü sesleri", "Sonidos del menú", "Sons do menu", "Sons du menu"),
+        ["Music"] = new("Музыка", "Müzik", "Música", "Música", "Musique"),
 
         // Desktop mouse look: its switch writes the caption itself, so it carries no Language.
         ["Mouse look: off (Tab)"] = new("Обзор мышью: выкл. (Tab)", "Fareyle bakış: kapalı (Tab)", "Vista con ratón: no (Tab)", "Visão com mouse: não (Tab)", "Vue à la souris : non (Tab)"),

@@ -16,6 +16,11 @@ public sealed class UserInterface : Component
     // Whole numbers the HUD shows every frame, made once so steady frames allocate nothing.
     private static readonly string[] _numbers = MakeNumbers(101);
 
+    // Seconds shown on the jetpack's button ("{0} s"), per language, made on first use.
+    private static readonly Dictionary<string, string[]> s_seconds = [];
+
+    private const float _grantNoticeSeconds = 6f;
+
     public Character? _character;
     public Weapon? _weapon;
     public GameObject? SpellPanel;
@@ -175,6 +180,14 @@ public sealed class UserInterface : Component
     /// <summary>Closes the advertisement panel; Esc presses it.</summary>
     public Button? NoAdCloseButton;
 
+    /// <summary>What a granted spell or jetpack gives, its key and how long it lasts; shown for a few seconds.</summary>
+    public Text? GrantNotice;
+
+    /// <summary>The jetpack's seconds left, on its fly button.</summary>
+    public Text? JetpackSecondsText;
+
+    private float _grantNoticeLeft;
+
     /// <summary>Half-minutes played with the current gun.</summary>
     public int WhatHalfMinuteWithGun { get; set; }
 
@@ -240,6 +253,15 @@ public sealed class UserInterface : Component
             NewGunBanner.SetActive(false);
         }
 
+        if (_grantNoticeLeft > 0f)
+        {
+            _grantNoticeLeft -= dt;
+            if (_grantNoticeLeft <= 0f)
+            {
+                GrantNotice?.GameObject.SetActive(false);
+            }
+        }
+
         CountMinutes(dt);
         CountHalfMinutes(dt);
         LockReviewContinue(dt);
@@ -282,6 +304,12 @@ public sealed class UserInterface : Component
     /// <summary>The settings panel opened (true) or closed (false): the monsters pause while it is open.</summary>
     public void Settings(bool IsOpen)
     {
+        // The house service caps interstitials itself; it must know that a pause began.
+        if (IsOpen && Ads.Service is HouseAdService house)
+        {
+            house.Paused();
+        }
+
         if (_character is not null)
         {
             _character.EnemyIsStopped = IsOpen || StoppingPanelShows();
@@ -322,6 +350,38 @@ public sealed class UserInterface : Component
         {
             ReviewPanelContinueButton.Interactable = false;
         }
+    }
+
+    /// <summary>Shows <paramref name="text"/> (already in the player's language) as the grant notice for a few seconds.</summary>
+    public void ShowGrant(string text)
+    {
+        if (GrantNotice is null)
+        {
+            return;
+        }
+
+        GrantNotice.Value = text;
+        GrantNotice.GameObject.SetActive(true);
+        _grantNoticeLeft = _grantNoticeSeconds;
+    }
+
+    /// <summary>"{0} s" in the current language for 0 to 120, each made once.</summary>
+    public static string Seconds(int value)
+    {
+        var code = Language.CurrentCode();
+        if (!s_seconds.TryGetValue(code, out var texts))
+        {
+            var format = Translations.InCurrentLanguage("{0} s");
+            texts = new string[121];
+            for (var i = 0; i < texts.Length; i++)
+            {
+                texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+            }
+
+            s_seconds[code] = texts;
+        }
+
+        return value >= 0 && value < texts.Length ? texts[value] : string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("{0} s"), value);
     }
 
     /// <summary>The player lost hit points: the number turns red for a second and the overlay gains opacity.</summary>

@@ -25,7 +25,7 @@ public sealed class laser_script : Component
         }
 
         var from = originShooting.Transform;
-        if (!Physics.Raycast(from.Position, from.Forward, out _hit))
+        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, YardBuilder.RayMask))
         {
             return;
         }

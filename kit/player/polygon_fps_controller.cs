@@ -64,6 +64,10 @@ public sealed class polygon_fps_controller : Component
     /// <summary>Vertical jump translation in units per physics step.</summary>
     public float jump_speed;
 
+    // The jump's tuning (scene data): the lift at take-off, the first step's rise, what each step
+    // takes off it and the fastest fall it adds (units and units per physics step).
+    public float jump_lift = 0.1f, jump_start = 0.3f, jump_decay = 0.01f, jump_fall_limit = -0.5f;
+
     public bool walking, running, walking_side;
 
     /// <summary>Footstep state of this step and the one whose sound plays.</summary>
@@ -322,17 +326,17 @@ public sealed class polygon_fps_controller : Component
         var grounded = controller?.IsGrounded ?? false;
         if (jump && grounded)
         {
-            jump_speed = 0.3f;
-            Transform.Translate(new Vector3(0f, 0.1f, 0f), worldSpace: true);
+            jump_speed = jump_start;
+            Transform.Translate(new Vector3(0f, jump_lift, 0f), worldSpace: true);
         }
 
         if (!(controller?.IsGrounded ?? false) && jump)
         {
-            jump_speed -= 0.01f;
+            jump_speed -= jump_decay;
             Transform.Translate(new Vector3(0f, jump_speed, 0f));
-            if (jump_speed < -0.5f)
+            if (jump_speed < jump_fall_limit)
             {
-                jump_speed = -0.5f;
+                jump_speed = jump_fall_limit;
             }
         }
     }
@@ -346,7 +350,7 @@ public sealed class polygon_fps_controller : Component
         }
 
         var from = cam.Transform;
-        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.Ignore, controller)
+        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, YardBuilder.RayMask, QueryTriggerInteraction.Ignore, controller)
             || _hit.GameObject is not { } item || item.Tag != "eq")
         {
             return;
@@ -373,10 +377,11 @@ public sealed class polygon_fps_controller : Component
         var kh = horizontal_float_spread;
         vertical_float_spread = 0f;
         horizontal_float_spread = 0f;
-        var t = Time.DeltaTime;
+        var yaw = LookAxis("Mouse X");
+        var pitch = LookAxis("Mouse Y");
         var e = Transform.EulerAngles;
-        Transform.Rotation = Mathx.Euler(e.X, e.Y + kh + (f * Input.GetAxis("Mouse X") * t * horizontal_speed), e.Z);
-        var p = kv + saved_roation_X - (f * Input.GetAxis("Mouse Y") * t * vertical_speed);
+        Transform.Rotation = Mathx.Euler(e.X, e.Y + kh + (f * yaw * horizontal_speed), e.Z);
+        var p = kv + saved_roation_X - (f * pitch * vertical_speed);
         if (p < min_angle)
         {
             p = min_angle;
@@ -393,6 +398,12 @@ public sealed class polygon_fps_controller : Component
             bone.Transform.LocalRotation = Mathx.Euler(p, b.Y, b.Z);
         }
     }
+
+    // The mouse moved a distance this frame, so it turns by a fixed frame's worth whatever the
+    // frame time (times the frame time, a slow frame would turn more for the same hand motion);
+    // the stick holds a rate and turns by the frame time.
+    private static float LookAxis(string axis) =>
+        (Input.GetMouseAxis(axis) * InputState.LookFrameSeconds) + (Input.GetStickAxis(axis) * Time.DeltaTime);
 
     /// <summary>Every weapon hides its attachments, then the weapons and their icons go.</summary>
     public void exit_weapons()

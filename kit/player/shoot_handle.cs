@@ -33,7 +33,7 @@ public sealed class shoot_handle : Component
     public void shoot(Vector3 pos, Vector3 rot, int dmg)
     {
         var physics = _physics ??= GameObject.Scene?.GetSystem<PhysicsWorld>();
-        if (physics is null || !physics.Raycast(pos, rot, out var hit) || hit.Collider is not { } collider)
+        if (physics is null || !physics.Raycast(pos, rot, out var hit, float.PositiveInfinity, YardBuilder.RayMask) || hit.Collider is not { } collider)
         {
             return;
         }

@@ -336,6 +336,6 @@ public static class CreatureBuilder
         public Texture Burnt { get; } = Texture.Noise(64, 64, Color.FromHex("#1a1512"), Color.FromHex("#050404"), 10f, 73);
         public ImpactArt.Sprites Sprites => ImpactArt.Shared;
         public AudioClip Grunt { get; } = Synth.Grunt(5, 70f);
-        public AudioClip Crackle { get; } = Synth.Clip("bunny_fire", Synth.Normalize(Synth.LowPass(Synth.Noise(1.5f, 0.8f, 74, brown: true), 900f), 0.5f));
+        public AudioClip Crackle { get; } = Synth.Fire(74);
     }
 }

@@ -867,8 +867,8 @@ public sealed class KitAutopilot : IInputSource
         var max = 300f * dt;
         var turnYaw = Math.Clamp(yawError, -max, max);
         var turnPitch = Math.Clamp(pitchError, -max, max);
-        var perPixelX = 0.1f * dt * player.horizontal_speed * f;
-        var perPixelY = 0.1f * dt * player.vertical_speed * f;
+        var perPixelX = 0.1f * InputState.LookFrameSeconds * player.horizontal_speed * f;
+        var perPixelY = 0.1f * InputState.LookFrameSeconds * player.vertical_speed * f;
         if (perPixelX > 0f && perPixelY > 0f)
         {
             // "Mouse Y" is up positive and a positive value lowers the pitch; screen y grows downwards.

@@ -74,8 +74,8 @@ public static class KitControls
 
         string[] walk = [Bound("Forward"), Bound("Left"), Bound("Back"), Bound("Right")];
         var walkKeys = Array.TrueForAll(walk, k => k.Length == 1) ? string.Concat(walk) : string.Join("/", walk);
-        return $"{walkKeys} walk   {Bound("Run")} run   {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Reload")} reload   "
-            + $"{Bound("Aim")} aim   {Bound("View")} view   {Bound("Use")} use   {Bound("CaptureCursor")} / {Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
+        return $"{walkKeys} walk   {Bound("Run")} run   {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Fire")} fire   {Bound("Aim")} aim   "
+            + $"{Bound("Reload")} reload   {Bound("View")} view   {Bound("Use")} use   {Bound("Spawners")} creatures   {Bound("CaptureCursor")} / {Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
     }
 
     private static InputAction Keyed(string id, string label, Key key, GamepadButton pad) =>

@@ -111,7 +111,14 @@ public sealed class bunny_spawn_switch : Component
     /// <summary>True while the spawners spawn.</summary>
     public bool spawning;
 
-    protected override void Start() => GameObject.Scene!.FindComponents(_spawners);
+    [NoCopy]
+    private kit_notice? _notice;
+
+    protected override void Start()
+    {
+        GameObject.Scene!.FindComponents(_spawners);
+        _notice = kit_notice.Find();
+    }
 
     protected override void Update()
     {
@@ -122,6 +129,8 @@ public sealed class bunny_spawn_switch : Component
             {
                 s.start_bunny_spawn = spawning;
             }
+
+            _notice?.show(spawning ? "Creatures: on" : "Creatures: off");
         }
     }
 }

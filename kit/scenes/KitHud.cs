@@ -16,7 +16,7 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
 public static class KitHudBuilder
 {
-    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   R reload   Right mouse aim   Q view   E use   L / O cursor   Esc menu";
+    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   Left mouse fire   Right mouse aim   R reload   Q view   E use   B creatures   L / O cursor   Esc menu";
 
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 BottomRight = new(1, 0);
@@ -56,6 +56,10 @@ public static class KitHudBuilder
         var keys = Label(root, "kit_keys", Top, Top, new Vector2(1800, 40), new Vector2(0, -18), KeyLine, 26, TextAnchor.MiddleCenter);
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
         keys.GameObject.AddComponent(new KitKeyLine { label = keys });
+
+        var notice = Label(root, kit_notice.ObjectName, Centre, Centre, new Vector2(1200, 50), new Vector2(0, -200), "", 36, TextAnchor.MiddleCenter);
+        notice.Enabled = false;
+        notice.GameObject.AddComponent(new kit_notice { label = notice });
 
         var pause = Pause(root);
         return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece };
@@ -117,16 +121,18 @@ public static class KitHudBuilder
     {
         var dim = Image(root, "kit_pause", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.02f, 0.05f, 0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
-        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(860, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
-        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(800, 80), new Vector2(0, -40), "Quit the kit?", 54, TextAnchor.MiddleCenter);
-        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(800, 50), new Vector2(0, -115), "The cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
+        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(1120, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
+        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(1060, 80), new Vector2(0, -40), "Paused", 54, TextAnchor.MiddleCenter);
+        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(1060, 50), new Vector2(0, -115), "The yard waits and the cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
         var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject, options = KitOptions.Build() });
-        var quit = Button(panel.Transform, "kit_quit", new Vector2(-270, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
+        var quit = Button(panel.Transform, "kit_quit", new Vector2(-405, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
         quit.OnClick.Add(pause.quit);
-        var options = Button(panel.Transform, "kit_options", new Vector2(0, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
+        var options = Button(panel.Transform, "kit_options", new Vector2(-135, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
         options.OnClick.Add(pause.open_options);
-        var resume = Button(panel.Transform, "kit_resume", new Vector2(270, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
+        var resume = Button(panel.Transform, "kit_resume", new Vector2(135, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
         resume.OnClick.Add(pause.resume);
+        var exit = Button(panel.Transform, "kit_exit", new Vector2(405, 70), "Exit program", new Color(0.3f, 0.12f, 0.1f, 0.95f));
+        exit.OnClick.Add(pause.exit);
         return pause;
     }
 

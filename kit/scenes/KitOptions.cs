@@ -10,7 +10,8 @@ public static class KitOptions
 
     public static OptionsStyle Style() => new()
     {
-        Panel = new Color(0.1f, 0.08f, 0.11f, 0.96f),
+        // Opaque: nothing of the panel or the yard under it shows through the rows.
+        Panel = new Color(0.1f, 0.08f, 0.11f, 1f),
         Button = new Color(0.2f, 0.17f, 0.2f, 0.95f),
         Text = KitLook.Hud,
         Accent = KitLook.HudAccent,

@@ -23,6 +23,7 @@ public static class KitScenes
         var hud = KitHudBuilder.Build();
         var player = PlayerBuilder.Build(scene, look, sounds, yard, world, hud);
         var creatures = KitCreatures.Build(scene, world);
+        YardSounds.Build();
         if (yard.Breakables is { } b)
         {
             var registry = creatures.Props;

@@ -30,13 +30,16 @@ public static class PlayerBuilder
     public const int CasingLayer = 9;
 
     /// <summary>What holds the third-person view in: all but the player, casings, creatures and fireballs.</summary>
-    private static int ViewBlockers => ~((1 << PlayerLayer) | (1 << CasingLayer) | (1 << CreatureBuilder.CreatureLayer) | (1 << PropBuilder.FireballLayer));
+    // The creatures block the view too: a third-person view backed into one stops in front of its fur.
+    private static int ViewBlockers => ~((1 << PlayerLayer) | (1 << CasingLayer) | (1 << PropBuilder.FireballLayer) | (1 << YardBuilder.BoundLayer));
 
     public static readonly Vector3 SpineHeight = new(0, 1.42f, 0);
 
     public static KitPlayer Build(Scene scene, KitLook look, KitSounds sounds, KitYard yard, KitWorld world, KitHud hud)
     {
         scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(PlayerLayer, CasingLayer);
+        // The creatures push the player aside (creature_keepout); their bodies are nothing to stand on.
+        scene.GetSystem<PhysicsWorld>().IgnoreLayerCollision(PlayerLayer, CreatureBuilder.CreatureLayer);
         var player = new GameObject("player") { Tag = "Player", Layer = PlayerLayer };
         player.Transform.Position = yard.Spawn;
         player.Transform.Rotation = Mathx.Euler(0f, yard.SpawnYaw, 0f);
@@ -154,7 +157,14 @@ public static class PlayerBuilder
             old_pistol_obj = pistolObj,
             click = sounds.Click,
             animator_obj = animatorObj,
+            // A jump of about a metre, up in a quarter of a second and down in half: with the
+            // first step's rise of 0.3 Space held lifted the player some 3 to 5 metres, like the moon.
+            jump_lift = 0.1f,
+            jump_start = 0.24f,
+            jump_decay = 0.02f,
         });
+        player.AddComponent(new yard_keeper { spawn = yard.Spawn, spawn_yaw = yard.SpawnYaw });
+        player.AddComponent(new creature_keepout { body = body });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
     }

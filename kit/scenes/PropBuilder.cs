@@ -27,8 +27,8 @@ public sealed class PropArt
         Frame = new Material(Color.FromHex("#4b3a2a")) { Name = "prop frame" };
         Break = ImpactArt.MakeSound(ImpactSurface.Wood, 91);
         GlassBreak = ImpactArt.MakeSound(ImpactSurface.Glass, 92);
-        Bang = Synth.Explosion(93);
-        Crackle = Synth.Clip("prop_fire", Synth.Normalize(Synth.LowPass(Synth.Noise(1.5f, 0.8f, 94, brown: true), 900f), 0.5f));
+        BangTakes = [Synth.Explosion(93), Synth.Explosion(96), Synth.Explosion(99)];
+        Crackle = Synth.Fire(94);
         Sounds = SoundEmitter.CreateTemplate("prop_sound", 300);
         Bangs = SoundEmitter.CreateTemplate("can_bang", 300);
         FireBall = MakeFireBall();
@@ -61,7 +61,9 @@ public sealed class PropArt
 
     public AudioClip GlassBreak { get; }
 
-    public AudioClip Bang { get; }
+    /// <summary>Three takes of the bang, dealt out can by can: a chain of one take rings like a comb.</summary>
+    public AudioClip[] BangTakes { get; }
+
 
     public AudioClip Crackle { get; }
 
@@ -70,6 +72,8 @@ public sealed class PropArt
 
     /// <summary>Recycled emitter for the cans' bangs.</summary>
     public GameObject Bangs { get; }
+
+    internal int CansMade;
 
     /// <summary>The fireball template the cans throw.</summary>
     public GameObject FireBall { get; }
@@ -189,7 +193,8 @@ public sealed class PropArt
             Drag = 0.4f,
             Sprite = Sprites.Puff,
         });
-        fire.AddComponent(new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MaxDistance = 18f, Volume = 0.5f });
+        // A fireball's little flame only fizzes: a chain throws a hundred of them.
+        fire.AddComponent(new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MinDistance = 1.5f, MaxDistance = 18f * flameShare, Volume = 0.45f * flameShare * flameShare });
         if (!active)
         {
             // A burning prop lights its surroundings, unsteadily (the fireballs are too many for a light each).
@@ -505,7 +510,7 @@ public static class PropBuilder
             fire_ball = art.FireBall,
             force = 600f,
             fireball_count = 10,
-            explosion = art.Bang,
+            explosion = art.BangTakes[art.CansMade++ % art.BangTakes.Length],
             Audio_on = art.Bangs,
         });
         return can;

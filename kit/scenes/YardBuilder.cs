@@ -24,6 +24,18 @@ public static class YardBuilder
     public const float Half = 30f;
     public const float WallHeight = 4f;
 
+    /// <summary>
+    /// The layer of the yard's unseen walls above the real ones: they stop the player and nothing
+    /// else, and shots, the laser and the use ray pass through them.
+    /// </summary>
+    public const int BoundLayer = 12;
+
+    /// <summary>How high the unseen walls reach: far above the highest jump from the highest roof (units).</summary>
+    public const float BoundHeight = 40f;
+
+    /// <summary>What the kit's rays see: everything but the unseen walls.</summary>
+    public const int RayMask = ~(1 << BoundLayer);
+
     /// <summary>The object whose children mark a point on every kind of surface, one per mark.</summary>
     public const string MarksName = "kit_marks";
 
@@ -49,6 +61,7 @@ public static class YardBuilder
         var root = new GameObject("kit_level").Transform;
         Ground(look, root, marks);
         Walls(look, root, marks);
+        Bounds(scene, root);
         Warehouse(look, root, marks);
         var bench = Range(look, root, marks, props);
         var propArt = new PropArt(look);
@@ -126,6 +139,31 @@ public static class YardBuilder
         look.Box("coping", root, look.SteelMat, new Vector3(-Half, h + 0.25f, 0), new Vector3(0.08f, 0.08f, length));
         marks.Add(new SurfaceMark("Untagged", new Vector3(Half, 1.5f, -12)));
         marks.Add(new SurfaceMark("Untagged", new Vector3(4, 2f, -Half)));
+    }
+
+    private static void Bounds(Scene scene, Transform root)
+    {
+        var physics = scene.GetSystem<PhysicsWorld>();
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.IgnoreLayerCollision(BoundLayer, layer, layer != PlayerBuilder.PlayerLayer);
+        }
+
+        // From the ground up, over the gate and the wall tops alike, on the walls' own line.
+        var length = (Half * 2) + 0.6f;
+        var y = BoundHeight / 2f;
+        foreach (var (name, centre, size) in new[]
+        {
+            ("bound_north", new Vector3(0, y, Half), new Vector3(length, BoundHeight, 0.6f)),
+            ("bound_south", new Vector3(0, y, -Half), new Vector3(length, BoundHeight, 0.6f)),
+            ("bound_east", new Vector3(Half, y, 0), new Vector3(0.6f, BoundHeight, length)),
+            ("bound_west", new Vector3(-Half, y, 0), new Vector3(0.6f, BoundHeight, length)),
+        })
+        {
+            var bound = new GameObject(name, root) { Layer = BoundLayer };
+            bound.Transform.Position = centre;
+            bound.AddComponent(new BoxCollider { Size = size });
+        }
     }
 
     private static void Warehouse(KitLook look, Transform root, List<SurfaceMark> marks)

@@ -142,15 +142,17 @@ public sealed class killer_bunny : Component
             return;
         }
 
+        // At exactly 0 nothing of its own may run on, not even a step already due this frame:
+        // a burn step would land after the hit to 0 and kill it, a grunt would sound.
+        if (health <= 0)
+        {
+            stop_all_routines();
+        }
+
         StepRoutines();
         if (already_died)
         {
             return;
-        }
-
-        if (health <= 0)
-        {
-            stop_all_routines();
         }
 
         sound_next_ticks--;

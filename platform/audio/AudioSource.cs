@@ -2,21 +2,30 @@ using System.Numerics;
 
 namespace FeralArena.Platform;
 
-/// <summary>The groups of sounds the player sets the volume of, each under the master volume.</summary>
+/// <summary>
+/// The mixer's buses: groups of sounds mixed and levelled together under the master bus, each
+/// answering to one of the player's volumes.
+/// </summary>
 public enum AudioChannel
 {
-    /// <summary>The game world: shots, steps, monsters, fire.</summary>
+    /// <summary>The game world: shots, steps, monsters, fire (the effects volume).</summary>
     Effects,
 
-    /// <summary>The menus' own sounds: button clicks, notices.</summary>
+    /// <summary>The menus' own sounds: button clicks, notices (the menu volume).</summary>
     Menu,
+
+    /// <summary>Music (the music volume).</summary>
+    Music,
+
+    /// <summary>A scene's bed of background sound: wind, surf, a city (the effects volume).</summary>
+    Ambience,
 }
 
 /// <summary>
 /// Plays clips from its object: one main clip (<see cref="Play"/>, <see cref="Stop"/>, looping)
 /// and any number of one-shots that overlap it and each other. With <see cref="SpatialBlend"/>
-/// at 1 the sound fades linearly with distance from the listener and is silent beyond
-/// <see cref="MaxDistance"/>. Disabling the source stops it; enabling it plays again when
+/// at 1 the sound is placed: panned by its direction from the listener, faded with distance and
+/// silent beyond <see cref="MaxDistance"/> (see <see cref="AudioSystem.Attenuation"/>). Disabling the source stops it; enabling it plays again when
 /// <see cref="PlayOnAwake"/> is set.
 /// </summary>
 public sealed class AudioSource : Component
@@ -40,11 +49,22 @@ public sealed class AudioSource : Component
     /// <summary>0 plays the same everywhere, 1 fades with distance and pans.</summary>
     public float SpatialBlend;
 
+    /// <summary>-1 left .. 1 right: where a sound that is not placed (its share of <see cref="SpatialBlend"/> below 1) sits.</summary>
+    public float StereoPan;
+
     /// <summary>Full volume up to this distance (metres).</summary>
     public float MinDistance = 1f;
 
     /// <summary>Silent from this distance on (metres).</summary>
     public float MaxDistance = 500f;
+
+    /// <summary>
+    /// 0 (kept first) .. 256: when more voices play than the mixer sounds at once, the lower number
+    /// wins, then the louder voice (nearer, or earlier in its clip's decay).
+    /// </summary>
+    public int Priority = DefaultPriority;
+
+    public const int DefaultPriority = 128;
 
     [NoCopy]
     internal Voice Main;

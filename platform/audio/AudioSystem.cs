@@ -30,7 +30,12 @@ public sealed class AudioSystem : SceneSystem
 
     private IAudioOutput? Output => Scene.Engine.Services.Get<IAudioOutput>();
 
-    /// <summary>Loudness 0..1 of a source for a listener at <paramref name="listener"/> (null: no listener, no fade).</summary>
+    /// <summary>
+    /// Loudness 0..1 of a source for a listener at <paramref name="listener"/> (null: no listener, no
+    /// fade): full up to the minimum distance, then falling as the square of what is left of the way
+    /// to the maximum distance (half-way is -12 dB), silent from the maximum on. The curve meets
+    /// silence without a corner, so a source walking out of hearing fades rather than drops.
+    /// </summary>
     public static float Attenuation(AudioSource s, Vector3? listener)
     {
         var blend = Mathx.Clamp01(s.SpatialBlend);
@@ -40,9 +45,8 @@ public sealed class AudioSystem : SceneSystem
         }
 
         var d = Vector3.Distance(s.Transform.Position, listener.Value);
-        var max = MathF.Max(s.MaxDistance, s.MinDistance + 1e-3f);
-        var fade = d <= s.MinDistance ? 1f : d >= max ? 0f : 1f - ((d - s.MinDistance) / (max - s.MinDistance));
-        return Mathx.LerpUnclamped(1f, fade, blend);
+        var left = 1f - Reach(s, d);
+        return Mathx.LerpUnclamped(1f, left * left, blend);
     }
 
     internal void Add(AudioSource s) => RenderWorld.Add(_sources, s);
@@ -51,8 +55,8 @@ public sealed class AudioSystem : SceneSystem
 
     internal AudioSource.Voice StartVoice(AudioSource s, AudioClip clip, float scale, bool loop)
     {
-        var (gain, pan) = Mixing(s, scale, ListenerPose());
-        var handle = Output?.Start(clip, gain, pan, MathF.Max(0.01f, s.Pitch), loop) ?? -1;
+        var output = Output;
+        var handle = output?.Start(clip, new VoiceKind(s.Channel, s.Priority, MathF.Max(0.01f, s.Pitch), loop), Mixing(s, scale, Ears())) ?? -1;
         return new AudioSource.Voice { Clip = clip, Handle = handle, Time = 0f, Scale = scale, Loop = loop };
     }
 
@@ -68,7 +72,7 @@ public sealed class AudioSystem : SceneSystem
 
     protected internal override void Present(float dt)
     {
-        var pose = ListenerPose();
+        var pose = Ears();
         var output = Output;
         for (var i = 0; i < _sources.Count; i++)
         {
@@ -102,28 +106,52 @@ public sealed class AudioSystem : SceneSystem
         _sources.Clear();
     }
 
-    private (float Gain, float Pan) Mixing(AudioSource s, float scale, (Vector3 Position, Vector3 Right)? listener)
+    /// <summary>How far along the way from the minimum to the maximum distance <paramref name="d"/> is, 0..1.</summary>
+    private static float Reach(AudioSource s, float d)
+    {
+        var max = MathF.Max(s.MaxDistance, s.MinDistance + 1e-3f);
+        return d <= s.MinDistance ? 0f : d >= max ? 1f : (d - s.MinDistance) / (max - s.MinDistance);
+    }
+
+    /// <summary>
+    /// A voice's loudness and place: the source's volume, its fade with distance and the player's
+    /// volumes; panned by the direction from the listener (a source inside its minimum distance is
+    /// at the listener's head and centred, full width from twice that on); duller with distance and
+    /// from behind.
+    /// </summary>
+    private VoiceLevel Mixing(AudioSource s, float scale, ListenerPose? listener)
     {
         if (s.Mute)
         {
-            return (0f, 0f);
+            return default;
         }
 
         var gain = Mathx.Clamp01(s.Volume * scale) * Attenuation(s, listener?.Position) * Scene.Engine.MasterVolume * Scene.Engine.ChannelVolume(s.Channel);
-        var pan = 0f;
-        if (listener is { } l && s.SpatialBlend > 0f)
+        var blend = Mathx.Clamp01(s.SpatialBlend);
+        var flat = Math.Clamp(s.StereoPan, -1f, 1f) * (1f - blend);
+        if (listener is not { } l || blend <= 0f || gain <= 0f)
         {
-            var to = s.Transform.Position - l.Position;
-            if (to.LengthSquared() > 1e-6f)
-            {
-                pan = Vector3.Dot(Vector3.Normalize(to), l.Right) * 0.8f * Mathx.Clamp01(s.SpatialBlend);
-            }
+            return new VoiceLevel(gain, flat);
         }
 
-        return (gain, pan);
+        var to = s.Transform.Position - l.Position;
+        var d = to.Length();
+        if (d < 1e-3f)
+        {
+            return new VoiceLevel(gain, flat);
+        }
+
+        var dir = to / d;
+        var near = MathF.Max(0.05f, s.MinDistance);
+        var spread = Mathx.Clamp01((d - (0.5f * near)) / (1.5f * near));
+        spread *= spread * (3f - (2f * spread));
+        var pan = flat + (Vector3.Dot(dir, l.Right) * spread * blend);
+        var behind = MathF.Max(0f, -Vector3.Dot(dir, l.Forward)) * spread;
+        var muffle = Mathx.Clamp01((0.55f * Reach(s, d)) + (0.3f * behind)) * blend;
+        return new VoiceLevel(gain, pan, muffle);
     }
 
-    private void Advance(AudioSource s, ref AudioSource.Voice v, float dt, (Vector3, Vector3)? pose, IAudioOutput? output)
+    private void Advance(AudioSource s, ref AudioSource.Voice v, float dt, ListenerPose? pose, IAudioOutput? output)
     {
         if (!v.Active)
         {
@@ -147,19 +175,21 @@ public sealed class AudioSystem : SceneSystem
 
         if (output is not null && v.Handle >= 0)
         {
-            var (gain, pan) = Mixing(s, v.Scale, pose);
-            output.Update(v.Handle, gain, pan);
+            output.Update(v.Handle, Mixing(s, v.Scale, pose));
         }
     }
 
-    private (Vector3 Position, Vector3 Right)? ListenerPose()
+    private ListenerPose? Ears()
     {
         foreach (var l in Listeners)
         {
-            return (l.Transform.Position, l.Transform.Right);
+            return new ListenerPose(l.Transform.Position, l.Transform.Right, l.Transform.Forward);
         }
 
         var cam = Scene.FindSystem<RenderWorld>()?.MainCamera;
-        return cam is null ? null : (cam.Transform.Position, cam.Transform.Right);
+        return cam is null ? null : new ListenerPose(cam.Transform.Position, cam.Transform.Right, cam.Transform.Forward);
     }
 }
+
+/// <summary>Where the ears are and which way they face.</summary>
+internal readonly record struct ListenerPose(Vector3 Position, Vector3 Right, Vector3 Forward);

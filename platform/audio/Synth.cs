@@ -225,6 +225,114 @@ public static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Makes <paramref name="s"/> loop without a click: its last <paramref name="crossfade"/> seconds
+    /// are faded into its start (with equal power, for noise) and cut off. Returns the shorter array.
+    /// </summary>
+    public static float[] Loop(float[] s, float crossfade = 0.25f)
+    {
+        var fade = Math.Min(Count(crossfade), s.Length / 2);
+        var n = s.Length - fade;
+        var o = s[..n];
+        for (var i = 0; i < fade; i++)
+        {
+            var (sin, cos) = MathF.SinCos((float)i / fade * MathF.PI * 0.5f);
+            o[i] = (s[i] * sin) + (s[n + i] * cos);
+        }
+
+        return o;
+    }
+
+    /// <summary>Adds <paramref name="part"/> into <paramref name="s"/> from sample <paramref name="at"/>, wrapping past the end (for loops).</summary>
+    public static void AddWrapped(float[] s, float[] part, int at, float gain = 1f)
+    {
+        for (var i = 0; i < part.Length; i++)
+        {
+            s[(int)((uint)(at + i) % (uint)s.Length)] += part[i] * gain;
+        }
+    }
+
+    /// <summary>Two-pole band-pass around <paramref name="hz"/> with quality <paramref name="q"/>, in place.</summary>
+    public static float[] BandPass(float[] s, float hz, float q = 1f)
+    {
+        var w = 2f * MathF.PI * hz / DefaultRate;
+        var alpha = MathF.Sin(w) / (2f * q);
+        var a0 = 1f + alpha;
+        var (b0, b2) = (alpha / a0, -alpha / a0);
+        var (a1, a2) = (-2f * MathF.Cos(w) / a0, (1f - alpha) / a0);
+        float x1 = 0f, x2 = 0f, y1 = 0f, y2 = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var x = s[i];
+            var y = (b0 * x) + (b2 * x2) - (a1 * y1) - (a2 * y2);
+            (x2, x1, y2, y1) = (x1, x, y1, y);
+            s[i] = y;
+        }
+
+        return s;
+    }
+
+    /// <summary>
+    /// A state-variable filter whose centre follows <paramref name="hzAt"/> (seconds in, hertz out,
+    /// below a sixth of the rate); <paramref name="band"/> gives the band-pass, else the low-pass. In place.
+    /// </summary>
+    public static float[] Swept(float[] s, Func<float, float> hzAt, float damping = 1f, bool band = true)
+    {
+        float low = 0f, mid = 0f;
+        var f = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if ((i & 31) == 0)
+            {
+                f = 2f * MathF.Sin(MathF.PI * MathF.Min(hzAt((float)i / DefaultRate), DefaultRate / 6f) / DefaultRate);
+            }
+
+            low += f * mid;
+            var high = s[i] - low - (damping * mid);
+            mid += f * high;
+            s[i] = band ? mid : low;
+        }
+
+        return s;
+    }
+
+    /// <summary>
+    /// A smooth wandering curve 0..1 of time (seconds), the same for the same seed: a sum of slow
+    /// waves at unrelated rates, about <paramref name="hz"/> of them a second.
+    /// </summary>
+    public static float Drift(int seed, float t, float hz = 0.15f)
+    {
+        var a = Hash(seed, 1) * 6.3f;
+        var b = Hash(seed, 2) * 6.3f;
+        var c = Hash(seed, 3) * 6.3f;
+        var v = MathF.Sin((t * hz * 6.283f) + a) + (0.6f * MathF.Sin((t * hz * 2.71f * 6.283f) + b)) + (0.35f * MathF.Sin((t * hz * 5.13f * 6.283f) + c));
+        return Mathx.Clamp01(0.5f + (v / 3.9f));
+    }
+
+    /// <summary>Wind: noise through a band that wanders between <paramref name="lowHz"/> and <paramref name="highHz"/>, rising and falling in gusts; loops without a click.</summary>
+    public static AudioClip Wind(int seed, float seconds, float lowHz = 250f, float highHz = 1100f, float gusts = 0.7f)
+    {
+        var s = Noise(seconds + 1f, 1f, seed);
+        Swept(s, t => lowHz * MathF.Pow(highHz / lowHz, Drift(seed, t, 0.09f)), 0.7f);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var g = Drift(seed + 17, (float)i / DefaultRate, 0.07f);
+            s[i] *= (1f - gusts) + (gusts * g * g);
+        }
+
+        return Clip("wind", Normalize(Loop(s, 1f), 0.6f));
+    }
+
+    /// <summary>A seeded random number 0..1 for the <paramref name="i"/>th event of a sound (no shared random source is touched).</summary>
+    public static float Hash(int seed, int i)
+    {
+        var h = (uint)((seed * 73856093) ^ (i * 19349663)) * 2654435761u;
+        h ^= h >> 15;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xffffff) / (float)0xffffff;
+    }
+
     public static AudioClip Clip(string name, float[] samples) => new(name, samples, DefaultRate);
 
     // The game's sounds.
@@ -258,11 +366,17 @@ public static class Synth
     /// <summary>A UI click.</summary>
     public static AudioClip ClickSound() => Clip("click", Normalize(Decay(Tone(1400f, 0.035f, Wave.Triangle), 6f), 0.5f));
 
-    /// <summary>An explosion: a long low roar.</summary>
-    public static AudioClip Explosion(int seed = 1) => Clip("explosion", Normalize(Drive(Mix(
-        Decay(LowPass(Noise(1.6f, 1f, seed, brown: true), 600f), 3.5f),
-        Decay(HighPass(Noise(0.4f, 0.6f, seed + 3), 1500f), 10f),
-        Decay(Sweep(70f, 30f, 1f, Wave.Sine, 1f), 4f)), 1.8f)));
+    /// <summary>An explosion: a crack, a low roar and a rumble that dies away to nothing.</summary>
+    public static AudioClip Explosion(int seed = 1)
+    {
+        const float length = 2.6f;
+        var s = Drive(Mix(
+            Decay(HighPass(Noise(0.12f, 0.9f, seed + 3), 1200f), 14f),
+            Decay(LowPass(Noise(length, 1f, seed, brown: true), 700f), 4.5f),
+            Decay(LowPass(Noise(length, 0.7f, seed + 7, brown: true), 160f), 2.4f),
+            Decay(Sweep(75f, 28f, 0.9f, Wave.Sine, 1f), 4f)), 1.6f);
+        return Clip("explosion", Normalize(Envelope(HighPass(s, 25f), 0.001f, 0f, 1f, 1.2f), 0.8f));
+    }
 
     /// <summary>A steady hiss for a jetpack; it loops without a click.</summary>
     public static AudioClip JetpackHiss(int seed = 1)
@@ -277,6 +391,29 @@ public static class Synth
         }
 
         return Clip("jetpack", Normalize(s[..^fade], 0.5f));
+    }
+
+    /// <summary>A fire: a low breathing roar and sparse crackles; it loops without a click.</summary>
+    public static AudioClip Fire(int seed = 1, float seconds = 3f)
+    {
+        var roar = LowPass(Noise(seconds + 0.3f, 1f, seed, brown: true), 450f);
+        for (var i = 0; i < roar.Length; i++)
+        {
+            // A slow flicker of the flames' breath.
+            var t = (float)i / DefaultRate;
+            roar[i] *= 0.75f + (0.25f * MathF.Sin((t * 2.1f) + seed) * MathF.Sin((t * 0.7f) + (2f * seed)));
+        }
+
+        var s = Loop(roar, 0.3f);
+        var pops = (int)(seconds * 22f);
+        for (var i = 0; i < pops; i++)
+        {
+            var size = Hash(seed, i);
+            var pop = Decay(LowPass(HighPass(Noise(0.004f + (0.01f * size), 1f, (seed * 1000) + i), 900f + (2500f * Hash(seed + 1, i))), 6000f), 6f);
+            AddWrapped(s, pop, (int)(Hash(seed + 2, i) * s.Length), 0.15f + (0.85f * size * size));
+        }
+
+        return Clip("fire", Normalize(s, 0.6f));
     }
 
     /// <summary>A rising blip for pick-ups and power-ups.</summary>

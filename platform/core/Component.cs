@@ -54,6 +54,14 @@ public abstract partial class Component
 
     internal bool Runnable => Started && EnableDelivered && !Destroyed;
 
+    /// <summary>
+    /// Runs its Update and LateUpdate while its scene is paused: the panels and widgets a player
+    /// uses then. Everything else of the world holds still.
+    /// </summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
+    internal bool PausedToo { get; private set; }
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 
@@ -113,6 +121,7 @@ public abstract partial class Component
     {
         _gameObject = obj;
         Hooks = HookMask.Of(GetType());
+        PausedToo = RunsWhilePaused;
     }
 
     /// <summary>Once, when the object is first active in a scene; other objects may not have started.</summary>

@@ -43,9 +43,12 @@ public sealed class Engine : IDisposable
     private readonly bool _profile;
     private FrameProfile _profileData;
     private bool _disposed;
+    // Real time run, paused or not: what the settings store times its writes by.
+    private double _realElapsed;
     private float _masterVolume = 1f;
     private float _effectsVolume = 1f;
     private float _menuVolume = 1f;
+    private float _musicVolume = 1f;
     private ILogSink[] _logSinks = [];
 
     public Engine(EngineOptions? options = null)
@@ -80,6 +83,12 @@ public sealed class Engine : IDisposable
 
     public IInputSource InputSource { get; set; }
 
+    /// <summary>Keeps each frame's input as the input source hands it over (a recording); null for none.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>Feeds recorded frames instead of polling the input source; null for a live run.</summary>
+    public ReplayInput? Replay { get; set; }
+
     public ServiceRegistry Services { get; } = new();
 
     /// <summary>Draws the active scene at the end of the frame; null when headless.</summary>
@@ -110,8 +119,20 @@ public sealed class Engine : IDisposable
         set => _menuVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
     }
 
-    /// <summary>The volume of <paramref name="channel"/> under the master volume.</summary>
-    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Menu ? _menuVolume : _effectsVolume;
+    /// <summary>Volume of the music under the master volume, 0..1 (clamped).</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+    }
+
+    /// <summary>The volume of <paramref name="channel"/> under the master volume; the ambience is part of the world's sound.</summary>
+    public float ChannelVolume(AudioChannel channel) => channel switch
+    {
+        AudioChannel.Menu => _menuVolume,
+        AudioChannel.Music => _musicVolume,
+        _ => _effectsVolume,
+    };
 
     /// <summary>The sinks that hear the log while this engine runs; they go with it.</summary>
     internal ILogSink[] LogSinks => _logSinks;
@@ -137,11 +158,39 @@ public sealed class Engine : IDisposable
         var t = Time;
         t.FrameCount++;
         t.FrameDeltaTime = dt;
-        t.ElapsedPrecise += dt;
+        _realElapsed += dt;
+        // A paused world's clock stands (its routines' waits with it); the frame starts as it was last.
+        if (Scenes.Active is not { Paused: true })
+        {
+            t.ElapsedPrecise += dt;
+        }
 
         var mark = Stopwatch.GetTimestamp();
         Input.BeginFrame();
-        InputSource.Poll(Input, Screen);
+        if (Replay is { } replay)
+        {
+            replay.Apply(this);
+        }
+        else if (Recorder is { } recorder)
+        {
+            recorder.BeginFrame(this, dt);
+            Input.Recording = recorder;
+            try
+            {
+                InputSource.Poll(Input, Screen);
+            }
+            finally
+            {
+                Input.Recording = null;
+            }
+
+            recorder.EndFrame(Screen);
+        }
+        else
+        {
+            InputSource.Poll(Input, Screen);
+        }
+
         Lap(ref _profileData.Input, ref mark);
 
         Scenes.ApplyPending();
@@ -154,7 +203,7 @@ public sealed class Engine : IDisposable
         }
         else
         {
-            Settings.Tick(t.ElapsedPrecise);
+            Settings.Tick(_realElapsed);
         }
     }
 
@@ -183,14 +232,26 @@ public sealed class Engine : IDisposable
         scene.RunSystemsEarly(dt);
         Lap(ref _profileData.Starts, ref mark);
 
-        t.Accumulator += dt;
+        var paused = scene.Paused;
+        if (paused)
+        {
+            // What the panel over the world took is not the world's to act on later.
+            Input.DropStepPresses();
+        }
+        else
+        {
+            t.Accumulator += dt;
+        }
+
         const double step = EngineTime.FixedDeltaTime;
         var steps = 0;
-        while (t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
+        while (!paused && t.Accumulator >= step - 1e-9 && steps < EngineTime.MaxFixedStepsPerFrame)
         {
             t.InFixedStep = true;
+            Input.BeginStep();
             RunHook(scene.FixedUpdaters, Hook.FixedUpdate);
             scene.RunSystemsFixed(EngineTime.FixedDeltaTime);
+            Input.EndStep();
             t.InFixedStep = false;
             t.Accumulator -= step;
             t.FixedStepCount++;
@@ -206,34 +267,38 @@ public sealed class Engine : IDisposable
         _profileData.FixedSteps = steps;
         Lap(ref _profileData.Fixed, ref mark);
 
-        RunHook(scene.Updaters, Hook.Update);
+        RunHook(scene.Updaters, Hook.Update, paused);
         Lap(ref _profileData.Update, ref mark);
 
-        Routines.StepAll();
+        if (!paused)
+        {
+            Routines.StepAll();
+        }
+
         Lap(ref _profileData.Routines, ref mark);
 
-        RunHook(scene.LateUpdaters, Hook.LateUpdate);
+        RunHook(scene.LateUpdaters, Hook.LateUpdate, paused);
         Lap(ref _profileData.LateUpdate, ref mark);
 
-        scene.RunSystemsPresent(dt);
+        scene.RunSystemsPresent(paused ? 0f : dt);
         Lap(ref _profileData.Present, ref mark);
 
         Renderer?.Render(scene);
         Lap(ref _profileData.Render, ref mark);
 
         scene.EndOfFrame();
-        Settings.Tick(t.ElapsedPrecise);
+        Settings.Tick(_realElapsed);
         Lap(ref _profileData.EndOfFrame, ref mark);
     }
 
-    private static void RunHook(List<Component> list, Hook hook)
+    private static void RunHook(List<Component> list, Hook hook, bool paused = false)
     {
         // Components added during the phase wait for the next frame; removals wait for its end.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.Runnable)
+            if (c.Runnable && (!paused || c.PausedToo))
             {
                 Lifecycle.Invoke(c, hook);
             }

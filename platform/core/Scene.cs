@@ -34,6 +34,13 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>
+    /// The world's time stands still: no physics steps, routines, animation, agents or particles,
+    /// game time does not pass, and only components that run while paused are updated (a pause
+    /// panel and its widgets). Presses made meanwhile are not kept for the world's steps.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Bumps whenever any transform of this scene moves, so caches of poses know when to look again.</summary>
     internal int TransformEpoch { get; set; }
 

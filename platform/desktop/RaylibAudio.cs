@@ -1,160 +1,96 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
-using RlWave = Raylib_cs.Wave;
 
 namespace FeralArena.Platform.Rendering;
 
 /// <summary>
-/// Plays the engine's voices on raylib's audio device: one sound per clip, and per voice an
-/// alias of it so one-shots overlap. Only made when the device opened (an alias of an invalid
-/// sound crashes raylib).
+/// Plays the game's own mix on raylib's audio device: one stereo float stream that raylib's audio
+/// thread fills by calling <see cref="AudioMixer.Render"/> (its buses and its limiter) as the
+/// device asks, so a long frame on the main thread never starves it. The main thread's starts,
+/// updates and stops take the same lock as the render; the render allocates nothing. Only made
+/// when the device opened.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
-    private readonly Dictionary<int, ClipSounds> _clips = [];
-    private readonly List<VoiceSlot> _voices = [];
-    private readonly Stack<int> _freeVoices = new();
+    // The one stream's mixer, reached from raylib's audio thread: its callback cannot carry a target.
+    private static RaylibAudio? s_playing;
 
-    public int Start(AudioClip clip, float gain, float pan, float pitch, bool loop)
+    private readonly AudioMixer _mixer = new();
+    private readonly Lock _gate = new();
+    private readonly AudioStream _stream;
+    private int _failures;
+
+    public RaylibAudio()
     {
-        var sounds = Sounds(clip);
-        if (sounds is null)
-        {
-            return -1;
-        }
-
-        // Reuse the alias idle longest; steal the first when all play.
-        var pick = -1;
-        for (var i = 0; i < sounds.Aliases.Length; i++)
-        {
-            if (!Raylib.IsSoundPlaying(sounds.Aliases[i]))
-            {
-                pick = i;
-                break;
-            }
-        }
-
-        if (pick < 0)
-        {
-            pick = sounds.Next;
-            sounds.Next = (sounds.Next + 1) % sounds.Aliases.Length;
-        }
-
-        var sound = sounds.Aliases[pick];
-        Raylib.SetSoundVolume(sound, gain);
-        // raylib 5.5 takes the left share: 1 is left, 0 is right.
-        Raylib.SetSoundPan(sound, 0.5f - (pan * 0.5f));
-        Raylib.SetSoundPitch(sound, pitch);
-        Raylib.PlaySound(sound);
-        var slot = new VoiceSlot { Sound = sound, Loop = loop, Live = true };
-        if (_freeVoices.Count > 0)
-        {
-            var id = _freeVoices.Pop();
-            _voices[id] = slot;
-            return id;
-        }
-
-        _voices.Add(slot);
-        return _voices.Count - 1;
+        // raylib centres a stream by giving each side 0.6875 (its pan law at the middle): undone here so the limiter's ceiling is what is heard.
+        _mixer.OutputGain = 1f / CentreShare;
+        _stream = Raylib.LoadAudioStream(AudioMixer.Rate, 32, 2);
+        s_playing = this;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
     }
 
-    public void Update(int voice, float gain, float pan)
-    {
-        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Live)
-        {
-            return;
-        }
+    /// <summary>raylib 5.5's level on each side of a centred stream: 0.5 x (3 - 0.25) x 0.5.</summary>
+    private static float CentreShare => 0.6875f;
 
-        var v = _voices[voice];
-        Raylib.SetSoundVolume(v.Sound, gain);
-        Raylib.SetSoundPan(v.Sound, 0.5f - (pan * 0.5f));
-        if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
+    public int Start(AudioClip clip, VoiceKind kind, VoiceLevel level)
+    {
+        lock (_gate)
         {
-            Raylib.PlaySound(v.Sound);
+            return _mixer.Start(clip, kind, level);
+        }
+    }
+
+    public void Update(int voice, VoiceLevel level)
+    {
+        lock (_gate)
+        {
+            _mixer.Update(voice, level);
         }
     }
 
     public void Stop(int voice)
     {
-        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Live)
+        lock (_gate)
         {
-            return;
+            _mixer.Stop(voice);
         }
-
-        Raylib.StopSound(_voices[voice].Sound);
-        _voices[voice] = default;
-        _freeVoices.Push(voice);
     }
 
     public void Dispose()
     {
-        foreach (var c in _clips.Values)
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        s_playing = null;
+        if (_failures > 0)
         {
-            foreach (var a in c.Aliases)
+            Log.Warn($"The sound mix failed {_failures} times and played silence instead.");
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, 2 * (int)frames);
+        if (s_playing is not { } audio)
+        {
+            output.Clear();
+            return;
+        }
+
+        try
+        {
+            lock (audio._gate)
             {
-                Raylib.UnloadSoundAlias(a);
+                audio._mixer.Render(output);
             }
-
-            Raylib.UnloadSound(c.Base);
         }
-
-        _clips.Clear();
-        _voices.Clear();
-    }
-
-    private ClipSounds? Sounds(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip.Id, out var found))
+        catch (Exception)
         {
-            return found;
+            // An exception must not cross into raylib's thread: silence, counted for the log.
+            output.Clear();
+            Interlocked.Increment(ref audio._failures);
         }
-
-        if (clip.Samples.Length == 0)
-        {
-            return null;
-        }
-
-        Sound baseSound;
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new RlWave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            baseSound = Raylib.LoadSoundFromWave(wave);
-        }
-
-        if (!Raylib.IsSoundValid(baseSound))
-        {
-            Log.Warn($"Sound '{clip.Name}' could not be loaded; it stays silent.");
-            return null;
-        }
-
-        var aliases = new Sound[AudioClip.MaxVoices];
-        for (var i = 0; i < aliases.Length; i++)
-        {
-            aliases[i] = Raylib.LoadSoundAlias(baseSound);
-        }
-
-        var made = new ClipSounds { Base = baseSound, Aliases = aliases };
-        _clips[clip.Id] = made;
-        return made;
-    }
-
-    private sealed class ClipSounds
-    {
-        public Sound Base;
-        public Sound[] Aliases = [];
-        public int Next;
-    }
-
-    private struct VoiceSlot
-    {
-        public Sound Sound;
-        public bool Loop;
-        public bool Live;
     }
 }

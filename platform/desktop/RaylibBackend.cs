@@ -79,6 +79,25 @@ public sealed class RaylibBackend : IPlatformBackend
         return new RaylibBackend();
     }
 
+    /// <summary>
+    /// Sets the open window's icon from a PNG file's bytes. A picture raylib cannot read leaves the
+    /// default icon and returns false: the icon is no reason not to play.
+    /// </summary>
+    public static bool SetWindowIcon(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            return false;
+        }
+
+        // The window system takes 8-bit RGBA only.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        return true;
+    }
+
     public void Attach(Engine engine)
     {
         _engine = engine;

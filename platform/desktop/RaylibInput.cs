@@ -10,15 +10,15 @@ namespace FeralArena.Platform.Rendering;
 
 /// <summary>
 /// Reads the window's keyboard, mouse and touch points into the engine's input each frame.
-/// A key pressed and released between two frames still shows as pressed and released (raylib
-/// queues key presses). The left mouse button is pointer 0; extra touch points are 1 and up.
+/// A key or mouse button pressed and released between two frames still shows as pressed and
+/// released (see <see cref="ButtonEvents"/>). The left mouse button is pointer 0; extra touch points are 1 and up.
 /// The first gamepad the window knows is read too, and looked for again every frame, so one
 /// plugged in mid-game works at once and one pulled out leaves the keyboard and mouse alone.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IInputPump
 {
     private const int PadSlots = 4;
-    private static readonly (Key Key, KeyboardKey Rl)[] s_keys = BuildKeyTable();
+    private static readonly (Key Key, int Code)[] s_keys = BuildKeyTable();
     private static readonly (GamepadButton Button, RlPadButton Rl)[] s_padButtons =
     [
         (GamepadButton.A, RlPadButton.RightFaceDown), (GamepadButton.B, RlPadButton.RightFaceRight),
@@ -32,7 +32,10 @@ internal sealed class RaylibInput : IInputSource
     ];
 
     private int _pad = -1;
-    private readonly HashSet<KeyboardKey> _pressedQueue = [];
+    private readonly ButtonEvents _buttons = new(new RaylibButtons(), s_keys);
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _delta;
+    private float _wheel;
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _touchGone = [];
     private bool _mouseDown;
@@ -47,54 +50,31 @@ internal sealed class RaylibInput : IInputSource
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
         screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        screen.Focused = Raylib.IsWindowFocused();
 
-        _pressedQueue.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        _buttons.Apply(input);
+        DrainText();
+        if (_typed.Length > 0)
         {
-            _pressedQueue.Add((KeyboardKey)k);
+            input.AddTypedText(_typed.ToString());
+            _typed.Clear();
         }
 
-        foreach (var (key, rl) in s_keys)
-        {
-            var down = Raylib.IsKeyDown(rl);
-            var queued = _pressedQueue.Contains(rl);
-            if (queued && !down)
-            {
-                // Down and up between two frames.
-                input.TapKey(key);
-            }
-            else if (queued && input.RawKey(key))
-            {
-                // Released and pressed again between two frames.
-                input.TapKey(key);
-                input.SetKey(key, true);
-            }
-            else
-            {
-                input.SetKey(key, down);
-            }
-        }
-
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            input.AddTypedText(char.ConvertFromUtf32(c));
-        }
-
-        input.SetMouseButton(FeralArena.Platform.MouseButton.Left, Raylib.IsMouseButtonDown(RlMouseButton.Left) || Raylib.IsMouseButtonPressed(RlMouseButton.Left));
-        input.SetMouseButton(FeralArena.Platform.MouseButton.Right, Raylib.IsMouseButtonDown(RlMouseButton.Right) || Raylib.IsMouseButtonPressed(RlMouseButton.Right));
-        input.SetMouseButton(FeralArena.Platform.MouseButton.Middle, Raylib.IsMouseButtonDown(RlMouseButton.Middle) || Raylib.IsMouseButtonPressed(RlMouseButton.Middle));
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(mouse);
+        DrainMotion();
         if (_skipDeltas > 0)
         {
             _skipDeltas--;
         }
         else
         {
-            input.AddMouseDelta(Raylib.GetMouseDelta());
+            input.AddMouseDelta(_delta);
         }
 
-        input.AddMouseWheel(Raylib.GetMouseWheelMove());
+        input.AddMouseWheel(_wheel);
+        _delta = Vector2.Zero;
+        _wheel = 0f;
 
         if (input.CursorLocked != _cursorLocked)
         {
@@ -159,7 +139,34 @@ internal sealed class RaylibInput : IInputSource
         input.SetPadAxis(GamepadAxis.RightTrigger, MathF.Max(0f, (Raylib.GetGamepadAxisMovement(_pad, RlPadAxis.RightTrigger) + 1f) * 0.5f));
     }
 
-    private static (Key, KeyboardKey)[] BuildKeyTable()
+    /// <summary>
+    /// Lets the window deliver its events while the host waits for the next frame, first taking
+    /// what its poll would throw away (the queued presses, typed text, motion, the wheel).
+    /// </summary>
+    public void Pump()
+    {
+        _buttons.BeforePoll();
+        DrainText();
+        DrainMotion();
+        Raylib.PollInputEvents();
+        _buttons.AfterPoll();
+    }
+
+    private void DrainText()
+    {
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            _typed.Append(char.ConvertFromUtf32(c));
+        }
+    }
+
+    private void DrainMotion()
+    {
+        _delta += Raylib.GetMouseDelta();
+        _wheel += Raylib.GetMouseWheelMove();
+    }
+
+    private static (Key, int)[] BuildKeyTable()
     {
         var list = new List<(Key, KeyboardKey)>();
         for (var k = Key.A; k <= Key.Z; k++)
@@ -185,15 +192,15 @@ internal sealed class RaylibInput : IInputSource
             (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
             (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         ]);
-        return [.. list];
+        return [.. list.Select(e => (e.Item1, (int)e.Item2))];
     }
 
     private void PointerFromMouse(InputState input, Vector2 mouse)
     {
         // A locked cursor is for looking around, not for pressing widgets.
-        var down = !_cursorLocked && input.RawMouseButton(FeralArena.Platform.MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(RlMouseButton.Left);
-        if (down && !_mouseDown)
+        var down = !_cursorLocked && input.MouseHeldNow(FeralArena.Platform.MouseButton.Left);
+        var tapped = !_cursorLocked && input.MousePressedNow(FeralArena.Platform.MouseButton.Left) && !down;
+        if ((down || tapped) && !_mouseDown)
         {
             input.AddPointerEvent(new PointerEvent(0, PointerPhase.Down, mouse));
         }
@@ -201,15 +208,10 @@ internal sealed class RaylibInput : IInputSource
         {
             input.AddPointerEvent(new PointerEvent(0, PointerPhase.Move, mouse));
         }
-        else if (!down && _mouseDown)
-        {
-            input.AddPointerEvent(new PointerEvent(0, PointerPhase.Up, mouse));
-        }
 
-        if (down && released)
+        if (!down && (_mouseDown || tapped))
         {
             input.AddPointerEvent(new PointerEvent(0, PointerPhase.Up, mouse));
-            down = false;
         }
 
         _mouseDown = down;
@@ -249,4 +251,14 @@ internal sealed class RaylibInput : IInputSource
             _touches.Remove(id);
         }
     }
+}
+
+/// <summary>Raylib's keyboard queue and button states.</summary>
+internal sealed class RaylibButtons : IButtonDevice
+{
+    public int NextKeyPressed() => Raylib.GetKeyPressed();
+
+    public bool KeyDown(int code) => Raylib.IsKeyDown((KeyboardKey)code);
+
+    public bool MouseDown(int button) => Raylib.IsMouseButtonDown((RlMouseButton)button);
 }

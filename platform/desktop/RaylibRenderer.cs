@@ -344,6 +344,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(_sky, "skyGround", Rgb(set.SkyGround));
         SetVec3(_sky, "sunDir", Vector3.Normalize(sunDir));
         SetVec3(_sky, "sunColor", Rgb(sunColor));
+        SetVec4(_sky, "clouds", new Vector4(set.CloudCover, set.CloudScale, set.CloudOffset.X, set.CloudOffset.Y));
+        SetVec3(_sky, "cloudColor", Rgb(set.CloudColor));
 
         // The sky lies on the far plane: after the solid meshes, the depth test leaves it only the
         // pixels they did not cover, so no pixel is shaded twice for it.
@@ -869,6 +871,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private static void SetVec3(RlShader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
     private static void SetVec2(RlShader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+
+    private static void SetVec4(RlShader s, string name, Vector4 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), &v, ShaderUniformDataType.Vec4);
 
     /// <summary>The lighting shader and its uniform locations.</summary>
     private sealed class LitShader

@@ -239,7 +239,18 @@ internal static class Shaders
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        // x cover (0: a clear sky, no cloud work at all), y scale (cycles per unit of the cloud plane), zw drift.
+        uniform vec4 clouds;
+        uniform vec3 cloudColor;
         out vec4 finalColor;
+        float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float Noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(Hash(i), Hash(i + vec2(1.0, 0.0)), f.x), mix(Hash(i + vec2(0.0, 1.0)), Hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec2 ndc = (gl_FragCoord.xy / screenSize) * 2.0 - 1.0;
@@ -248,7 +259,19 @@ internal static class Shaders
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.6))
                               : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 2.0 + pow(s, 12.0) * 0.15);
+            c += sunColor * (pow(s, 12.0) * 0.15);
+            if (clouds.x > 0.0 && h > 0.02)
+            {
+                // A flat layer overhead, seen through the direction: far clouds crowd to the horizon.
+                vec2 p = dir.xz / (h + 0.08) * clouds.y + clouds.zw;
+                float n = Noise(p) * 0.55 + Noise(p * 2.1 + 3.7) * 0.3 + Noise(p * 4.3 + 9.1) * 0.15;
+                float cover = smoothstep(1.0 - clouds.x, 1.05 - clouds.x * 0.5, n);
+                // Lit tops towards the sun, a soft grey belly, and thinning into the haze at the horizon.
+                vec3 cloud = cloudColor * (0.82 + 0.18 * smoothstep(0.45, 0.9, n)) + sunColor * pow(s, 6.0) * 0.25;
+                c = mix(c, cloud, cover * smoothstep(0.02, 0.2, h) * 0.92);
+            }
+            // The disc over the clouds, with its glow.
+            c += sunColor * (smoothstep(0.9994, 0.9997, s) * 1.6 + pow(s, 600.0) * 0.8);
             finalColor = vec4(c, 1.0);
         }
         """;

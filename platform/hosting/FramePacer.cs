@@ -44,12 +44,22 @@ public sealed class FramePacer
         _next += slot;
     }
 
-    /// <summary>Sleeps most of <paramref name="seconds"/> and spins the last bit, which a sleep overshoots.</summary>
-    public static void SleepOn(IClock clock, double seconds)
+    /// <summary>
+    /// Sleeps most of <paramref name="seconds"/> and spins the last bit, which a sleep overshoots;
+    /// with a <paramref name="pump"/> the sleep goes in slices of a millisecond, pumping after each.
+    /// </summary>
+    public static void SleepOn(IClock clock, double seconds, IInputPump? pump = null)
     {
         var until = clock.Seconds + seconds;
-        var coarse = seconds - 0.002;
-        if (coarse > 0)
+        if (pump is not null)
+        {
+            for (var left = until - clock.Seconds; left > 0.002; left = until - clock.Seconds)
+            {
+                Thread.Sleep(1);
+                pump.Pump();
+            }
+        }
+        else if (seconds - 0.002 is var coarse && coarse > 0)
         {
             Thread.Sleep(TimeSpan.FromSeconds(coarse));
         }

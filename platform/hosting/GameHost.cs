@@ -36,6 +36,21 @@ public sealed record HostOptions
     public string? OpenOptions { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>The program's version, written into recordings and checked by replays.</summary>
+    public string Version { get; init; } = "";
+
+    /// <summary>The command-line options that change the run (name without dashes, value), as a recording keeps them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> RunOptions { get; init; } = [];
+
+    /// <summary>Write the run's recording to this file as it plays; null for none.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording instead of the devices: its seed, settings, screen, frame times and input.</summary>
+    public ReplayFile? Replay { get; init; }
+
+    /// <summary>Keep the session's input in memory, so F9 or a crash can save it for a replay.</summary>
+    public bool KeepSession { get; init; } = true;
 }
 
 /// <summary>
@@ -74,6 +89,9 @@ public sealed class GameHost
         return this;
     }
 
+    /// <summary>The key that saves the session so far for a replay ("replay-&lt;time&gt;.far" in the data folder).</summary>
+    public const Key ReportKey = Key.F9;
+
     /// <summary>Frames run by the last <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
@@ -102,7 +120,7 @@ public sealed class GameHost
                 Log.Warn(store is JsonFileSettingsStore { FileRead: true }
                     ? $"The data folder cannot be used: {problem}. The settings in it were read and are kept in memory for this run; nothing is saved."
                     : $"The data folder cannot be used: {problem}. Settings are kept in memory for this run and nothing is saved.");
-                return RunLogged(signals, store);
+                return RunLogged(signals, () => store);
             }
 
             DataDir = dir;
@@ -116,7 +134,7 @@ public sealed class GameHost
                 Log.Warn($"No log file: {e.Message}; the log goes to the console only.");
             }
 
-            return RunLogged(signals, new JsonFileSettingsStore(AppPaths.Settings(DataDir!)));
+            return RunLogged(signals, () => new JsonFileSettingsStore(AppPaths.Settings(DataDir!)));
         }
         finally
         {
@@ -166,14 +184,17 @@ public sealed class GameHost
         Environment.Exit(1);
     }
 
-    private int RunLogged(QuitSignals signals, ISettingsStore settings)
+    private int RunLogged(QuitSignals signals, Func<ISettingsStore> settingsOfTheFolder)
     {
         Log.Info($"Starting on the {_backend.Name} backend, scene '{_options.Scene}', data in '{DataDir ?? (_readOnlyDir is { } ro ? ro + " (read only)" : "memory only")}'.");
+        var replayFile = _options.Replay;
+        ISettingsStore settings = replayFile is not null ? RecordedSettings(replayFile.Header) : settingsOfTheFolder();
+        var seed = replayFile?.Header.Seed ?? _options.Seed ?? Environment.TickCount;
         using var engine = new Engine(new EngineOptions
         {
             Settings = settings,
             Input = _backend.Input,
-            Seed = _options.Seed ?? Environment.TickCount,
+            Seed = seed,
         });
         _engine = engine;
         engine.Renderer = _backend.Renderer;
@@ -186,6 +207,7 @@ public sealed class GameHost
             engine.Screen.Width = _options.WindowWidth;
             engine.Screen.Height = _options.WindowHeight;
         }
+
         foreach (var s in _setup)
         {
             s(engine);
@@ -206,13 +228,45 @@ public sealed class GameHost
         }
 
         engine.Scenes.Load(_options.Scene);
+        using var recorder = replayFile is null ? StartRecording(engine, seed) : null;
+        if (replayFile is not null)
+        {
+            StartReplay(engine, replayFile);
+        }
+        else if (recorder is null && _options.RecordPath is not null)
+        {
+            return 2;
+        }
+
+        try
+        {
+            return RunFrames(engine, signals, options, recorder);
+        }
+        catch (Exception) when (recorder is { KeepsSession: true })
+        {
+            SaveSession(engine, recorder, "the game stopped on an error", crashed: true);
+            throw;
+        }
+    }
+
+    private int RunFrames(Engine engine, QuitSignals signals, PlayerOptions options, InputRecorder? recorder)
+    {
+        var replay = engine.Replay;
         var clock = new StopwatchClock();
-        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s));
+        var pump = _backend.Input as IInputPump;
+        var pacer = new FramePacer(clock, s => FramePacer.SleepOn(clock, s, pump));
         var last = clock.Seconds;
         while (!engine.QuitRequested && !_backend.ShouldClose && !signals.Received && (_options.Frames is null || FramesRun < _options.Frames))
         {
             double dt;
-            if (_options.FixedDeltaTime is { } fixedDt)
+            if (replay is not null)
+            {
+                if (!replay.TryBeginFrame(out dt))
+                {
+                    break;
+                }
+            }
+            else if (_options.FixedDeltaTime is { } fixedDt)
             {
                 dt = fixedDt;
             }
@@ -234,6 +288,11 @@ public sealed class GameHost
                 options.ToggleFullScreen();
             }
 
+            if (recorder is not null && engine.Input.RawKeyDown(ReportKey))
+            {
+                SaveSession(engine, recorder, $"{ReportKey} was pressed", crashed: false);
+            }
+
             // Headless runs go as fast as they can.
             if (!_options.Headless)
             {
@@ -242,6 +301,13 @@ public sealed class GameHost
         }
 
         options.RememberWindow();
+        var digest = StateDigest.Of(engine);
+        Log.Info($"State digest after {FramesRun} frames: {StateDigest.Text(digest)}.");
+        recorder?.Finish(digest);
+        if (replay is not null)
+        {
+            EndReplay(replay, digest);
+        }
 
         var code = 0;
         if (_options.ScreenshotPath is { } shot && !_backend.SaveScreenshot(Path.GetFullPath(shot)))
@@ -280,6 +346,120 @@ public sealed class GameHost
             _ => "window",
         };
         return $"The safe area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit the {w}x{h} {what} of this run; give a --safe-area inside it.";
+    }
+
+    private static MemorySettingsStore RecordedSettings(ReplayHeader header)
+    {
+        // The player's own settings stay as they are: a replay neither reads nor writes them.
+        var store = new MemorySettingsStore();
+        foreach (var (key, v) in header.Settings)
+        {
+            switch (v.Kind)
+            {
+                case SettingKind.Int:
+                    store.SetInt(key, v.Int);
+                    break;
+                case SettingKind.Float:
+                    store.SetFloat(key, v.Float);
+                    break;
+                default:
+                    store.SetString(key, v.String ?? "");
+                    break;
+            }
+        }
+
+        return store;
+    }
+
+    private InputRecorder? StartRecording(Engine engine, int seed)
+    {
+        if (!_options.KeepSession && _options.RecordPath is null)
+        {
+            return null;
+        }
+
+        var header = ReplayHeader.Of(engine, _options.Version, seed, _options.Scene, _options.RunOptions);
+        try
+        {
+            var recorder = new InputRecorder(header, _options.KeepSession, _options.RecordPath);
+            engine.Recorder = recorder;
+            if (recorder.FilePath is { } path)
+            {
+                Log.Info($"Recording the run to '{path}'.");
+            }
+
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot record to '{Path.GetFullPath(_options.RecordPath!)}': {e.Message}");
+            return null;
+        }
+    }
+
+    private void StartReplay(Engine engine, ReplayFile file)
+    {
+        var h = file.Header;
+        h.ApplyScreen(engine.Screen);
+        engine.Replay = new ReplayInput(file);
+        if (h.Version != _options.Version)
+        {
+            Log.Warn($"Replay: it was recorded by version {(h.Version.Length > 0 ? h.Version : "(none)")}, this is {_options.Version}; it may not play the same.");
+        }
+
+        if (file.Damage is { } damage)
+        {
+            Log.Warn($"Replay: {damage}; it plays its {file.FrameCount} whole frames.");
+        }
+
+        Log.Info($"Replaying {file.FrameCount} frames of scene '{h.Scene}' with seed {h.Seed}.");
+    }
+
+    private void EndReplay(ReplayInput replay, ulong digest)
+    {
+        var file = _options.Replay!;
+        if (replay.Frames == file.FrameCount && file.FinalDigest is { } recorded)
+        {
+            if (recorded == digest)
+            {
+                Log.Info($"Replay: it ends in the recorded state ({StateDigest.Text(digest)}).");
+            }
+            else
+            {
+                Log.Warn($"Replay: it ends in another state than the recorded run ({StateDigest.Text(digest)}, recorded {StateDigest.Text(recorded)}).");
+            }
+        }
+    }
+
+    /// <summary>Writes the session kept so far to the data folder and says where; null when it cannot.</summary>
+    private string? SaveSession(Engine engine, InputRecorder recorder, string why, bool crashed)
+    {
+        if (DataDir is null)
+        {
+            Log.Warn($"Replay: {why}, but there is no data folder to save the session to.");
+            return null;
+        }
+
+        try
+        {
+            var path = recorder.SaveSession(DataDir, StateDigest.Of(engine), DateTime.UtcNow);
+            var line = $"Replay: {why}; the session so far ({recorder.Frames} frames) is saved to '{path}' (play it with --replay).";
+            if (crashed)
+            {
+                Log.Error(line);
+            }
+            else
+            {
+                Log.Info(line);
+            }
+
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Replay: {why}, but the session could not be saved: {e.Message}");
+            return null;
+        }
     }
 
     private static void OpenOptions(Engine engine, string page)

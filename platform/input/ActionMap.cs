@@ -181,7 +181,7 @@ public sealed class ActionMap
     /// Keys the program keeps for itself whatever the game: F11 toggles full screen and F2
     /// switches games before any action is asked.
     /// </summary>
-    public static bool IsReserved(InputBinding binding) => binding.Key is Key.F2 or Key.F11;
+    public static bool IsReserved(InputBinding binding) => binding.Key is Key.F2 or Key.F9 or Key.F11;
 
     /// <summary>
     /// Reads the stored bindings; later changes are stored as they happen. An entry that cannot
@@ -279,7 +279,11 @@ public sealed class ActionMap
         }
 
         map = create();
-        map.Load(engine.Settings);
+        if (!engine.Input.DefaultBindingsOnly)
+        {
+            map.Load(engine.Settings);
+        }
+
         engine.Input.Actions = map;
         return map;
     }

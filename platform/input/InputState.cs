@@ -18,7 +18,9 @@ public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Ve
 
 /// <summary>
 /// The input of the current frame. "Pressed" and "released" flags hold for the whole frame in
-/// which the change happened, even when a key went down and up within it.
+/// which the change happened, even when a key went down and up within it. Read inside a physics
+/// step they are the step's own: a press is seen by the first step after it, once, whether the
+/// frame runs two steps or none (then the next frame's first step takes it).
 /// </summary>
 public sealed class InputState
 {
@@ -36,9 +38,24 @@ public sealed class InputState
     private readonly bool[] _padPressed = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padReleased = new bool[(int)GamepadButton.Count];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
+    // Presses and releases not yet taken by a physics step.
+    private readonly bool[] _stepPressed = new bool[KeyCount];
+    private readonly bool[] _stepReleased = new bool[KeyCount];
+    private readonly bool[] _stepMousePressed = new bool[3];
+    private readonly bool[] _stepMouseReleased = new bool[3];
+    private readonly bool[] _stepPadPressed = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _stepPadReleased = new bool[(int)GamepadButton.Count];
+    private bool _inStep;
+    // Held through a panel's closing: quiet to the game until released.
+    private readonly bool[] _keyQuiet = new bool[KeyCount];
+    private readonly bool[] _mouseQuiet = new bool[3];
+    private readonly bool[] _padQuiet = new bool[(int)GamepadButton.Count];
     private readonly InputOptions _defaultOptions = new("", 0.5f);
     private InputBinding _captured;
     private bool _captureBlocks;
+
+    /// <summary>Hears what the input source changes while it polls (a recording is kept); null otherwise.</summary>
+    internal InputRecorder? Recording;
 
     /// <summary>Mouse position in screen pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -69,6 +86,12 @@ public sealed class InputState
     /// </summary>
     public ActionMap? Actions { get; set; }
 
+    /// <summary>
+    /// Maps put in force from now on keep their default bindings and look options, whatever is
+    /// stored: an autopilot's run (and its replay) plays by the defaults.
+    /// </summary>
+    public bool DefaultBindingsOnly { get; set; }
+
     /// <summary>The look options in force (the map's, or the defaults).</summary>
     public InputOptions Options => Actions?.Options ?? _defaultOptions;
 
@@ -93,26 +116,60 @@ public sealed class InputState
     // The physical keyboard and mouse, whatever the bindings: for the window backend, text fields
     // and the bindings themselves.
 
-    public bool RawKey(Key key) => _held[(int)key];
+    public bool RawKey(Key key) => _held[(int)key] && !_keyQuiet[(int)key];
 
-    public bool RawKeyDown(Key key) => _pressed[(int)key];
+    public bool RawKeyDown(Key key) => (_inStep ? _stepPressed : _pressed)[(int)key] && !_keyQuiet[(int)key];
 
-    public bool RawKeyUp(Key key) => _released[(int)key];
+    public bool RawKeyUp(Key key) => (_inStep ? _stepReleased : _released)[(int)key];
 
-    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b];
+    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b] && !_mouseQuiet[(int)b];
 
-    public bool RawMouseButtonDown(MouseButton b) => _mousePressed[(int)b];
+    public bool RawMouseButtonDown(MouseButton b) => (_inStep ? _stepMousePressed : _mousePressed)[(int)b] && !_mouseQuiet[(int)b];
 
-    public bool RawMouseButtonUp(MouseButton b) => _mouseReleased[(int)b];
+    public bool RawMouseButtonUp(MouseButton b) => (_inStep ? _stepMouseReleased : _mouseReleased)[(int)b];
 
     /// <summary>A gamepad is connected; without one every pad button is up and every axis at rest.</summary>
     public bool PadConnected { get; private set; }
 
-    public bool PadButton(GamepadButton b) => _padHeld[(int)b];
+    public bool PadButton(GamepadButton b) => _padHeld[(int)b] && !_padQuiet[(int)b];
 
-    public bool PadButtonDown(GamepadButton b) => _padPressed[(int)b];
+    public bool PadButtonDown(GamepadButton b) => (_inStep ? _stepPadPressed : _padPressed)[(int)b] && !_padQuiet[(int)b];
 
-    public bool PadButtonUp(GamepadButton b) => _padReleased[(int)b];
+    // The device as it is, quiet or not: for the window backend and the pointer it makes.
+    internal bool KeyHeldNow(Key key) => _held[(int)key];
+
+    internal bool MouseHeldNow(MouseButton b) => _mouseHeld[(int)b];
+
+    internal bool MousePressedNow(MouseButton b) => _mousePressed[(int)b];
+
+    /// <summary>
+    /// Every key and button held now stays quiet to the game until it is released, and this
+    /// frame's mouse motion goes: for a panel that closes on a click or a key, so that the press
+    /// and the hand's motion do not act on the world it uncovers.
+    /// </summary>
+    public void QuietUntilReleased()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _keyQuiet[i] = _held[i] || _pressed[i];
+        }
+
+        for (var i = 0; i < _mouseQuiet.Length; i++)
+        {
+            _mouseQuiet[i] = _mouseHeld[i] || _mousePressed[i];
+        }
+
+        for (var i = 0; i < _padQuiet.Length; i++)
+        {
+            _padQuiet[i] = _padHeld[i] || _padPressed[i];
+        }
+
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+        DropStepPresses();
+    }
+
+    public bool PadButtonUp(GamepadButton b) => (_inStep ? _stepPadReleased : _padReleased)[(int)b];
 
     /// <summary>An axis as the pad reports it, before the dead zone.</summary>
     public float PadAxis(GamepadAxis axis) => _padAxes[(int)axis];
@@ -175,12 +232,15 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name)
     {
+        if (name is "Mouse X" or "Mouse Y")
+        {
+            return GetMouseAxis(name) + GetStickAxis(name);
+        }
+
         var value = name switch
         {
             "Horizontal" => WalkAxis(name, Key.D, Key.Right, Key.A, Key.Left),
             "Vertical" => WalkAxis(name, Key.W, Key.Up, Key.S, Key.Down),
-            "Mouse X" => Actions is { } mx ? (MouseLook.X * 0.1f) + (PadLook.X * mx.StickLookScale) : MouseDelta.X * 0.1f,
-            "Mouse Y" => Actions is { } my ? (MouseLook.Y * 0.1f) + (PadLook.Y * my.StickLookScale) : -MouseDelta.Y * 0.1f,
             "Mouse ScrollWheel" => MouseWheel * 0.1f,
             _ => 0f,
         };
@@ -192,28 +252,57 @@ public sealed class InputState
         return name is "Horizontal" or "Vertical" ? Math.Clamp(value, -1f, 1f) : value;
     }
 
+    /// <summary>
+    /// The frame a mouse axis is scaled by where a look multiplies it by a time: the mouse's
+    /// motion is already a distance moved, so its turn must not grow with a slow frame.
+    /// </summary>
+    public const float LookFrameSeconds = 1f / 60f;
+
+    /// <summary>
+    /// The mouse's part of "Mouse X" or "Mouse Y" (with what a script added to it): the motion of
+    /// this frame, a distance. A look takes it times <see cref="LookFrameSeconds"/>, never the frame time.
+    /// </summary>
+    public float GetMouseAxis(string name)
+    {
+        var value = name switch
+        {
+            "Mouse X" => (Actions is null ? MouseDelta.X : MouseLook.X) * 0.1f,
+            "Mouse Y" => (Actions is null ? -MouseDelta.Y : MouseLook.Y) * 0.1f,
+            _ => 0f,
+        };
+        return _axisOverrides.TryGetValue(name, out var extra) ? value + extra : value;
+    }
+
+    /// <summary>The right stick's part of "Mouse X" or "Mouse Y": a rate, taken times the frame time.</summary>
+    public float GetStickAxis(string name) => Actions is { } m ? name switch
+    {
+        "Mouse X" => PadLook.X * m.StickLookScale,
+        "Mouse Y" => PadLook.Y * m.StickLookScale,
+        _ => 0f,
+    } : 0f;
+
     /// <summary>"Fire1" (left mouse, left Ctrl), "Fire2" (right mouse, left Alt), "Jump" (Space), unless the map in force binds the name.</summary>
     public bool GetButton(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? !_captureBlocks && m.Held(this, a) : name switch
     {
-        "Fire1" => _mouseHeld[0] || _held[(int)Key.LeftControl],
-        "Fire2" => _mouseHeld[1] || _held[(int)Key.LeftAlt],
-        "Jump" => _held[(int)Key.Space],
+        "Fire1" => RawMouseButton(MouseButton.Left) || RawKey(Key.LeftControl),
+        "Fire2" => RawMouseButton(MouseButton.Right) || RawKey(Key.LeftAlt),
+        "Jump" => RawKey(Key.Space),
         _ => false,
     };
 
     public bool GetButtonDown(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? !_captureBlocks && m.Pressed(this, a) : name switch
     {
-        "Fire1" => _mousePressed[0] || _pressed[(int)Key.LeftControl],
-        "Fire2" => _mousePressed[1] || _pressed[(int)Key.LeftAlt],
-        "Jump" => _pressed[(int)Key.Space],
+        "Fire1" => RawMouseButtonDown(MouseButton.Left) || RawKeyDown(Key.LeftControl),
+        "Fire2" => RawMouseButtonDown(MouseButton.Right) || RawKeyDown(Key.LeftAlt),
+        "Jump" => RawKeyDown(Key.Space),
         _ => false,
     };
 
     public bool GetButtonUp(string name) => Actions is { } m && m.ActionOfButton(name) is var a && a >= 0 ? m.Released(this, a) : name switch
     {
-        "Fire1" => _mouseReleased[0] || _released[(int)Key.LeftControl],
-        "Fire2" => _mouseReleased[1] || _released[(int)Key.LeftAlt],
-        "Jump" => _released[(int)Key.Space],
+        "Fire1" => RawMouseButtonUp(MouseButton.Left) || RawKeyUp(Key.LeftControl),
+        "Fire2" => RawMouseButtonUp(MouseButton.Right) || RawKeyUp(Key.LeftAlt),
+        "Jump" => RawKeyUp(Key.Space),
         _ => false,
     };
 
@@ -268,20 +357,51 @@ public sealed class InputState
         _captureBlocks = Capturing;
     }
 
+    /// <summary>From here to <see cref="EndStep"/> the pressed and released flags are the physics step's.</summary>
+    internal void BeginStep() => _inStep = true;
+
+    /// <summary>The step took what it was shown: the next step sees only presses that come after.</summary>
+    internal void EndStep()
+    {
+        _inStep = false;
+        DropStepPresses();
+    }
+
+    /// <summary>
+    /// Forgets the presses no physics step has taken yet: for a panel that took them itself, so
+    /// the world under it does not act on them when it runs again.
+    /// </summary>
+    public void DropStepPresses()
+    {
+        Array.Clear(_stepPressed);
+        Array.Clear(_stepReleased);
+        Array.Clear(_stepMousePressed);
+        Array.Clear(_stepMouseReleased);
+        Array.Clear(_stepPadPressed);
+        Array.Clear(_stepPadReleased);
+    }
+
     // What input sources call while polling.
 
     /// <summary>Sets a key's held state, raising pressed or released on a change.</summary>
     public void SetKey(Key key, bool down)
     {
         var i = (int)key;
+        if (down != _held[i])
+        {
+            Recording?.Key(key, down ? InputRecorder.Change.Down : InputRecorder.Change.Up);
+        }
+
         if (down && !_held[i])
         {
-            _pressed[i] = true;
+            _pressed[i] = _stepPressed[i] = true;
+            _keyQuiet[i] = false;
             Capture(InputBinding.Of(key));
         }
         else if (!down && _held[i])
         {
-            _released[i] = true;
+            _released[i] = _stepReleased[i] = true;
+            _keyQuiet[i] = false;
         }
 
         _held[i] = down;
@@ -291,23 +411,44 @@ public sealed class InputState
     public void TapKey(Key key)
     {
         var i = (int)key;
-        _pressed[i] = true;
-        _released[i] = true;
+        Recording?.Key(key, InputRecorder.Change.Tap);
+        _pressed[i] = _stepPressed[i] = true;
+        _released[i] = _stepReleased[i] = true;
         _held[i] = false;
+        _keyQuiet[i] = false;
         Capture(InputBinding.Of(key));
+    }
+
+    /// <summary>A mouse button that went down and up within this frame: both flags set, not held afterwards.</summary>
+    public void TapMouseButton(MouseButton b)
+    {
+        var i = (int)b;
+        Recording?.Mouse(b, InputRecorder.Change.Tap);
+        _mousePressed[i] = _stepMousePressed[i] = true;
+        _mouseReleased[i] = _stepMouseReleased[i] = true;
+        _mouseHeld[i] = false;
+        _mouseQuiet[i] = false;
+        Capture(InputBinding.Of(b));
     }
 
     public void SetMouseButton(MouseButton b, bool down)
     {
         var i = (int)b;
+        if (down != _mouseHeld[i])
+        {
+            Recording?.Mouse(b, down ? InputRecorder.Change.Down : InputRecorder.Change.Up);
+        }
+
         if (down && !_mouseHeld[i])
         {
-            _mousePressed[i] = true;
+            _mousePressed[i] = _stepMousePressed[i] = true;
+            _mouseQuiet[i] = false;
             Capture(InputBinding.Of(b));
         }
         else if (!down && _mouseHeld[i])
         {
-            _mouseReleased[i] = true;
+            _mouseReleased[i] = _stepMouseReleased[i] = true;
+            _mouseQuiet[i] = false;
         }
 
         _mouseHeld[i] = down;
@@ -316,16 +457,26 @@ public sealed class InputState
     /// <summary>Connects or pulls out the pad; pulling it out releases its buttons and centres its axes.</summary>
     public void SetPadConnected(bool connected)
     {
+        if (connected != PadConnected || !connected)
+        {
+            Recording?.PadConnected(connected);
+        }
+
         PadConnected = connected;
         if (connected)
         {
             return;
         }
 
+        // What pulling it out releases follows from the call itself: a recording keeps only that.
+        var recording = Recording;
+        Recording = null;
         for (var b = 0; b < (int)GamepadButton.Count; b++)
         {
             SetPadButton((GamepadButton)b, false);
         }
+
+        Recording = recording;
 
         Array.Clear(_padAxes);
     }
@@ -333,35 +484,66 @@ public sealed class InputState
     public void SetPadButton(GamepadButton b, bool down)
     {
         var i = (int)b;
+        if (down != _padHeld[i])
+        {
+            Recording?.PadButton(b, down);
+        }
+
         if (down && !_padHeld[i])
         {
-            _padPressed[i] = true;
+            _padPressed[i] = _stepPadPressed[i] = true;
+            _padQuiet[i] = false;
             Capture(InputBinding.Of(b));
         }
         else if (!down && _padHeld[i])
         {
-            _padReleased[i] = true;
+            _padReleased[i] = _stepPadReleased[i] = true;
+            _padQuiet[i] = false;
         }
 
         _padHeld[i] = down;
     }
 
-    public void SetPadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = value;
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        Recording?.PadAxis(axis, _padAxes[(int)axis], value);
+        _padAxes[(int)axis] = value;
+    }
 
-    public void SetMousePosition(Vector2 position) => MousePosition = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        Recording?.MousePosition(MousePosition, position);
+        MousePosition = position;
+    }
 
-    public void AddMouseDelta(Vector2 delta) => MouseDelta += delta;
+    public void AddMouseDelta(Vector2 delta)
+    {
+        Recording?.MouseDelta(delta);
+        MouseDelta += delta;
+    }
 
-    public void AddMouseWheel(float delta) => MouseWheel += delta;
+    public void AddMouseWheel(float delta)
+    {
+        Recording?.MouseWheel(delta);
+        MouseWheel += delta;
+    }
 
-    public void AddTypedText(string text) => TypedText += text;
+    public void AddTypedText(string text)
+    {
+        Recording?.TypedText(text);
+        TypedText += text;
+    }
 
     /// <summary>Adds to a named axis for this frame (a virtual stick, a scripted test).</summary>
-    public void AddAxis(string name, float value) =>
+    public void AddAxis(string name, float value)
+    {
+        Recording?.Axis(name, value);
         _axisOverrides[name] = _axisOverrides.GetValueOrDefault(name) + value;
+    }
 
     public void AddPointerEvent(PointerEvent e)
     {
+        Recording?.Pointer(e);
         _events.Add(e);
         switch (e.Phase)
         {
@@ -404,12 +586,12 @@ public sealed class InputState
     private float KeyAxis(Key pos1, Key pos2, Key neg1, Key neg2)
     {
         var v = 0f;
-        if (_held[(int)pos1] || _held[(int)pos2])
+        if (RawKey(pos1) || RawKey(pos2))
         {
             v += 1f;
         }
 
-        if (_held[(int)neg1] || _held[(int)neg2])
+        if (RawKey(neg1) || RawKey(neg2))
         {
             v -= 1f;
         }
@@ -424,6 +606,15 @@ public interface IInputSource
     void Poll(InputState input, ScreenInfo screen);
 }
 
+/// <summary>
+/// An input source whose device can be read between frames: the host pumps it while it waits,
+/// so a press shorter than a frame is not lost to the device's own once-a-frame poll.
+/// </summary>
+public interface IInputPump
+{
+    void Pump();
+}
+
 /// <summary>Shortcuts to the running engine's input, for components.</summary>
 public static class Input
 {
@@ -434,6 +625,12 @@ public static class Input
     public static bool GetKeyUp(Key key) => Engine.Current.Input.GetKeyUp(key);
 
     public static float GetAxis(string name) => Engine.Current.Input.GetAxis(name);
+
+    /// <inheritdoc cref="InputState.GetMouseAxis"/>
+    public static float GetMouseAxis(string name) => Engine.Current.Input.GetMouseAxis(name);
+
+    /// <inheritdoc cref="InputState.GetStickAxis"/>
+    public static float GetStickAxis(string name) => Engine.Current.Input.GetStickAxis(name);
 
     public static bool GetButton(string name) => Engine.Current.Input.GetButton(name);
 

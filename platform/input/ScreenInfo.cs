@@ -45,6 +45,9 @@ public sealed class ScreenInfo
 
     public bool FullScreen { get; set; }
 
+    /// <summary>The window has the keyboard (always, headless).</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>The device language as a two-letter code ("en" when unknown).</summary>
     public string SystemLanguage { get; set; } = "en";
 

@@ -12,16 +12,28 @@ public sealed class NavMeshSystem : SceneSystem
     private NavMeshData? _data;
     private NavMeshBuildSettings _settings = new();
     private int _planCursor;
-    private int[] _cellHead = new int[64];
-    private int[] _cellNext = new int[32];
-    private int[] _cellX = new int[32];
-    private int[] _cellZ = new int[32];
-    private readonly List<int> _near = new(32);
+    private int[] _cellStart = new int[64];
+    private int[] _cellFill = new int[64];
+    private int[] _cellOf = new int[32];
+    private int[] _order = new int[32];
+    private float[] _ox = new float[32];
+    private float[] _oz = new float[32];
+    private float[] _px = new float[32];
+    private float[] _py = new float[32];
+    private float[] _pz = new float[32];
+    private Pair[] _pairs = new Pair[64];
+    private int _pairCount;
     private bool _lastSampleValid;
     private Vector3 _lastSampleFor;
     private Vector3 _lastSampleAt;
     private int _lastSampleSpan;
     private float _lastSampleSnap;
+
+    /// <summary>
+    /// How much farther apart than touching (a share of the wider radius) a pair may be at the
+    /// frame's start and still be pushed in it: the pushes move agents, and pairs are found once.
+    /// </summary>
+    private const float SeparationMargin = 0.5f;
 
     /// <summary>Runs after physics and before drawing.</summary>
     public override int Order => -50;
@@ -138,7 +150,8 @@ public sealed class NavMeshSystem : SceneSystem
 
     protected internal override void Present(float dt)
     {
-        if (_agents.Count == 0)
+        // A paused world (no time passing) leaves its agents where they stand.
+        if (_agents.Count == 0 || dt <= 0f)
         {
             return;
         }
@@ -192,121 +205,244 @@ public sealed class NavMeshSystem : SceneSystem
     }
 
     /// <summary>
-    /// Pushes overlapping agents apart; the one with the larger priority number gives way. Pairs
-    /// are found through a grid of cells as wide as the widest pair, in the order of the agents.
+    /// Pushes overlapping agents apart; the one with the larger priority number gives way. The
+    /// pairs near enough to touch are found once a frame: the agents are counted into a grid of
+    /// cells as wide as the widest pair plus a margin for the pushes themselves, laid out cell by
+    /// cell, and each one is paired with the agents after it in its own cell, the next cell of its
+    /// row and the three cells of the row above. Three rounds then push the pairs in that order.
     /// </summary>
     private void Separate(NavMeshData data)
     {
         var n = _agents.Count;
+        EnsureAgents(n);
         var widest = 0f;
+        var minX = float.PositiveInfinity;
+        var minZ = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxZ = float.NegativeInfinity;
+        var placed = 0;
         for (var i = 0; i < n; i++)
         {
-            widest = MathF.Max(widest, _agents[i].Radius);
-        }
-
-        var cell = MathF.Max(2f * widest, 0.05f);
-        EnsureGrid(n);
-        var mask = _cellHead.Length - 1;
-        for (var iteration = 0; iteration < 3; iteration++)
-        {
-            Array.Fill(_cellHead, -1);
-            for (var i = n - 1; i >= 0; i--)
+            var a = _agents[i];
+            var p = a.NextPosition;
+            _px[i] = p.X;
+            _py[i] = p.Y;
+            _pz[i] = p.Z;
+            if (a.Span < 0)
             {
-                var a = _agents[i];
-                if (a.Span < 0)
-                {
-                    continue;
-                }
-
-                var cx = (int)MathF.Floor(a.NextPosition.X / cell);
-                var cz = (int)MathF.Floor(a.NextPosition.Z / cell);
-                _cellX[i] = cx;
-                _cellZ[i] = cz;
-                var h = Hash(cx, cz) & mask;
-                _cellNext[i] = _cellHead[h];
-                _cellHead[h] = i;
+                continue;
             }
 
-            for (var i = 0; i < n; i++)
-            {
-                if (_agents[i].Span < 0)
-                {
-                    continue;
-                }
+            placed++;
+            widest = MathF.Max(widest, a.Radius);
+            minX = MathF.Min(minX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxX = MathF.Max(maxX, p.X);
+            maxZ = MathF.Max(maxZ, p.Z);
+        }
 
-                _near.Clear();
-                for (var dz = -1; dz <= 1; dz++)
+        if (placed < 2)
+        {
+            return;
+        }
+
+        // A crowd spread thin over a wide ground would make a grid of mostly empty cells: past
+        // a few cells an agent, the cells grow (wider cells still find every pair, only more
+        // candidates each).
+        var cell = MathF.Max((2f + SeparationMargin) * widest, 0.05f);
+        var cap = (8 * placed) + 256;
+        var spanX = maxX - minX;
+        var spanZ = maxZ - minZ;
+        if (((spanX / cell) + 1f) * ((spanZ / cell) + 1f) > cap)
+        {
+            cell = MathF.Max(cell, MathF.Sqrt(spanX * spanZ / cap) + MathF.Max(spanX, spanZ) / cap);
+        }
+
+        var columns = (int)(spanX / cell) + 1;
+        var rows = (int)(spanZ / cell) + 1;
+        var cells = columns * rows;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+            _cellFill = new int[_cellStart.Length];
+        }
+
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < n; i++)
+        {
+            if (_agents[i].Span < 0)
+            {
+                _cellOf[i] = -1;
+                continue;
+            }
+
+            var cx = Math.Min((int)((_px[i] - minX) / cell), columns - 1);
+            var cz = Math.Min((int)((_pz[i] - minZ) / cell), rows - 1);
+            var c = (cz * columns) + cx;
+            _cellOf[i] = c;
+            _cellStart[c + 1]++;
+        }
+
+        for (var c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
+        // Laid out cell by cell, in the agents' order within a cell (a counting pass, no sort).
+        for (var c = 0; c <= cells; c++)
+        {
+            _cellFill[c] = _cellStart[c];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var c = _cellOf[i];
+            if (c >= 0)
+            {
+                var k = _cellFill[c]++;
+                _order[k] = i;
+                _ox[k] = _px[i];
+                _oz[k] = _pz[i];
+            }
+        }
+
+        var reachMax = (2f + SeparationMargin) * widest;
+        var reachMax2 = reachMax * reachMax;
+        _pairCount = 0;
+        for (var c = 0; c < cells; c++)
+        {
+            var cx = c % columns;
+            var rowEnd = _cellStart[cx + 1 < columns ? c + 2 : c + 1];
+            var above = (c / columns) + 1 < rows;
+            var aboveFrom = above ? _cellStart[c + columns - (cx > 0 ? 1 : 0)] : 0;
+            var aboveTo = above ? _cellStart[c + columns + (cx + 1 < columns ? 2 : 1)] : 0;
+            for (var k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+            {
+                var x = _ox[k];
+                var z = _oz[k];
+                for (var m = k + 1; m < rowEnd; m++)
                 {
-                    for (var dx = -1; dx <= 1; dx++)
+                    var dx = _ox[m] - x;
+                    var dz = _oz[m] - z;
+                    if ((dx * dx) + (dz * dz) < reachMax2)
                     {
-                        var cx = _cellX[i] + dx;
-                        var cz = _cellZ[i] + dz;
-                        for (var j = _cellHead[Hash(cx, cz) & mask]; j >= 0; j = _cellNext[j])
-                        {
-                            if (j > i && _cellX[j] == cx && _cellZ[j] == cz)
-                            {
-                                _near.Add(j);
-                            }
-                        }
+                        AddPair(_order[k], _order[m]);
                     }
                 }
 
-                _near.Sort();
-                for (var k = 0; k < _near.Count; k++)
+                for (var m = aboveFrom; m < aboveTo; m++)
                 {
-                    Push(data, i, _near[k]);
+                    var dx = _ox[m] - x;
+                    var dz = _oz[m] - z;
+                    if ((dx * dx) + (dz * dz) < reachMax2)
+                    {
+                        AddPair(_order[k], _order[m]);
+                    }
                 }
+            }
+        }
+
+        if (_pairCount == 0)
+        {
+            return;
+        }
+
+        for (var iteration = 0; iteration < 3; iteration++)
+        {
+            for (var k = 0; k < _pairCount; k++)
+            {
+                Push(ref _pairs[k]);
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (a.Span >= 0)
+            {
+                a.Nudge(data, new Vector3(_px[i], a.NextPosition.Y, _pz[i]) - a.NextPosition);
             }
         }
     }
 
-    private void Push(NavMeshData data, int i, int j)
+    /// <summary>Keeps a pair that may touch during this frame's pushes (near enough, and on one floor).</summary>
+    private void AddPair(int first, int second)
     {
+        // The lower index is A, as the pushes have always been given.
+        var i = Math.Min(first, second);
+        var j = Math.Max(first, second);
         var a = _agents[i];
         var b = _agents[j];
-        var dx = b.NextPosition.X - a.NextPosition.X;
-        var dz = b.NextPosition.Z - a.NextPosition.Z;
+        var dx = _px[j] - _px[i];
+        var dz = _pz[j] - _pz[i];
         var min = a.Radius + b.Radius;
+        var reach = min + (SeparationMargin * MathF.Max(a.Radius, b.Radius));
+        if ((dx * dx) + (dz * dz) >= reach * reach || MathF.Abs(_py[j] - _py[i]) > MathF.Max(a.Height, b.Height))
+        {
+            return;
+        }
+
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        var share = a.AvoidancePriority == b.AvoidancePriority ? 0.5f : a.AvoidancePriority > b.AvoidancePriority ? 1f : 0f;
+        _pairs[_pairCount++] = new Pair(i, j, min, share);
+    }
+
+    private void Push(ref Pair pair)
+    {
+        var i = pair.A;
+        var j = pair.B;
+        var dx = _px[j] - _px[i];
+        var dz = _pz[j] - _pz[i];
+        var min = pair.Min;
         var d2 = (dx * dx) + (dz * dz);
-        if (d2 >= min * min || MathF.Abs(b.NextPosition.Y - a.NextPosition.Y) > MathF.Max(a.Height, b.Height))
+        if (d2 >= min * min)
         {
             return;
         }
 
         var d = MathF.Sqrt(d2);
-        Vector3 push;
+        float ux, uz;
         if (d > 1e-5f)
         {
-            push = new Vector3(dx / d, 0f, dz / d);
+            ux = dx / d;
+            uz = dz / d;
         }
         else
         {
             // Exactly on top of each other: split along a fixed direction per pair.
             var angle = (i * 2.399963f) + j;
-            push = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            ux = MathF.Cos(angle);
+            uz = MathF.Sin(angle);
         }
 
         var overlap = min - d;
-        var share = a.AvoidancePriority == b.AvoidancePriority ? 0.5f : a.AvoidancePriority > b.AvoidancePriority ? 1f : 0f;
-        a.Nudge(data, -push * (overlap * share));
-        b.Nudge(data, push * (overlap * (1f - share)));
+        var toA = overlap * pair.Share;
+        var toB = overlap * (1f - pair.Share);
+        _px[i] -= ux * toA;
+        _pz[i] -= uz * toA;
+        _px[j] += ux * toB;
+        _pz[j] += uz * toB;
     }
 
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+    /// <summary>An agent pair that may touch this frame: indices, the distance they keep, A's share of the push.</summary>
+    private readonly record struct Pair(int A, int B, float Min, float Share);
 
-    private void EnsureGrid(int agents)
+    private void EnsureAgents(int agents)
     {
-        if (_cellNext.Length < agents)
+        if (_px.Length < agents)
         {
-            var size = Math.Max(agents, _cellNext.Length * 2);
-            _cellNext = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
-        }
-
-        if (_cellHead.Length < 2 * agents)
-        {
-            _cellHead = new int[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * agents))];
+            var size = Math.Max(agents, _px.Length * 2);
+            _px = new float[size];
+            _py = new float[size];
+            _pz = new float[size];
+            _ox = new float[size];
+            _oz = new float[size];
+            _order = new int[size];
+            _cellOf = new int[size];
         }
     }
 }

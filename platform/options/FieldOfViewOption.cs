@@ -7,6 +7,8 @@ namespace FeralArena.Platform;
 /// </summary>
 public sealed class FieldOfViewOption : Component
 {
+    protected internal override bool RunsWhilePaused => true;
+
     /// <summary>The game's name in the settings keys.</summary>
     public string Game = "";
 

@@ -16,6 +16,9 @@ public static class OptionKeys
     /// <summary>Float 0..1, default 1: the menus' sounds under the master volume.</summary>
     public const string MenuVolume = "Options.MenuVolume";
 
+    /// <summary>Float 0..1, default 1: the music under the master volume.</summary>
+    public const string MusicVolume = "Options.MusicVolume";
+
     /// <summary>String "windowed" (default), "borderless" or "fullscreen".</summary>
     public const string WindowMode = "Options.WindowMode";
 

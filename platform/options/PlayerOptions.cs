@@ -67,6 +67,7 @@ public sealed class PlayerOptions
 
         engine.EffectsVolume = ReadFloat(s, OptionKeys.EffectsVolume, 1f, 0f, 1f);
         engine.MenuVolume = ReadFloat(s, OptionKeys.MenuVolume, 1f, 0f, 1f);
+        engine.MusicVolume = ReadFloat(s, OptionKeys.MusicVolume, 1f, 0f, 1f);
     }
 
     /// <summary>The options of <paramref name="engine"/>, read from its settings the first time.</summary>
@@ -167,6 +168,16 @@ public sealed class PlayerOptions
         {
             _engine.MenuVolume = value;
             _engine.Settings.SetFloat(OptionKeys.MenuVolume, _engine.MenuVolume);
+        }
+    }
+
+    public float MusicVolume
+    {
+        get => _engine.MusicVolume;
+        set
+        {
+            _engine.MusicVolume = value;
+            _engine.Settings.SetFloat(OptionKeys.MusicVolume, _engine.MusicVolume);
         }
     }
 

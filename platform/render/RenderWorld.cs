@@ -106,6 +106,17 @@ public sealed class RenderSettings
 
     public Color SkyGround { get; set; } = new(0.36f, 0.36f, 0.34f);
 
+    /// <summary>Share of the sky a cloud layer covers, 0 (clear, the default) to 1.</summary>
+    public float CloudCover { get; set; }
+
+    /// <summary>Size of the clouds: noise cycles per unit of the cloud layer (larger: smaller clouds).</summary>
+    public float CloudScale { get; set; } = 2f;
+
+    /// <summary>How far the cloud layer has drifted, in its own units; move it to let the clouds sail.</summary>
+    public System.Numerics.Vector2 CloudOffset { get; set; }
+
+    public Color CloudColor { get; set; } = new(0.97f, 0.97f, 0.98f);
+
     /// <summary>Sun used when the scene has no enabled <see cref="Light"/>.</summary>
     public System.Numerics.Vector3 DefaultSunDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.6f));
 

@@ -7,6 +7,8 @@ namespace FeralArena.Platform;
 /// </summary>
 public sealed class Button : Component
 {
+    protected internal override bool RunsWhilePaused => true;
+
     public bool Interactable = true;
 
     public List<Action> OnClick = [];

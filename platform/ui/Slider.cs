@@ -18,6 +18,8 @@ public enum SliderDirection
 /// </summary>
 public sealed class Slider : Component
 {
+    protected internal override bool RunsWhilePaused => true;
+
     public float MinValue;
 
     public float MaxValue = 1f;

@@ -10,6 +10,8 @@ namespace FeralArena.Platform;
 /// </summary>
 public sealed class OptionsScreen : Component
 {
+    protected internal override bool RunsWhilePaused => true;
+
     /// <summary>Size of the panel in canvas units; it fits a 4:3 screen too.</summary>
     public static readonly Vector2 PanelSize = new(1500, 960);
 

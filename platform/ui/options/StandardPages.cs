@@ -90,10 +90,10 @@ public sealed class ViewPage : OptionsPage
     public override void Shown() => _fov?.SetWithoutNotify(PlayerOptions.Current.FieldOfView(_game, _defaultFieldOfView));
 }
 
-/// <summary>The master volume and, under it, the world's sounds and the menus' sounds.</summary>
+/// <summary>The master volume and, under it, the world's sounds, the menus' sounds and the music.</summary>
 public sealed class AudioPage : OptionsPage
 {
-    private OptionsSlider? _master, _effects, _menu;
+    private OptionsSlider? _master, _effects, _menu, _music;
 
     public AudioPage()
         : base("Audio")
@@ -106,6 +106,7 @@ public sealed class AudioPage : OptionsPage
         _master = rows.Slider("Master volume", 0f, 1f, o.MasterVolume, Percent, v => PlayerOptions.Current.MasterVolume = v);
         _effects = rows.Slider("Effects", 0f, 1f, o.EffectsVolume, Percent, v => PlayerOptions.Current.EffectsVolume = v);
         _menu = rows.Slider("Menu sounds", 0f, 1f, o.MenuVolume, Percent, v => PlayerOptions.Current.MenuVolume = v);
+        _music = rows.Slider("Music", 0f, 1f, o.MusicVolume, Percent, v => PlayerOptions.Current.MusicVolume = v);
     }
 
     /// <summary>The arena's settings panel moves the master volume too.</summary>
@@ -115,6 +116,7 @@ public sealed class AudioPage : OptionsPage
         _master?.SetWithoutNotify(o.MasterVolume);
         _effects?.SetWithoutNotify(o.EffectsVolume);
         _menu?.SetWithoutNotify(o.MenuVolume);
+        _music?.SetWithoutNotify(o.MusicVolume);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -17,6 +17,13 @@ public class EnemySpawningTests
 
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(2.9);
+
+        // Home is the place in the level, not where the monster first appears.
+        for (var i = 0; i < monsters.Count; i++)
+        {
+            Assert.Equal(new Vector3(80f, 0f, i * 3f), monsters[i].StartPos);
+        }
+
         foreach (var m in monsters)
         {
             Assert.True(m.IsDead);
@@ -33,7 +40,7 @@ public class EnemySpawningTests
             Assert.True(m._lifeForm!.ActiveSelf);
             Assert.True(m.GetComponent<BoxCollider>()!.Enabled);
             Assert.InRange(Arena.Flat(m.Transform.Position, a.PlayerPosition), 0f, 30.5f);
-            Assert.Equal(m.Transform.Position, m.StartPos);
+            Assert.NotEqual(m.Transform.Position, m.StartPos);
         }
     }
 
@@ -76,15 +83,15 @@ public class EnemySpawningTests
     }
 
     [Fact]
-    public void The_players_respawn_sends_living_monsters_to_their_first_spawn_points_and_leaves_the_dead_be()
+    public void The_players_respawn_sends_living_monsters_home_and_leaves_the_dead_be()
     {
         using var a = new Arena(seed: 11);
-        var living = a.AddMonster(Vector3.Zero);
-        var dead = a.AddMonster(Vector3.Zero);
+        var living = a.AddMonster(new Vector3(30f, 0f, 25f));
+        var dead = a.AddMonster(new Vector3(-30f, 0f, 25f));
         a.Player.EnemyIsStopped = true;
         a.World.StepSeconds(3.05);
-        var firstLiving = living.StartPos;
-        var firstDead = dead.StartPos;
+        var firstLiving = new Vector3(30f, 0f, 25f);
+        var firstDead = new Vector3(-30f, 0f, 25f);
         Arena.Place(living, new Vector3(5f, 0f, 5f));
         Arena.Place(dead, new Vector3(-5f, 0f, 5f));
         Weapon.Damage = 100;
@@ -92,9 +99,10 @@ public class EnemySpawningTests
 
         a.Player.Respawn();
 
-        Assert.Equal(firstLiving, living.Transform.Position);
+        Assert.Equal(firstLiving, living.StartPos);
+        Assert.Equal(0f, Arena.Flat(firstLiving, living.Transform.Position), 0.01f);
         Assert.False(living.IsDead);
-        Assert.Equal(firstDead, dead.Transform.Position);
+        Assert.Equal(0f, Arena.Flat(firstDead, dead.Transform.Position), 0.01f);
         Assert.True(dead.IsDead);
         Assert.True(dead._deadForm!.ActiveSelf);
 

@@ -56,10 +56,13 @@ public class HealthAndLifeTests
         a.Player.GameObject.Transform.Position = new Vector3(10f, PlayerRig.EyeHeight, 10f);
         Hurt(a.Player, 105);
 
+        // Whole seconds still to wait, never "0".
+        Assert.Equal("5", a.Ui.RespawnText!.Value);
         a.World.StepSeconds(1.1);
-        Assert.Equal("3", a.Ui.RespawnText!.Value);
+        Assert.Equal("4", a.Ui.RespawnText.Value);
         a.World.StepSeconds(3.8);
         Assert.True(a.Player.IsDead);
+        Assert.Equal("1", a.Ui.RespawnText.Value);
 
         a.World.StepSeconds(0.3);
         Assert.False(a.Player.IsDead);

@@ -15,6 +15,11 @@ internal sealed class PlayerFixture : IDisposable
     {
         World = new TestWorld();
         prefs?.Invoke(World.Settings);
+        // Mouse look off unless a test stores it: the left button is the finger, as on a phone.
+        if (!World.Settings.HasKey(SettingsKeys.MouseLook))
+        {
+            World.Settings.SetInt(SettingsKeys.MouseLook, 0);
+        }
         World.Engine.Services.Set<IAnalyticsService>(Analytics);
         if (floor)
         {

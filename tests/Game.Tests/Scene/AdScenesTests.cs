@@ -96,7 +96,7 @@ public sealed class AdScenesTests : IDisposable
 
         Tap(Button("Vote 1"));
         Assert.All(menuAds._rewardButtonsMenu, b => Assert.False(b.Interactable));
-        Assert.Equal("4", countdown.Value);
+        Assert.Equal("Wait 4 s", countdown.Value);
         Assert.NotNull(menuAds._failedText);
         _w.StepSeconds(5.1);
         Assert.All(menuAds._rewardButtonsMenu, b => Assert.True(b.Interactable));
@@ -116,7 +116,7 @@ public sealed class AdScenesTests : IDisposable
     [MemberData(nameof(Waits))]
     public void With_mouse_look_on_anything_that_waits_for_a_click_frees_the_cursor_and_the_mouse_leaves_the_view_alone(string what)
     {
-        IAdService service = what == "house card" ? new HouseAdService { Unattended = true } : new ScriptedAdService();
+        IAdService service = what == "house card" ? new HouseAdService { Unattended = true, FirstInterstitialAfter = 0 } : new ScriptedAdService();
         Open(GameScenes.Play, service, what == "win panel" ? Modes.RacingMode : Modes.DeathMode);
         var look = One<CameraController>();
         var character = One<Character>();
@@ -204,7 +204,7 @@ public sealed class AdScenesTests : IDisposable
     public void Esc_closes_a_house_card_once_its_close_button_shows_and_leaves_the_panel_under_it()
     {
         _w.Settings.SetString(SettingsKeys.AdConsent, "accepted");
-        var service = new HouseAdService();
+        var service = new HouseAdService { FirstInterstitialAfter = 0, PauseIsNoBreak = 0 };
         Open(GameScenes.Play, service);
         var ui = One<UserInterface>();
         _w.StepSeconds(HouseAdService.LoadSeconds + 0.1);

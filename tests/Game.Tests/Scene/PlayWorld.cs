@@ -7,12 +7,21 @@ namespace FeralArena.Game.Tests.Scene;
 /// <summary>The real play scene loaded into a headless test world.</summary>
 internal static class PlayWorld
 {
-    /// <summary>A world at 60 frames a second with the play scene of <paramref name="mode"/> loaded; its player is <paramref name="character"/>.</summary>
-    public static TestWorld Open(out Character character, Modes mode = Modes.DeathMode, int seed = 1)
+    /// <summary>
+    /// A world at 60 frames a second with the play scene of <paramref name="mode"/> loaded; its
+    /// player is <paramref name="character"/>. Mouse look is stored off (the left button is the
+    /// finger) unless <paramref name="mouseLook"/> says otherwise; null stores nothing.
+    /// </summary>
+    public static TestWorld Open(out Character character, Modes mode = Modes.DeathMode, int seed = 1, bool? mouseLook = false)
     {
         var world = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / 60.0 };
         world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
         world.Settings.SetInt(SettingsKeys.Mode, (int)mode);
+        if (mouseLook is { } on)
+        {
+            world.Settings.SetInt(SettingsKeys.MouseLook, on ? 1 : 0);
+        }
+
         GameScenes.Register(world.Engine.Scenes);
         world.Engine.Scenes.LoadNow(GameScenes.Play);
         character = Find<Character>(world);

@@ -102,7 +102,7 @@ public class AdsTests
 
         a.World.Step();
         Assert.False(button.Interactable);
-        Assert.Equal("4", text.Value);
+        Assert.Equal("Wait 4 s", text.Value);
         var seen = new List<string> { text.Value };
         for (var i = 0; i < 300 && !button.Interactable; i++)
         {
@@ -113,7 +113,7 @@ public class AdsTests
             }
         }
 
-        Assert.Equal(["4", "3", "2", "1", "0", ""], seen);
+        Assert.Equal(["Wait 4 s", "Wait 3 s", "Wait 2 s", "Wait 1 s", "Wait 0 s", ""], seen);
         Assert.True(button.Interactable);
         Assert.InRange(a.World.Engine.Time.ElapsedPrecise, 5.0, 5.2);
     }

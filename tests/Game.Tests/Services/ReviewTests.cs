@@ -126,7 +126,8 @@ public sealed class HundredthKillReviewTests
         w.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
         var level = new LevelLayout();
         level.SpawnPoints.Add((new System.Numerics.Vector3(0, PlayerRig.EyeHeight, 0), 0f));
-        var character = PlayScene.BuildPlayer(level).Character;
+        var built = PlayScene.BuildPlayer(level);
+        var character = built.Character;
         w.Step();
 
         for (var i = 0; i < 99; i++)
@@ -138,6 +139,13 @@ public sealed class HundredthKillReviewTests
         character.DeadEnemyPlus();
         w.Step(3);
         Assert.Single(service.Requests);
+
+        // One prompt at a time: the store's own waits for the review panel to close.
+        Assert.True(built.Ui.ReviewPanel!.ActiveSelf);
+        Assert.Empty(service.Launches);
+        w.StepSeconds(5.2);
+        built.Ui.ReviewPanelContinueButton!.Click();
+        w.Step(2);
         Assert.Single(service.Launches);
 
         w.StepSeconds(6);

@@ -23,6 +23,11 @@ internal sealed class HudFixture : IDisposable
     {
         World = new TestWorld { FrameTime = frameTime };
         prefs?.Invoke(World.Settings);
+        // Mouse look off unless a test stores it: the left button is the finger, as on a phone.
+        if (!World.Settings.HasKey(SettingsKeys.MouseLook))
+        {
+            World.Settings.SetInt(SettingsKeys.MouseLook, 0);
+        }
         if (analytics)
         {
             World.Engine.Services.Set<IAnalyticsService>(Analytics);

@@ -145,7 +145,8 @@ public sealed class LanguageTests : IDisposable
         promo.SetActive(true);
         _world.Step();
         Assert.Equal("Jouez à Veldane !", promo.GetComponentInChildren<Text>(includeInactive: true)!.Value);
-        Assert.Equal("Vue à la souris : non (Tab)", Caption("Mouse look"));
+        // A first start turns mouse look on.
+        Assert.Equal("Vue à la souris : oui (Tab)", Caption("Mouse look"));
 
         var before = _world.Scene;
         _world.Scene.Find("Settings button")!.GetComponent<Button>()!.Click();
@@ -169,7 +170,7 @@ public sealed class LanguageTests : IDisposable
         Assert.NotSame(before, _world.Scene);
         Assert.Equal(GameScenes.Play, _world.Scene.Name);
         Assert.Equal("ПРЫЖОК", Caption("Jump button"));
-        Assert.Equal("Обзор мышью: выкл. (Tab)", Caption("Mouse look"));
+        Assert.Equal("Обзор мышью: вкл. (Tab)", Caption("Mouse look"));
     }
 
     [Theory]

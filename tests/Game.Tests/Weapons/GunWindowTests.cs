@@ -93,7 +93,7 @@ public sealed class GunWindowTests : IDisposable
         {
             var take = Control("Gun card " + name, "Take");
             Assert.False(take.Interactable);
-            Assert.Equal("4", take.Transform.Find("Ad countdown")!.GameObject.GetComponent<Text>()!.Value);
+            Assert.Equal("Wait 4 s", take.Transform.Find("Ad countdown")!.GameObject.GetComponent<Text>()!.Value);
         }
 
         Assert.False(Control("Gun page Sniper", "Take").Interactable);

@@ -71,6 +71,29 @@ public class CreatureDamageTests
         Assert.NotSame(nearer, bunny.Target_list.FirstOrDefault());
     }
 
+    [Fact]
+    public void A_fireball_that_brings_a_creature_of_100_to_exactly_0_leaves_it_alive_unburnt_and_silent_until_a_further_hit()
+    {
+        using var yard = new CreatureYard();
+        var bunny = yard.Creature(Vector3.Zero, 100);
+        yard.World.Step();
+        var chest = CreatureYard.Part(bunny, "chest");
+        chest.Burn_me();
+        chest.take_dmg(100);
+        Assert.Equal(0, bunny.health);
+        // The burn's first step is due in the next frame: the limbo stops it before it lands.
+        bunny.sound_next_ticks = 0;
+        yard.World.StepSeconds(2.0);
+        Assert.Equal(0, bunny.health);
+        Assert.False(bunny.already_died);
+        Assert.False(bunny.burning_running);
+        Assert.False(bunny.corp_walk_animation_r);
+        // A grunt starts when its count runs out, and is stopped before it sounds.
+        Assert.Empty(bunny.bunny_sounds);
+        chest.take_dmg(1);
+        Assert.True(bunny.already_died);
+    }
+
     [Theory]
     [InlineData(303, false)]
     [InlineData(300, false)]

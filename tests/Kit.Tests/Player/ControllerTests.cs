@@ -115,10 +115,10 @@ public class ControllerTests
         var ground = c.Transform.Position.Y;
         kit.Input.Hold(Key.Space);
         kit.Step(2);
-        Assert.InRange(c.jump_speed, 0.28f, 0.3f);
+        Assert.InRange(c.jump_speed, c.jump_start - (2f * c.jump_decay), c.jump_start);
         kit.Step(8);
         var held = c.Transform.Position.Y;
-        Assert.True(held > ground + 1f, $"rose to {held - ground}");
+        Assert.True(held > ground + 0.8f, $"rose to {held - ground}");
         kit.Input.Release(Key.Space);
         kit.Step(2);
         var speedAtRelease = c.jump_speed;

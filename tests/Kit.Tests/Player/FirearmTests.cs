@@ -9,6 +9,9 @@ public class FirearmTests
     [InlineData(20, 25, 30, 15)]
     [InlineData(0, 25, 25, 0)]
     [InlineData(12, 40, 30, 22)]
+    [InlineData(1, 40, 30, 11)]
+    [InlineData(29, 1, 30, 0)]
+    [InlineData(0, 1, 1, 0)]
     public void A_reload_fills_the_magazine_from_the_reserve(int magazine, int stored, int magazineAfter, int storedAfter)
     {
         using var kit = new KitRun();
@@ -28,6 +31,7 @@ public class FirearmTests
     [Theory]
     [InlineData(true, 20, 1.2581f, 5)]
     [InlineData(true, 0, 1.79968f, 3)]
+    [InlineData(true, 1, 1.2581f, 5)]
     [InlineData(false, 5, 1.37f, 10)]
     [InlineData(false, 0, 1.16f, 11)]
     public void Reload_times_and_animator_values_follow_the_magazine(bool useRifle, int magazine, float seconds, int state)
@@ -77,13 +81,15 @@ public class FirearmTests
         Assert.Equal(pistol.spread_height, pistol.current_spread, 5);
     }
 
-    [Fact]
-    public void The_rifle_fires_while_held_and_an_empty_magazine_blocks_it_until_a_reload_and_a_release()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void The_rifle_fires_while_held_and_an_empty_magazine_blocks_it_until_a_reload_and_a_release(int loaded)
     {
         using var kit = new KitRun();
         kit.Step(5);
         var rifle = kit.Rifle;
-        rifle.magazine_current = 3;
+        rifle.magazine_current = loaded;
         var queue = kit.Built.World.Shots;
         var shots = 0;
         kit.Input.Mouse(MouseButton.Left, true);
@@ -94,10 +100,10 @@ public class FirearmTests
         }
 
         Assert.Equal(0, rifle.magazine_current);
-        Assert.Equal(3, shots);
+        Assert.Equal(loaded, shots);
         Assert.True(rifle.in_shoot);
         Assert.False(rifle.finished_shoot);
-        Assert.Equal(3 * rifle.spread_height, rifle.current_spread, 5);
+        Assert.Equal(loaded * rifle.spread_height, rifle.current_spread, 5);
         kit.Input.Hold(Key.R);
         kit.Step(3);
         kit.Input.Release(Key.R);

@@ -17,7 +17,10 @@ internal sealed class PropYard : IDisposable
         Kit = KitWorldBuilder.Build(new KitPoolSizes { Stone = 3, Dirt = 3, Wood = 3, Metall = 3, Glass = 3, BloodDecals = 3, BloodSpray = 3 });
         Art = new PropArt(new KitLook());
         Root = new GameObject("props").Transform;
+        Tally = new GameObject(kit_tally.ObjectName).AddComponent(new kit_tally());
     }
+
+    public kit_tally Tally { get; }
 
     public TestWorld World { get; }
 
@@ -136,15 +139,19 @@ public class PropTests
         yard.World.Step();
 
         Assert.Equal(2 * can.fireball_count, can.f_balls.Count);
-        Assert.Equal(2, yard.Playing(yard.Art.Bang));
+        Assert.Equal(2, yard.Playing(can.explosion!));
         Assert.False(can.IsAlive);
+        Assert.Equal(1, yard.Tally.cans_exploded);
         Assert.All(can.f_balls, b =>
         {
-            Assert.Equal(petrol_can.fireball_ticks, b.GetComponent<timer_destroy>()!.ticks);
             var offset = b.Transform.Position - new Vector3(0f, 0.25f, 4f);
             Assert.InRange(offset.Y, 0.2f, 0.6f);
         });
-        yard.World.StepSeconds(2.1);
+        // A fireball lives its whole-second share of the can's ticks: there just before, gone just after.
+        var lifetime = timer_destroy.delay_of(petrol_can.fireball_ticks);
+        yard.World.StepSeconds(lifetime - 0.1);
+        Assert.All(can.f_balls, b => Assert.False(b.IsDestroyed));
+        yard.World.StepSeconds(0.2);
         Assert.All(can.f_balls, b => Assert.True(b.IsDestroyed));
         Assert.Empty(yard.World.Errors);
     }

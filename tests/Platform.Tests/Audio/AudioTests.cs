@@ -13,14 +13,14 @@ public class AudioTests
         public readonly Dictionary<int, float> Gains = [];
         private int _next;
 
-        public int Start(AudioClip clip, float gain, float pan, float pitch, bool loop)
+        public int Start(AudioClip clip, VoiceKind kind, VoiceLevel level)
         {
             Calls.Add($"start {clip.Name}");
-            Gains[_next] = gain;
+            Gains[_next] = level.Gain;
             return _next++;
         }
 
-        public void Update(int voice, float gain, float pan) => Gains[voice] = gain;
+        public void Update(int voice, VoiceLevel level) => Gains[voice] = level.Gain;
 
         public void Stop(int voice) => Calls.Add($"stop {voice}");
     }
@@ -77,12 +77,13 @@ public class AudioTests
 
     [Theory]
     [InlineData(1f, 0.5f, 1f)]   // inside the minimum distance
-    [InlineData(1f, 50.5f, 0.5f)] // half-way to the maximum
+    [InlineData(1f, 50.5f, 0.25f)] // half-way to the maximum: -12 dB
+    [InlineData(1f, 10.9f, 0.81f)] // a tenth of the way
     [InlineData(1f, 100f, 0f)]  // at the maximum hearing distance
     [InlineData(1f, 150f, 0f)]  // beyond it
     [InlineData(0f, 150f, 1f)]  // a 2D sound does not fade
     [InlineData(0.5f, 150f, 0.5f)]
-    public void Spatial_sounds_fade_linearly_to_silence_at_the_maximum_distance(float blend, float distance, float expected)
+    public void Spatial_sounds_fade_to_silence_at_the_maximum_distance(float blend, float distance, float expected)
     {
         using var w = new TestWorld();
         var output = new RecordingOutput();
@@ -168,7 +169,7 @@ public class AudioTests
     public void The_null_output_mixes_playing_voices_panned_into_its_buffer_and_ends_them_with_their_clips()
     {
         using var w = new TestWorld();
-        var output = new NullAudioOutput(48000);
+        var output = new NullAudioOutput();
         w.Engine.Services.Set<IAudioOutput>(output);
         var listener = w.Spawn("ears", new AudioListener());
         listener.Transform.Position = Vector3.Zero;
@@ -178,16 +179,16 @@ public class AudioTests
         src.Play();
         w.Step(1, 0.02);
 
-        Assert.InRange(output.LastFrames, 959, 960); // 0.02 s at 48 kHz, the fraction carried
+        Assert.InRange(output.LastFrames, 881, 882); // 0.02 s at 44.1 kHz, the fraction carried
         Assert.Equal(1, output.LastVoices);
         var (left, rightSum) = Energy(output.LastMix);
         Assert.True(rightSum > 4f * left, $"left {left}, right {rightSum}: a source on the right sounds on the right");
 
-        // Beyond hearing it keeps its place but adds nothing; the clip's end ends the voice.
+        // Beyond hearing it keeps its place but adds nothing (after a fade of a few milliseconds, no click); the clip's end ends the voice.
         right.Transform.Position = new Vector3(80f, 0f, 0f);
         w.Step(1, 0.02);
         Assert.Equal(0, output.LastVoices);
-        Assert.Equal((0f, 0f), Energy(output.LastMix));
+        Assert.Equal((0f, 0f), Energy(output.LastMix[(2 * 400)..]));
         right.Transform.Position = new Vector3(5f, 0f, 0f);
         w.Step(12, 0.02);
         Assert.False(src.IsPlaying);

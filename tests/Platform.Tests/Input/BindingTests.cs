@@ -110,8 +110,9 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(BindResult.Bound, map.Bind(Forward, 1, InputBinding.Of(Key.W)));
         Assert.Equal(InputBinding.None, map.Get(Forward, 0));
 
-        // The program's own keys are never taken.
+        // The program's own keys (full screen, the switch between the games) are never taken.
         Assert.Equal(BindResult.Refused, map.Bind(Jump, 1, InputBinding.Of(Key.F11)));
+        Assert.Equal(BindResult.Refused, map.Bind(Jump, 1, InputBinding.Of(Key.F2)));
     }
 
     [Fact]
@@ -193,6 +194,7 @@ public sealed class BindingTests : IDisposable
         { "Jump", "space", Jump },                   // names are exact
         { "Jump", "5", Jump },                       // a number is no key
         { "Jump", "F11", Jump },                     // the program's own key
+        { "Jump", "F2", Jump },                      // the other one
         { "Jump", "K,K", Jump },                     // twice in one action
         { "Fire", "Space", Fire },                   // an earlier action holds it
         { "Jump", "int", Jump },                     // not a text at all

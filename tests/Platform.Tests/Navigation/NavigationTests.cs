@@ -146,6 +146,32 @@ public class NavigationTests
         Assert.All(agents, a => Assert.True(a.Transform.Position.Length() < 3.5f, $"{a.Name} stayed at {a.Transform.Position}"));
     }
 
+    /// <summary>
+    /// Pairs of overlapping agents far apart on the floor (so the crowd's grid grows its cells)
+    /// and of unequal sizes (a pair wider than the cells of the smaller agents) are all pushed clear.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(1f, 0.25f)]
+    public void Overlapping_pairs_in_the_far_corners_and_of_unequal_sizes_are_pushed_clear(float firstRadius, float secondRadius)
+    {
+        using var w = Level(wall: false);
+        NavMesh.Bake(w.Scene);
+        var pairs = new List<(NavAgent, NavAgent)>();
+        foreach (var (x, z) in new[] { (-8.5f, -8.5f), (8.5f, -8.5f), (-8.5f, 8.5f), (8.5f, 8.5f), (0f, 0f) })
+        {
+            pairs.Add((Agent(w, $"a{x},{z}", new Vector3(x, 0f, z), firstRadius), Agent(w, $"b{x},{z}", new Vector3(x + 0.1f, 0f, z + 0.05f), secondRadius)));
+        }
+
+        w.Step(3);
+        foreach (var (a, b) in pairs)
+        {
+            var d = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+            Assert.True(d >= firstRadius + secondRadius - 0.01f, $"{a.Name} and {b.Name} are {d} apart");
+        }
+    }
+
     [Theory]
     [InlineData(10, 90, 0f, 0.6f)]
     [InlineData(90, 10, 0.6f, 0f)]

@@ -39,4 +39,18 @@ public class FieldOfViewTests
         Assert.Equal(before, Magnification(110f, camera.FieldOfView), 3);
         Assert.Equal(110f, PlayerOptions.Of(w.Engine).FieldOfView("Kit", 65f));
     }
+
+    [Theory]
+    [InlineData(140f, 110f)]
+    [InlineData(110.5f, 110f)]
+    [InlineData(30f, 60f)]
+    [InlineData(75f, 75f)]
+    public void A_field_of_view_is_held_to_what_the_slider_offers_in_memory_and_in_the_file(float asked, float kept)
+    {
+        using var w = new TestWorld();
+        var options = PlayerOptions.Of(w.Engine);
+        options.SetFieldOfView("Arena", asked);
+        Assert.Equal(kept, options.FieldOfView("Arena", 80f));
+        Assert.Equal(kept, w.Engine.Settings.GetFloat(OptionKeys.FieldOfView("Arena"), -1f));
+    }
 }

@@ -91,6 +91,26 @@ public class LightTests
     }
 
     [Fact]
+    public void Tied_lights_keep_their_order_and_the_first_of_them_win_the_last_places()
+    {
+        // Four lamps round the object, each as bright and as near: the frame's order decides, so
+        // the choice does not flicker between frames.
+        LocalLight[] lights =
+        [
+            Point(new Vector3(3, 0, 0), 1f),
+            Point(new Vector3(-3, 0, 0), 1f),
+            Point(new Vector3(0, 0, 3), 1f),
+            Point(new Vector3(0, 0, -3), 1f),
+        ];
+        Assert.Equal([0, 1, 2, 3], Select(lights, Vector3.Zero, 0.5f));
+        Assert.Equal([0, 1], Select(lights, Vector3.Zero, 0.5f, max: 2));
+
+        // A brighter one ahead of them all still goes first, the tie behind it keeps its order.
+        LocalLight[] withBright = [.. lights, Point(new Vector3(0, 3, 0), 2f)];
+        Assert.Equal([4, 0, 1], Select(withBright, Vector3.Zero, 0.5f, max: 3));
+    }
+
+    [Fact]
     public void A_large_object_takes_a_light_that_reaches_its_side_but_not_its_centre()
     {
         LocalLight[] lights = [Point(new Vector3(12, 0, 0), 1f, range: 8f)];
