@@ -7,14 +7,24 @@ internal static class FontFinder
 {
     private static readonly string[] s_families = ["DejaVu Sans", "Noto Sans", "Liberation Sans", "sans-serif"];
 
-    // Where Debian and Fedora put these fonts, for a fontconfig that is missing or broken.
+    // Where Debian and Fedora put these fonts, for a fontconfig that is missing or broken; then the
+    // system fonts of Windows and macOS, which have no fontconfig (both cover the menu's Cyrillic).
     private static readonly string[] s_fallbacks =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        .. WindowsFonts("segoeui.ttf", "arial.ttf"),
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
     ];
+
+    private static string[] WindowsFonts(params string[] names)
+    {
+        var dir = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.Fonts) : "";
+        return dir.Length == 0 ? [] : [.. names.Select(n => Path.Combine(dir, n))];
+    }
 
     /// <summary>A font file path, or null (with the reason) when fontconfig finds none.</summary>
     public static string? Find(out string? reason) => Find(out reason, "fc-match", TimeSpan.FromSeconds(3));

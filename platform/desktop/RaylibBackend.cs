@@ -85,6 +85,12 @@ public sealed class RaylibBackend : IPlatformBackend
     /// </summary>
     public static bool SetWindowIcon(byte[] png)
     {
+        if (OperatingSystem.IsMacOS())
+        {
+            // Windows there have no icon of their own (the app bundle's shows), and asking makes a warning line.
+            return false;
+        }
+
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Width <= 0 || image.Height <= 0)
         {
