@@ -113,7 +113,7 @@ public sealed class polygon_fps_controller : Component
     public GameObject? animator_obj;
 
     [NoCopy]
-    private RaycastHit _hit;
+    private kit_notice? _notice;
     [NoCopy]
     private int _shownHealth = int.MinValue;
     [NoCopy]
@@ -349,9 +349,7 @@ public sealed class polygon_fps_controller : Component
             return;
         }
 
-        var from = cam.Transform;
-        if (!Physics.Raycast(from.Position, from.Forward, out _hit, float.PositiveInfinity, YardBuilder.RayMask, QueryTriggerInteraction.Ignore, controller)
-            || _hit.GameObject is not { } item || item.Tag != "eq")
+        if (use_target.find(cam.Transform, controller, out _) is not { } item)
         {
             return;
         }
@@ -363,6 +361,8 @@ public sealed class polygon_fps_controller : Component
         }
 
         picking_up(eq.ID);
+        _notice ??= kit_notice.Find();
+        _notice?.show(use_target.said(this, eq.ID, destroy));
         if (destroy)
         {
             Destroy(item);

@@ -53,6 +53,7 @@ public static class AttachmentItems
             item.AddComponent(new BoxCollider { Center = centre, Size = Vector3.Max(size, new Vector3(0.03f)) });
             item.AddComponent(new RigidBody { Mass = 0.3f });
             item.AddComponent(new equipment { ID = id });
+            item_glint.Add(item, look.SmallSphere, look.GlintMat);
             items[name] = item;
         }
 

@@ -55,27 +55,30 @@ public static class KitControls
     /// </summary>
     public static string KeyLine(ActionMap map)
     {
-        string Bound(string id)
-        {
-            var a = map.IndexOf(id);
-            for (var s = 0; s < ActionMap.Slots; s++)
-            {
-                var b = map.Get(a, s);
-                if (b.Kind is BindingKind.Key or BindingKind.Mouse)
-                {
-                    return b.Key == Key.LeftShift ? "Shift"
-                        : b.Kind == BindingKind.Mouse ? (MouseButton)b.Code switch { MouseButton.Left => "Left mouse", MouseButton.Right => "Right mouse", _ => "Middle mouse" }
-                        : b.Display();
-                }
-            }
-
-            return "—";
-        }
+        string Bound(string id) => KeyOf(map, id);
 
         string[] walk = [Bound("Forward"), Bound("Left"), Bound("Back"), Bound("Right")];
         var walkKeys = Array.TrueForAll(walk, k => k.Length == 1) ? string.Concat(walk) : string.Join("/", walk);
         return $"{walkKeys} walk   {Bound("Run")} run   {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Fire")} fire   {Bound("Aim")} aim   "
             + $"{Bound("Reload")} reload   {Bound("View")} view   {Bound("Use")} use   {Bound("Spawners")} creatures   {Bound("CaptureCursor")} / {Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
+    }
+
+    /// <summary>The first key or mouse button of the action <paramref name="id"/> as the player reads it ("E", "Left mouse").</summary>
+    public static string KeyOf(ActionMap map, string id)
+    {
+        var a = map.IndexOf(id);
+        for (var s = 0; s < ActionMap.Slots; s++)
+        {
+            var b = map.Get(a, s);
+            if (b.Kind is BindingKind.Key or BindingKind.Mouse)
+            {
+                return b.Key == Key.LeftShift ? "Shift"
+                    : b.Kind == BindingKind.Mouse ? (MouseButton)b.Code switch { MouseButton.Left => "Left mouse", MouseButton.Right => "Right mouse", _ => "Middle mouse" }
+                    : b.Display();
+            }
+        }
+
+        return "—";
     }
 
     private static InputAction Keyed(string id, string label, Key key, GamepadButton pad) =>

@@ -11,6 +11,9 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 
     /// <summary>The scope's eyepiece picture (off until a scope is looked through).</summary>
     public GameObject? Eyepiece { get; init; }
+
+    /// <summary>Under the crosshair: what it rests on and the use key, while an item is within reach.</summary>
+    public Text? Prompt { get; init; }
 }
 
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
@@ -57,12 +60,16 @@ public static class KitHudBuilder
         keys.Color = new Color(0.95f, 0.9f, 0.82f, 0.8f);
         keys.GameObject.AddComponent(new KitKeyLine { label = keys });
 
+        var prompt = Label(root, "use_prompt", Centre, Centre, new Vector2(900, 44), new Vector2(0, -64), "", 32, TextAnchor.MiddleCenter);
+        prompt.Color = KitLook.HudAccent;
+        prompt.Enabled = false;
+
         var notice = Label(root, kit_notice.ObjectName, Centre, Centre, new Vector2(1200, 50), new Vector2(0, -200), "", 36, TextAnchor.MiddleCenter);
         notice.Enabled = false;
         notice.GameObject.AddComponent(new kit_notice { label = notice });
 
         var pause = Pause(root);
-        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece };
+        return new KitHud(crosshair, health, ammo, rifleIcon, pistolIcon, pause) { AxeIcon = axeIcon, Eyepiece = eyepiece, Prompt = prompt };
     }
 
     /// <summary>

@@ -82,6 +82,9 @@ public sealed class KitLook
     /// <summary>A coarse sphere for what is small and bright, where facets never show.</summary>
     public Mesh SmallSphere { get; }
 
+    /// <summary>The spark over a pick-up item: warm, unlit, seen in the dusk.</summary>
+    public Material GlintMat { get; } = new(Color.FromHex("#ffe09a")) { Name = "kit item glint", Unlit = true, Emission = Color.FromHex("#ffe09a") };
+
     public Material ConcreteMat { get; }
 
     public Material WallMat { get; }

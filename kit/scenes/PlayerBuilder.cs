@@ -165,6 +165,7 @@ public static class PlayerBuilder
         });
         player.AddComponent(new yard_keeper { spawn = yard.Spawn, spawn_yaw = yard.SpawnYaw });
         player.AddComponent(new creature_keepout { body = body });
+        player.AddComponent(new use_prompt { label = hud.Prompt, player = controller });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
     }
@@ -409,6 +410,7 @@ public static class PlayerBuilder
         item.AddComponent(new BoxCollider { Center = new Vector3(0f, 0.1f, 0f), Size = new Vector3(0.08f, 0.8f, 0.3f) });
         item.AddComponent(new RigidBody { Mass = 2.5f });
         item.AddComponent(new equipment { ID = "axe" });
+        item_glint.Add(item, look.SmallSphere, look.GlintMat);
         return item;
     }
 
@@ -425,6 +427,7 @@ public static class PlayerBuilder
         item.AddComponent(new BoxCollider { Center = rifle ? new Vector3(0, -0.02f, 0.12f) : new Vector3(0, 0f, 0.06f), Size = rifle ? new Vector3(0.08f, 0.2f, 1.1f) : new Vector3(0.04f, 0.16f, 0.22f) });
         item.AddComponent(new RigidBody { Mass = rifle ? 3.5f : 1f });
         item.AddComponent(new equipment { ID = id });
+        item_glint.Add(item, look.SmallSphere, look.GlintMat);
         return item;
     }
 }
