@@ -50,9 +50,9 @@ public sealed class AudioMixer
     private int[] _free = new int[128];
     private double[] _keys = new double[128];
     private int[] _order = new int[128];
+    private readonly AudioClip?[] _kept = new AudioClip?[Budget];
     private int _freeCount;
     private int _used;
-    private int _pass;
 
     public AudioMixer()
     {
@@ -130,7 +130,7 @@ public sealed class AudioMixer
 
     public void Update(int voice, VoiceLevel level)
     {
-        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released)
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
         {
             _voices[voice].Level = level;
         }
@@ -138,9 +138,25 @@ public sealed class AudioMixer
 
     public void Stop(int voice)
     {
-        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released)
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
         {
             _voices[voice].Released = true;
+            LiveVoices--;
+        }
+    }
+
+    /// <summary>Hands a voice over to the mixer: it plays at its last level to its clip's end (a loop is stopped instead), then its slot is free.</summary>
+    public void Finish(int voice)
+    {
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
+        {
+            if (_voices[voice].Loop)
+            {
+                Stop(voice);
+                return;
+            }
+
+            _voices[voice].Orphan = true;
             LiveVoices--;
         }
     }
@@ -198,7 +214,7 @@ public sealed class AudioMixer
                 Skip(ref v, n);
             }
 
-            if (v.Released && (v.Ended || (v.Left <= 0f && v.Right <= 0f)))
+            if ((v.Released && (v.Ended || (v.Left <= 0f && v.Right <= 0f))) || (v.Orphan && v.Ended))
             {
                 v = default;
                 _free[_freeCount++] = i;
@@ -223,7 +239,6 @@ public sealed class AudioMixer
     /// <summary>Picks the voices that sound in the next block: priority, then loudness, each clip at most <see cref="AudioClip.MaxVoices"/> times.</summary>
     private void Choose()
     {
-        _pass++;
         var count = 0;
         for (var i = 0; i < _used; i++)
         {
@@ -245,20 +260,21 @@ public sealed class AudioMixer
         for (var j = 0; j < count && kept < Budget; j++)
         {
             ref var v = ref _voices[_order[j]];
-            var clip = v.Clip!;
-            if (clip.MixPass != _pass)
+            // Counted here, not on the clip: clips are shared by every mixer of the process.
+            var same = 0;
+            for (var k = 0; k < kept; k++)
             {
-                clip.MixPass = _pass;
-                clip.MixVoices = 0;
+                same += ReferenceEquals(_kept[k], v.Clip) ? 1 : 0;
             }
 
-            if (clip.MixVoices < AudioClip.MaxVoices)
+            if (same < AudioClip.MaxVoices)
             {
-                clip.MixVoices++;
+                _kept[kept++] = v.Clip;
                 v.Sounding = true;
-                kept++;
             }
         }
+
+        _kept.AsSpan(0, kept).Clear();
 
         LastVoices = kept;
     }
@@ -392,6 +408,7 @@ public sealed class AudioMixer
         public bool Loop;
         public bool Ended;
         public bool Released;
+        public bool Orphan;
         public bool Sounding;
         public bool Fresh;
     }
