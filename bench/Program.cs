@@ -19,6 +19,7 @@ public static class Program
         KitFrameBench.Register();
         KitCansBench.Register();
         KitRenderBench.Register();
+        SwitchBench.Register();
         ResultsPage.Register();
     }
 
@@ -26,7 +27,15 @@ public static class Program
     {
         if (args.Length > 0 && s_commands.TryGetValue(args[0], out var command))
         {
-            return command(args[1..]);
+            // --load: the command runs beside busy threads on half the cores (as the results' loaded runs do).
+            var rest = args[1..];
+            if (Array.IndexOf(rest, "--load") is var at and >= 0)
+            {
+                using var load = new BusyLoad(BusyLoad.HalfTheCores);
+                return command([.. rest[..at], .. rest[(at + 1)..]]);
+            }
+
+            return command(rest);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,7 +34,7 @@ internal static unsafe class PlayRenderBench
     public static void Register() => Program.AddCommand("play-render", Run);
 
     /// <summary>What the results page needs of one run: the figures and the printed report.</summary>
-    internal sealed record Outcome(string Report, double FrameMedianMs, double WholeOverHud, double WholeOverHudPerRound, double BytesPerFrame, PlayRig Rig, int MeshCalls);
+    internal sealed record Outcome(string Report, double FrameMedianMs, double FrameP99Ms, double WholeOverHud, double WholeOverHudPerRound, double BytesPerFrame, PlayRig Rig, int MeshCalls, string Flushing);
 
     private static int Run(string[] args)
     {
@@ -237,8 +237,11 @@ internal static unsafe class PlayRenderBench
             var hud = SceneFrameBench.Summarise("raw, instanced, with the HUD", hudMs);
             var render = stats[7];
             var frame = stats[10];
-            var report = Report(rounds, block, warmup, seed, monsters, frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds)
-                + "\n" + string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene.")
+            var flushing = renderer.Flushing is { } fl
+                ? string.Create(CultureInfo.InvariantCulture, $"flushing as it went in {fl.Share * 100:0} % of frames ({fl.ProbesOn} of {fl.Probes} probes chose it)")
+                : "never flushing as it went (not software GL)";
+            var report = Report(rounds, block, warmup, seed, monsters is null ? $"the level's ({rig.Monsters})" : monsters.Value.ToString(CultureInfo.InvariantCulture), frameTime, stats, loop, batched, hud, (double)allocated / n, entries / rounds, calls / rounds, rawCalls / rounds, effects / rounds, largestRun, hudItems / rounds)
+                + "\n" + string.Create(CultureInfo.InvariantCulture, $"Graphics {(low ? "low" : "high")}, 4x multisampling {(RaylibBackend.MultisampleAsked ? "asked for" : "not asked for (software GL)")}; per round on average: {shadowCasters / rounds} shadow casters in {shadowCalls / rounds} engine shadow-map calls (raw: {rawShadowCasters / rounds} casters, same shader), {localLights / rounds} point and spot lights in the scene; {flushing}.")
                 + "\n" + rig.Shares() + "\n" + string.Create(CultureInfo.InvariantCulture, $"""
 
                 | ratio | of medians | median of per-round ratios |
@@ -250,7 +253,7 @@ internal static unsafe class PlayRenderBench
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
                 """);
             report += string.Create(CultureInfo.InvariantCulture, $"\nOf the managed allocation, the renderer's own: {(double)counting.Bytes / n:0} bytes per frame (mean, all frames of the run).");
-            var outcome = new Outcome(report, frame.Median, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds));
+            var outcome = new Outcome(report, frame.Median, frame.P99, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds), flushing);
 
             if (shot is not null)
             {
@@ -292,10 +295,10 @@ internal static unsafe class PlayRenderBench
         }
     }
 
-    private static string Report(int rounds, int block, int warmup, int seed, int? monsters, double frameTime, SceneFrameBench.Stats[] engine, SceneFrameBench.Stats loop, SceneFrameBench.Stats batched, SceneFrameBench.Stats hud, double bytes, long entries, long calls, long rawCalls, long effects, int largestRun, long hudItems)
+    private static string Report(int rounds, int block, int warmup, int seed, string monsters, double frameTime, SceneFrameBench.Stats[] engine, SceneFrameBench.Stats loop, SceneFrameBench.Stats batched, SceneFrameBench.Stats hud, double bytes, long entries, long calls, long rawCalls, long effects, int largestRun, long hudItems)
     {
         var sb = new System.Text.StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival), autopilot seed {seed}, monsters {monsters?.ToString(CultureInfo.InvariantCulture) ?? "level (12)"}, 1280x720 window, vsync off, {frameTime * 1000:0.00} ms frame time, {warmup} warm-up frames, {rounds} rounds of {block}-frame blocks per path ({rounds * block} frames each, the first {SettleFrames} of each block not counted), {Environment.ProcessorCount} cores, GL: {GlName()}.\n");
+        sb.Append(CultureInfo.InvariantCulture, $"Play scene (survival), autopilot seed {seed}, monsters {monsters}, 1280x720 window, vsync off, {frameTime * 1000:0.00} ms frame time, {warmup} warm-up frames, {rounds} rounds of {block}-frame blocks per path ({rounds * block} frames each, the first {SettleFrames} of each block not counted), {Environment.ProcessorCount} cores, GL: {GlName()}.\n");
         sb.Append(CultureInfo.InvariantCulture, $"Per round on average: {entries} meshes drawn, {calls} engine mesh draw calls, {rawCalls} raw instanced-path calls (largest run of one mesh and material: {largestRun}), {effects} billboards, lines and particle systems (only the engine draws these), {hudItems} HUD panels and texts.\n\n");
         sb.Append("| per frame, ms | median | p99 | max |\n|---|---|---|---|\n");
         foreach (var s in engine)

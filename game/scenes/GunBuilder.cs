@@ -172,6 +172,9 @@ public static class GunBuilder
             Loop = false,
             Duration = 0.1f,
             Burst = 12,
+            // One burst and no stream: a store for the burst alone (the default 1000 made every
+            // new copy in a fight 56 KB).
+            MaxParticles = 12,
             EmissionRate = 0f,
             StartLifetime = 0.45f,
             StartSpeed = 2.5f,

@@ -383,7 +383,18 @@ public sealed partial class Weapon : Component
     {
         if (_bulletValueText is not null && CurrentGun is { } gun)
         {
-            _bulletValueText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _bulletValue, gun.BulletValue);
+            // A shot a few frames apart: the texts of one magazine size are made once, not per shot.
+            var texts = s_bulletTexts.GetOrAdd(gun.BulletValue, static max =>
+            {
+                var made = new string[Math.Max(0, max) + 1];
+                for (var i = 0; i < made.Length; i++)
+                {
+                    made[i] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", i, max);
+                }
+
+                return made;
+            });
+            _bulletValueText.Value = (uint)_bulletValue < (uint)texts.Length ? texts[_bulletValue] : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _bulletValue, gun.BulletValue);
         }
     }
 
@@ -417,6 +428,8 @@ public sealed partial class Weapon : Component
         var index = (int)Math.Round(rounded * 10.0);
         return _tenths[Math.Clamp(index, 0, _tenths.Length - 1)];
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string[]> s_bulletTexts = new();
 
     private static string[] MakeTenths()
     {

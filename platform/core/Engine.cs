@@ -91,6 +91,9 @@ public sealed class Engine : IDisposable
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>Navigation meshes baked by this engine's scenes, kept for a scene that loads the same static world again.</summary>
+    internal NavMeshBakes NavMeshBakes { get; } = new();
+
     /// <summary>Draws the active scene at the end of the frame; null when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 

@@ -20,7 +20,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>
     /// Triangles sent between two flushes under software GL. Its raster threads start on what was
     /// sent only at a flush, and the frame's triangles are otherwise prepared on this thread while
-    /// they wait, then drawn while it waits.
+    /// they wait, then drawn while it waits. Whether to flush at all is timed as the game runs
+    /// (<see cref="FlushChoice"/>): on a busy machine the flushes cost more than they gain.
     /// </summary>
     private const int FlushTriangles = 3000;
 
@@ -63,6 +64,14 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private long _frames;
     private delegate* unmanaged<void> _flush;
     private long _sinceFlush;
+    private readonly FlushChoice _flushChoice = new();
+
+    /// <summary>
+    /// Under software GL, the share of frames drawn flushing as they went, and the probes that
+    /// chose it (see <see cref="FlushChoice"/>); null where frames never flush.
+    /// </summary>
+    public (double Share, int Probes, int ProbesOn)? Flushing =>
+        _flush is null ? null : (_flushChoice.FramesOn / (double)Math.Max(1, _flushChoice.FramesOn + _flushChoice.FramesOff), _flushChoice.Probes, _flushChoice.ProbesOn);
 
     /// <summary>Objects drawn in the last frame (one instanced batch counts its copies).</summary>
     public int LastDrawnObjects { get; private set; }
@@ -101,9 +110,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void Render(Scene scene)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Draw(scene);
         Raylib.EndDrawing();
+        if (_flush is not null)
+        {
+            _flushChoice.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
         _gpu.EndFrame();
         if (++_frames % 600 == 0)
         {
@@ -522,7 +537,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Under software GL, counts triangles sent and flushes when enough have gathered since the last time.</summary>
     private void Sent(long triangles)
     {
-        if (_flush is null)
+        if (_flush is null || !_flushChoice.On)
         {
             return;
         }

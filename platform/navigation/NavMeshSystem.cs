@@ -182,7 +182,7 @@ public sealed class NavMeshSystem : SceneSystem
         // The first query may come while the scene is still waking: take every collider built so far.
         var physics = Scene.GetSystem<PhysicsWorld>();
         physics.RegisterSceneNow();
-        return NavMeshData.Bake(physics, settings);
+        return Scene.Engine.NavMeshBakes.Bake(physics, settings);
     }
 
     private void PlanPaths(NavMeshData data, double now)

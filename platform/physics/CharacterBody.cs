@@ -169,6 +169,13 @@ public sealed class CharacterBody : Collider
         into.Add(new ConvexColliderShape(this, shape, JVector.Zero, JMatrix.Identity));
     }
 
+    internal override void ShapeKey(List<float> into)
+    {
+        into.Add(5f);
+        into.Add(_radius);
+        into.Add(_height);
+    }
+
     private void Dimensions(out float radius, out float halfLength)
     {
         var s = Vector3.Abs(Transform.LossyScale);

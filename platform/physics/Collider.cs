@@ -104,6 +104,9 @@ public abstract class Collider : Component
     /// <summary>Makes the Jitter2 shapes for this collider, placed at <paramref name="offset"/> and turned by <paramref name="basis"/> in the body's frame.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, JVector offset, JMatrix basis);
 
+    /// <summary>The shape's own numbers (centre, sizes, a mesh's vertices and indices), for comparing two static worlds.</summary>
+    internal abstract void ShapeKey(List<float> into);
+
     internal RigidBody? FindRigidBody()
     {
         if (!CanBind)
@@ -131,6 +134,13 @@ public abstract class Collider : Component
     }
 
     /// <summary>Marks the shape for rebuilding after a size change.</summary>
+    internal static void Add(List<float> into, Vector3 v)
+    {
+        into.Add(v.X);
+        into.Add(v.Y);
+        into.Add(v.Z);
+    }
+
     protected void ShapeChanged()
     {
         if (World is not null)
@@ -172,6 +182,13 @@ public sealed class BoxCollider : Collider
         var centre = offset + JVector.Transform(Scaled(_center, scale), basis);
         into.Add(new ConvexColliderShape(this, new BoxShape(size), centre, basis));
     }
+
+    internal override void ShapeKey(List<float> into)
+    {
+        into.Add(1f);
+        Add(into, _center);
+        Add(into, _size);
+    }
 }
 
 /// <summary>A ball of <see cref="Radius"/> (scaled by the largest axis of the object's scale).</summary>
@@ -197,6 +214,13 @@ public sealed class SphereCollider : Collider
         var r = MathF.Max(1e-3f, _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
         var centre = offset + JVector.Transform(Scaled(_center, scale), basis);
         into.Add(new ConvexColliderShape(this, new SphereShape(r), centre, basis));
+    }
+
+    internal override void ShapeKey(List<float> into)
+    {
+        into.Add(2f);
+        Add(into, _center);
+        into.Add(_radius);
     }
 }
 
@@ -235,6 +259,14 @@ public sealed class CapsuleCollider : Collider
         RigidBodyShape shape = h - (2f * r) > 1e-4f ? new CapsuleShape(r, h - (2f * r)) : new SphereShape(r);
         var centre = offset + JVector.Transform(Scaled(_center, scale), basis);
         into.Add(new ConvexColliderShape(this, shape, centre, basis));
+    }
+
+    internal override void ShapeKey(List<float> into)
+    {
+        into.Add(3f);
+        Add(into, _center);
+        into.Add(_radius);
+        into.Add(_height);
     }
 }
 
@@ -295,6 +327,23 @@ public sealed class MeshCollider : Collider
         for (var i = 0; i < count; i++)
         {
             into.Add(new MeshTriangleShape(this, mesh, i));
+        }
+    }
+
+    internal override void ShapeKey(List<float> into)
+    {
+        into.Add(4f);
+        into.Add(_vertices.Length);
+        foreach (var v in _vertices)
+        {
+            Add(into, v);
+        }
+
+        into.Add(_indices.Length);
+        foreach (var i in _indices)
+        {
+            // Exact as floats for any index a mesh can have below 2^24; beyond, the key only compares less finely.
+            into.Add(i);
         }
     }
 }

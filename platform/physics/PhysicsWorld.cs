@@ -406,6 +406,36 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
     }
 
     /// <summary>Static colliders marked walkable, for baking navigation.</summary>
+    /// <summary>
+    /// Everything a navigation bake reads of this world, as numbers: each non-trigger collider
+    /// that is static or walkable, with its kind, flags, world matrix and shape. Two worlds with
+    /// equal keys bake the same mesh.
+    /// </summary>
+    internal void BakeKey(List<float> into)
+    {
+        Sync();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Body is null || c.IsTrigger || !(c.IsStatic || c.Walkable))
+            {
+                continue;
+            }
+
+            into.Add((c.Walkable ? 1f : 0f) + (c.IsStatic ? 2f : 0f));
+            var m = c.Transform.LocalToWorld;
+            for (var r = 0; r < 4; r++)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    into.Add(m[r, k]);
+                }
+            }
+
+            c.ShapeKey(into);
+        }
+    }
+
     internal void WalkableColliders(List<Collider> into)
     {
         Sync();

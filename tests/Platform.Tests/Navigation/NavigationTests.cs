@@ -147,6 +147,51 @@ public class NavigationTests
     }
 
     /// <summary>
+    /// A bake of the same static world again (as a scene loaded a second time bakes) is the kept
+    /// one; any change the bake would see bakes anew, and what it cannot see (a trigger) does not.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", false, false)]
+    [InlineData("a trigger across the way", false, false)]
+    [InlineData("the wall moved aside", true, true)]
+    [InlineData("the wall made short", true, true)]
+    [InlineData("the wall made walkable", true, false)]
+    public void A_static_world_baked_again_reuses_its_mesh_and_any_change_bakes_anew(string change, bool bakesAnew, bool opensTheWay)
+    {
+        using var w = Level();
+        NavMesh.Bake(w.Scene);
+        var from = new Vector3(-6f, 0f, -5f);
+        var to = new Vector3(-6f, 0f, 5f);
+        var corners = new List<Vector3>();
+        Assert.True(w.Scene.GetSystem<NavMeshSystem>().CalculatePath(from, to, corners));
+        Assert.True(Length(corners) > 20f, "the wall should stand in the way");
+        var wall = w.Scene.Find("wall")!;
+        switch (change)
+        {
+            case "a trigger across the way":
+                w.Box("trigger", new Vector3(-6f, 1f, 0f), new Vector3(4f, 2f, 4f)).GetComponent<Collider>()!.IsTrigger = true;
+                break;
+            case "the wall moved aside":
+                wall.Transform.Position = new Vector3(-4f, 1.5f, 8f);
+                break;
+            case "the wall made short":
+                wall.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 3f, 0.5f);
+                break;
+            case "the wall made walkable":
+                wall.GetComponent<Collider>()!.Walkable = true;
+                break;
+        }
+
+        NavMesh.Bake(w.Scene);
+        Assert.Equal(bakesAnew ? 2 : 1, w.Engine.NavMeshBakes.Baked);
+        Assert.True(w.Scene.GetSystem<NavMeshSystem>().CalculatePath(from, to, corners));
+        Assert.Equal(opensTheWay, Length(corners) < 10.5f);
+
+        // The corners leave out the start.
+        float Length(List<Vector3> path) => path.Prepend(from).Zip(path, Vector3.Distance).Sum();
+    }
+
+    /// <summary>
     /// Pairs of overlapping agents far apart on the floor (so the crowd's grid grows its cells)
     /// and of unequal sizes (a pair wider than the cells of the smaller agents) are all pushed clear.
     /// </summary>
