@@ -41,7 +41,7 @@ internal static class ResultsPage
         }
 
         var run = new Runs { Scale = scale, LoadThreads = BusyLoad.HalfTheCores };
-        run.Uptime.Add(("start", Uptime()));
+        run.Uptime.Add(("at the start", Uptime()));
         Console.WriteLine("headless runs...");
         run.Soak = PlayFrameBench.Measure(108_000 / scale, 600, null, 1);
         run.Fire200 = PlayFrameBench.Measure(36_000 / scale, 1200, 200, 1);
@@ -91,7 +91,7 @@ internal static class ResultsPage
             run.Problems.Add(switchProblem);
         }
 
-        run.Uptime.Add(("end", Uptime()));
+        run.Uptime.Add(("at the end", Uptime()));
         File.WriteAllText(output, Page(run) + KitSection(run.Kit));
         Console.WriteLine($"wrote {output}");
         return 0;
@@ -132,7 +132,7 @@ internal static class ResultsPage
         sb.Append("# Benchmark results\n\n");
         sb.Append(ic, $"Written by `dotnet run -c Release --project bench -- results`{(scale > 1 ? " --short (runs a tenth as long)" : "")} from one run: commit {Commit()}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, .NET {Environment.Version}. ");
         sb.Append("The machine is shared, so budgets that compare are ratios within this run. Every play run is survival with the autopilot fighting, the player unkillable (a bench-only switch: a blow that would kill heals instead), the autopilot closing the review panel as a player would, 60 frames a second of game time; headless runs mix the voices into a null audio output and compute every mesh's world matrix as a renderer would. A quiet run holds the player's fire and keeps the monsters out of their shooting range, so they only hunt.\n\n");
-        sb.Append(ic, $"**Load.** Runs marked \"under load\" ran beside {run.LoadThreads} busy threads (half the cores) that the harness itself starts: each keeps a core busy with arithmetic for the whole run. Runs \"at rest\" had no load of the harness's, but the machine is shared: its own load average (`uptime`, 1 / 5 / 15 minutes) was {string.Join("; ", run.Uptime.Select(u => $"{u.Load} at the {u.When}"))}.\n\n");
+        sb.Append(ic, $"**Load.** Runs marked \"under load\" ran beside {run.LoadThreads} busy threads (half the cores) that the harness itself starts: each keeps a core busy with arithmetic for the whole run. Runs \"at rest\" had no load of the harness's, but the machine is shared: its own load average (`uptime`, 1 / 5 / 15 minutes) was {string.Join("; ", run.Uptime.Select(u => $"{u.Load} {u.When}"))}.\n\n");
 
         var level = run.Level.Rig.Monsters;
         var m12 = run.Level.Frames.Phase("total").Median;

@@ -26,7 +26,7 @@ public static class MonsterArt
     /// <summary>A monster's shot: a short snarling blast.</summary>
     public static AudioClip MakeShot(int seed) => Synth.Clip("monster_shot", Synth.Normalize(Synth.Mix(
         Synth.Decay(Synth.LowPass(Synth.Noise(0.14f, 1f, seed), 2600f), 9f),
-        Synth.Decay(Synth.Sweep(520f, 140f, 0.14f, Wave.Square, 0.35f), 7f)), 0.7f));
+        Synth.Decay(Synth.Sweep(520f, 140f, 0.14f, Wave.Square, 0.35f), 7f)), 0.85f));
 
     /// <summary>A monster's death: a squeal falling into a grunt.</summary>
     public static AudioClip MakeDeath(int seed) => Synth.Clip("monster_death", Synth.Normalize(Synth.Join(

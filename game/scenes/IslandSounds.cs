@@ -23,10 +23,10 @@ public static class IslandSounds
                 ? [new BedLayer(b.WindLeft, 0.1f, -0.7f), new BedLayer(b.WindRight, 0.1f, 0.7f)]
                 :
                 [
-                    new BedLayer(b.WindLeft, 0.22f, -0.7f),
-                    new BedLayer(b.WindRight, 0.22f, 0.7f),
-                    new BedLayer(b.SurfLeft, 0.3f, -0.5f),
-                    new BedLayer(b.SurfRight, 0.24f, 0.6f),
+                    new BedLayer(b.WindLeft, 0.16f, -0.7f),
+                    new BedLayer(b.WindRight, 0.16f, 0.7f),
+                    new BedLayer(b.SurfLeft, 0.22f, -0.5f),
+                    new BedLayer(b.SurfRight, 0.18f, 0.6f),
                 ],
             Spots = windOnly ? [] : [new BedSpots(b.Birds, 1.5f, 6f, 0.05f, 0.16f)],
         });

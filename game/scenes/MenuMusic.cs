@@ -40,7 +40,8 @@ public static class MenuMusic
         var r = new float[n];
         void Put(float[] part, float beat, float left, float right)
         {
-            var at = (int)(beat * Beat * Synth.DefaultRate);
+            // 10 ms in, so no attack falls on the loop's first sample.
+            var at = (int)(((beat * Beat) + 0.01f) * Synth.DefaultRate);
             Synth.AddWrapped(l, part, at, left);
             Synth.AddWrapped(r, part, at, right);
         }
@@ -67,7 +68,7 @@ public static class MenuMusic
             Put(snare, b0 + 3f, 0.55f, 0.65f);
             for (var e = 0; e < 8; e++)
             {
-                Put(e == 7 ? openHat : hat, b0 + (e * 0.5f), 0.25f, e % 2 == 0 ? 0.5f : 0.4f);
+                Put(e == 7 ? openHat : hat, b0 + (e * 0.5f), 0.45f, e % 2 == 0 ? 0.9f : 0.7f);
             }
 
             // Bass in eighths, two octaves down, with an octave and a fifth for drive.
@@ -82,8 +83,8 @@ public static class MenuMusic
             foreach (var step in chord)
             {
                 var hz = Hz(root + step);
-                var a = Synth.Envelope(Synth.LowPass(Synth.Tone(hz * 0.997f, (4f * Beat) + 0.6f, Wave.Saw, 1f), 1300f), 0.35f, 0.4f, 0.8f, 0.6f);
-                var c = Synth.Envelope(Synth.LowPass(Synth.Tone(hz * 1.004f, (4f * Beat) + 0.6f, Wave.Saw, 1f), 1300f), 0.35f, 0.4f, 0.8f, 0.6f);
+                var a = Synth.Envelope(Synth.LowPass(Synth.Tone(hz * 0.997f, (4f * Beat) + 0.6f, Wave.Saw, 1f), 1800f), 0.35f, 0.4f, 0.8f, 0.6f);
+                var c = Synth.Envelope(Synth.LowPass(Synth.Tone(hz * 1.004f, (4f * Beat) + 0.6f, Wave.Saw, 1f), 1800f), 0.35f, 0.4f, 0.8f, 0.6f);
                 Put(a, b0, 0.09f, 0.03f);
                 Put(c, b0, 0.03f, 0.09f);
             }
@@ -96,8 +97,8 @@ public static class MenuMusic
                 {
                     var hz = Hz(root + 12 + chord[arp[e]]);
                     var pluck = Synth.Decay(Synth.LowPass(Synth.Tone(hz, 0.3f, Wave.Square, 1f), 2400f), 9f);
-                    Put(pluck, b0 + (e * 0.5f), 0.14f, 0.06f);
-                    Put(pluck, b0 + (e * 0.5f) + 0.75f, 0.02f, 0.06f);
+                    Put(pluck, b0 + (e * 0.5f), 0.18f, 0.08f);
+                    Put(pluck, b0 + (e * 0.5f) + 0.75f, 0.03f, 0.08f);
                 }
             }
         }

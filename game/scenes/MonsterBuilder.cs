@@ -79,6 +79,7 @@ public static class MonsterBuilder
             Clip = art.Shots[index % art.Shots.Length],
             PlayOnAwake = false,
             SpatialBlend = 1f,
+            MinDistance = 2f,
             MaxDistance = 70f,
             Volume = 0.8f,
         });

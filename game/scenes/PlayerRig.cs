@@ -16,7 +16,8 @@ public static class PlayerRig
         var spawn = layout.SpawnPoints[0];
         player.Transform.Position = spawn.Position;
         player.AddComponent(new CharacterBody { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f - EyeHeight, 0), StepOffset = 0.35f, SlopeLimit = 45f });
-        var mainSource = player.AddComponent(new AudioSource { PlayOnAwake = false });
+        // The player's own cues, centred, kept first after the menus' when the mix is full.
+        var mainSource = player.AddComponent(new AudioSource { PlayOnAwake = false, Priority = 32 });
         var audio = player.AddComponent(new AudioController
         {
             MainSource = mainSource,

@@ -12,24 +12,27 @@ public static class PlayerSounds
     private static AudioClip? s_fall;
     private static AudioClip? s_jetpack;
 
-    public static AudioClip[] Steps => s_steps ??= [Synth.Footstep(1), Synth.Footstep(2), Synth.Footstep(3), Synth.Footstep(4)];
+    public static AudioClip[] Steps => s_steps ??= [Step(1), Step(2), Step(3), Step(4)];
 
     public static AudioClip[] Jumps => s_jumps ??= [Jump(1, 150f), Jump(2, 170f)];
 
     public static AudioClip Ladder => s_ladder ??= Synth.Clip("ladder", Synth.Normalize(Synth.Join(
-        Rattle(1), Synth.Silence(0.05f), Rattle(2), Synth.Silence(0.05f), Rattle(3)), 0.7f));
+        Rattle(1), Synth.Silence(0.05f), Rattle(2), Synth.Silence(0.05f), Rattle(3)), 0.4f));
 
     public static AudioClip ChickenEat => s_eat ??= Synth.Clip("eat", Synth.Normalize(Synth.Join(
-        Chomp(1), Synth.Silence(0.06f), Chomp(2), Synth.Silence(0.06f), Chomp(3)), 0.8f));
+        Chomp(1), Synth.Silence(0.06f), Chomp(2), Synth.Silence(0.06f), Chomp(3)), 0.6f));
 
     public static AudioClip FallDamage => s_fall ??= Synth.Clip("fall damage", Synth.Normalize(Synth.Mix(
-        Synth.Thud(7).Samples, Synth.Grunt(5, 105f).Samples), 0.9f));
+        Synth.Thud(7).Samples, Synth.Grunt(5, 105f).Samples), 0.45f));
 
     public static AudioClip Jetpack => s_jetpack ??= Synth.JetpackHiss(3);
 
     private static AudioClip Jump(int seed, float hz) => Synth.Clip("jump", Synth.Normalize(Synth.Mix(
         Synth.Grunt(seed, hz).Samples,
-        Synth.Decay(Synth.LowPass(Synth.Noise(0.12f, 0.5f, seed), 900f), 8f)), 0.7f));
+        Synth.Decay(Synth.LowPass(Synth.Noise(0.12f, 0.5f, seed), 900f), 8f)), 0.25f));
+
+    // Under the guns: the player hears their own steps all the time.
+    private static AudioClip Step(int seed) => Synth.Clip("footstep", Synth.Normalize(Synth.Footstep(seed).Samples, 0.3f));
 
     private static float[] Rattle(int seed) =>
         Synth.Decay(Synth.Mix(Synth.Tone(620f + (seed * 40f), 0.07f, Wave.Square, 0.3f), Synth.HighPass(Synth.Noise(0.07f, 0.5f, seed), 2500f)), 7f);

@@ -77,7 +77,7 @@ public static class GunArt
         var body = Synth.LowPass(Synth.Noise(length, 1f, seed), 5200f - (weight * 3800f));
         var thump = Synth.Sweep(180f - (weight * 90f), 45f, length, Wave.Sine, 0.6f + (weight * 0.6f));
         var mix = Synth.Decay(Synth.Drive(Synth.Mix(body, thump), 1.5f + (weight * 2f)), 9f - (weight * 5f));
-        return Synth.Clip("shot_" + name, Synth.Normalize(mix, 0.85f));
+        return Synth.Clip("shot_" + name, Synth.Normalize(mix, 0.6f));
     }
 
     /// <summary>The rocket's launch: a rushing hiss.</summary>

@@ -335,7 +335,7 @@ public static class CreatureBuilder
         public Material Wound { get; } = new(Color.FromHex("#7a1010")) { Name = "bunny wound" };
         public Texture Burnt { get; } = Texture.Noise(64, 64, Color.FromHex("#1a1512"), Color.FromHex("#050404"), 10f, 73);
         public ImpactArt.Sprites Sprites => ImpactArt.Shared;
-        public AudioClip Grunt { get; } = Synth.Grunt(5, 70f);
+        public AudioClip Grunt { get; } = Synth.Clip("bunny grunt", Synth.Normalize(Synth.Grunt(5, 70f).Samples, 0.35f));
         public AudioClip Crackle { get; } = Synth.Fire(74);
     }
 }

@@ -50,7 +50,7 @@ public sealed class KitSounds
     public AudioClip Click { get; }
 
     /// <summary>The axe's swing: a rising whoosh of air.</summary>
-    public AudioClip AxeSwing { get; } = Synth.Clip("axe_swing", Synth.Normalize(Synth.Envelope(Synth.LowPass(Synth.Noise(0.35f, 1f, 301), 1800f), 0.12f, 0.15f, 0.3f, 0.08f), 0.6f));
+    public AudioClip AxeSwing { get; } = Synth.Clip("axe_swing", Synth.Normalize(Synth.Envelope(Synth.LowPass(Synth.Noise(0.35f, 1f, 301), 1800f), 0.12f, 0.15f, 0.3f, 0.08f), 0.5f));
 
     private static AudioClip Shot(string name, int seed, float brightness, float thumpHz, float decay, float drive)
     {
@@ -59,7 +59,8 @@ public sealed class KitSounds
         var thump = Synth.Sweep(thumpHz, 40f, length, Wave.Sine, 0.9f);
         var tail = Synth.Decay(Synth.LowPass(Synth.Noise(length, 0.4f, seed + 100, brown: true), 700f), 3f);
         var mix = Synth.Mix(Synth.Decay(Synth.Drive(Synth.Mix(crack, thump), drive), decay), tail);
-        return Synth.Clip(name, Synth.Normalize(mix, 0.85f));
+        // Below a bang: the player hears their own rifle most of all.
+        return Synth.Clip(name, Synth.Normalize(mix, 0.55f));
     }
 
     private static AudioClip Silenced(string name, int seed)
@@ -74,7 +75,7 @@ public sealed class KitSounds
         var click = Synth.Decay(Synth.Mix(Synth.Tone(850f, 0.05f, Wave.Square, 0.35f), Synth.HighPass(Synth.Noise(0.05f, 0.6f, seed), 2000f)), 7f);
         var slide = Synth.Decay(Synth.HighPass(Synth.Noise(0.14f, 0.5f, seed + 1), 1200f), 4f);
         var snap = Synth.Decay(Synth.Mix(Synth.Tone(1250f, 0.05f, Wave.Triangle, 0.5f), Synth.HighPass(Synth.Noise(0.07f, 0.7f, seed + 2), 2600f)), 7f);
-        return Synth.Clip(name, Synth.Normalize(Synth.Join(click, Synth.Silence(gapOut), slide, Synth.Silence(gapIn), snap), 0.6f));
+        return Synth.Clip(name, Synth.Normalize(Synth.Join(click, Synth.Silence(gapOut), slide, Synth.Silence(gapIn), snap), 0.45f));
     }
 
     // A loop of two steps, so a looping source keeps the cadence of the stance.

@@ -21,8 +21,8 @@ public static class YardSounds
             Seed = 11,
             Layers =
             [
-                new BedLayer(layers[0], 0.3f, -0.7f),
-                new BedLayer(layers[1], 0.3f, 0.7f),
+                new BedLayer(layers[0], 0.11f, -0.7f),
+                new BedLayer(layers[1], 0.11f, 0.7f),
                 new BedLayer(layers[2], 0.05f, -0.4f),
                 new BedLayer(layers[3], 0.04f, 0.5f),
             ],

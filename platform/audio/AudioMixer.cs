@@ -130,7 +130,7 @@ public sealed class AudioMixer
 
     public void Update(int voice, VoiceLevel level)
     {
-        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released)
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
         {
             _voices[voice].Level = level;
         }
@@ -138,9 +138,25 @@ public sealed class AudioMixer
 
     public void Stop(int voice)
     {
-        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released)
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
         {
             _voices[voice].Released = true;
+            LiveVoices--;
+        }
+    }
+
+    /// <summary>Hands a voice over to the mixer: it plays at its last level to its clip's end (a loop is stopped instead), then its slot is free.</summary>
+    public void Finish(int voice)
+    {
+        if ((uint)voice < (uint)_used && _voices[voice].Clip is not null && !_voices[voice].Released && !_voices[voice].Orphan)
+        {
+            if (_voices[voice].Loop)
+            {
+                Stop(voice);
+                return;
+            }
+
+            _voices[voice].Orphan = true;
             LiveVoices--;
         }
     }
@@ -198,7 +214,7 @@ public sealed class AudioMixer
                 Skip(ref v, n);
             }
 
-            if (v.Released && (v.Ended || (v.Left <= 0f && v.Right <= 0f)))
+            if ((v.Released && (v.Ended || (v.Left <= 0f && v.Right <= 0f))) || (v.Orphan && v.Ended))
             {
                 v = default;
                 _free[_freeCount++] = i;
@@ -392,6 +408,7 @@ public sealed class AudioMixer
         public bool Loop;
         public bool Ended;
         public bool Released;
+        public bool Orphan;
         public bool Sounding;
         public bool Fresh;
     }

@@ -30,6 +30,12 @@ public interface IAudioOutput
     void Stop(int voice);
 
     /// <summary>
+    /// Lets a voice whose clip the game's clock has seen to its end play on to its last sample,
+    /// however far behind the device is; its handle is not used again by the caller.
+    /// </summary>
+    void Finish(int voice) => Stop(voice);
+
+    /// <summary>
     /// Called once a frame after the voices were updated, with the frame's time: the output mixes
     /// what the frame asked for (a device, ahead of what it plays).
     /// </summary>

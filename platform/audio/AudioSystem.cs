@@ -168,7 +168,13 @@ public sealed class AudioSystem : SceneSystem
             }
             else
             {
-                StopVoice(ref v);
+                // The device may be behind the game's clock: the voice plays on to its own end.
+                if (v.Handle >= 0)
+                {
+                    output?.Finish(v.Handle);
+                }
+
+                v = default;
                 return;
             }
         }

@@ -33,6 +33,8 @@ public sealed class NullAudioOutput : IAudioOutput
 
     public void Stop(int voice) => Mixer.Stop(voice);
 
+    public void Finish(int voice) => Mixer.Finish(voice);
+
     public void Mix(float seconds)
     {
         var exact = (seconds * (double)AudioMixer.Rate) + _carry;

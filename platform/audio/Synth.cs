@@ -375,7 +375,7 @@ public static class Synth
             Decay(LowPass(Noise(length, 1f, seed, brown: true), 700f), 4.5f),
             Decay(LowPass(Noise(length, 0.7f, seed + 7, brown: true), 160f), 2.4f),
             Decay(Sweep(75f, 28f, 0.9f, Wave.Sine, 1f), 4f)), 1.6f);
-        return Clip("explosion", Normalize(Envelope(HighPass(s, 25f), 0.001f, 0f, 1f, 1.2f), 0.8f));
+        return Clip("explosion", Normalize(Envelope(HighPass(s, 25f), 0.001f, 0f, 1f, 1.2f), 0.95f));
     }
 
     /// <summary>A steady hiss for a jetpack; it loops without a click.</summary>

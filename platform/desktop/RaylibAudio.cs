@@ -58,6 +58,14 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
     }
 
+    public void Finish(int voice)
+    {
+        lock (_gate)
+        {
+            _mixer.Finish(voice);
+        }
+    }
+
     public void Dispose()
     {
         Raylib.StopAudioStream(_stream);

@@ -153,6 +153,24 @@ public class MixerTests
         Assert.Equal(v, mixer.Start(clip, new VoiceKind(AudioChannel.Effects, 128, 1f, false), new VoiceLevel(1f)));
     }
 
+    [Fact]
+    public void A_voice_handed_over_before_it_was_heard_still_plays_to_its_last_sample()
+    {
+        // The game's clock saw the clip end while the device had not yet asked for it.
+        var mixer = new AudioMixer();
+        var clip = Synth.Clip("dc", Enumerable.Repeat(0.5f, 4410).ToArray());
+        var v = mixer.Start(clip, new VoiceKind(AudioChannel.Effects, 128, 1f, false), new VoiceLevel(1f));
+        mixer.Finish(v);
+        Assert.Equal(0, mixer.LiveVoices);
+        var o = new float[2 * 4410];
+        mixer.Render(o);
+        Assert.Equal(0.5f * mixer.Headroom, Peak(o.AsSpan(2 * 4000, 200)), 0.01f);
+        mixer.Render(o);
+        Assert.Equal(0f, Peak(o.AsSpan(2 * 100)));
+        // Its slot is free again once it ended.
+        Assert.Equal(v, mixer.Start(clip, new VoiceKind(AudioChannel.Effects, 128, 1f, false), new VoiceLevel(1f)));
+    }
+
     [Theory]
     [InlineData(-1f, 0f)] // straight to the left of the ears
     [InlineData(1f, 0f)]
