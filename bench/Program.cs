@@ -18,6 +18,7 @@ public static class Program
         ShadowCostBench.Register();
         KitFrameBench.Register();
         KitCansBench.Register();
+        ReplayCostBench.Register();
         KitRenderBench.Register();
         SwitchBench.Register();
         ResultsPage.Register();

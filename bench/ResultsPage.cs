@@ -91,11 +91,17 @@ internal static class ResultsPage
             run.Problems.Add(switchProblem);
         }
 
+        Console.WriteLine("replay runs...");
+        var replay = Program.RunCaptured("replay");
+
         run.Uptime.Add(("at the end", Uptime()));
-        File.WriteAllText(output, Page(run) + KitSection(run.Kit));
+        File.WriteAllText(output, Page(run) + KitSection(run.Kit) + ReplaySection(replay));
         Console.WriteLine($"wrote {output}");
         return 0;
     }
+
+    private static string ReplaySection(string replay) =>
+        $"\n## Recording for a replay\n\nThe recorder's cost (`dotnet run -c Release --project bench -- replay`, the same run).\n\n{replay}\n";
 
     private static PlayRenderBench.Outcome? Rendered(int rounds, int warmup, int? monsters, bool quiet, bool loaded, Runs run)
     {

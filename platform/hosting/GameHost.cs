@@ -359,7 +359,8 @@ public sealed class GameHost
 
         try
         {
-            var path = recorder.SaveSession(DataDir, StateDigest.Of(engine), DateTime.UtcNow);
+            // Stopped inside a frame, the state is no frame's end: nothing to compare a replay with.
+            var path = recorder.SaveSession(DataDir, crashed ? null : StateDigest.Of(engine), DateTime.UtcNow);
             var line = $"Replay: {why}; the session so far ({recorder.Frames} frames) is saved to '{path}' (play it with --replay).";
             if (crashed)
             {

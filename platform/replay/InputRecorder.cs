@@ -162,7 +162,7 @@ public sealed class InputRecorder : IDisposable
 
         _finished = true;
         _payload.Clear();
-        _payload.Byte(FrameCodec.EndOfRecording);
+        _payload.Byte(FrameCodec.EndOfRecording | FrameCodec.HasDigest);
         _payload.UInt64(digest);
         _payload.VarUInt((ulong)Frames);
         Emit();
@@ -175,7 +175,7 @@ public sealed class InputRecorder : IDisposable
     /// <paramref name="folder"/>, closed as if the run ended after its last frame (with
     /// <paramref name="digest"/>, the state now); returns its path. Throws IOException.
     /// </summary>
-    public string SaveSession(string folder, ulong digest, DateTime utcNow)
+    public string SaveSession(string folder, ulong? digest, DateTime utcNow)
     {
         if (!_keepSession)
         {
@@ -183,8 +183,12 @@ public sealed class InputRecorder : IDisposable
         }
 
         var end = new ReplayBytes(32);
-        end.Byte(FrameCodec.EndOfRecording);
-        end.UInt64(digest);
+        end.Byte(FrameCodec.EndOfRecording | (digest is null ? 0 : FrameCodec.HasDigest));
+        if (digest is { } d)
+        {
+            end.UInt64(d);
+        }
+
         end.VarUInt((ulong)Frames);
         var record = new ReplayBytes(48);
         record.VarUInt((ulong)end.Length);

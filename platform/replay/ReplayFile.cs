@@ -25,7 +25,7 @@ public sealed class ReplayFile
     /// <summary>The run closed the recording (its end record is there).</summary>
     public bool Ended { get; private set; }
 
-    /// <summary>The state's digest at the end of the recorded run, when it ended.</summary>
+    /// <summary>The state's digest at the end of the recorded run, when it ended after a whole frame.</summary>
     public ulong? FinalDigest { get; private set; }
 
     /// <summary>Why the file plays only part of the way (cut short, damaged); null when it is whole.</summary>
@@ -100,9 +100,14 @@ public sealed class ReplayFile
 
                 var p = new ReplayReader(payload);
                 var flags = p.Byte();
-                if (flags == FrameCodec.EndOfRecording)
+                if ((flags & FrameCodec.EndOfRecording) != 0)
                 {
-                    var digest = p.UInt64();
+                    if ((flags & ~(FrameCodec.EndOfRecording | FrameCodec.HasDigest)) != 0)
+                    {
+                        throw new ReplayFormatException("its end has unknown flags");
+                    }
+
+                    ulong? digest = (flags & FrameCodec.HasDigest) != 0 ? p.UInt64() : null;
                     var count = p.VarUInt();
                     if (count != (ulong)frames || p.Left != 0)
                     {
