@@ -25,7 +25,7 @@ public static class ArmsArt
     public static Mesh Sleeve(bool left) => Combine(SleevePieces(left), left, "sleeve");
 
     /// <summary>The hand mesh of the right arm or, mirrored, the left.</summary>
-    public static Mesh Hand(bool left) => Combine(HandPieces(left), left, "hand");
+    public static Mesh Hand(bool left) => Combine(HandPieces(), left, "hand");
 
     public static Material Material => s_palette.Value.Material;
 
@@ -56,21 +56,20 @@ public static class ArmsArt
             new(forearm, s_skin, new Vector3(0, 0, 0.0f), Vector3.One, new Vector3(-90, 0, 0)),
             new(sleeve, s_sleeve, new Vector3(0, 0, -0.2f), Vector3.One, new Vector3(-90, 0, 0)),
             new(roll, s_sleeveDark, new Vector3(0, 0, -0.2f), Vector3.One, new Vector3(-90, 0, 0)),
-            // A watch on the left wrist, a seam along the sleeve.
-            new(Shapes.BevelBox(new Vector3(0.064f, 0.066f, 0.022f), 0.008f), left ? s_watch : s_skinShade, new Vector3(0, 0.002f, -0.02f), left ? Vector3.One : new Vector3(0.001f)),
+            // A seam along the sleeve.
             new(Shapes.BevelBox(new Vector3(0.006f, 0.008f, 0.24f), 0.002f), s_sleeveDark, new Vector3(0.0f, 0.05f, -0.33f), Vector3.One),
         ];
-        if (!left)
+        if (left)
         {
-            pieces.RemoveAt(3);
+            // A watch on the left wrist.
+            pieces.Add(new(Shapes.BevelBox(new Vector3(0.064f, 0.066f, 0.022f), 0.008f), s_watch, new Vector3(0, 0.002f, -0.02f), Vector3.One));
         }
 
         return pieces;
     }
 
-    private static List<MeshPiece> HandPieces(bool left)
+    private static List<MeshPiece> HandPieces()
     {
-        _ = left;
         var fingerBase = Shapes.BevelBox(new Vector3(0.018f, 0.019f, 0.03f), 0.005f);
         var fingerTip = Shapes.BevelBox(new Vector3(0.017f, 0.017f, 0.026f), 0.006f);
         List<MeshPiece> pieces =

@@ -74,11 +74,31 @@ public static class GrassArt
             var a = k * 2.1f;
             var r = k == 0 ? 0f : 0.35f;
             var s = k == 0 ? 1.1f : 0.7f + ((float)rng.NextDouble() * 0.3f);
-            pieces[k] = new MeshPiece(Shapes.Rock(seed + (k * 31)), greens[(seed + k) % greens.Length],
+            pieces[k] = new MeshPiece(Shapes.Rock(seed + (k * 31), detail: 1), greens[(seed + k) % greens.Length],
                 new Vector3(MathF.Cos(a) * r, (s * 0.35f) - 0.05f, MathF.Sin(a) * r), new Vector3(s, s * 0.8f, s), new Vector3(0, k * 50f, 0));
         }
 
         return Mesh.Combine(pieces, palette, "bush");
+    }
+
+    /// <summary>A flower 0.3 m tall: a stem, two leaves, five petals of <paramref name="petal"/> round a yellow heart.</summary>
+    public static Mesh Flower(ColorPalette palette, Color petal)
+    {
+        var stem = Color.FromHex("#4f8c3f");
+        var pieces = new List<MeshPiece>
+        {
+            new(Mesh.Cylinder(0.5f, 1f, 5), stem, new Vector3(0, 0.15f, 0), new Vector3(0.015f, 0.3f, 0.015f)),
+            new(Mesh.Sphere(0.5f, 6), stem, new Vector3(0.04f, 0.08f, 0), new Vector3(0.09f, 0.015f, 0.04f), new Vector3(0, 0, 25)),
+            new(Mesh.Sphere(0.5f, 6), stem, new Vector3(-0.04f, 0.12f, 0.01f), new Vector3(0.08f, 0.015f, 0.035f), new Vector3(0, 30, -25)),
+            new(Mesh.Sphere(0.5f, 6), Color.FromHex("#f2b134"), new Vector3(0, 0.31f, 0), new Vector3(0.045f, 0.03f, 0.045f)),
+        };
+        for (var k = 0; k < 5; k++)
+        {
+            var a = k / 5f * MathF.Tau;
+            pieces.Add(new(Mesh.Sphere(0.5f, 6), petal, new Vector3(MathF.Cos(a) * 0.04f, 0.305f, MathF.Sin(a) * 0.04f), new Vector3(0.06f, 0.012f, 0.035f), new Vector3(0, -a * Mathx.Rad2Deg, 8)));
+        }
+
+        return Mesh.Combine(pieces.ToArray(), palette, "flower");
     }
 
     private static Texture Ramp()

@@ -35,7 +35,7 @@ public static class HouseArt
     /// The dressing of a house of <paramref name="size"/> standing on the ground at its centre,
     /// its door on the -z side at <paramref name="doorX"/>; <paramref name="index"/> picks its shutters.
     /// </summary>
-    public static Mesh Dressing(Vector3 size, float doorX, int index)
+    public static Mesh Dressing(Vector3 size, float doorX, int index, bool far = false)
     {
         var p = new List<MeshPiece>();
         var hx = size.X / 2f;
@@ -46,14 +46,15 @@ public static class HouseArt
         Box(p, new(size.X + 0.16f, 0.45f, size.Z + 0.16f), new(0, 0.225f, 0), s_stone, 0.05f);
         for (var sx = -1; sx <= 1; sx += 2)
         {
-            for (var sz = -1; sz <= 1; sz += 2)
+            for (var sz = -1; sz <= 1 && !far; sz += 2)
             {
                 for (var y = 0.6f; y < size.Y - 0.5f; y += 0.7f)
                 {
                     var wide = ((int)(y / 0.7f) % 2) == 0;
                     var w = wide ? 0.55f : 0.35f;
-                    Box(p, new(sx == 0 ? 0 : (wide ? 0.14f : 0.12f), 0.3f, w), new((sx * hx) + (sx * 0.02f), y, (sz * hz) - (sz * w / 2f)), s_trim, 0.03f);
-                    Box(p, new(w, 0.3f, 0.14f), new((sx * hx) - (sx * w / 2f), y, (sz * hz) + (sz * 0.02f)), s_trim, 0.03f);
+                    // Plain blocks: a tower has a hundred of them, and their edges are too small to catch light.
+                    p.Add(new(Mesh.Box(), s_trim, new((sx * hx) + (sx * 0.02f), y, (sz * hz) - (sz * w / 2f)), new(wide ? 0.14f : 0.12f, 0.3f, w)));
+                    p.Add(new(Mesh.Box(), s_trim, new((sx * hx) - (sx * w / 2f), y, (sz * hz) + (sz * 0.02f)), new(w, 0.3f, 0.14f)));
                 }
             }
         }
@@ -69,7 +70,7 @@ public static class HouseArt
         Box(p, new(size.X + 0.3f, 0.14f, size.Z + 0.3f), new(0, size.Y - 0.2f, 0), s_trim, 0.04f);
         Box(p, new(size.X - 0.2f, 0.04f, size.Z - 0.2f), new(0, size.Y + 0.01f, 0), s_tile, 0.01f);
         // Rows of tiles on the roof: a ridge each metre.
-        for (var z = -hz + 0.6f; z < hz - 0.3f; z += 1f)
+        for (var z = -hz + 0.6f; z < hz - 0.3f && !far; z += 1f)
         {
             Box(p, new(size.X - 0.3f, 0.03f, 0.1f), new(0, size.Y + 0.04f, z), s_tileDark, 0.01f);
         }
@@ -78,10 +79,10 @@ public static class HouseArt
         for (var f = 0; f < floors; f++)
         {
             var y = (f * floorHeight) + (floorHeight * 0.55f);
-            WindowsAlong(p, size.X, y, new Vector3(0, 0, -hz), Vector3.UnitX, -Vector3.UnitZ, shutter, f == 0 ? doorX : float.NaN);
-            WindowsAlong(p, size.X, y, new Vector3(0, 0, hz), Vector3.UnitX, Vector3.UnitZ, shutter, float.NaN);
-            WindowsAlong(p, size.Z, y, new Vector3(-hx, 0, 0), Vector3.UnitZ, -Vector3.UnitX, shutter, float.NaN);
-            WindowsAlong(p, size.Z, y, new Vector3(hx, 0, 0), Vector3.UnitZ, Vector3.UnitX, shutter, float.NaN);
+            WindowsAlong(p, size.X, y, new Vector3(0, 0, -hz), Vector3.UnitX, -Vector3.UnitZ, shutter, f == 0 ? doorX : float.NaN, far);
+            WindowsAlong(p, size.X, y, new Vector3(0, 0, hz), Vector3.UnitX, Vector3.UnitZ, shutter, float.NaN, far);
+            WindowsAlong(p, size.Z, y, new Vector3(-hx, 0, 0), Vector3.UnitZ, -Vector3.UnitX, shutter, float.NaN, far);
+            WindowsAlong(p, size.Z, y, new Vector3(hx, 0, 0), Vector3.UnitZ, Vector3.UnitX, shutter, float.NaN, far);
         }
 
         // The door: frame, panels, handle, awning on brackets, two steps.
@@ -137,7 +138,7 @@ public static class HouseArt
         return Mesh.Combine(p.ToArray(), s_palette.Value, "roof hut");
     }
 
-    private static void WindowsAlong(List<MeshPiece> p, float wall, float y, Vector3 centre, Vector3 along, Vector3 outward, Color shutter, float doorAt)
+    private static void WindowsAlong(List<MeshPiece> p, float wall, float y, Vector3 centre, Vector3 along, Vector3 outward, Color shutter, float doorAt, bool far)
     {
         var count = Math.Max(1, (int)((wall - 1.5f) / 3.4f));
         var spacing = wall / (count + 1);
@@ -152,6 +153,15 @@ public static class HouseArt
 
             var at = centre + (along * offset) + new Vector3(0, y, 0);
             var e = new Vector3(0, yaw, 0);
+            if (far)
+            {
+                // Afar a window is its frame and its glass, the shutters a block each side.
+                p.Add(new(Mesh.Box(), s_frame, at + (outward * 0.04f), new Vector3(1.25f, 1.35f, 0.1f), e));
+                p.Add(new(Mesh.Box(), s_glass, at + (outward * 0.07f), new Vector3(1.05f, 1.15f, 0.04f), e));
+                p.Add(new(Mesh.Box(), shutter, at + (outward * 0.06f), new Vector3(2.35f, 1.3f, 0.04f), e));
+                continue;
+            }
+
             // Frame, glass set in, a cross bar, the sill, a shutter each side.
             p.Add(new(Shapes.BevelBox(new(1.25f, 1.35f, 0.1f), 0.03f), s_frame, at + (outward * 0.04f), Vector3.One, e));
             p.Add(new(Mesh.Box(), s_glass, at + (outward * 0.07f), new Vector3(1.05f, 1.15f, 0.04f), e));
@@ -160,7 +170,7 @@ public static class HouseArt
             p.Add(new(Shapes.BevelBox(new(1.45f, 0.1f, 0.24f), 0.03f), s_cornice, at + (outward * 0.1f) - new Vector3(0, 0.72f, 0), Vector3.One, e));
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                p.Add(new(Shapes.BevelBox(new(0.55f, 1.3f, 0.05f), 0.012f), shutter, at + (along * side * 0.92f) + (outward * 0.06f), Vector3.One, e));
+                p.Add(new(Mesh.Box(), shutter, at + (along * side * 0.92f) + (outward * 0.06f), new Vector3(0.55f, 1.3f, 0.05f), e));
             }
         }
     }

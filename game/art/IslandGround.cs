@@ -26,8 +26,8 @@ public static class IslandGround
     private static readonly Color s_grassDry = Color.FromHex("#93a653");
     private static readonly Color s_dirt = Color.FromHex("#a58a60");
     private static readonly Color s_dirtDark = Color.FromHex("#86704d");
-    private static readonly Color s_sand = Color.FromHex("#e2cf98");
-    private static readonly Color s_sandWet = Color.FromHex("#b8a273");
+    private static readonly Color s_sand = Color.FromHex("#d8c38d");
+    private static readonly Color s_sandWet = Color.FromHex("#b09a6c");
 
     // Worn paths between the spawn, the platform and the houses' doors (x, z pairs).
     private static readonly (Vector2 A, Vector2 B)[] s_paths =

@@ -145,7 +145,7 @@ public static class PropArt
     public static Mesh Rock(int seed) => Mesh.Combine(
         [
             new(Shapes.Rock(seed), seed % 2 == 0 ? s_rock : s_rockDark, Vector3.Zero, Vector3.One),
-            new(Shapes.Rock(seed + 7), s_moss, new(0.05f, 0.2f, 0), new Vector3(0.7f, 0.25f, 0.7f)),
+            new(Shapes.Rock(seed + 7, detail: 1), s_moss, new(0.05f, 0.2f, 0), new Vector3(0.7f, 0.25f, 0.7f)),
         ], s_palette.Value, "rock");
 
     private static Mesh Pine(bool far)
@@ -193,7 +193,7 @@ public static class PropArt
         for (var k = 0; k < (far ? 3 : clumps.Length); k++)
         {
             var (at, s, c, seed) = clumps[k];
-            p.Add(new(Shapes.Rock(seed), c, at, new Vector3(s, s * 0.85f, s), new Vector3(0, seed * 20f, 0)));
+            p.Add(new(Shapes.Rock(seed, far ? 1 : 2), c, at, new Vector3(s, s * 0.85f, s), new Vector3(0, seed * 20f, 0)));
         }
 
         return Mesh.Combine(p.ToArray(), s_palette.Value, far ? "leafy tree far" : "leafy tree");

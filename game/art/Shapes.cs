@@ -155,15 +155,15 @@ public static class Shapes
     }
 
     /// <summary>
-    /// A rock: an octahedron split twice, its corners pushed in and out by <paramref name="seed"/>,
+    /// A rock: an octahedron split <paramref name="detail"/> times (8, 32 or 128 faces), its corners pushed in and out by <paramref name="seed"/>,
     /// flat shaded so every facet shows. Unit size round the origin, the bottom flattened.
     /// </summary>
-    public static Mesh Rock(int seed)
+    public static Mesh Rock(int seed, int detail = 2)
     {
         var rng = new Random(seed);
         List<Vector3> pts = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         List<(int, int, int)> tris = [(2, 0, 4), (2, 4, 1), (2, 1, 5), (2, 5, 0), (3, 4, 0), (3, 1, 4), (3, 5, 1), (3, 0, 5)];
-        for (var level = 0; level < 2; level++)
+        for (var level = 0; level < detail; level++)
         {
             var mids = new Dictionary<(int, int), int>();
             var next = new List<(int, int, int)>();

@@ -37,9 +37,14 @@ public static class MonsterArt
     {
         var t = new Texture(_size, _size, name);
         t.Fill(Color.Clear);
-        t.FillCircle(32f, 33f, 29f, skin * 0.75f);
-        t.FillCircle(32f, 32f, 28f, skin);
+        // A sticker the monster wears: a dark edge and a white rim round the face, and a gloss on
+        // it, the same finish as the bevelled island below.
+        t.FillCircle(32f, 32.5f, 31.5f, new Color(0.1f, 0.08f, 0.08f, 0.85f));
+        t.FillCircle(32f, 32f, 30.5f, new Color(0.98f, 0.97f, 0.94f));
+        t.FillCircle(32f, 33f, 28.5f, skin * 0.75f);
+        t.FillCircle(32f, 32f, 27.5f, skin);
         features(t);
+        t.FillEllipse(23f, 15f, 8f, 4.5f, new Color(1f, 1f, 1f, 0.4f));
         t.Apply();
         return new Sprite(t) { Name = name };
     }

@@ -30,21 +30,17 @@ public static class ArenaExtras
     public static GameObject Build(Palette p, bool highQuality)
     {
         var root = new GameObject("High quality extras");
-        root.AddComponent(new FogDistance());
+        // Haze from 32 m: a house across the field is paler than one close by, and the far sea melts into the sky.
+        root.AddComponent(new FogDistance { NearStart = 32f, FarEnd = 175f });
         root.AddComponent(new SunShadows());
+        root.AddComponent(new CloudDrift());
         // Its own random stream: the quality must not shift what the scene's random source hands out.
         var rng = new Random(20261222);
         Mesh[] tufts = [GrassArt.Tuft(1), GrassArt.Tuft(2), GrassArt.Tuft(3, 7), GrassArt.Tuft(4, 5)];
         var tuftMat = GrassArt.TuftMaterial();
-        var leafPalette = new ColorPalette(4, "bush palette");
+        var leafPalette = new ColorPalette(4, "bush and flower palette");
         Mesh[] bushes = [GrassArt.Bush(leafPalette, 1), GrassArt.Bush(leafPalette, 2), GrassArt.Bush(leafPalette, 3)];
-        var petal = Mesh.Sphere(0.09f, 6);
-        var flowerColours = new[]
-        {
-            new Material(Color.FromHex("#f4f1e6")) { Name = "flower white" },
-            new Material(Color.FromHex("#f2b134")) { Name = "flower yellow" },
-            new Material(Color.FromHex("#d9577a")) { Name = "flower pink" },
-        };
+        Mesh[] flowers = [GrassArt.Flower(leafPalette, Color.FromHex("#f4f1e6")), GrassArt.Flower(leafPalette, Color.FromHex("#f2b134")), GrassArt.Flower(leafPalette, Color.FromHex("#d9577a"))];
 
         var field = new GameObject("Grass", root.Transform);
         var edge = ArenaLevel.HalfSize - 1f;
@@ -60,8 +56,8 @@ public static class ArenaExtras
 
         for (var i = 0; i < 120; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0.3f, Spread(rng, edge));
-            var f = Prop(field.Transform, "Flower", petal, flowerColours[i % flowerColours.Length], at, Vector3.One, 0f);
+            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
+            var f = Prop(field.Transform, "Flower", flowers[i % flowers.Length], leafPalette.Material, at, Vector3.One, (float)rng.NextDouble() * 360f);
             f.CastShadows = false;
             (f.LodMesh, f.LodDistance) = (null, FlowerDistance);
         }
@@ -76,21 +72,23 @@ public static class ArenaExtras
         Dressing(root.Transform, rng);
 
         var sea = new GameObject("Islets", root.Transform);
-        var trunk = Mesh.Cylinder(0.3f, 3f, 6);
-        var crown = Mesh.Cone(1.9f, 3.4f, 8);
+        // One unit-wide mound of sand and one of grass, stretched to each islet's radius.
+        var sand = Shapes.Lathe([new(0f, -1.2f), new(1.2f, -1.2f), new(1.05f, -0.5f), new(0.92f, 0.1f), new(0f, 0.1f)], 20, name: "islet sand");
+        var turf = Shapes.Lathe([new(0.8f, 0f), new(0.7f, 0.5f), new(0.45f, 1.1f), new(0f, 1.3f)], 16, smooth: false, name: "islet grass");
         foreach (var (centre, radius) in s_islets)
         {
-            Prop(sea.Transform, "Islet", Mesh.Cylinder(radius, 2.4f, 18), p.SandMat, centre + new Vector3(0, -1.6f, 0), Vector3.One, 0f);
-            Prop(sea.Transform, "Islet grass", Mesh.Cylinder(radius * 0.8f, 0.6f, 18), p.GrassMat, centre + new Vector3(0, -0.3f, 0), Vector3.One, 0f);
+            var surface = new Vector3(centre.X, IslandGround.SeaLevel, centre.Z);
+            Prop(sea.Transform, "Islet", sand, p.SandMat, surface, new Vector3(radius, 1f, radius), 0f);
+            Prop(sea.Transform, "Islet grass", turf, p.LeavesMat, surface, new Vector3(radius, 1f, radius), 0f);
             var trees = (int)(radius / 2f);
             for (var i = 0; i < trees; i++)
             {
                 var a = (float)rng.NextDouble() * MathF.Tau;
-                var r = (float)rng.NextDouble() * radius * 0.65f;
-                var at = centre + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                var r = (float)rng.NextDouble() * radius * 0.6f;
+                var at = surface + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                at.Y += 1.3f * (1f - (r / (radius * 0.8f)));
                 var s = 0.9f + ((float)rng.NextDouble() * 0.6f);
-                Prop(sea.Transform, "Trunk", trunk, p.PlankMat, at + new Vector3(0, 1.5f * s, 0), new Vector3(s), 0f);
-                Prop(sea.Transform, "Crown", crown, i % 2 == 0 ? p.LeavesMat : p.LeavesLightMat, at + new Vector3(0, 3.9f * s, 0), new Vector3(s), 0f);
+                Prop(sea.Transform, "Islet tree", i % 3 == 1 ? PropArt.LeafyTree(far: true) : PropArt.PineTree(far: true), PropArt.Material, at, new Vector3(s), (float)rng.NextDouble() * 360f);
             }
         }
 
@@ -126,7 +124,9 @@ public static class ArenaExtras
                     _ => new Vector3(edge, 0, along),
                 };
                 at.Y = IslandGround.Height(at.X, at.Z);
-                Prop(props.Transform, "Fence", fence, PropArt.Material, at, Vector3.One, side < 2 ? 0f : 90f).LodDistance = 0f;
+                // Beyond 60 m a run is a thread in the haze: left out there.
+                var run = Prop(props.Transform, "Fence", fence, PropArt.Material, at, Vector3.One, side < 2 ? 0f : 90f);
+                (run.LodMesh, run.LodDistance) = (null, 60f);
             }
         }
 
@@ -158,7 +158,10 @@ public static class ArenaExtras
             var at = new Vector3(dir.X * r, 0, dir.Y * r);
             var size = 0.5f + ((float)rng.NextDouble() * 1.3f);
             at.Y = IslandGround.Height(at.X, at.Z) - (size * 0.15f);
-            Prop(props.Transform, "Rock", rocks[i % rocks.Length], PropArt.Material, at, new Vector3(size, size * (0.6f + ((float)rng.NextDouble() * 0.4f)), size), (float)rng.NextDouble() * 360f);
+            var rock = Prop(props.Transform, "Rock", rocks[i % rocks.Length], PropArt.Material, at, new Vector3(size, size * (0.6f + ((float)rng.NextDouble() * 0.4f)), size), (float)rng.NextDouble() * 360f);
+            // Low on the sand: their shadows would hardly show, and far off they are specks.
+            rock.CastShadows = false;
+            (rock.LodMesh, rock.LodDistance) = (null, 70f);
         }
     }
 

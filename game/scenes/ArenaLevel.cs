@@ -100,8 +100,6 @@ public static class ArenaLevel
 
     private static void Lighting()
     {
-        var sky = new GameObject("Sky");
-        sky.AddComponent(new CloudDrift());
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
@@ -115,7 +113,7 @@ public static class ArenaLevel
         settings.SkyTop = Color.FromHex("#4f8fd6");
         settings.SkyHorizon = Color.FromHex("#b9d6ea");
         settings.SkyGround = Color.FromHex("#3b86b8");
-        settings.CloudCover = 0.45f;
+        // The clouds come with the high-quality extras; this is their size.
         settings.CloudScale = 1.4f;
         // Shadows are the high-quality extras' to switch on; this is how far and how fine they are.
         settings.ShadowDistance = 32f;
@@ -161,6 +159,7 @@ public static class ArenaLevel
         // Roofs are walkable by the player but kept off the monsters' navigation mesh.
         var dressing = Visual("House dressing", b.Centre, HouseArt.Dressing(s, s.X * 0.2f, index), HouseArt.Material, body.Transform);
         dressing.CastShadows = false;
+        (dressing.LodMesh, dressing.LodDistance) = (HouseArt.Dressing(s, s.X * 0.2f, index, far: true), 40f);
         // A hut with a pitched roof at the far end from where a ladder arrives; it stands in the way as it looks.
         var hutSize = new Vector3(3f, 2.4f, 3f);
         var hutAt = b.Centre + new Vector3(s.X * 0.25f, s.Y, s.Z * 0.22f);
@@ -192,12 +191,14 @@ public static class ArenaLevel
     private static void Platform(Palette p)
     {
         var top = 3f;
-        Solid("Platform", new Vector3(0, top / 2, 20), new Vector3(12, top, 8), p.StoneMat, walkable: true);
+        var platform = Solid("Platform", new Vector3(0, top / 2, 20), new Vector3(12, top, 8), p.StoneMat, walkable: true);
+        platform.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(12, top, 8), 0.1f);
         // A ramp of about 17 degrees up to the platform's front edge.
         var length = 10f;
         var angle = MathF.Atan2(top, length);
         var ramp = Solid("Ramp", new Vector3(0, top / 2, 16 - (length / 2)), new Vector3(4, 0.4f, MathF.Sqrt((length * length) + (top * top))), p.PlankMat, walkable: true);
         ramp.Transform.Rotation = Mathx.Euler(-angle * Mathx.Rad2Deg, 0, 0);
+        ramp.GetComponent<MeshRenderer>()!.Mesh = Shapes.BevelBox(new Vector3(4, 0.4f, MathF.Sqrt((length * length) + (top * top))), 0.06f);
     }
 
     private static void Crate(Palette p, Vector3 at, int index)

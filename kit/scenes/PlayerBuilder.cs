@@ -44,7 +44,8 @@ public static class PlayerBuilder
         player.Transform.Position = yard.Spawn;
         player.Transform.Rotation = Mathx.Euler(0f, yard.SpawnYaw, 0f);
         var body = player.AddComponent(new CharacterBody { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0), StepOffset = 0.3f, SlopeLimit = 45f });
-        var steps = player.AddComponent(new AudioSource { PlayOnAwake = false, Loop = true, Volume = 0.55f });
+        // The player's own steps: centred, and kept first after the beds when the mix is full.
+        var steps = player.AddComponent(new AudioSource { PlayOnAwake = false, Loop = true, Volume = 0.55f, Priority = 32 });
 
         var model = new GameObject("player_model", player.Transform);
         var legsAnimator = model.AddComponent(new Animator { EntryState = "legs" });

@@ -12,6 +12,9 @@ public static class YardSounds
     // Clips are immutable: made once, on first use, and shared by every yard.
     private static readonly Lazy<(AudioClip[] Layers, AudioClip[] Dogs, AudioClip[] Cars)> s_clips = new(Make);
 
+    /// <summary>The looping layers: the city's two halves and the two crickets.</summary>
+    internal static AudioClip[] Layers => s_clips.Value.Layers;
+
     /// <summary>Adds the yard's bed to the scene.</summary>
     public static SoundBed Build()
     {
@@ -49,7 +52,8 @@ public static class YardSounds
             s[i] *= 0.6f + (0.4f * Synth.Drift(seed + 5, (float)i / Synth.DefaultRate, 0.04f));
         }
 
-        return Synth.Clip("city hum", Synth.Normalize(Synth.HighPass(Synth.Loop(s, 1f), 35f), 0.6f));
+        // Filtered before the loop is closed: a filter run over the seam starts from rest and would click there.
+        return Synth.Clip("city hum", Synth.Normalize(Synth.Loop(Synth.HighPass(s, 35f), 1f), 0.6f));
     }
 
     /// <summary>A cricket: chirps of three quick pulses, about twice a second, written round the loop.</summary>

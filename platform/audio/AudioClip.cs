@@ -54,11 +54,6 @@ public sealed class AudioClip
     /// <summary>Distinguishes clips for the audio device's cache.</summary>
     internal int Id { get; }
 
-    /// <summary>Which mix pass last counted this clip's voices, and how many it let sound.</summary>
-    internal int MixPass;
-
-    internal int MixVoices;
-
     /// <summary>The loudest sample near <paramref name="sample"/> (within 10 ms): how loud a voice is there.</summary>
     public float LevelAt(double sample)
     {

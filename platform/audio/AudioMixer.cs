@@ -50,9 +50,9 @@ public sealed class AudioMixer
     private int[] _free = new int[128];
     private double[] _keys = new double[128];
     private int[] _order = new int[128];
+    private readonly AudioClip?[] _kept = new AudioClip?[Budget];
     private int _freeCount;
     private int _used;
-    private int _pass;
 
     public AudioMixer()
     {
@@ -239,7 +239,6 @@ public sealed class AudioMixer
     /// <summary>Picks the voices that sound in the next block: priority, then loudness, each clip at most <see cref="AudioClip.MaxVoices"/> times.</summary>
     private void Choose()
     {
-        _pass++;
         var count = 0;
         for (var i = 0; i < _used; i++)
         {
@@ -261,20 +260,21 @@ public sealed class AudioMixer
         for (var j = 0; j < count && kept < Budget; j++)
         {
             ref var v = ref _voices[_order[j]];
-            var clip = v.Clip!;
-            if (clip.MixPass != _pass)
+            // Counted here, not on the clip: clips are shared by every mixer of the process.
+            var same = 0;
+            for (var k = 0; k < kept; k++)
             {
-                clip.MixPass = _pass;
-                clip.MixVoices = 0;
+                same += ReferenceEquals(_kept[k], v.Clip) ? 1 : 0;
             }
 
-            if (clip.MixVoices < AudioClip.MaxVoices)
+            if (same < AudioClip.MaxVoices)
             {
-                clip.MixVoices++;
+                _kept[kept++] = v.Clip;
                 v.Sounding = true;
-                kept++;
             }
         }
+
+        _kept.AsSpan(0, kept).Clear();
 
         LastVoices = kept;
     }

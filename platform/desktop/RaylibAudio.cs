@@ -26,6 +26,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         // raylib centres a stream by giving each side 0.6875 (its pan law at the middle): undone here so the limiter's ceiling is what is heard.
         _mixer.OutputGain = 1f / CentreShare;
         _stream = Raylib.LoadAudioStream(AudioMixer.Rate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(_stream))
+        {
+            Log.Warn("The sound device gave no stream: sound is off and the game goes on.");
+            return;
+        }
+
         s_playing = this;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         Raylib.PlayAudioStream(_stream);
@@ -68,6 +74,11 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        if (s_playing != this)
+        {
+            return;
+        }
+
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         s_playing = null;

@@ -19,11 +19,11 @@ public class BedTests
     }
 
     [Fact]
-    public void Every_layer_of_the_island_and_the_menu_loops_without_a_click()
+    public void Every_loop_of_the_island_and_the_menu_loops_without_a_click()
     {
         var (left, right) = MenuMusic.Clips;
         var bed = IslandSounds.Bed;
-        foreach (var clip in new[] { left, right, bed.WindLeft, bed.WindRight, bed.SurfLeft, bed.SurfRight })
+        foreach (var clip in new[] { left, right, bed.WindLeft, bed.WindRight, bed.SurfLeft, bed.SurfRight, Synth.Fire(94), PlayerSounds.Jetpack })
         {
             Assert.True(SeamRatio(clip) < 4f, $"{clip.Name}: the seam jumps {SeamRatio(clip):0.0} times a usual step");
             Assert.InRange(clip.Peak, 0.3f, 0.8f);
