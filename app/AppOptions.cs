@@ -85,6 +85,8 @@ internal sealed class AppOptions
         }
 
         var safeArea = result.GetValue(cli.SafeArea);
+        // Against the window asked for (or the default one), before anything opens; the screen of
+        // full screen is only known once the window is there, and the host checks it then.
         if (safeArea is { } safe && !host.FullScreen && (safe.XMax > host.WindowWidth || safe.YMax > host.WindowHeight))
         {
             error.WriteLine($"feral-arena: the safe area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit the {host.WindowWidth}x{host.WindowHeight} window; set --window too (see --help)");
@@ -254,7 +256,8 @@ internal sealed class AppOptions
         return Directory.Exists(full) ? "it is a folder" : DataFiles.WritableFolderProblem(Path.GetDirectoryName(full)!);
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    /// <summary>One line, with whatever control characters the command line held escaped, so it cannot move the terminal.</summary>
+    private static string OneLine(string message) => Log.Escape(message.ReplaceLineEndings(" ").Trim());
 
     /// <summary>The options with their help texts (the README's command-line table says the same).</summary>
     private sealed class Cli

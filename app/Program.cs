@@ -12,7 +12,7 @@ if (AppOptions.Parse(args, Console.Out, Console.Error, out var options) is { } e
 var host = options.Host;
 if (host.ScreenshotPath is { } shot && ScreenshotTarget.Problem(shot) is { } shotProblem)
 {
-    Console.Error.WriteLine($"feral-arena: cannot write the screenshot: {shotProblem}");
+    Console.Error.WriteLine(Log.Escape($"feral-arena: cannot write the screenshot: {shotProblem}"));
     return 2;
 }
 
@@ -23,12 +23,12 @@ if (host.Headless)
 }
 else
 {
-    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, AppIdentity.WindowTitle, out var problem);
+    var window = RaylibBackend.TryOpen(host.WindowWidth, host.WindowHeight, fullScreen: false, AppIdentity.WindowTitle, out var problem, mustFit: host.WindowSizeGiven);
     if (window is null)
     {
         // The command that works from a checkout, as the README says to play.
         var hint = problem!.StartsWith("no display:", StringComparison.Ordinal) ? "; from the source folder: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project app -c Release" : "";
-        Console.Error.WriteLine($"feral-arena: {problem}{hint}");
+        Console.Error.WriteLine(Log.Escape($"feral-arena: {problem}{hint}"));
         return 2;
     }
 

@@ -19,9 +19,20 @@ internal static class ScreenshotTarget
             return problem;
         }
 
-        if (!File.Exists(full))
+        // The picture replaces what is there by a rename, so a link or a device there must not be taken for a file to overwrite.
+        var there = DataFiles.Look(full);
+        switch (there.Kind)
         {
-            return null;
+            case PathKind.None:
+                return null;
+            case PathKind.Link:
+                return $"'{full}' is a symbolic link, which the game does not write through";
+            case PathKind.Other:
+                return $"'{full}' is not a regular file";
+            case PathKind.Unknown:
+                return $"'{full}' cannot be looked at ({there.Problem})";
+            case PathKind.File when there.Links > 1:
+                return $"'{full}' has {there.Links} names (hard links), and the game does not write through a hard link";
         }
 
         try

@@ -63,9 +63,12 @@ public sealed class DesktopAppServices(string dataDir) : IAppServices
         try
         {
             Directory.CreateDirectory(dataDir);
-            var probe = Path.Combine(dataDir, $".probe-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            // Made afresh under a name of its own and gone when closed: never written through a link left there.
+            var probe = Path.Combine(dataDir, $".probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                file.WriteByte((byte)'k');
+            }
             return DependencyStatus.Available;
         }
         catch (Exception e)

@@ -36,15 +36,40 @@ public class petrol_can : Component
     /// <summary>How far the bang is heard (metres).</summary>
     public float explosion_distance = 60f;
 
+    /// <summary>
+    /// Most explosions of one can in one frame. A long frame runs several physics steps before the
+    /// can is gone, and two cans would set each other off with every step, without end; further
+    /// hits in that frame are dropped, as the engine drops steps past its own cap.
+    /// </summary>
+    public const int max_explosions_per_frame = 4;
+
     private RandomSource Random => GameObject.Scene!.Engine.Random;
 
     [NoCopy]
     private kit_tally? _tally;
 
+    [NoCopy]
+    private long _explosionFrame = -1;
+
+    [NoCopy]
+    private int _explosionsThisFrame;
+
     protected override void Awake() => _tally = kit_tally.Find();
 
     public virtual void explosion_on()
     {
+        var frame = GameObject.Scene!.Engine.Time.FrameCount;
+        if (frame != _explosionFrame)
+        {
+            _explosionFrame = frame;
+            _explosionsThisFrame = 0;
+        }
+
+        if (++_explosionsThisFrame > max_explosions_per_frame)
+        {
+            return;
+        }
+
         // A can hit twice in its last frame explodes twice, but it is one can.
         if (_tally is not null && f_balls.Count == 0)
         {

@@ -70,7 +70,9 @@ public sealed class AudioSource : Component
     internal Voice Main;
 
     [NoCopy]
-    internal readonly List<Voice> OneShots = [];
+    // Room for a few at once from the start: the first one shot of a quiet scene's sound bed
+    // otherwise grew the list in play.
+    internal readonly List<Voice> OneShots = new(4);
 
     [NoCopy]
     private AudioSystem? _system;

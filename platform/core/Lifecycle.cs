@@ -118,7 +118,7 @@ internal sealed class Lifecycle
     public static void ReportException(Component c, string where, Exception e)
     {
         var objName = c.IsAlive || c.Destroyed ? SafeName(c) : "(detached)";
-        Log.Error($"Exception in {objName}/{c.GetType().Name}.{where}: {e}");
+        Log.Error($"Exception in {objName}/{c.GetType().Name}.{where}", e);
     }
 
     private static string SafeName(Component c)

@@ -20,7 +20,9 @@ public interface ILogSink
 /// The engine's log. Game logic logs nothing; the engine logs exceptions it isolates, damaged
 /// files it sets aside and services that are off. Lines go to the process's sinks (the host's
 /// console and file) and to those of the running engine (<see cref="Engine.AddLogSink"/>), so a
-/// test's sink hears its own engine only.
+/// test's sink hears its own engine only. Messages quote text from files and the command line,
+/// so every control character in them is escaped (<see cref="Escape"/>): a line break or a
+/// terminal's escape sequence in a settings key cannot forge a log line or reach the terminal.
 /// </summary>
 public static class Log
 {
@@ -49,7 +51,93 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>An error with the exception that caused it: its stack follows on indented lines of their own.</summary>
+    public static void Error(string message, Exception e)
+    {
+        var text = new StringBuilder(Escape($"{message}: {e.GetType().FullName}: {e.Message}"));
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text.Append(Escape($" ---> {inner.GetType().FullName}: {inner.Message}"));
+        }
+
+        foreach (var line in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            text.Append("\n    ").Append(Escape(line));
+        }
+
+        Deliver(LogLevel.Error, text.ToString());
+    }
+
+    public static void Write(LogLevel level, string message) => Deliver(level, Escape(message));
+
+    /// <summary>
+    /// <paramref name="text"/> with every control character written as an escape: line breaks,
+    /// tabs and NUL as <c>\n</c>, <c>\r</c>, <c>\t</c>, <c>\0</c>, every other control, format
+    /// (bidirectional overrides such as U+202E, zero-width marks), line- or paragraph-separator
+    /// character and every half of a surrogate pair as <c>\uXXXX</c>. Text without them comes
+    /// back as it is.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        var first = 0;
+        while (first < text.Length && !NeedsEscape(text, first))
+        {
+            first++;
+        }
+
+        if (first == text.Length)
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder(text.Length + 16).Append(text, 0, first);
+        for (var i = first; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+
+            if (!NeedsEscape(text, i))
+            {
+                sb.Append(c);
+                continue;
+            }
+
+            _ = c switch
+            {
+                '\n' => sb.Append("\\n"),
+                '\r' => sb.Append("\\r"),
+                '\t' => sb.Append("\\t"),
+                '\0' => sb.Append("\\0"),
+                _ => sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)),
+            };
+        }
+
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(string text, int i)
+    {
+        var c = text[i];
+        if (c < 0x7F)
+        {
+            return c < 0x20;
+        }
+
+        if (char.IsSurrogate(c))
+        {
+            // A whole pair is a character (an emoji); a half is not one.
+            return char.IsHighSurrogate(c) ? i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]) : i == 0 || !char.IsHighSurrogate(text[i - 1]);
+        }
+
+        return char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+    }
+
+    private static void Deliver(LogLevel level, string message)
     {
         Deliver(s_sinks, level, message);
         if (Engine.CurrentOrNull is { } engine)

@@ -332,7 +332,7 @@ public sealed class Scene
             }
             catch (Exception e)
             {
-                Log.Error($"Exception in {s.GetType().Name}.Dispose: {e}");
+                Log.Error($"Exception in {s.GetType().Name}.Dispose", e);
             }
         }
 

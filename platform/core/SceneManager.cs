@@ -110,7 +110,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"Exception while building scene '{name}': {e}");
+            Log.Error($"Exception while building scene '{name}'", e);
         }
         finally
         {

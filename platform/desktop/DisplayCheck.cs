@@ -76,6 +76,65 @@ internal static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// From now on a lost connection to the X server (the server killed, the session ended) ends
+    /// the game through <see cref="GameHost.AbortRun"/>, with a line of ours and the settings
+    /// saved, instead of the X library's own line and an exit that skips the game's.
+    /// </summary>
+    public static unsafe void WatchForLoss()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = XSetIOErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, int>)&OnConnectionLost);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int OnConnectionLost(IntPtr display)
+    {
+        // The X library ends the process if this returns, so it never does.
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        GameHost.AbortRun($"The display '{name}' is gone (its X server closed the connection); quitting with the settings saved.");
+        Console.Error.WriteLine(Log.Escape($"feral-arena: the display '{name}' is gone (its X server closed the connection)"));
+        Environment.Exit(1);
+        return 0;
+    }
+
+    /// <summary>The size of the X screen (every monitor together), or null when there is no display to ask.</summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        try
+        {
+            var dpy = s_held != IntPtr.Zero ? s_held : XOpenDisplay(IntPtr.Zero);
+            if (dpy == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                var screen = XDefaultScreen(dpy);
+                return (XDisplayWidth(dpy, screen), XDisplayHeight(dpy, screen));
+            }
+            finally
+            {
+                if (dpy != s_held)
+                {
+                    _ = XCloseDisplay(dpy);
+                }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Lets go of the connection that <see cref="Problem"/> kept open.</summary>
     public static void Release()
     {
@@ -147,6 +206,15 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr glXGetProcAddressARB(string name);

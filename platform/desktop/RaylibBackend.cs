@@ -36,12 +36,21 @@ public sealed class RaylibBackend : IPlatformBackend
     /// Opens the window, or returns null with <paramref name="problem"/> set ("no display: ...")
     /// when no display or OpenGL is available, because raylib would end the process instead.
     /// <paramref name="multisample"/> asks for 4x multisampled edges where a hardware driver offers them.
+    /// With <paramref name="mustFit"/> a size larger than the screen is refused as a problem
+    /// (a window far past the monitors costs gigabytes and draws a frame every few seconds).
     /// </summary>
-    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true, bool multisample = true)
+    public static RaylibBackend? TryOpen(int width, int height, bool fullScreen, string title, out string? problem, bool vsync = true, bool multisample = true, bool mustFit = false)
     {
         problem = DisplayCheck.Problem();
         if (problem is not null)
         {
+            return null;
+        }
+
+        if (mustFit && DisplayCheck.ScreenSize() is { } screen && (width > screen.Width || height > screen.Height))
+        {
+            DisplayCheck.Release();
+            problem = $"the window {width}x{height} does not fit the screen ({screen.Width}x{screen.Height}); give a --window of at most {screen.Width}x{screen.Height}";
             return null;
         }
 
@@ -57,6 +66,8 @@ public sealed class RaylibBackend : IPlatformBackend
             problem = "no display: the window could not be created (OpenGL 3.3 is needed)";
             return null;
         }
+
+        DisplayCheck.WatchForLoss();
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -143,17 +154,52 @@ public sealed class RaylibBackend : IPlatformBackend
         _renderer.Draw(scene);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var ok = Raylib.ExportImage(image, path);
+        var png = EncodePng(image);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
-        if (!ok)
+        if (png is null)
         {
-            Log.Error($"Could not write the screenshot '{path}'.");
+            Log.Error($"Could not write the screenshot '{path}': the picture could not be encoded as PNG.");
+            return false;
+        }
+
+        try
+        {
+            // A whole new file renamed into place: a failed or short write leaves nothing half-written, and a link there is replaced, not written through.
+            DataFiles.ReplaceWhole(path, png);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Could not write the screenshot '{path}': {e.Message}.");
             return false;
         }
 
         Log.Info($"Screenshot saved to {path}");
         return true;
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+
+        if (data is null || size <= 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     public void Dispose()

@@ -36,6 +36,20 @@ internal sealed class RaylibWindow : IWindowControl
         }
     }
 
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            if (Mode == WindowMode.Windowed)
+            {
+                return (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
+            var monitor = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
     public void SetMode(WindowMode mode, PixelRect? windowed = null)
     {
         _windowed = windowed ?? (Mode == WindowMode.Windowed ? Current() : _windowed);

@@ -63,6 +63,11 @@ public sealed class GameHost
     private readonly IPlatformBackend _backend;
     private readonly List<Action<Engine>> _setup = [];
     private readonly List<Action<Engine>> _shutdown = [];
+    private static GameHost? s_running;
+    private Engine? _engine;
+    private FileLogSink? _fileLog;
+    private string? _readOnlyDir;
+    private int _aborted;
 
     public GameHost(HostOptions options, IPlatformBackend backend)
     {
@@ -102,48 +107,88 @@ public sealed class GameHost
         using var signals = new QuitSignals();
         var console = new ConsoleLogSink(_options.Verbose);
         Log.AddSink(console);
-        FileLogSink? fileLog = null;
+        s_running = this;
         try
         {
             var dir = AppPaths.DataDir(_options.DataDir, out var problem);
             problem ??= DataFiles.WritableFolderProblem(dir!);
             if (problem is not null)
             {
-                Log.Warn($"The data folder cannot be used: {problem}. Settings are kept in memory for this run and nothing is saved.");
-            }
-            else
-            {
-                DataDir = dir;
-                try
-                {
-                    fileLog = new FileLogSink(AppPaths.LogFile(dir!));
-                    Log.AddSink(fileLog);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warn($"No log file: {e.Message}; the log goes to the console only.");
-                }
+                // A folder that cannot be written may still be read: its settings are used, not saved.
+                _readOnlyDir = dir is not null && Directory.Exists(dir) ? dir : null;
+                ISettingsStore store = _readOnlyDir is null ? new MemorySettingsStore() : new JsonFileSettingsStore(AppPaths.Settings(_readOnlyDir), readOnly: true);
+                Log.Warn(store is JsonFileSettingsStore { FileRead: true }
+                    ? $"The data folder cannot be used: {problem}. The settings in it were read and are kept in memory for this run; nothing is saved."
+                    : $"The data folder cannot be used: {problem}. Settings are kept in memory for this run and nothing is saved.");
+                return RunLogged(signals, () => store);
             }
 
-            return RunLogged(signals);
+            DataDir = dir;
+            try
+            {
+                _fileLog = new FileLogSink(AppPaths.LogFile(dir!));
+                Log.AddSink(_fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"No log file: {e.Message}; the log goes to the console only.");
+            }
+
+            return RunLogged(signals, () => new JsonFileSettingsStore(AppPaths.Settings(DataDir!)));
         }
         finally
         {
+            s_running = null;
             Log.RemoveSink(console);
-            if (fileLog is not null)
+            if (_fileLog is not null)
             {
-                Log.RemoveSink(fileLog);
-                fileLog.Dispose();
+                Log.RemoveSink(_fileLog);
+                _fileLog.Dispose();
+                _fileLog = null;
             }
         }
     }
 
-    private int RunLogged(QuitSignals signals)
+    /// <summary>
+    /// Ends the process from inside a frame when the window's display is gone (a killed X
+    /// server): <paramref name="reason"/> as one error line, the settings and queued analytics
+    /// saved as at a quit, and exit code 1. Returns only when no game is running.
+    /// </summary>
+    public static void AbortRun(string reason)
     {
-        Log.Info($"Starting on the {_backend.Name} backend, scene '{_options.Scene}', data in '{DataDir ?? "memory only"}'.");
+        if (s_running is not { } host || Interlocked.Exchange(ref host._aborted, 1) != 0)
+        {
+            return;
+        }
+
+        Log.Error(reason);
+        if (host._engine is { } engine)
+        {
+            try
+            {
+                engine.Settings.Flush();
+                foreach (var s in host._shutdown)
+                {
+                    s(engine);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error("Could not save on the way out", e);
+            }
+
+            Log.Info($"Stopped after {host.FramesRun} frames: the display is gone.");
+        }
+
+        host._fileLog?.Dispose();
+        Environment.Exit(1);
+    }
+
+    private int RunLogged(QuitSignals signals, Func<ISettingsStore> settingsOfTheFolder)
+    {
+        Log.Info($"Starting on the {_backend.Name} backend, scene '{_options.Scene}', data in '{DataDir ?? (_readOnlyDir is { } ro ? ro + " (read only)" : "memory only")}'.");
         var replayFile = _options.Replay;
-        ISettingsStore settings = replayFile is not null ? RecordedSettings(replayFile.Header)
-            : DataDir is null ? new MemorySettingsStore() : new JsonFileSettingsStore(AppPaths.Settings(DataDir));
+        ISettingsStore settings = replayFile is not null ? RecordedSettings(replayFile.Header) : settingsOfTheFolder();
         var seed = replayFile?.Header.Seed ?? _options.Seed ?? Environment.TickCount;
         using var engine = new Engine(new EngineOptions
         {
@@ -151,10 +196,18 @@ public sealed class GameHost
             Input = _backend.Input,
             Seed = seed,
         });
+        _engine = engine;
         engine.Renderer = _backend.Renderer;
         // Before the backend, so one that knows the device's language better can still say so.
         engine.Screen.SystemLanguage = ScreenInfo.LanguageFromEnvironment(Environment.GetEnvironmentVariable);
         _backend.Attach(engine);
+        if (_options.WindowSizeGiven && engine.Services.Get<IWindowControl>() is null)
+        {
+            // Without a window the screen is the one asked for.
+            engine.Screen.Width = _options.WindowWidth;
+            engine.Screen.Height = _options.WindowHeight;
+        }
+
         foreach (var s in _setup)
         {
             s(engine);
@@ -168,6 +221,12 @@ public sealed class GameHost
 
         var options = PlayerOptions.Of(engine);
         options.ApplyWindow(_options.FullScreen ? WindowMode.FullScreen : _options.WindowSizeGiven ? WindowMode.Windowed : null);
+        if (SafeAreaProblem(engine) is { } unsafeArea)
+        {
+            Log.Error(unsafeArea);
+            return 2;
+        }
+
         engine.Scenes.Load(_options.Scene);
         using var recorder = replayFile is null ? StartRecording(engine, seed) : null;
         if (replayFile is not null)
@@ -251,9 +310,9 @@ public sealed class GameHost
         }
 
         var code = 0;
-        if (_options.ScreenshotPath is { } shot)
+        if (_options.ScreenshotPath is { } shot && !_backend.SaveScreenshot(Path.GetFullPath(shot)))
         {
-            code = _backend.SaveScreenshot(Path.GetFullPath(shot)) ? 0 : 1;
+            code = 1;
         }
 
         foreach (var s in _shutdown)
@@ -263,6 +322,30 @@ public sealed class GameHost
 
         Log.Info(signals.Name is { } signal ? $"Stopped by {signal} after {FramesRun} frames." : $"Stopped after {FramesRun} frames.");
         return code;
+    }
+
+    /// <summary>Null when the simulated safe area lies on the screen this run draws on (the monitor's, in full screen); else why not.</summary>
+    private static string? SafeAreaProblem(Engine engine)
+    {
+        if (engine.Screen.SafeAreaOverride is not { } safe)
+        {
+            return null;
+        }
+
+        var window = engine.Services.Get<IWindowControl>();
+        var (w, h) = window?.ScreenSize ?? (engine.Screen.Width, engine.Screen.Height);
+        if (safe.XMax <= w && safe.YMax <= h)
+        {
+            return null;
+        }
+
+        var what = window?.Mode switch
+        {
+            WindowMode.FullScreen => "full screen",
+            WindowMode.Borderless => "borderless window",
+            _ => "window",
+        };
+        return $"The safe area {safe.X},{safe.Y},{safe.Width},{safe.Height} does not fit the {w}x{h} {what} of this run; give a --safe-area inside it.";
     }
 
     private static MemorySettingsStore RecordedSettings(ReplayHeader header)

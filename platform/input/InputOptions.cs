@@ -88,7 +88,7 @@ public sealed class InputOptions
     /// <summary>The sign that turns an upward push into the pitch change the player asked for.</summary>
     public float PitchSign => _invertY ? -1f : 1f;
 
-    /// <summary>Reads the stored options; one that is damaged or out of range goes back to its default with a warning.</summary>
+    /// <summary>Reads the stored options; one that is damaged or out of range goes back to its default, stored, with a warning.</summary>
     public void Load(ISettingsStore store)
     {
         _store = null;
@@ -103,6 +103,7 @@ public sealed class InputOptions
             else
             {
                 Warn(InvertYKey, "0 or 1");
+                store.SetInt(InvertYKey, 0);
             }
         }
 
@@ -137,6 +138,8 @@ public sealed class InputOptions
         }
 
         Warn(key, string.Create(CultureInfo.InvariantCulture, $"a number from {min} to {max}"));
+        // The file then says what the game uses.
+        store.SetFloat(key, fallback);
         return fallback;
     }
 

@@ -4,8 +4,9 @@ namespace FeralArena.Platform;
 
 /// <summary>
 /// The player's options of both games: display, view and volume. Read from the settings store
-/// once, when first asked for (a damaged entry reads its default with one warning); every change
-/// is stored at once and applied to the engine's audio and to the window, when there is one.
+/// once, when first asked for (a damaged entry reads its default with one warning, and the
+/// default is stored in its place, so the file says what the game uses); every change is stored
+/// at once and applied to the engine's audio and to the window, when there is one.
 /// </summary>
 public sealed class PlayerOptions
 {
@@ -15,6 +16,9 @@ public sealed class PlayerOptions
     public const float MinFieldOfView = 60f;
 
     public const float MaxFieldOfView = 110f;
+
+    /// <summary>Farthest a remembered window's corner may lie from the desktop's origin, either way (pixels).</summary>
+    public const int MaxWindowOffset = 65536;
 
     private readonly Engine _engine;
     private readonly Dictionary<string, float> _fieldOfView = new(StringComparer.Ordinal);
@@ -39,12 +43,13 @@ public sealed class PlayerOptions
         if (mode is not ("windowed" or "borderless" or "fullscreen"))
         {
             Damaged(OptionKeys.WindowMode, Describe(s, OptionKeys.WindowMode), "windowed");
+            s.SetString(OptionKeys.WindowMode, "windowed");
         }
 
-        var w = ReadInt(s, OptionKeys.WindowWidth, 0, v => v >= WindowPlacement.MinWidth && v <= 16384);
-        var h = ReadInt(s, OptionKeys.WindowHeight, 0, v => v >= WindowPlacement.MinHeight && v <= 16384);
-        var x = ReadInt(s, OptionKeys.WindowX, int.MinValue, v => Math.Abs(v) <= 65536);
-        var y = ReadInt(s, OptionKeys.WindowY, int.MinValue, v => Math.Abs(v) <= 65536);
+        var w = ReadInt(s, OptionKeys.WindowWidth, 0, v => v >= WindowPlacement.MinWidth && v <= 16384, forget: true);
+        var h = ReadInt(s, OptionKeys.WindowHeight, 0, v => v >= WindowPlacement.MinHeight && v <= 16384, forget: true);
+        var x = ReadInt(s, OptionKeys.WindowX, int.MinValue, v => v is >= -MaxWindowOffset and <= MaxWindowOffset, forget: true);
+        var y = ReadInt(s, OptionKeys.WindowY, int.MinValue, v => v is >= -MaxWindowOffset and <= MaxWindowOffset, forget: true);
         if (w > 0 && h > 0 && x != int.MinValue && y != int.MinValue)
         {
             _windowed = new PixelRect(x, y, w, h);
@@ -301,7 +306,12 @@ public sealed class PlayerOptions
         s.SetInt(OptionKeys.WindowHeight, r.Height);
     }
 
-    private static int ReadInt(ISettingsStore s, string key, int fallback, Func<int, bool> valid)
+    /// <summary>
+    /// The stored integer, or <paramref name="fallback"/> with a warning when it is not one that
+    /// <paramref name="valid"/> takes. The fallback is stored in its place, or with
+    /// <paramref name="forget"/> (a window's place or size, which has no default) the entry is removed.
+    /// </summary>
+    private static int ReadInt(ISettingsStore s, string key, int fallback, Func<int, bool> valid, bool forget = false)
     {
         if (!s.HasKey(key))
         {
@@ -312,13 +322,23 @@ public sealed class PlayerOptions
         var v = s.GetInt(key, 1);
         if (v != s.GetInt(key, 2) || !valid(v))
         {
-            Damaged(key, Describe(s, key), fallback == int.MinValue || fallback == 0 ? "none" : fallback.ToString(CultureInfo.InvariantCulture));
+            Damaged(key, Describe(s, key), forget ? "none (the window opens at its default place and size)" : fallback.ToString(CultureInfo.InvariantCulture));
+            if (forget)
+            {
+                s.DeleteKey(key);
+            }
+            else
+            {
+                s.SetInt(key, fallback);
+            }
+
             return fallback;
         }
 
         return v;
     }
 
+    /// <summary>The stored float, or <paramref name="fallback"/> (stored in its place) with a warning when it is not from <paramref name="min"/> to <paramref name="max"/>.</summary>
     private static float ReadFloat(ISettingsStore s, string key, float fallback, float min, float max)
     {
         if (!s.HasKey(key))
@@ -330,6 +350,7 @@ public sealed class PlayerOptions
         if (!(v >= min && v <= max))
         {
             Damaged(key, Describe(s, key), fallback.ToString(CultureInfo.InvariantCulture));
+            s.SetFloat(key, fallback);
             return fallback;
         }
 
@@ -338,8 +359,9 @@ public sealed class PlayerOptions
 
     private static string Describe(ISettingsStore s, string key)
     {
+        // Two different fallbacks tell a stored NaN from a value of another kind.
         var f = s.GetFloat(key, float.NaN);
-        if (!float.IsNaN(f))
+        if (!float.IsNaN(f) || float.IsNaN(s.GetFloat(key, 0f)))
         {
             return f.ToString(CultureInfo.InvariantCulture);
         }

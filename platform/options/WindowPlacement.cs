@@ -77,6 +77,9 @@ public interface IWindowControl
     /// <summary>The monitors there are now, the primary one first.</summary>
     IReadOnlyList<PixelRect> Monitors { get; }
 
+    /// <summary>The size of what the game draws on in the current mode: the window, or in either full screen the monitor it covers.</summary>
+    (int Width, int Height) ScreenSize { get; }
+
     /// <summary>Switches to <paramref name="mode"/>; back in a window, it takes <paramref name="windowed"/> when given.</summary>
     void SetMode(WindowMode mode, PixelRect? windowed = null);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace FeralArena.Platform;
@@ -7,9 +8,10 @@ namespace FeralArena.Platform;
 /// <summary>
 /// The settings store on disk: one JSON object of <c>"key": {"int"|"float"|"string": value}</c>.
 /// Changes are written at most once per <see cref="MinWriteInterval"/> of the engine's time and on
-/// <see cref="ISettingsStore.Flush"/>, always by writing a temporary file and renaming it over
-/// the old one. A file that cannot be read as a whole is set aside and the game starts on
-/// defaults; an entry that cannot be read is dropped and the rest kept.
+/// <see cref="ISettingsStore.Flush"/>, always by writing a temporary file of this writer's own and
+/// renaming it over the old one. A file that cannot be read as a whole is set aside and the game
+/// starts on defaults; an entry that cannot be read is dropped and the rest kept. Nothing is ever
+/// saved that this store would refuse to read back.
 /// </summary>
 public sealed class JsonFileSettingsStore : MemorySettingsStore
 {
@@ -19,13 +21,30 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     private double _lastWriteAt = double.NaN;
     private bool _writeFailed;
 
-    public JsonFileSettingsStore(string path)
+    /// <param name="path">The settings file.</param>
+    /// <param name="readOnly">
+    /// The folder cannot be written: the file is read and its settings kept in memory, and
+    /// nothing is written, moved or removed.
+    /// </param>
+    public JsonFileSettingsStore(string path, bool readOnly = false)
     {
         FilePath = Path.GetFullPath(path);
+        ReadOnly = readOnly;
+        if (!readOnly)
+        {
+            DataFiles.RemoveStaleTemporaries(FilePath);
+        }
+
         Read();
     }
 
     public string FilePath { get; }
+
+    /// <summary>Nothing is saved: the settings live in memory for this run.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>Settings were read from the file (it was there and could be read, whole or in part).</summary>
+    public bool FileRead { get; private set; }
 
     public TimeSpan MinWriteInterval { get; init; } = TimeSpan.FromSeconds(1);
 
@@ -37,7 +56,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
 
     public override void Flush()
     {
-        if (Dirty)
+        if (Dirty && !ReadOnly)
         {
             Write();
         }
@@ -52,7 +71,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         }
 
         // A little slack so that 50 frames of 0.02 s count as one second.
-        if (Dirty && elapsedSeconds - _lastWriteAt >= MinWriteInterval.TotalSeconds - 1e-6)
+        if (Dirty && !ReadOnly && elapsedSeconds - _lastWriteAt >= MinWriteInterval.TotalSeconds - 1e-6)
         {
             Write();
             _lastWriteAt = elapsedSeconds;
@@ -82,6 +101,7 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         }
 
         Load(values);
+        FileRead = true;
         if (dropped.Count > 0)
         {
             KeepCopy(bytes, dropped);
@@ -169,6 +189,13 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
 
     private void SetAside(string reason)
     {
+        if (ReadOnly)
+        {
+            Log.Warn($"Settings file '{FilePath}' is damaged ({reason}); left as it is (the folder cannot be written) and started on defaults.");
+            Load([]);
+            return;
+        }
+
         var aside = AsidePath();
         try
         {
@@ -196,6 +223,12 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
     {
         var aside = AsidePath();
         var what = $"Settings file '{FilePath}' has entries that cannot be read ({string.Join(", ", dropped)})";
+        if (ReadOnly)
+        {
+            Log.Warn($"{what}; dropped them and kept the other settings in memory.");
+            return;
+        }
+
         try
         {
             using (var copy = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -217,28 +250,28 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
 
     private void Write()
     {
-        var tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Indented for the player who edits it; packed when that would not be read back.
+            var bytes = Serialize(indented: true);
+            if (bytes.Length > MaxFileBytes)
+            {
+                bytes = Serialize(indented: false);
+            }
+
+            if (bytes.Length > MaxFileBytes)
+            {
+                throw new IOException($"they come to {bytes.Length} bytes, more than the {MaxFileBytes} a settings file may hold, so they are kept in memory only");
+            }
+
             UnixFileMode? mode = null;
-            if (!OperatingSystem.IsWindows() && File.Exists(FilePath))
+            if (!OperatingSystem.IsWindows() && DataFiles.Look(FilePath).Kind == PathKind.File)
             {
                 mode = File.GetUnixFileMode(FilePath);
             }
 
-            using (var stream = CreateExclusive(tmp))
-            {
-                if (mode is { } m && !OperatingSystem.IsWindows())
-                {
-                    File.SetUnixFileMode(stream.SafeFileHandle, m);
-                }
-
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
+            DataFiles.ReplaceWhole(FilePath, bytes, mode);
             Dirty = false;
             WriteCount++;
             if (_writeFailed)
@@ -257,25 +290,11 @@ public sealed class JsonFileSettingsStore : MemorySettingsStore
         }
     }
 
-    private static FileStream CreateExclusive(string tmp)
-    {
-        try
-        {
-            // Never through whatever is there already: a link there would send the write elsewhere.
-            return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        }
-        catch (IOException)
-        {
-            // A leftover of a run that died mid-save (or a planted link): remove it, then try once more.
-            File.Delete(tmp);
-            return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        }
-    }
-
-    private byte[] Serialize()
+    private byte[] Serialize(bool indented)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        // Only our reader reads the file: text outside ASCII is kept as it is, not blown up into escapes.
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = indented, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var (key, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))

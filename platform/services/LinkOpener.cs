@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace FeralArena.Platform;
 
@@ -45,41 +46,71 @@ public abstract class LinkOpener : ILinkOpener
 
     /// <summary>
     /// True for an absolute http or https address with a host and nothing a browser or a
-    /// command line could read as more than one address (no spaces, no control characters).
+    /// command line could read as more than one address (no spaces, no control characters, no
+    /// invisible format characters such as a right-to-left override).
     /// </summary>
-    public static bool IsOpenable(string? address, out Uri? uri)
+    public static bool IsOpenable(string? address, out Uri? uri) => WhyNotOpenable(address, out uri) is null;
+
+    /// <summary>Null for an address <see cref="IsOpenable"/> takes; else why it is refused, for the log.</summary>
+    public static string? WhyNotOpenable(string? address, out Uri? uri)
     {
         uri = null;
-        if (string.IsNullOrEmpty(address) || address.Length > 2048)
+        if (string.IsNullOrEmpty(address))
         {
-            return false;
+            return "it is empty";
         }
 
-        foreach (var c in address)
+        if (address.Length > 2048)
         {
-            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            return "it is longer than 2048 characters";
+        }
+
+        for (var i = 0; i < address.Length; i++)
+        {
+            var c = address[i];
+            if (char.IsWhiteSpace(c))
             {
-                return false;
+                return "it holds a space";
+            }
+
+            if (char.IsHighSurrogate(c) && i + 1 < address.Length && char.IsLowSurrogate(address[i + 1]))
+            {
+                i++;
+                continue;
+            }
+
+            if (char.IsControl(c) || char.IsSurrogate(c)
+                || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                return "it holds a control or invisible formatting character";
             }
         }
 
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)
-            || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
-            || string.IsNullOrEmpty(parsed.Host))
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed))
         {
-            return false;
+            return "it is not a whole address";
+        }
+
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            return "only http and https addresses are opened";
+        }
+
+        if (string.IsNullOrEmpty(parsed.Host))
+        {
+            return "it names no host";
         }
 
         uri = parsed;
-        return true;
+        return null;
     }
 
     public bool Open(string address)
     {
-        if (!IsOpenable(address, out var uri))
+        if (WhyNotOpenable(address, out _) is { } why)
         {
-            // The address came from a setting someone could have edited; say once what was refused.
-            Log.Warn($"Refused to open '{Shorten(address)}': only http and https addresses are opened.");
+            // The address came from a setting someone could have edited; say once what was refused and why.
+            Log.Warn($"Refused to open '{Shorten(address)}': {why}.");
             Post("This link cannot be opened.");
             return false;
         }
@@ -102,17 +133,11 @@ public abstract class LinkOpener : ILinkOpener
         }
     }
 
+    /// <summary>The first 80 characters; the log escapes whatever control characters they hold.</summary>
     private static string Shorten(string? address)
     {
         var s = address ?? "";
-        s = s.Length > 80 ? s[..80] + "..." : s;
-        return string.Create(s.Length, s, static (span, src) =>
-        {
-            for (var i = 0; i < src.Length; i++)
-            {
-                span[i] = char.IsControl(src[i]) ? '?' : src[i];
-            }
-        });
+        return s.Length > 80 ? s[..80] + "..." : s;
     }
 }
 

@@ -10,11 +10,36 @@ internal static class AppProcess
 {
     public static string Program => typeof(AppOptions).Assembly.Location;
 
-    /// <summary>Starts the program; <paramref name="env"/> entries with a null value are removed from its environment.</summary>
-    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, string? shellPrefix = null)
+    /// <summary>
+    /// For root, whom file permissions do not stop: the program run without the powers to pass
+    /// them by, so that a read-only folder is read-only to it too.
+    /// </summary>
+    public static string[] AsUnprivileged =>
+        Environment.UserName == "root" ? ["setpriv", "--bounding-set=-dac_override,-dac_read_search,-fowner", "--inh-caps=-dac_override,-dac_read_search,-fowner", "--"] : [];
+
+    /// <summary>
+    /// Starts the program; <paramref name="env"/> entries with a null value are removed from its
+    /// environment, and <paramref name="launcher"/> (a program and its arguments) runs it.
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, string? shellPrefix = null, string[]? launcher = null)
     {
         ProcessStartInfo psi;
-        if (shellPrefix is null)
+        if (launcher is { Length: > 0 })
+        {
+            psi = new ProcessStartInfo(launcher[0]);
+            foreach (var a in launcher[1..])
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(Program);
+            foreach (var a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        else if (shellPrefix is null)
         {
             psi = new ProcessStartInfo("dotnet");
             psi.ArgumentList.Add(Program);
@@ -59,9 +84,9 @@ internal static class AppProcess
     }
 
     /// <summary>Runs the program to its end (two minutes at most).</summary>
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, string? shellPrefix = null)
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string? workingDir = null, string? shellPrefix = null, string[]? launcher = null)
     {
-        using var p = Start(args, env, workingDir, shellPrefix);
+        using var p = Start(args, env, workingDir, shellPrefix, launcher);
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

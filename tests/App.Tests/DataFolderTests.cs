@@ -27,6 +27,14 @@ public class DataFolderTests
         return result;
     }
 
+    /// <summary>A second name for <paramref name="target"/>, as ln makes it.</summary>
+    internal static void HardLink(string name, string target)
+    {
+        using var ln = System.Diagnostics.Process.Start("ln", [target, name]);
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
+    }
+
     public static TheoryData<string, string, string[]> Damaged => new()
     {
         // case, what the warning line says, entries the run may add or change (prefixes)
@@ -34,6 +42,9 @@ public class DataFolderTests
         { "data folder under a file", "The data folder cannot be used: '{root}/blocker' is a file", [] },
         { "log is a folder", "No log file: cannot open '{data}/feral-arena.log': it is a folder", ["data/analytics.jsonl", "data/settings.json"] },
         { "log is a link", "No log file: cannot open '{data}/feral-arena.log': it is a symbolic link", ["data/analytics.jsonl", "data/settings.json"] },
+        { "log is a hard link", "No log file: cannot open '{data}/feral-arena.log': it has 2 names (hard links), and the game does not write through a hard link", ["data/analytics.jsonl", "data/settings.json"] },
+        { "analytics is a hard link", "Analytics are off for this run: cannot write '{data}/analytics.jsonl': cannot open '{data}/analytics.jsonl': it has 2 names (hard links)", ["data/feral-arena.log", "data/settings.json"] },
+        { "data folder is a link loop", "The data folder cannot be used: '{data}' is a symbolic link that goes round in a loop of links", [] },
         { "analytics is a folder", "Analytics are off for this run: cannot write '{data}/analytics.jsonl'", ["data/feral-arena.log", "data/settings.json"] },
         { "settings not UTF-8", "Settings file '{data}/settings.json' has entries that cannot be read (entry 1 (its key is not valid UTF-8))", ["data/feral-arena.log", "data/analytics.jsonl", "data/settings.json"] },
         { "settings too large", "is larger than 1048576 bytes", ["data/feral-arena.log", "data/analytics.jsonl", "data/settings.json"] },
@@ -67,6 +78,20 @@ public class DataFolderTests
             case "log is a link":
                 File.WriteAllText(Path.Combine(root, "elsewhere"), "someone else's file\n");
                 File.CreateSymbolicLink(Path.Combine(data, "feral-arena.log"), Path.Combine(root, "elsewhere"));
+                break;
+            case "log is a hard link":
+                File.WriteAllText(Path.Combine(root, "elsewhere"), "someone else's file\n");
+                HardLink(Path.Combine(data, "feral-arena.log"), Path.Combine(root, "elsewhere"));
+                break;
+            case "analytics is a hard link":
+                File.WriteAllText(Path.Combine(root, "elsewhere"), "{\"someone\": \"else\"}\n");
+                HardLink(Path.Combine(data, "analytics.jsonl"), Path.Combine(root, "elsewhere"));
+                File.WriteAllText(settings, good);
+                break;
+            case "data folder is a link loop":
+                Directory.Delete(data);
+                File.CreateSymbolicLink(data, Path.Combine(root, "loop"));
+                File.CreateSymbolicLink(Path.Combine(root, "loop"), data);
                 break;
             case "analytics is a folder":
                 Directory.CreateDirectory(Path.Combine(data, "analytics.jsonl"));
@@ -161,7 +186,7 @@ public class DataFolderTests
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
 
-    [UnprivilegedFact]
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_data_folder_keeps_settings_in_memory_with_one_line()
     {
@@ -169,14 +194,125 @@ public class DataFolderTests
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
         {
-            var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
+            var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
             Assert.Equal(0, code);
-            Assert.Contains("permission denied", Assert.Single(AppProcess.Lines(err)));
+            var line = Assert.Single(AppProcess.Lines(err));
+            Assert.Contains("permission denied", line);
+            Assert.Contains("Settings are kept in memory for this run and nothing is saved", line);
             Assert.Empty(Directory.GetFileSystemEntries(data));
         }
         finally
         {
             File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_settings_of_a_read_only_data_folder_are_read_and_used_and_nothing_there_changes()
+    {
+        var data = Directory.CreateTempSubdirectory("fa-ro").FullName;
+        // A frame cap the options do not offer proves the file was read: it is named and put right in memory only.
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Language\": {\"string\": \"ru\"}, \"Options.FrameCap\": {\"int\": 75}}");
+        var before = Snapshot(data);
+        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
+            Assert.True(code == 0, err);
+            var lines = AppProcess.Lines(err);
+            Assert.Equal(2, lines.Length);
+            Assert.Contains($"The data folder cannot be used: '{data}' cannot be written (permission denied). The settings in it were read and are kept in memory for this run; nothing is saved.", lines[0]);
+            Assert.Contains("The setting 'Options.FrameCap' holds 75", lines[1]);
+            Assert.Equal(before, Snapshot(data));
+        }
+        finally
+        {
+            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    public static TheoryData<string, string, string, string?> StoredNumbers => new()
+    {
+        // key, the entry as stored, what the warning says the game uses, the entry the file holds afterwards (null: none)
+        { "Options.WindowX", "{\"int\": -2147483648}", "using none", null },
+        { "Options.WindowY", "{\"int\": -2147483648}", "using none", null },
+        { "Volume", "{\"float\": -5}", "using 1 instead", "{\"float\":1}" },
+        { "Volume", "{\"float\": \"NaN\"}", "using 1 instead", "{\"float\":1}" },
+        { "Volume", "{\"float\": \"-Infinity\"}", "using 1 instead", "{\"float\":1}" },
+        { "Look.Arena.MouseSpeed", "{\"float\": 1e30}", "using its default", "{\"float\":1}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredNumbers))]
+    public void A_stored_number_the_game_cannot_use_is_put_right_with_a_warning_that_the_file_then_bears_out(string key, string stored, string said, string? after)
+    {
+        var data = Directory.CreateTempSubdirectory("fa-number").FullName;
+        var settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, $"{{\"Options.WindowWidth\": {{\"int\": 800}}, \"Options.WindowHeight\": {{\"int\": 600}}, \"Options.WindowX\": {{\"int\": 10}}, \"Options.WindowY\": {{\"int\": 10}}, \"{key}\": {stored}}}");
+
+        // The menu first: it shows the stored volume on its slider and stores the slider's value back every frame.
+        foreach (var run in new[] { ["--headless", "--frames", "5", "--fixed-dt", "0.02"], s_run })
+        {
+            var (code, _, err) = AppProcess.Run([.. run, "--data-dir", data]);
+            Assert.True(code == 0, err);
+            if (run != s_run)
+            {
+                var line = Assert.Single(AppProcess.Lines(err));
+                Assert.Contains(key, line);
+                Assert.Contains(said, line);
+            }
+            else
+            {
+                // Put right once, for good.
+                Assert.Empty(err);
+            }
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(settings));
+            var found = doc.RootElement.TryGetProperty(key, out var value);
+            Assert.Equal(after, found ? value.GetRawText().Replace(" ", "").Replace("\n", "") : null);
+        }
+    }
+
+    [Fact]
+    public void Text_from_a_damaged_settings_file_reaches_the_terminal_and_the_log_with_its_control_characters_escaped()
+    {
+        var data = Directory.CreateTempSubdirectory("fa-forge").FullName;
+        // A dropped entry's key carries a forged log line, a terminal's escape sequence, a bell, a NUL and a right-to-left override.
+        var key = "x\\n2027-01-04T03:47:55.352Z [info] Stopped after 60 frames.\\u001b]0;owned\\u0007\\u0000\\u202Egnp.exe";
+        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"Mode\": {{\"int\": 1}}, \"{key}\": {{\"int\": \"loud\"}}}}");
+
+        var (code, output, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
+
+        Assert.True(code == 0, err);
+        Assert.Empty(output);
+        var line = Assert.Single(AppProcess.Lines(err));
+        Assert.Contains("('x\\n2027-01-04T03:47:55.352Z [info] Stopped after 60 frames.\\u001B]0;owned\\u0007\\0\\u202Egnp.exe')", line);
+        Assert.DoesNotContain(err, c => (c < ' ' && c != '\n') || c == '\u202E' || c == '\u007F');
+        var log = File.ReadAllBytes(Path.Combine(data, "feral-arena.log"));
+        Assert.DoesNotContain(log, b => b < 0x20 && b != '\n');
+        Assert.DoesNotContain("\u202E", Encoding.UTF8.GetString(log));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "feral-arena.log")), l => l.Contains("Stopped after", StringComparison.Ordinal) && !l.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Whatever_stands_at_the_temporary_names_never_blocks_a_save()
+    {
+        var data = Directory.CreateTempSubdirectory("fa-tmp").FullName;
+        var settings = Path.Combine(data, "settings.json");
+        // A folder where older versions wrote, and leftovers of writers that died: a folder and a link to someone's file.
+        Directory.CreateDirectory(settings + ".tmp");
+        Directory.CreateDirectory(settings + ".tmp-2147483646-00000000");
+        File.WriteAllText(Path.Combine(data, "victim"), "precious");
+        File.CreateSymbolicLink(settings + ".tmp-2147483647-00000000", Path.Combine(data, "victim"));
+
+        var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
+
+        Assert.True(code == 0, err);
+        Assert.Empty(err);
+        using var saved = JsonDocument.Parse(File.ReadAllText(settings));
+        Assert.Equal(1, saved.RootElement.GetProperty("Mode").GetProperty("int").GetInt32());
+        Assert.Equal("precious", File.ReadAllText(Path.Combine(data, "victim")));
+        Assert.False(Path.Exists(settings + ".tmp-2147483647-00000000"));
     }
 }

@@ -14,29 +14,43 @@ public class QuitTests
     {
         var data = Directory.CreateTempSubdirectory("fa-signal").FullName;
         using var p = AppProcess.Start(["--headless", "--mode", "1", "--fixed-dt", "0.02", "--seed", "1", "--verbose", "--data-dir", data]);
-        var output = p.StandardOutput.ReadToEndAsync();
-
-        // The host listens for signals before it logs its first line.
-        var lines = new List<string>();
-        string? line;
-        while ((line = await p.StandardError.ReadLineAsync()) is not null)
+        // One bound for the whole wait, reading included: a game that never starts or never
+        // ends fails the test instead of hanging the run.
+        using var guard = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        string rest;
+        try
         {
-            lines.Add(line);
-            if (line.StartsWith("[info] Starting", StringComparison.Ordinal))
+            var output = p.StandardOutput.ReadToEndAsync(guard.Token);
+
+            // The host listens for signals before it logs its first line.
+            var lines = new List<string>();
+            string? line;
+            while ((line = await p.StandardError.ReadLineAsync(guard.Token)) is not null)
             {
-                break;
+                lines.Add(line);
+                if (line.StartsWith("[info] Starting", StringComparison.Ordinal))
+                {
+                    break;
+                }
             }
-        }
 
-        Assert.True(line is not null, string.Join('\n', lines));
-        using (var kill = Process.Start("kill", ["-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            Assert.True(line is not null, string.Join('\n', lines));
+            using (var kill = Process.Start("kill", ["-s", signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync(guard.Token);
+            }
+
+            rest = await p.StandardError.ReadToEndAsync(guard.Token);
+            await p.WaitForExitAsync(guard.Token);
+            _ = await output;
+        }
+        catch (OperationCanceledException)
         {
-            kill.WaitForExit();
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not quit on SIG{signal} within the guard's time");
+            return;
         }
 
-        var rest = await p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not quit");
-        _ = await output;
         Assert.True(p.ExitCode == 0, rest);
         Assert.Contains($"[info] Stopped by SIG{signal} after ", rest);
 

@@ -176,6 +176,33 @@ public class PropTests
         Assert.Empty(yard.World.Errors);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.333)]
+    public void In_long_frames_the_cans_of_the_yard_set_each_other_off_a_bounded_number_of_times(double frameTime)
+    {
+        // A long frame runs several physics steps before the cans go at its end, and each step's
+        // fireballs set the cans beside them off again: once it multiplied without end.
+        using var world = new TestWorld(1, emptyScene: false) { FrameTime = frameTime };
+        KitScene? built = null;
+        world.Engine.Scenes.Register(PropShow.Cans, scene => built = PropShow.Build(scene, PropShow.Cans));
+        world.Engine.Scenes.LoadNow(PropShow.Cans);
+        var cans = new List<petrol_can>();
+        world.Scene.FindComponents(cans);
+        // Every can going off a few times over at once; the runaway made thousands in one frame.
+        var bound = cans.Sum(c => c.fireball_count) * petrol_can.max_explosions_per_frame;
+        var most = 0;
+        for (var elapsed = 0.0; elapsed < 4 && most <= bound; elapsed += frameTime)
+        {
+            world.Step();
+            most = Math.Max(most, world.Scene.Objects.Count(o => o.Name == "fire_ball" && !o.IsDestroyed));
+        }
+
+        Assert.Contains(cans, c => !c.IsAlive);
+        Assert.InRange(most, 1, bound);
+        Assert.Empty(world.Errors);
+    }
+
     [Fact]
     public void A_can_that_stays_explodes_by_itself_once_and_its_own_fireballs_do_not_set_it_off_again()
     {

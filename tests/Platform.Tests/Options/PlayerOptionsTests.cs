@@ -21,6 +21,8 @@ public sealed class PlayerOptionsTests : IDisposable
 
         public IReadOnlyList<PixelRect> Monitors { get; set; } = [new(0, 0, 1920, 1080)];
 
+        public (int Width, int Height) ScreenSize => Mode == WindowMode.Windowed ? (WindowedRect.Width, WindowedRect.Height) : (Monitors[0].Width, Monitors[0].Height);
+
         public void SetMode(WindowMode mode, PixelRect? windowed = null)
         {
             Mode = mode;
@@ -96,18 +98,23 @@ public sealed class PlayerOptionsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Options.WindowMode", "{\"string\": \"maximised\"}")]
-    [InlineData("Options.WindowMode", "{\"int\": 2}")]
-    [InlineData("Options.VSync", "{\"int\": 5}")]
-    [InlineData("Options.FrameCap", "{\"int\": 75}")]
-    [InlineData("Options.FrameCap", "{\"string\": \"60\"}")]
-    [InlineData("Options.HeadBob", "{\"float\": 1}")]
-    [InlineData("Options.Arena.FieldOfView", "{\"float\": 500}")]
-    [InlineData("Options.Arena.FieldOfView", "{\"float\": \"NaN\"}")]
-    [InlineData("Options.EffectsVolume", "{\"float\": -0.5}")]
-    [InlineData("Volume", "{\"string\": \"loud\"}")]
-    [InlineData("Options.WindowWidth", "{\"int\": 12}")]
-    public void A_damaged_entry_reads_its_default_with_one_warning_and_the_rest_is_kept(string key, string json)
+    [InlineData("Options.WindowMode", "{\"string\": \"maximised\"}", "{\"string\":\"windowed\"}")]
+    [InlineData("Options.WindowMode", "{\"int\": 2}", "{\"string\":\"windowed\"}")]
+    [InlineData("Options.VSync", "{\"int\": 5}", "{\"int\":1}")]
+    [InlineData("Options.FrameCap", "{\"int\": 75}", "{\"int\":0}")]
+    [InlineData("Options.FrameCap", "{\"string\": \"60\"}", "{\"int\":0}")]
+    [InlineData("Options.HeadBob", "{\"float\": 1}", "{\"int\":1}")]
+    [InlineData("Options.Arena.FieldOfView", "{\"float\": 500}", "{\"float\":80}")]
+    [InlineData("Options.Arena.FieldOfView", "{\"float\": \"NaN\"}", "{\"float\":80}")]
+    [InlineData("Options.EffectsVolume", "{\"float\": -0.5}", "{\"float\":1}")]
+    [InlineData("Volume", "{\"string\": \"loud\"}", "{\"float\":1}")]
+    [InlineData("Volume", "{\"float\": -5}", "{\"float\":1}")]
+    [InlineData("Volume", "{\"float\": \"NaN\"}", "{\"float\":1}")]
+    [InlineData("Volume", "{\"float\": \"-Infinity\"}", "{\"float\":1}")]
+    [InlineData("Options.WindowWidth", "{\"int\": 12}", null)]
+    [InlineData("Options.WindowX", "{\"int\": -2147483648}", null)]
+    [InlineData("Options.WindowY", "{\"int\": 2147483647}", null)]
+    public void A_damaged_entry_reads_its_default_with_one_warning_the_file_then_says_so_and_the_rest_is_kept(string key, string json, string? storedAfter)
     {
         var entries = new Dictionary<string, string> { ["Options.FrameCap"] = "{\"int\": 30}", ["Options.MenuVolume"] = "{\"float\": 0.5}" };
         entries[key] = json;
@@ -123,6 +130,18 @@ public sealed class PlayerOptionsTests : IDisposable
             var warnings = world.LogSink.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
             Assert.Single(warnings);
             Assert.Contains($"'{key}'", warnings[0], StringComparison.Ordinal);
+            Assert.Contains(storedAfter is null ? "; using none (" : "; using ", warnings[0], StringComparison.Ordinal);
+        }
+
+        // The warning told the truth: the file holds what the game used, and the next start is quiet.
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath));
+        var found = saved.RootElement.TryGetProperty(key, out var value);
+        Assert.Equal(storedAfter, found ? value.GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", "") : null);
+        var (again, _, o2) = Start(new JsonFileSettingsStore(FilePath));
+        using (again)
+        {
+            o2.FieldOfView("Arena", 80f);
+            Assert.DoesNotContain(again.LogSink.Lines, l => l.Level == LogLevel.Warning);
         }
     }
 

@@ -6,17 +6,21 @@ namespace FeralArena.Platform.Tests.Services;
 public class LinkOpenerTests
 {
     [Theory]
-    [InlineData("javascript:alert(document.cookie)")]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("/store/page")]
-    [InlineData("store/page")]
-    [InlineData("ftp://files.example/game")]
-    [InlineData("mailto:team@example.com")]
-    [InlineData("")]
-    [InlineData("https://example.com/a b")]
-    [InlineData("https://example.com/\n--new-window")]
-    [InlineData("http:///no-host")]
-    public void Anything_but_an_absolute_web_address_is_refused_with_one_warning_and_a_notice(string address)
+    [InlineData("javascript:alert(document.cookie)", "only http and https addresses are opened")]
+    [InlineData("file:///etc/passwd", "only http and https addresses are opened")]
+    [InlineData("/store/page", "only http and https addresses are opened")]
+    [InlineData("store/page", "it is not a whole address")]
+    [InlineData("ftp://files.example/game", "only http and https addresses are opened")]
+    [InlineData("mailto:team@example.com", "only http and https addresses are opened")]
+    [InlineData("", "it is empty")]
+    [InlineData("https://example.com/a b", "it holds a space")]
+    [InlineData("https://example.com/$(touch /tmp/x)", "it holds a space")]
+    [InlineData("https://example.com/\n--new-window", "it holds a space")]
+    [InlineData("https://example.com/\u001b]8;;x", "it holds a control or invisible formatting character")]
+    [InlineData("https://example.com/\u202Egnp.exe", "it holds a control or invisible formatting character")]
+    [InlineData("https://exa\u200Bmple.com/", "it holds a control or invisible formatting character")]
+    [InlineData("http:///no-host", "it is not a whole address")]
+    public void Anything_but_an_absolute_web_address_is_refused_with_one_warning_that_says_why_and_a_notice(string address, string why)
     {
         using var w = new TestWorld();
         var opener = new RecordingLinkOpener();
@@ -24,7 +28,9 @@ public class LinkOpenerTests
         Assert.False(opener.Open(address));
 
         Assert.Empty(opener.Opened);
-        Assert.Equal(1, w.LogSink.Count(LogLevel.Warning));
+        var warning = Assert.Single(w.LogSink.Lines, l => l.Level == LogLevel.Warning).Message;
+        Assert.EndsWith($": {why}.", warning);
+        Assert.DoesNotContain(warning, c => char.IsControl(c) || c == '\u202E' || c == '\u200B' || char.IsSurrogate(c));
         Assert.Equal((1, "This link cannot be opened."), opener.Notice);
     }
 
@@ -32,6 +38,7 @@ public class LinkOpenerTests
     [InlineData("https://store.example/app/game?id=1&ref=menu")]
     [InlineData("HTTP://Example.com")]
     [InlineData("https://t.example/channel#latest")]
+    [InlineData("https://例え.example/ゲーム?😀")]
     public void Web_addresses_are_opened_as_they_stand(string address)
     {
         using var w = new TestWorld();

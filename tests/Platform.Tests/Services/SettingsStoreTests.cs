@@ -226,13 +226,19 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_save_never_writes_through_a_link_at_the_temporary_name_and_keeps_the_file_mode()
+    public void A_save_never_writes_through_what_stands_at_a_temporary_name_and_keeps_the_file_mode()
     {
         File.WriteAllText(FilePath, "{\"Mode\": {\"int\": 0}}");
         File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var victim = Path.Combine(_dir, "victim");
         File.WriteAllText(victim, "precious");
-        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+        // The name older versions used, a leftover of a writer that died, one of a writer still running (pid 1).
+        var legacy = FilePath + ".tmp";
+        var dead = DataFiles.TemporaryPrefix(FilePath) + "2147483647-0badf00d";
+        var live = DataFiles.TemporaryPrefix(FilePath) + "1-0badf00d";
+        File.CreateSymbolicLink(legacy, victim);
+        File.CreateSymbolicLink(dead, victim);
+        Directory.CreateDirectory(live);
 
         var store = new JsonFileSettingsStore(FilePath);
         store.SetInt("Mode", 1);
@@ -242,7 +248,104 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("precious", File.ReadAllText(victim));
         Assert.Equal(1, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(Path.Exists(dead));
+        Assert.True(Directory.Exists(live));
+        Assert.Equal([legacy, live], Directory.GetFileSystemEntries(_dir, "settings.json.tmp*").Order(StringComparer.Ordinal));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public async Task Two_writers_on_one_file_each_save_through_a_temporary_file_of_their_own()
+    {
+        // Two games on one folder: each save must land whole, none may find the other's file
+        // half-written at its temporary name and fail.
+        var a = new JsonFileSettingsStore(FilePath);
+        var b = new JsonFileSettingsStore(FilePath);
+        var writers = new[] { a, b }.Select((store, n) => Task.Run(() =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                store.SetInt("Writer" + n, i);
+                store.SetString("Pad", new string((char)('a' + n), 20_000 + i));
+                store.Flush();
+            }
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        Assert.Equal((300, 300), (a.WriteCount, b.WriteCount));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Warning);
+        var last = new JsonFileSettingsStore(FilePath);
+        Assert.Null(last.SetAsidePath);
+        Assert.Equal(299, last.GetInt(last.HasKey("Writer0") ? "Writer0" : "Writer1"));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, "settings.json.tmp*"));
+    }
+
+    public static TheoryData<string, string> NearTheLimit => new()
+    {
+        // what, the text of one string setting that brings the file to 64 bytes under the limit
+        { "plain text", "x" },
+        { "text outside ASCII", "\u0436" },
+        { "text with quotes and backslashes", "\"\\" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearTheLimit))]
+    public void What_the_store_saves_it_reads_back_even_a_file_just_under_the_size_limit(string what, string unit)
+    {
+        // Written as compactly as JSON allows; the store's own indented form of it is larger.
+        var head = "{\"Mode\":{\"int\":0},\"A\":{\"int\":1},\"B\":{\"int\":2},\"Pad\":{\"string\":\"";
+        var escapedUnit = unit.Replace("\\", "\\\\").Replace("\"", "\\\"");
+        var room = JsonFileSettingsStore.MaxFileBytes - 64 - Encoding.UTF8.GetByteCount(head + "\"}}");
+        var count = room / Encoding.UTF8.GetByteCount(escapedUnit);
+        var text = head + string.Concat(Enumerable.Repeat(escapedUnit, count)) + "\"}}";
+        File.WriteAllText(FilePath, text);
+        var store = new JsonFileSettingsStore(FilePath);
+        Assert.Equal(string.Concat(Enumerable.Repeat(unit, count)), store.GetString("Pad"));
+
+        store.SetInt("Mode", 1);
+        store.Flush();
+
+        Assert.InRange(new FileInfo(FilePath).Length, 1, JsonFileSettingsStore.MaxFileBytes);
+        var again = new JsonFileSettingsStore(FilePath);
+        Assert.True(again.SetAsidePath is null, what);
+        Assert.Equal((1, count * unit.Length), (again.GetInt("Mode"), again.GetString("Pad").Length));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Settings_too_large_to_be_read_back_are_not_saved_but_kept_in_memory_with_one_warning()
+    {
+        File.WriteAllText(FilePath, "{\"Mode\": {\"int\": 0}}");
+        var store = new JsonFileSettingsStore(FilePath);
+        store.SetString("Pad", new string('x', JsonFileSettingsStore.MaxFileBytes));
+        store.Flush();
+        store.SetInt("Mode", 1);
+        store.Flush();
+
+        Assert.Equal(0, store.WriteCount);
+        Assert.Equal(1, store.GetInt("Mode"));
+        Assert.Contains("more than the 1048576", Assert.Single(_log.Lines).Message);
+        Assert.Equal(0, new JsonFileSettingsStore(FilePath).GetInt("Mode"));
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_file_keeps_changes_in_memory_and_touches_nothing()
+    {
+        var content = "{\"Mode\": {\"int\": 1}, \"Bad\": {\"int\": \"x\"}, \"Language\": {\"string\": \"ru\"}}";
+        File.WriteAllText(FilePath, content);
+        var store = new JsonFileSettingsStore(FilePath, readOnly: true);
+        Assert.True(store.FileRead);
+        Assert.Equal((1, "ru"), (store.GetInt("Mode"), store.GetString("Language")));
+        Assert.Contains("kept the other settings in memory", Assert.Single(_log.Lines).Message);
+
+        store.SetInt("Mode", 0);
+        store.Tick(0);
+        store.Tick(5);
+        store.Flush();
+
+        Assert.Equal((0, 0), (store.GetInt("Mode"), store.WriteCount));
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
 
     [Fact]
