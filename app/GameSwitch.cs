@@ -28,7 +28,7 @@ internal sealed class GameSwitch : Component
     /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
     public static void Install(Engine engine, string arena, string kit)
     {
-        engine.Scenes.Loaded += scene => AddTo(arena, kit, scene.Name == arena, scene.Translate);
+        engine.Scenes.Loaded += scene => AddTo(arena, kit, scene.Name == arena, scene.Translate, scene.Name == kit);
         // The kit's "Quit" leaves for the arena's menu as F2 does.
         engine.Services.Set(new HostMenu(() => Switch(engine, arena)));
     }
@@ -37,10 +37,10 @@ internal sealed class GameSwitch : Component
     /// Adds the switch (and, early in the run, its hint in the language of <paramref name="translate"/>)
     /// to a freshly loaded scene; <paramref name="menu"/> when it is the arena's menu.
     /// </summary>
-    public static void AddTo(string arena, string kit, bool menu = false, Func<string, string>? translate = null)
+    public static void AddTo(string arena, string kit, bool menu = false, Func<string, string>? translate = null, bool inKit = false)
     {
         var obj = new GameObject("game_switch");
-        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel(menu, translate?.Invoke(Hint) ?? Hint) : null;
+        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel(menu, inKit, translate?.Invoke(Hint) ?? Hint) : null;
         obj.AddComponent(new GameSwitch { ArenaScene = arena, KitScene = kit, HintObject = hint });
     }
 
@@ -78,14 +78,16 @@ internal sealed class GameSwitch : Component
     // links on a 4:3 screen, under the poll; elsewhere it stands above the arena's bottom banner.
     // Its canvas sorts under every canvas of both games: a panel, the options screen, an
     // advertisement card or the consent question covers it, and no game control hides under it.
-    private static GameObject HintLabel(bool menu, string text)
+    // In the kit it keeps to the corner above the health label, clear of a scope's round view.
+    private static GameObject HintLabel(bool menu, bool kit, string text)
     {
         var canvas = new GameObject("game_switch_hint");
         canvas.AddComponent(new RectTransform());
         canvas.AddComponent(new Canvas { SortOrder = HintSortOrder });
         var box = new GameObject("hint_box", canvas.Transform);
-        var anchor = new Vector2(0.5f, 0f);
-        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(400, 84), AnchoredPosition = new Vector2(0, menu ? 8 : 66) });
+        var anchor = kit ? Vector2.Zero : new Vector2(0.5f, 0f);
+        var at = kit ? new Vector2(36, 150) : new Vector2(0, menu ? 8 : 66);
+        box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(400, 84), AnchoredPosition = at });
         box.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = false });
         var label = new GameObject("hint_text", box.Transform);
         label.AddComponent(new RectTransform()).Stretch();

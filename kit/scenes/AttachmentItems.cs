@@ -72,6 +72,22 @@ public static class AttachmentItems
             }
         }
 
+        // Nor does it shine: its beam and its lamp are the mounted one's.
+        var beams = new List<laser_beam>();
+        item.GetComponentsInChildren(beams, includeInactive: true);
+        foreach (var b in beams)
+        {
+            GameObject.Destroy(b.beam);
+            GameObject.Destroy(b);
+        }
+
+        var lights = new List<Light>();
+        item.GetComponentsInChildren(lights, includeInactive: true);
+        foreach (var light in lights)
+        {
+            GameObject.Destroy(light.GameObject);
+        }
+
         return list;
     }
 

@@ -128,17 +128,17 @@ public static class KitHudBuilder
     {
         var dim = Image(root, "kit_pause", new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.02f, 0.05f, 0.55f));
         dim.GetComponent<RectTransform>()!.Stretch();
-        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(1120, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
-        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(1060, 80), new Vector2(0, -40), "Paused", 54, TextAnchor.MiddleCenter);
-        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(1060, 50), new Vector2(0, -115), "The yard waits and the cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
+        var panel = Image(dim.Transform, "kit_pause_panel", Centre, Centre, new Vector2(1240, 360), Vector2.Zero, new Color(0.1f, 0.08f, 0.11f, 0.92f));
+        Label(panel.Transform, "kit_pause_title", Top, Top, new Vector2(1180, 80), new Vector2(0, -40), "Paused", 54, TextAnchor.MiddleCenter);
+        Label(panel.Transform, "kit_pause_hint", Top, Top, new Vector2(1180, 50), new Vector2(0, -115), "The yard waits and the cursor is free. Esc or L to play on.", 30, TextAnchor.MiddleCenter);
         var pause = dim.GameObject.AddComponent(new kit_pause { panel = dim.GameObject, options = KitOptions.Build() });
-        var quit = Button(panel.Transform, "kit_quit", new Vector2(-405, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
+        var quit = Button(panel.Transform, "kit_quit", new Vector2(-435, 70), "Quit", new Color(0.55f, 0.2f, 0.12f, 0.95f));
         quit.OnClick.Add(pause.quit);
-        var options = Button(panel.Transform, "kit_options", new Vector2(-135, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
+        var options = Button(panel.Transform, "kit_options", new Vector2(-145, 70), "Options", new Color(0.2f, 0.2f, 0.26f, 0.95f));
         options.OnClick.Add(pause.open_options);
-        var resume = Button(panel.Transform, "kit_resume", new Vector2(135, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
+        var resume = Button(panel.Transform, "kit_resume", new Vector2(145, 70), "Play on", new Color(0.2f, 0.24f, 0.2f, 0.95f));
         resume.OnClick.Add(pause.resume);
-        var exit = Button(panel.Transform, "kit_exit", new Vector2(405, 70), "Exit program", new Color(0.3f, 0.12f, 0.1f, 0.95f));
+        var exit = Button(panel.Transform, "kit_exit", new Vector2(435, 70), "Exit program", new Color(0.3f, 0.12f, 0.1f, 0.95f));
         exit.OnClick.Add(pause.exit);
         return pause;
     }
@@ -151,7 +151,7 @@ public static class KitHudBuilder
     }
 
     private static Button Button(Transform parent, string name, Vector2 at, string caption, Color color) =>
-        UiLayout.Button(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 90), at, color, caption, 40, KitLook.Hud);
+        UiLayout.Button(parent, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(270, 90), at, color, caption, 40, KitLook.Hud);
 
     private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position) =>
         UiLayout.Rect(parent, name, anchor, pivot, size, position);

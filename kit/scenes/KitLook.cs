@@ -82,6 +82,9 @@ public sealed class KitLook
     /// <summary>A coarse sphere for what is small and bright, where facets never show.</summary>
     public Mesh SmallSphere { get; }
 
+    /// <summary>A laser's beam: faint red, unlit.</summary>
+    public Material LaserBeamMat { get; } = new(new Color(1f, 0.18f, 0.1f, 0.45f)) { Name = "kit laser beam", Unlit = true, Emission = new Color(1f, 0.18f, 0.1f) };
+
     /// <summary>The spark over a pick-up item: warm, unlit, seen in the dusk.</summary>
     public Material GlintMat { get; } = new(Color.FromHex("#ffe09a")) { Name = "kit item glint", Unlit = true, Emission = Color.FromHex("#ffe09a") };
 

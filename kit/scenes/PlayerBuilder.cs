@@ -26,6 +26,9 @@ public static class PlayerBuilder
     /// <summary>Physics layer of the player's capsule; casings do not touch it.</summary>
     public const int PlayerLayer = 8;
 
+    /// <summary>Centre of the axe's hit box in the spine's frame: on the view line 0.75 m out.</summary>
+    public static readonly Vector3 AxeHitCentre = new(0f, 0.15f, 0.75f);
+
     /// <summary>Physics layer of the casings.</summary>
     public const int CasingLayer = 9;
 
@@ -102,11 +105,13 @@ public static class PlayerBuilder
         axeObj.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 0.62f);
         var axeModel = WeaponModels.Axe(look, axeObj.Transform, hands: true);
         var hit = new GameObject("axe_hit", axeObj.Transform);
-        // Reaches a little over a metre ahead of the eyes; a kinematic body, so it meets static scenery too.
-        hit.Transform.LocalPosition = new Vector3(-0.2f, 0.15f, 0.4f);
-        hit.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.9f, 1f), IsTrigger = true });
+        // On the line of the crosshair, from a hand's breadth to 1.3 m ahead of the eyes (the axe
+        // hangs right of and below them); a kinematic body, so it meets static scenery too.
+        hit.Transform.LocalPosition = AxeHitCentre - axeObj.Transform.LocalPosition;
+        hit.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.55f, 1.1f), IsTrigger = true });
         hit.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false });
-        hit.AddComponent(new crowbar_hit { dmg = 35 });
+        // A crate (350) breaks at the fourth blow, a creature (120) at the second, its head at the first.
+        hit.AddComponent(new crowbar_hit { dmg = 100 });
         hit.SetActive(false);
         axeObj.AddComponent(new axe
         {

@@ -16,12 +16,16 @@ public static class PropShow
     public const string Axe = "KitAxe";
     public const string Blood = "KitBlood";
 
+    /// <summary>The rifle's lamp and laser on the yard's east wall, two and a half metres off.</summary>
+    public const string Lamp = "KitLamp";
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Cans, scene => Build(scene, Cans));
         scenes.Register(Door, scene => Build(scene, Door));
         scenes.Register(Axe, scene => Build(scene, Axe));
         scenes.Register(Blood, scene => Build(scene, Blood));
+        scenes.Register(Lamp, scene => Build(scene, Lamp));
     }
 
     public static KitScene Build(Scene scene, string view)
@@ -32,6 +36,7 @@ public static class PropShow
             Door => (new Vector3(17.6f, 0.05f, -23.3f), new Vector3(18.9f, 1f, -25.7f)),
             Axe => (new Vector3(5.9f, 0.05f, -22.1f), new Vector3(5.8f, 0.6f, -20.6f)),
             Blood => (new Vector3(4f, 0.05f, -13f), new Vector3(4f, 0.3f, -9.5f)),
+            Lamp => (new Vector3(27.2f, 0.05f, -9f), new Vector3(29.7f, 1.2f, -9.6f)),
             _ => (new Vector3(0.2f, 0.05f, -24.5f), new Vector3(4.6f, 0.8f, -20.5f)),
         };
         var player = kit.Player.Player.Transform;
@@ -39,6 +44,14 @@ public static class PropShow
         var to = look - at;
         player.Rotation = Mathx.Euler(0f, MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg, 0f);
         var show = new GameObject("prop_show").AddComponent(new prop_show { view = view, kit = kit, target = look });
+        if (view == Lamp)
+        {
+            var rifle = kit.Player.Rifle;
+            rifle.Equipment_holder_b_bool = true;
+            rifle.lamp_laser_a_bool = true;
+            rifle.change_equipment();
+        }
+
         if (view == Blood)
         {
             show.creature = GameObject.Instantiate(kit.Creatures.Template, new Vector3(4f, 0f, -9f), Mathx.Euler(0f, 180f, 0f)).GetComponent<killer_bunny>();

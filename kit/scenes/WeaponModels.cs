@@ -168,12 +168,35 @@ public static class WeaponModels
         lamp.Transform.LocalPosition = at;
         look.Tube("lamp_body", lamp.Transform, look.GripMat, Vector3.Zero, 0.032f, 0.09f, new Vector3(90, 0, 0));
         KitLook.Part("lamp_glass", lamp.Transform, look.UnitSphere, look.LampMat, new Vector3(0, 0, 0.046f), new Vector3(0.026f, 0.026f, 0.008f));
+        // A narrow warm beam that lights what the weapon points at, walls a few metres off most of all.
+        var light = new GameObject("lamp_light", lamp.Transform);
+        light.Transform.LocalPosition = new Vector3(0, 0, 0.05f);
+        light.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.95f, 0.82f), Intensity = 1.4f, Range = 22f, SpotAngle = 36f, InnerSpotAngle = 14f });
         if (laser)
         {
-            look.Box("laser_box", lamp.Transform, look.GunMat, new Vector3(under ? 0 : 0.0f, under ? -0.022f : 0.022f, 0), new Vector3(0.018f, 0.014f, 0.05f));
+            var box = new Vector3(under ? 0 : 0.0f, under ? -0.022f : 0.022f, 0);
+            look.Box("laser_box", lamp.Transform, look.GunMat, box, new Vector3(0.018f, 0.014f, 0.05f));
+            LaserParts(look, lamp.Transform, box + new Vector3(0, 0, 0.027f));
         }
 
         m.Mounts[name] = lamp;
+    }
+
+    /// <summary>An emitter at <paramref name="at"/>, its dot where the beam meets a surface, and the beam between.</summary>
+    private static void LaserParts(KitLook look, Transform t, Vector3 at)
+    {
+        var emitter = new GameObject("laser_emitter", t);
+        emitter.Transform.LocalPosition = at;
+        var dot = KitLook.Part("laser_dot", t, look.UnitSphere, look.RedDotMat, at + new Vector3(0, 0, 3f), new Vector3(0.035f));
+        var start = new GameObject("laser_start", t);
+        var beam = KitLook.Part("laser_beam", t, look.Unit, look.LaserBeamMat, at, new Vector3(0.004f));
+        if (beam.GetComponent<MeshRenderer>() is { } line)
+        {
+            line.CastShadows = false;
+        }
+
+        t.GameObject.AddComponent(new laser_script { originShooting = emitter, point = dot, start_laser = start });
+        t.GameObject.AddComponent(new laser_beam { emitter = emitter, dot = dot, beam = beam });
     }
 
     private static void Laser(KitLook look, WeaponModel m, Transform t, string name, Vector3 at)
@@ -181,11 +204,7 @@ public static class WeaponModels
         var laser = new GameObject(name, t);
         laser.Transform.LocalPosition = at;
         look.Box("laser_body", laser.Transform, look.GunMat, Vector3.Zero, new Vector3(0.022f, 0.02f, 0.06f));
-        var emitter = new GameObject("laser_emitter", laser.Transform);
-        emitter.Transform.LocalPosition = new Vector3(0, 0, 0.035f);
-        var dot = KitLook.Part("laser_dot", laser.Transform, look.UnitSphere, look.RedDotMat, new Vector3(0, 0, 3f), new Vector3(0.05f));
-        var start = new GameObject("laser_start", laser.Transform);
-        laser.AddComponent(new laser_script { originShooting = emitter, point = dot, start_laser = start });
+        LaserParts(look, laser.Transform, new Vector3(0, 0, 0.035f));
         m.Mounts[name] = laser;
     }
 

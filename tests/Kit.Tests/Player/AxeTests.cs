@@ -32,6 +32,32 @@ public class AxeTests
     }
 
     [Fact]
+    public void The_axe_hits_what_the_crosshair_rests_on_and_a_crate_breaks_at_the_fourth_blow()
+    {
+        var (kit, axe) = HoldingTheAxe();
+        using var _ = kit;
+        var view = kit.Controller.cam!.Transform;
+        var crate = kit.Built.Yard.Breakables!.Crates[0];
+        crate.GetComponent<RigidBody>()!.IsKinematic = true;
+        crate.Transform.Position = view.Position + (view.Forward * 1.1f);
+        var prop = crate.GetComponent<destory_simple>()!;
+        var start = prop.current_health;
+        kit.Input.Mouse(MouseButton.Left, true);
+        var swings = 0;
+        var was = false;
+        for (var f = 0; f < 600 && !crate.IsDestroyed; f++)
+        {
+            kit.Step(1);
+            var on = axe.hit_collider!.ActiveSelf;
+            swings += on && !was ? 1 : 0;
+            was = on;
+        }
+
+        Assert.True(crate.IsDestroyed, $"health {prop.current_health} of {start} after {swings} swings");
+        Assert.Equal(4, swings);
+    }
+
+    [Fact]
     public void A_single_click_swings_once_with_the_hit_window_from_0_1_s_for_0_577_s()
     {
         var (kit, axe) = HoldingTheAxe();
