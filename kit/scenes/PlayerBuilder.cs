@@ -172,6 +172,7 @@ public static class PlayerBuilder
         player.AddComponent(new yard_keeper { spawn = yard.Spawn, spawn_yaw = yard.SpawnYaw });
         player.AddComponent(new creature_keepout { body = body });
         player.AddComponent(new use_prompt { label = hud.Prompt, player = controller });
+        player.AddComponent(new view_model_switch { player = controller, weapons = [rifleObj, pistolObj, axeObj] });
         WireItems(controller, look, yard);
         return new KitPlayer(player, controller, rifle, pistol, camera, onBench, rifleItem);
     }
