@@ -74,7 +74,11 @@ public sealed partial class Character : Component
     public GameObject? _jetpackButton;
 
     /// <summary>The player's transform, published when the player starts.</summary>
-    public static new Transform? Transform { get; private set; }
+    public static new Transform? Transform
+    {
+        get => ArenaSession.Current.PlayerTransform;
+        private set => ArenaSession.Current.PlayerTransform = value;
+    }
 
     public int DeadEnemyCounter { get; private set; }
 
@@ -130,9 +134,6 @@ public sealed partial class Character : Component
                 break;
         }
     }
-
-    /// <summary>Forgets the published transform (see <see cref="PublishedStatics"/>).</summary>
-    internal static void Unpublish() => Transform = null;
 
     protected override void OnDestroy()
     {

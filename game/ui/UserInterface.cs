@@ -16,9 +16,6 @@ public sealed class UserInterface : Component
     // Whole numbers the HUD shows every frame, made once so steady frames allocate nothing.
     private static readonly string[] _numbers = MakeNumbers(101);
 
-    // Seconds shown on the jetpack's button ("{0} s"), per language, made on first use.
-    private static readonly Dictionary<string, string[]> s_seconds = [];
-
     private const float _grantNoticeSeconds = 6f;
 
     public Character? _character;
@@ -368,8 +365,10 @@ public sealed class UserInterface : Component
     /// <summary>"{0} s" in the current language for 0 to 120, each made once.</summary>
     public static string Seconds(int value)
     {
+        // Made on first use per language, kept by the engine's session.
+        var seconds = ArenaSession.Current.Made("seconds texts", static () => new Dictionary<string, string[]>());
         var code = Language.CurrentCode();
-        if (!s_seconds.TryGetValue(code, out var texts))
+        if (!seconds.TryGetValue(code, out var texts))
         {
             var format = Translations.InCurrentLanguage("{0} s");
             texts = new string[121];
@@ -378,7 +377,7 @@ public sealed class UserInterface : Component
                 texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
             }
 
-            s_seconds[code] = texts;
+            seconds[code] = texts;
         }
 
         return value >= 0 && value < texts.Length ? texts[value] : string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("{0} s"), value);

@@ -19,7 +19,11 @@ public sealed partial class Weapon : Component
     public const float DefaultFieldOfView = _defaultFieldOfView;
 
     /// <summary>The damage of one hit of the equipped gun; 1 until a gun is equipped; survives scene loads.</summary>
-    public static int Damage = 1;
+    public static int Damage
+    {
+        get => ArenaSession.Current.Damage;
+        set => ArenaSession.Current.Damage = value;
+    }
 
     /// <summary>The sibling games the promotions show, in the order of their tags and HUD buttons.</summary>
     public static readonly string[] PromoNames = ["Veldane", "Wendrup", "Pimlow", "Drossel", "Tesmer", "Halbrin"];
@@ -384,7 +388,7 @@ public sealed partial class Weapon : Component
         if (_bulletValueText is not null && CurrentGun is { } gun)
         {
             // A shot a few frames apart: the texts of one magazine size are made once, not per shot.
-            var texts = s_bulletTexts.GetOrAdd(gun.BulletValue, static max =>
+            var texts = ArenaSession.Current.Made("bullet texts", static () => new System.Collections.Concurrent.ConcurrentDictionary<int, string[]>()).GetOrAdd(gun.BulletValue, static max =>
             {
                 var made = new string[Math.Max(0, max) + 1];
                 for (var i = 0; i < made.Length; i++)
@@ -429,7 +433,6 @@ public sealed partial class Weapon : Component
         return _tenths[Math.Clamp(index, 0, _tenths.Length - 1)];
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string[]> s_bulletTexts = new();
 
     private static string[] MakeTenths()
     {
