@@ -60,12 +60,17 @@ public sealed partial class Character : Component
     private int _shownJetpackSeconds = -1;
 
     public Transform? _hands;
+    [Required]
     public Weapon? _weapon;
     public Animator? _anim;
+    [Required]
     public JoystickController? _joystickController;
+    [Required]
     public UserInterface? _userInterface;
     public AudioController? _audioController;
+    [Required]
     public CameraController? _cameraController;
+    [Required]
     public Ads? _ads;
     public Review? _review;
     public AudioSource? _jetPackSource;

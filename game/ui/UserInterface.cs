@@ -18,7 +18,9 @@ public sealed class UserInterface : Component
 
     private const float _grantNoticeSeconds = 6f;
 
+    [Required]
     public Character? _character;
+    [Required]
     public Weapon? _weapon;
     public GameObject? SpellPanel;
 
@@ -38,8 +40,10 @@ public sealed class UserInterface : Component
     public List<GameObject> AnotherGameButton = [];
 
     /// <summary>The player's hit points; red for 1 s after damage.</summary>
+    [Required]
     public Text? HpValueText;
 
+    [Required]
     public Slider? HpSlider;
 
     private float _hpChangeTimer;
@@ -96,6 +100,7 @@ public sealed class UserInterface : Component
     public Text? _enemyHpSliderText;
 
     /// <summary>Kills in this scene, written by the player.</summary>
+    [Required]
     public Text? CountOfKills;
 
     /// <summary>The look hint, hidden at the first drag.</summary>
@@ -104,6 +109,7 @@ public sealed class UserInterface : Component
     /// <summary>Told when the player has looked around for the first time.</summary>
     public Tutorial? _tutorial;
 
+    [Required]
     public GameObject? DeadPanel;
 
     /// <summary>Whole seconds left before the automatic respawn, written by the player.</summary>

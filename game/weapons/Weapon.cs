@@ -37,6 +37,7 @@ public sealed partial class Weapon : Component
     private string[] _tenths = [];
 
     public AudioController? _audioController;
+    [Required]
     public UserInterface? _userInterface;
 
     /// <summary>Opens the gun window; hidden in the gun race.</summary>
@@ -47,12 +48,15 @@ public sealed partial class Weapon : Component
     /// <summary>The aiming ray starts here and runs along its forward axis.</summary>
     public GameObject? _raycastTarget;
 
+    [Required]
     public Button? _reloadButton;
 
     /// <summary>The fire control; its image's fill shows the reload's progress.</summary>
+    [Required]
     public Button? _shootButton;
 
     public Text? _shootButtonReloadTimerText;
+    [Required]
     public Text? _bulletValueText;
     public GameObject? _aimButtonObject;
     public GameObject? _aimButtonOffObject;
@@ -67,6 +71,7 @@ public sealed partial class Weapon : Component
     /// <summary>Effect where a shot hits anything else.</summary>
     public GameObject? _notBloodParticle;
 
+    [Required]
     public Character? _character;
 
     /// <summary>The player's arms, hidden while aiming like the gun.</summary>
