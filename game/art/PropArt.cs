@@ -33,7 +33,6 @@ public static class PropArt
     private static readonly Lazy<Mesh> s_pineLod = new(() => Pine(true));
     private static readonly Lazy<Mesh> s_roundMesh = new(() => RoundTree(false));
     private static readonly Lazy<Mesh> s_roundLod = new(() => RoundTree(true));
-    private static readonly Dictionary<int, Mesh> s_ladders = [];
 
     public static Material Material => s_palette.Value.Material;
 
@@ -47,9 +46,10 @@ public static class PropArt
     public static Mesh Ladder(float height)
     {
         var key = (int)MathF.Round(height * 100f);
-        lock (s_ladders)
+        var ladders = ArenaSession.Cache<int, Mesh>("ladders");
+        lock (ladders)
         {
-            if (s_ladders.TryGetValue(key, out var mesh))
+            if (ladders.TryGetValue(key, out var mesh))
             {
                 return mesh;
             }
@@ -73,7 +73,7 @@ public static class PropArt
             }
 
             mesh = Mesh.Combine(p.ToArray(), s_palette.Value, "ladder");
-            s_ladders[key] = mesh;
+            ladders[key] = mesh;
             return mesh;
         }
     }

@@ -10,20 +10,19 @@ namespace FeralArena.Game;
 /// </summary>
 public static class Shapes
 {
-    private static readonly Dictionary<(Vector3, float), Mesh> s_bevelled = [];
-
     /// <summary>
     /// A box of <paramref name="size"/> whose edges are cut at 45 degrees <paramref name="bevel"/>
     /// metres deep, flat shaded: the cut edges catch the light, which is what reads as finish.
     /// </summary>
     public static Mesh BevelBox(Vector3 size, float bevel)
     {
-        lock (s_bevelled)
+        var bevelled = ArenaSession.Cache<(Vector3, float), Mesh>("bevelled boxes");
+        lock (bevelled)
         {
-            if (!s_bevelled.TryGetValue((size, bevel), out var mesh))
+            if (!bevelled.TryGetValue((size, bevel), out var mesh))
             {
                 mesh = MakeBevelBox(size, bevel);
-                s_bevelled[(size, bevel)] = mesh;
+                bevelled[(size, bevel)] = mesh;
             }
 
             return mesh;

@@ -12,80 +12,71 @@ public static class AutopilotRewards
 {
     private const int TapPointer = 9;
 
-    private static Scene? s_scene;
-    private static bool s_wasDead;
-    private static int s_deaths;
-    private static int s_handledDeath;
-    private static float s_wait;
-    private static float s_alive;
-    private static int s_offers;
-    private static int s_gunStep;
-    private static float s_gunWait;
-
     /// <summary>The gun the autopilot asks a video for: a gun of the window's video offers.</summary>
     public const string VideoGun = "Sniper";
 
     public static void Step(Scene scene, Character character, InputState input, float dt)
     {
-        if (!ReferenceEquals(scene, s_scene))
+        var c = ArenaSession.Current.Rewards;
+        if (!ReferenceEquals(scene, c.Scene))
         {
-            s_scene = scene;
-            s_wasDead = false;
-            s_deaths = 0;
-            s_handledDeath = 0;
-            s_alive = 0f;
-            s_offers = 0;
-            s_gunStep = 0;
+            c.Scene = scene;
+            c.WasDead = false;
+            c.Deaths = 0;
+            c.HandledDeath = 0;
+            c.Alive = 0f;
+            c.Offers = 0;
+            c.GunStep = 0;
         }
 
-        if (character.IsDead && !s_wasDead)
+        if (character.IsDead && !c.WasDead)
         {
-            s_deaths++;
-            s_wait = 1f;
+            c.Deaths++;
+            c.Wait = 1f;
         }
 
-        s_wasDead = character.IsDead;
-        s_wait -= dt;
+        c.WasDead = character.IsDead;
+        c.Wait -= dt;
         if (character.IsDead)
         {
-            if (s_wait <= 0f && s_handledDeath != s_deaths && s_deaths % 2 == 1 && Tap(scene, "Continue", input))
+            if (c.Wait <= 0f && c.HandledDeath != c.Deaths && c.Deaths % 2 == 1 && Tap(scene, "Continue", input))
             {
-                s_handledDeath = s_deaths;
+                c.HandledDeath = c.Deaths;
             }
 
             return;
         }
 
-        s_alive += dt;
-        if (s_offers < 2 && s_alive >= 180f * (s_offers + 1) && Tap(scene, s_offers == 0 ? "Jetpack offer" : "Spell offer", input))
+        c.Alive += dt;
+        if (c.Offers < 2 && c.Alive >= 180f * (c.Offers + 1) && Tap(scene, c.Offers == 0 ? "Jetpack offer" : "Spell offer", input))
         {
-            s_offers++;
+            c.Offers++;
         }
 
-        GunVideo(scene, character, input, dt);
+        GunVideo(c, scene, character, input, dt);
     }
 
     // Open the window, ask for the gun's video, and close the window if no video granted it.
-    private static void GunVideo(Scene scene, Character character, InputState input, float dt)
+    private static void GunVideo(Counters c, Scene scene, Character character, InputState input, float dt)
     {
-        s_gunWait -= dt;
-        switch (s_gunStep)
+        c.GunWait -= dt;
+        switch (c.GunStep)
         {
-            case 0 when s_alive >= 270f && Tap(scene, "Guns button", input):
-                s_gunStep = 1;
-                s_gunWait = 0.5f;
+            case 0 when c.Alive >= 270f && Tap(scene, "Guns button", input):
+                c.GunStep = 1;
+                c.GunWait = 0.5f;
                 break;
-            case 1 when s_gunWait <= 0f:
+            case 1 when c.GunWait <= 0f:
                 if (Tap(scene.Find("Gun card " + VideoGun)?.Transform.Find("Take")?.GameObject, input))
                 {
-                    s_gunStep = 2;
-                    s_gunWait = 1f;
+                    c.GunStep = 2;
+                    c.GunWait = 1f;
                 }
 
                 break;
-            case 2 when s_gunWait <= 0f && character._ads is not { ShowingAd: true }:
+            case 2 when c.GunWait <= 0f && character._ads is not { ShowingAd: true }:
                 Tap(scene, "Guns close", input);
-                s_gunStep = 3;
+                c.GunStep = 3;
                 break;
         }
     }
@@ -104,5 +95,19 @@ public static class AutopilotRewards
         input.AddPointerEvent(new PointerEvent(TapPointer, PointerPhase.Down, at));
         input.AddPointerEvent(new PointerEvent(TapPointer, PointerPhase.Up, at));
         return true;
+    }
+
+    /// <summary>Where the autopilot is in its use of the videos; the engine's session keeps it (the waits run on across scenes).</summary>
+    public sealed class Counters
+    {
+        internal Scene? Scene;
+        internal bool WasDead;
+        internal int Deaths;
+        internal int HandledDeath;
+        internal float Wait;
+        internal float Alive;
+        internal int Offers;
+        internal int GunStep;
+        internal float GunWait;
     }
 }

@@ -60,12 +60,17 @@ public sealed partial class Character : Component
     private int _shownJetpackSeconds = -1;
 
     public Transform? _hands;
+    [Required]
     public Weapon? _weapon;
     public Animator? _anim;
+    [Required]
     public JoystickController? _joystickController;
+    [Required]
     public UserInterface? _userInterface;
     public AudioController? _audioController;
+    [Required]
     public CameraController? _cameraController;
+    [Required]
     public Ads? _ads;
     public Review? _review;
     public AudioSource? _jetPackSource;
@@ -74,7 +79,11 @@ public sealed partial class Character : Component
     public GameObject? _jetpackButton;
 
     /// <summary>The player's transform, published when the player starts.</summary>
-    public static new Transform? Transform { get; private set; }
+    public static new Transform? Transform
+    {
+        get => ArenaSession.Current.PlayerTransform;
+        private set => ArenaSession.Current.PlayerTransform = value;
+    }
 
     public int DeadEnemyCounter { get; private set; }
 
@@ -130,9 +139,6 @@ public sealed partial class Character : Component
                 break;
         }
     }
-
-    /// <summary>Forgets the published transform (see <see cref="PublishedStatics"/>).</summary>
-    internal static void Unpublish() => Transform = null;
 
     protected override void OnDestroy()
     {

@@ -60,8 +60,6 @@ public static class ArenaLevel
     /// <summary>Height of the invisible walls round the island: above the jetpack's ceiling of 40.</summary>
     private const float _edgeWallHeight = 120f;
 
-    private static readonly Dictionary<Vector3, Mesh> s_boxes = [];
-
 
     /// <summary>
     /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
@@ -291,12 +289,13 @@ public static class ArenaLevel
     /// </summary>
     private static Mesh BoxOf(Vector3 size)
     {
-        lock (s_boxes)
+        var boxes = ArenaSession.Cache<Vector3, Mesh>("level boxes");
+        lock (boxes)
         {
-            if (!s_boxes.TryGetValue(size, out var mesh))
+            if (!boxes.TryGetValue(size, out var mesh))
             {
                 mesh = Mesh.Box(size);
-                s_boxes[size] = mesh;
+                boxes[size] = mesh;
             }
 
             return mesh;

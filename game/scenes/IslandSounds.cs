@@ -3,14 +3,12 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// The island's bed, synthesised once per process: wind in two unrelated halves (left and right),
+/// The island's bed, synthesised once per engine (its session keeps it): wind in two unrelated halves (left and right),
 /// surf rolling in from both sides at its own pace, and birds now and then.
 /// </summary>
 public static class IslandSounds
 {
-    private static SoundBedParts? s_bed;
-
-    public static SoundBedParts Bed => s_bed ??= Make();
+    public static SoundBedParts Bed => ArenaSession.Shared("island bed", Make);
 
     /// <summary>Adds the island's bed to the scene; <paramref name="windOnly"/> leaves a soft wind alone (under the menu's music).</summary>
     public static SoundBed Build(bool windOnly = false)

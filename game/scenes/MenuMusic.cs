@@ -16,9 +16,7 @@ public static class MenuMusic
     // Chord roots (MIDI notes) and whether the chord is minor: Am F C G | Am F G E.
     private static readonly (int Root, bool Minor)[] s_chords = [(57, true), (53, false), (60, false), (55, false), (57, true), (53, false), (55, false), (52, false)];
 
-    private static (AudioClip Left, AudioClip Right)? s_clips;
-
-    public static (AudioClip Left, AudioClip Right) Clips => s_clips ??= Make();
+    public static (AudioClip Left, AudioClip Right) Clips => ArenaSession.Shared("menu music", static () => Make().ToTuple()).ToValueTuple();
 
     /// <summary>Adds the music, on the music bus, to the scene.</summary>
     public static SoundBed Build()

@@ -2,30 +2,23 @@ using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
-/// <summary>The player's cues, synthesised once per process: clips are immutable and shared.</summary>
+/// <summary>The player's cues, synthesised once per engine (its session keeps them) and shared by its scenes.</summary>
 public static class PlayerSounds
 {
-    private static AudioClip[]? s_steps;
-    private static AudioClip[]? s_jumps;
-    private static AudioClip? s_ladder;
-    private static AudioClip? s_eat;
-    private static AudioClip? s_fall;
-    private static AudioClip? s_jetpack;
+    public static AudioClip[] Steps => ArenaSession.Shared<AudioClip[]>("player steps", static () => [Step(1), Step(2), Step(3), Step(4)]);
 
-    public static AudioClip[] Steps => s_steps ??= [Step(1), Step(2), Step(3), Step(4)];
+    public static AudioClip[] Jumps => ArenaSession.Shared<AudioClip[]>("player jumps", static () => [Jump(1, 150f), Jump(2, 170f)]);
 
-    public static AudioClip[] Jumps => s_jumps ??= [Jump(1, 150f), Jump(2, 170f)];
+    public static AudioClip Ladder => ArenaSession.Shared("player ladder", static () => Synth.Clip("ladder", Synth.Normalize(Synth.Join(
+        Rattle(1), Synth.Silence(0.05f), Rattle(2), Synth.Silence(0.05f), Rattle(3)), 0.4f)));
 
-    public static AudioClip Ladder => s_ladder ??= Synth.Clip("ladder", Synth.Normalize(Synth.Join(
-        Rattle(1), Synth.Silence(0.05f), Rattle(2), Synth.Silence(0.05f), Rattle(3)), 0.4f));
+    public static AudioClip ChickenEat => ArenaSession.Shared("player eat", static () => Synth.Clip("eat", Synth.Normalize(Synth.Join(
+        Chomp(1), Synth.Silence(0.06f), Chomp(2), Synth.Silence(0.06f), Chomp(3)), 0.6f)));
 
-    public static AudioClip ChickenEat => s_eat ??= Synth.Clip("eat", Synth.Normalize(Synth.Join(
-        Chomp(1), Synth.Silence(0.06f), Chomp(2), Synth.Silence(0.06f), Chomp(3)), 0.6f));
+    public static AudioClip FallDamage => ArenaSession.Shared("player fall", static () => Synth.Clip("fall damage", Synth.Normalize(Synth.Mix(
+        Synth.Thud(7).Samples, Synth.Grunt(5, 105f).Samples), 0.45f)));
 
-    public static AudioClip FallDamage => s_fall ??= Synth.Clip("fall damage", Synth.Normalize(Synth.Mix(
-        Synth.Thud(7).Samples, Synth.Grunt(5, 105f).Samples), 0.45f));
-
-    public static AudioClip Jetpack => s_jetpack ??= Synth.JetpackHiss(3);
+    public static AudioClip Jetpack => ArenaSession.Shared("player jetpack", static () => Synth.JetpackHiss(3));
 
     private static AudioClip Jump(int seed, float hz) => Synth.Clip("jump", Synth.Normalize(Synth.Mix(
         Synth.Grunt(seed, hz).Samples,

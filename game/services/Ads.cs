@@ -3,6 +3,19 @@ using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
+/// <summary>What a rewarded video grants; its name is the reward key the program reports.</summary>
+public enum RewardKey
+{
+    None,
+    Continue,
+    Spell,
+    Gun,
+    Jetpack,
+    Vote0,
+    Vote1,
+    Vote2,
+}
+
 /// <summary>
 /// Advertisement placements and rewards, one in each scene: sets the service up, runs each
 /// placement, turns the service's callbacks into rewards and follow-ups, counts and reports them,
@@ -13,11 +26,19 @@ public sealed class Ads : Component
     /// <summary>Seconds the reward buttons stay locked after a failure notice.</summary>
     public const float LockSeconds = 5f;
 
-    /// <summary>Placement key of the interstitial in progress; empty when none.</summary>
-    public static string WhatButtonInter = "";
+    /// <summary>Placement key of the interstitial in progress; empty when none (the engine's session keeps it across scenes).</summary>
+    public static string WhatButtonInter
+    {
+        get => ArenaSession.Current.InterstitialPlacement;
+        set => ArenaSession.Current.InterstitialPlacement = value;
+    }
 
-    /// <summary>Reward key of the rewarded video in progress.</summary>
-    private static string _whatButton = "";
+    /// <summary>Reward key of the rewarded video in progress (the engine's session keeps it across scenes).</summary>
+    private static RewardKey _whatButton
+    {
+        get => ArenaSession.Current.RewardPlacement;
+        set => ArenaSession.Current.RewardPlacement = value;
+    }
 
     /// <summary>The mediation service's manager; the player's respawn asks it too.</summary>
     public IAdManager manager { get; set; } = EmptyAdService.Nothing;
@@ -56,14 +77,10 @@ public sealed class Ads : Component
     public float AdButtonTimer => _adButtonTimer;
 
     /// <summary>The reward key of the video in progress (shared by the whole program).</summary>
-    public static string WhatButton => _whatButton;
+    public static string WhatButton => s_rewardNames[(int)_whatButton];
 
-    /// <summary>Forgets the interstitial and rewarded video in progress (see <see cref="PublishedStatics"/>).</summary>
-    internal static void ForgetPlacements()
-    {
-        WhatButtonInter = "";
-        _whatButton = "";
-    }
+    // The reported keys, by the enum's order: "" for none.
+    private static readonly string[] s_rewardNames = ["", "Continue", "Spell", "Gun", "Jetpack", "Vote0", "Vote1", "Vote2"];
 
     /// <summary>The service the running engine has, or one with nothing ever ready.</summary>
     public static IAdService Service => Engine.CurrentOrNull?.Services.Get<IAdService>() ?? EmptyAdService.Nothing;
@@ -73,12 +90,12 @@ public sealed class Ads : Component
     public void ShowInterstitial() => manager.Show(AdType.Interstitial);
 
     /// <summary>The death panel's "continue" video.</summary>
-    public void Continue() => Rewarded("Continue");
+    public void Continue() => Rewarded(RewardKey.Continue);
 
     /// <summary>The flight spell's video; the monsters wait while it plays.</summary>
     public void Spell()
     {
-        if (Rewarded("Spell") && _character is not null)
+        if (Rewarded(RewardKey.Spell) && _character is not null)
         {
             _character.EnemyIsStopped = true;
         }
@@ -94,14 +111,14 @@ public sealed class Ads : Component
         }
 
         _currentGun = gun;
-        Request("Gun");
+        Request(RewardKey.Gun);
     }
 
     /// <summary>The jetpack's video.</summary>
-    public void JetpackOn() => Rewarded("Jetpack");
+    public void JetpackOn() => Rewarded(RewardKey.Jetpack);
 
     /// <summary>A vote in the poll for a video.</summary>
-    public void Vote(int item) => Rewarded(string.Format(CultureInfo.InvariantCulture, "Vote{0}", item));
+    public void Vote(int item) => Rewarded(item is >= 0 and <= 2 ? RewardKey.Vote0 + item : RewardKey.None);
 
     /// <summary>Back to the menu, through an interstitial when one is ready.</summary>
     public void GoToMenu() => Interstitial("Menu");
@@ -207,7 +224,7 @@ public sealed class Ads : Component
         }
     }
 
-    private bool Rewarded(string key)
+    private bool Rewarded(RewardKey key)
     {
         if (!manager.IsReady(AdType.Rewarded))
         {
@@ -219,7 +236,7 @@ public sealed class Ads : Component
         return true;
     }
 
-    private void Request(string key)
+    private void Request(RewardKey key)
     {
         _whatButton = key;
         manager.Show(AdType.Rewarded);
@@ -237,7 +254,7 @@ public sealed class Ads : Component
         RewardWas = true;
         switch (_whatButton)
         {
-            case "Continue":
+            case RewardKey.Continue:
                 // A death that ended some other way while the video played is not ended twice.
                 if (_character is { IsDead: true })
                 {
@@ -245,10 +262,10 @@ public sealed class Ads : Component
                 }
 
                 break;
-            case "Spell":
+            case RewardKey.Spell:
                 _character?.SpellActive();
                 break;
-            case "Gun":
+            case RewardKey.Gun:
                 if (_currentGun is not null)
                 {
                     _weapon?.SelectWeapon(_currentGun);
@@ -256,13 +273,13 @@ public sealed class Ads : Component
 
                 _ui?.Settings(false);
                 break;
-            case "Jetpack":
+            case RewardKey.Jetpack:
                 _character?.JetpackActivation(true);
                 break;
-            case "Vote0":
-            case "Vote1":
-            case "Vote2":
-                _voteContoller?.Invoke(_whatButton[4] - '0');
+            case RewardKey.Vote0:
+            case RewardKey.Vote1:
+            case RewardKey.Vote2:
+                _voteContoller?.Invoke(_whatButton - RewardKey.Vote0);
                 break;
         }
 

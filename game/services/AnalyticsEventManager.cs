@@ -9,8 +9,6 @@ namespace FeralArena.Game;
 /// </summary>
 public static class AnalyticsEventManager
 {
-    private static readonly Dictionary<string, object> _eventParameters = new(StringComparer.Ordinal);
-
     /// <summary>Reports <paramref name="Event"/> with no parameters.</summary>
     public static void OnEvent(string Event) => AnalyticsService.Shared?.LogEvent(Event);
 
@@ -41,14 +39,16 @@ public static class AnalyticsEventManager
 
     private static void Send(string name, string parameterName, object value)
     {
-        _eventParameters[parameterName] = value;
+        // One map per engine, emptied after each report.
+        var parameters = ArenaSession.Cache<string, object>("event parameters");
+        parameters[parameterName] = value;
         try
         {
-            AnalyticsService.Shared?.LogEvent(name, _eventParameters);
+            AnalyticsService.Shared?.LogEvent(name, parameters);
         }
         finally
         {
-            _eventParameters.Clear();
+            parameters.Clear();
         }
     }
 }

@@ -384,21 +384,16 @@ public sealed class ConsentDialog : Component
     private static readonly Vector2 s_top = new(0.5f, 1f);
     private static readonly Vector2 s_bottom = new(0.5f, 0f);
 
-    private static ConsentDialog? s_open;
-
     private HouseAdService? _service;
 
     /// <summary>The question is on screen.</summary>
-    public static bool Showing => s_open is { GameObject.Scene: not null };
-
-    /// <summary>Forgets the question (see <see cref="PublishedStatics"/>).</summary>
-    internal static void Forget() => s_open = null;
+    public static bool Showing => ArenaSession.Current.OpenConsent is { GameObject.Scene: not null };
 
     internal static void Show(HouseAdService service, string privacyPolicy)
     {
         var canvas = UiFactory.Canvas("Consent dialog", 96);
         var dialog = canvas.GameObject.AddComponent(new ConsentDialog { _service = service });
-        s_open = dialog;
+        ArenaSession.Current.OpenConsent = dialog;
         var layer = UiFactory.Stretch(canvas.Transform, "Consent layer");
         layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
         var panel = UiFactory.Image(layer.Transform, "Consent panel", s_centre, s_centre, new Vector2(1100, 560), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.97f));
@@ -424,9 +419,10 @@ public sealed class ConsentDialog : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_open, this))
+        var session = ArenaSession.Current;
+        if (ReferenceEquals(session.OpenConsent, this))
         {
-            s_open = null;
+            session.OpenConsent = null;
         }
     }
 }

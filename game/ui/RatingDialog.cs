@@ -52,13 +52,8 @@ public sealed class RatingDialog : Component
     private ReviewOperation<ReviewLaunched>? _launch;
     private Button? _send;
 
-    private static RatingDialog? s_open;
-
     /// <summary>The dialog on screen, if any.</summary>
-    public static RatingDialog? Open => s_open is { GameObject.Scene: not null } open ? open : null;
-
-    /// <summary>Forgets the dialog (see <see cref="PublishedStatics"/>).</summary>
-    internal static void Forget() => s_open = null;
+    public static RatingDialog? Open => ArenaSession.Current.OpenRating is { GameObject.Scene: not null } open ? open : null;
 
     /// <summary>The stars chosen so far, 0 before the first click.</summary>
     public int Stars { get; private set; }
@@ -68,7 +63,7 @@ public sealed class RatingDialog : Component
     {
         var canvas = UiFactory.Canvas("Rating dialog", 90);
         var dialog = canvas.GameObject.AddComponent(new RatingDialog { _launch = launch });
-        s_open = dialog;
+        ArenaSession.Current.OpenRating = dialog;
         var layer = UiFactory.Stretch(canvas.Transform, "Rating layer");
         layer.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
         var panel = UiFactory.Image(layer.Transform, "Rating panel", s_centre, s_centre, new Vector2(900, 560), Vector2.Zero, UiFactory.PanelColor.WithAlpha(0.97f));
@@ -129,9 +124,10 @@ public sealed class RatingDialog : Component
     // A scene change takes the dialog with it; the launch still ends.
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_open, this))
+        var session = ArenaSession.Current;
+        if (ReferenceEquals(session.OpenRating, this))
         {
-            s_open = null;
+            session.OpenRating = null;
         }
 
         _launch?.Succeed(ReviewLaunched.Done);

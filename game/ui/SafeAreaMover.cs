@@ -1,4 +1,5 @@
 using System.Numerics;
+using FeralArena.Game;
 using FeralArena.Platform;
 
 namespace FeralArena.Utils;
@@ -16,14 +17,12 @@ public sealed class SafeAreaMover : Component
     /// <summary>The rectangle fitted; the first one on this object or below it when not set.</summary>
     public RectTransform? _safeAreaTransform;
 
-    private static readonly List<SafeAreaMover> _helpers = [];
-    private static bool _screenChangeVarsInitialized;
-    private static ScreenOrientation _lastOrientation = ScreenOrientation.LandscapeLeft;
-    private static Vector2 _lastResolution;
-    private static Rect _lastSafeArea;
-
     /// <summary>Raised when the screen turns or changes size. Nothing of the engine listens.</summary>
-    public static event Action? OnResolutionOrOrientationChanged;
+    public static event Action? OnResolutionOrOrientationChanged
+    {
+        add => Shared.Changed += value;
+        remove => Shared.Changed -= value;
+    }
 
     /// <summary>Every live mover in registration order; the first one polls.</summary>
     public static IReadOnlyList<SafeAreaMover> Helpers => _helpers;
@@ -33,19 +32,37 @@ public sealed class SafeAreaMover : Component
 
     public static Vector2 LastResolution => _lastResolution;
 
+    // The record is the engine's, so it outlives the scenes its movers live in.
+    private static SafeAreaRecord Shared => ArenaSession.Current.SafeArea;
+
+    private static List<SafeAreaMover> _helpers => Shared.Helpers;
+
+    private static bool _screenChangeVarsInitialized
+    {
+        get => Shared.Initialized;
+        set => Shared.Initialized = value;
+    }
+
+    private static ScreenOrientation _lastOrientation
+    {
+        get => Shared.LastOrientation;
+        set => Shared.LastOrientation = value;
+    }
+
+    private static Vector2 _lastResolution
+    {
+        get => Shared.LastResolution;
+        set => Shared.LastResolution = value;
+    }
+
+    private static Rect _lastSafeArea
+    {
+        get => Shared.LastSafeArea;
+        set => Shared.LastSafeArea = value;
+    }
+
     // Only phones and tablets turn; a desktop window's shape is its size.
     private static bool Mobile => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
-
-    /// <summary>Forgets the shared record, as a fresh process has it (tests).</summary>
-    internal static void ResetShared()
-    {
-        _helpers.Clear();
-        _screenChangeVarsInitialized = false;
-        _lastOrientation = ScreenOrientation.LandscapeLeft;
-        _lastResolution = Vector2.Zero;
-        _lastSafeArea = default;
-        OnResolutionOrOrientationChanged = null;
-    }
 
     protected override void Awake()
     {
@@ -119,7 +136,7 @@ public sealed class SafeAreaMover : Component
         _lastResolution = new Vector2(screen.Width, screen.Height);
         // A turn that changed the size leaves the anchors stale, just as a resize does.
         RefitAll();
-        OnResolutionOrOrientationChanged?.Invoke();
+        Shared.Changed?.Invoke();
     }
 
     public static void SafeAreaChanged()
@@ -144,7 +161,7 @@ public sealed class SafeAreaMover : Component
         // The anchors are fractions of the screen: a window that grows round a fixed safe area
         // needs them again even though the safe area itself stayed.
         RefitAll();
-        OnResolutionOrOrientationChanged?.Invoke();
+        Shared.Changed?.Invoke();
     }
 
     private static void RefitAll()

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using FeralArena.Platform;
 
@@ -10,7 +11,7 @@ namespace FeralArena.Game;
 /// </summary>
 public static class Translations
 {
-    private static readonly Dictionary<string, Words> s_table = new()
+    private static readonly FrozenDictionary<string, Words> s_table = new Dictionary<string, Words>
     {
         // Menu.
         ["They are hungry. So are you."] = new("Они голодны. Вы тоже.", "Onlar aç. Sen de.", "Tienen hambre. Tú también.", "Eles têm fome. Você também.", "Ils ont faim. Vous aussi."),
@@ -174,7 +175,7 @@ public static class Translations
         ["Gamepad look speed"] = new("Скорость обзора геймпадом", "Kol bakış hızı", "Velocidad del mando", "Velocidade do controle", "Vitesse de la manette"),
         ["Look speed while aiming"] = new("Скорость обзора в прицеле", "Nişanda bakış hızı", "Velocidad al apuntar", "Velocidade ao mirar", "Vitesse en visée"),
         ["Stick dead zone"] = new("Мёртвая зона стиков", "Çubuk ölü bölgesi", "Zona muerta del stick", "Zona morta do analógico", "Zone morte des sticks"),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The six language codes in the order of the language buttons.</summary>
     public static readonly string[] Codes = ["en", "ru", "tr", "es", "pt", "fr"];

@@ -16,12 +16,11 @@ public sealed class UserInterface : Component
     // Whole numbers the HUD shows every frame, made once so steady frames allocate nothing.
     private static readonly string[] _numbers = MakeNumbers(101);
 
-    // Seconds shown on the jetpack's button ("{0} s"), per language, made on first use.
-    private static readonly Dictionary<string, string[]> s_seconds = [];
-
     private const float _grantNoticeSeconds = 6f;
 
+    [Required]
     public Character? _character;
+    [Required]
     public Weapon? _weapon;
     public GameObject? SpellPanel;
 
@@ -41,8 +40,10 @@ public sealed class UserInterface : Component
     public List<GameObject> AnotherGameButton = [];
 
     /// <summary>The player's hit points; red for 1 s after damage.</summary>
+    [Required]
     public Text? HpValueText;
 
+    [Required]
     public Slider? HpSlider;
 
     private float _hpChangeTimer;
@@ -99,6 +100,7 @@ public sealed class UserInterface : Component
     public Text? _enemyHpSliderText;
 
     /// <summary>Kills in this scene, written by the player.</summary>
+    [Required]
     public Text? CountOfKills;
 
     /// <summary>The look hint, hidden at the first drag.</summary>
@@ -107,6 +109,7 @@ public sealed class UserInterface : Component
     /// <summary>Told when the player has looked around for the first time.</summary>
     public Tutorial? _tutorial;
 
+    [Required]
     public GameObject? DeadPanel;
 
     /// <summary>Whole seconds left before the automatic respawn, written by the player.</summary>
@@ -368,8 +371,10 @@ public sealed class UserInterface : Component
     /// <summary>"{0} s" in the current language for 0 to 120, each made once.</summary>
     public static string Seconds(int value)
     {
+        // Made on first use per language, kept by the engine's session.
+        var seconds = ArenaSession.Current.Made("seconds texts", static () => new Dictionary<string, string[]>());
         var code = Language.CurrentCode();
-        if (!s_seconds.TryGetValue(code, out var texts))
+        if (!seconds.TryGetValue(code, out var texts))
         {
             var format = Translations.InCurrentLanguage("{0} s");
             texts = new string[121];
@@ -378,7 +383,7 @@ public sealed class UserInterface : Component
                 texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
             }
 
-            s_seconds[code] = texts;
+            seconds[code] = texts;
         }
 
         return value >= 0 && value < texts.Length ? texts[value] : string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("{0} s"), value);

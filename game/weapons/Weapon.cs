@@ -19,7 +19,11 @@ public sealed partial class Weapon : Component
     public const float DefaultFieldOfView = _defaultFieldOfView;
 
     /// <summary>The damage of one hit of the equipped gun; 1 until a gun is equipped; survives scene loads.</summary>
-    public static int Damage = 1;
+    public static int Damage
+    {
+        get => ArenaSession.Current.Damage;
+        set => ArenaSession.Current.Damage = value;
+    }
 
     /// <summary>The sibling games the promotions show, in the order of their tags and HUD buttons.</summary>
     public static readonly string[] PromoNames = ["Veldane", "Wendrup", "Pimlow", "Drossel", "Tesmer", "Halbrin"];
@@ -33,6 +37,7 @@ public sealed partial class Weapon : Component
     private string[] _tenths = [];
 
     public AudioController? _audioController;
+    [Required]
     public UserInterface? _userInterface;
 
     /// <summary>Opens the gun window; hidden in the gun race.</summary>
@@ -43,12 +48,15 @@ public sealed partial class Weapon : Component
     /// <summary>The aiming ray starts here and runs along its forward axis.</summary>
     public GameObject? _raycastTarget;
 
+    [Required]
     public Button? _reloadButton;
 
     /// <summary>The fire control; its image's fill shows the reload's progress.</summary>
+    [Required]
     public Button? _shootButton;
 
     public Text? _shootButtonReloadTimerText;
+    [Required]
     public Text? _bulletValueText;
     public GameObject? _aimButtonObject;
     public GameObject? _aimButtonOffObject;
@@ -63,6 +71,7 @@ public sealed partial class Weapon : Component
     /// <summary>Effect where a shot hits anything else.</summary>
     public GameObject? _notBloodParticle;
 
+    [Required]
     public Character? _character;
 
     /// <summary>The player's arms, hidden while aiming like the gun.</summary>
@@ -384,7 +393,7 @@ public sealed partial class Weapon : Component
         if (_bulletValueText is not null && CurrentGun is { } gun)
         {
             // A shot a few frames apart: the texts of one magazine size are made once, not per shot.
-            var texts = s_bulletTexts.GetOrAdd(gun.BulletValue, static max =>
+            var texts = ArenaSession.Current.Made("bullet texts", static () => new System.Collections.Concurrent.ConcurrentDictionary<int, string[]>()).GetOrAdd(gun.BulletValue, static max =>
             {
                 var made = new string[Math.Max(0, max) + 1];
                 for (var i = 0; i < made.Length; i++)
@@ -429,7 +438,6 @@ public sealed partial class Weapon : Component
         return _tenths[Math.Clamp(index, 0, _tenths.Length - 1)];
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string[]> s_bulletTexts = new();
 
     private static string[] MakeTenths()
     {

@@ -176,6 +176,17 @@ public abstract class held_weapon : Component
         if (Physics.SphereCast(eyes, camera_clearance, way, out var hit, length, view_blockers, QueryTriggerInteraction.Ignore))
         {
             cam.Position = eyes + (way * hit.Distance);
+            if (hit.Distance < head_clearance && fps is { } c)
+            {
+                // Pressed this close, the player's own head would fill the middle of the screen.
+                foreach (var head in c.heads)
+                {
+                    head.SetActive(false);
+                }
+            }
         }
     }
+
+    /// <summary>A third-person view pulled in nearer the eyes than this (units) hides the player's head.</summary>
+    public const float head_clearance = 0.9f;
 }

@@ -12,9 +12,11 @@ namespace FeralArena.Kit;
 public sealed class polygon_fps_controller : Component
 {
     /// <summary>Crosshair object, shown while "Fire2" is not held.</summary>
+    [Required]
     public GameObject? aim_point;
 
     /// <summary>The object that carries the shot queue; the firearms copy it at their start-up.</summary>
+    [Required]
     public GameObject? shoot_handle;
 
     public bool Key_w, Key_s, Key_d, Key_a, key_reload, key_duck, key_jump, key_run;
@@ -57,6 +59,7 @@ public sealed class polygon_fps_controller : Component
     /// <summary>Speed factor of the current stance.</summary>
     public float walk_speed;
 
+    [Required]
     public CharacterBody? controller;
 
     public float forward_back, right_left;
@@ -78,6 +81,7 @@ public sealed class polygon_fps_controller : Component
     public AudioClip? walk_clip, run_clip, walk_side_clip, walk_duck_clip;
 
     /// <summary>The view object the use ray starts from.</summary>
+    [Required]
     public GameObject? cam;
 
     /// <summary>Written by the held weapon every frame: true in first-person view.</summary>

@@ -90,10 +90,12 @@ public static class ImpactArt
                 break;
             default:
                 // The drops land: each one that touches a surface leaves a stain (blood_floor_particle).
-                System(root, sprites.Drop, burst: 20, life: 1.2f, speed: 2.5f, speedRandom: 3.5f, size: 0.08f, grow: 0.7f,
+                // Small drops and a thin mist: a shot from a step away sprays droplets past the
+                // eye, not discs the width of the screen.
+                System(root, sprites.Drop, burst: 24, life: 1.2f, speed: 2f, speedRandom: 3f, size: 0.045f, grow: 0.7f,
                     new Color(0.55f, 0.03f, 0.03f), new Color(0.32f, 0f, 0f), gravity: 1.3f, angle: 35f, collide: true);
-                System(Child(root, "mist"), sprites.Puff, burst: 7, life: 0.55f, speed: 0.9f, speedRandom: 0.7f, size: 0.2f, grow: 3f,
-                    new Color(0.6f, 0.06f, 0.05f, 0.6f), new Color(0.4f, 0f, 0f, 0f), gravity: 0.2f, angle: 30f, drag: 3f);
+                System(Child(root, "mist"), sprites.Puff, burst: 4, life: 0.45f, speed: 0.6f, speedRandom: 0.5f, size: 0.12f, grow: 1.8f,
+                    new Color(0.6f, 0.06f, 0.05f, 0.45f), new Color(0.4f, 0f, 0f, 0f), gravity: 0.2f, angle: 30f, drag: 3f);
                 break;
         }
 

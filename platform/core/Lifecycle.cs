@@ -87,6 +87,7 @@ internal sealed class Lifecycle
             }
 
             c.Started = true;
+            RequiredReferences.Check(c);
             Invoke(c, Hook.Start);
         }
 

@@ -88,6 +88,16 @@ public interface IAdService
     ConsentStatus UserConsent { get; set; }
 }
 
+/// <summary>The five callbacks a manager raises.</summary>
+public enum AdCallbackKind
+{
+    InterstitialClosed,
+    InterstitialFailed,
+    RewardedCompleted,
+    RewardedFailed,
+    RewardedClosed,
+}
+
 /// <summary>
 /// The five callbacks of a manager. Raised from any thread, they are queued and delivered by
 /// <see cref="Deliver"/> on the main thread while <see cref="OnMainThread"/> is set; otherwise
@@ -95,7 +105,7 @@ public interface IAdService
 /// </summary>
 public sealed class AdCallbacks
 {
-    private readonly ConcurrentQueue<(int Kind, string Reason)> _pending = new();
+    private readonly ConcurrentQueue<(AdCallbackKind Kind, string Reason)> _pending = new();
 
     public event Action? InterstitialClosed;
 
@@ -109,15 +119,15 @@ public sealed class AdCallbacks
 
     public bool OnMainThread { get; set; } = true;
 
-    public void RaiseInterstitialClosed() => Raise(0, "");
+    public void RaiseInterstitialClosed() => Raise(AdCallbackKind.InterstitialClosed, "");
 
-    public void RaiseInterstitialFailed(string reason) => Raise(1, reason);
+    public void RaiseInterstitialFailed(string reason) => Raise(AdCallbackKind.InterstitialFailed, reason);
 
-    public void RaiseRewardedCompleted() => Raise(2, "");
+    public void RaiseRewardedCompleted() => Raise(AdCallbackKind.RewardedCompleted, "");
 
-    public void RaiseRewardedFailed(string reason) => Raise(3, reason);
+    public void RaiseRewardedFailed(string reason) => Raise(AdCallbackKind.RewardedFailed, reason);
 
-    public void RaiseRewardedClosed() => Raise(4, "");
+    public void RaiseRewardedClosed() => Raise(AdCallbackKind.RewardedClosed, "");
 
     /// <summary>Runs the queued callbacks in the order they were raised; the engine's main thread calls it once per frame.</summary>
     public void Deliver()
@@ -128,7 +138,7 @@ public sealed class AdCallbacks
         }
     }
 
-    private void Raise(int kind, string reason)
+    private void Raise(AdCallbackKind kind, string reason)
     {
         if (OnMainThread)
         {
@@ -140,15 +150,15 @@ public sealed class AdCallbacks
         }
     }
 
-    private void Invoke(int kind, string reason)
+    private void Invoke(AdCallbackKind kind, string reason)
     {
         switch (kind)
         {
-            case 0: InterstitialClosed?.Invoke(); break;
-            case 1: InterstitialFailed?.Invoke(reason); break;
-            case 2: RewardedCompleted?.Invoke(); break;
-            case 3: RewardedFailed?.Invoke(reason); break;
-            default: RewardedClosed?.Invoke(); break;
+            case AdCallbackKind.InterstitialClosed: InterstitialClosed?.Invoke(); break;
+            case AdCallbackKind.InterstitialFailed: InterstitialFailed?.Invoke(reason); break;
+            case AdCallbackKind.RewardedCompleted: RewardedCompleted?.Invoke(); break;
+            case AdCallbackKind.RewardedFailed: RewardedFailed?.Invoke(reason); break;
+            case AdCallbackKind.RewardedClosed: RewardedClosed?.Invoke(); break;
         }
     }
 }

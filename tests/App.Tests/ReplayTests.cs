@@ -52,6 +52,23 @@ public partial class ReplayTests
         Assert.Contains("State digest after 200 frames", Last(Log(replayed), "State digest"));
     }
 
+    [DisplayFact]
+    public void A_run_recorded_in_a_window_replays_in_a_window_to_the_same_picture()
+    {
+        var root = Directory.CreateTempSubdirectory("fa-replay-window").FullName;
+        var file = Path.Combine(root, "run.far");
+        var recorded = Path.Combine(root, "recorded.png");
+        var replayed = Path.Combine(root, "replayed.png");
+        var (code, _, err) = AppProcess.Run(["--scene", "Kit", "--bot", "--seed", "1", "--frames", "240", "--window", "640x360", "--record", file, "--screenshot", recorded, "--data-dir", Path.Combine(root, "a")]);
+        Assert.True(code == 0, err);
+        (code, _, err) = AppProcess.Run(["--replay", file, "--screenshot", replayed, "--data-dir", Path.Combine(root, "b")]);
+        Assert.True(code == 0, err);
+
+        // The same encoder over the same pixels writes the same bytes.
+        Assert.True(File.ReadAllBytes(recorded).AsSpan().SequenceEqual(File.ReadAllBytes(replayed)), "the pictures differ");
+        Assert.Contains(Log(Path.Combine(root, "b")), l => l.Contains("Replay: it ends in the recorded state", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_file_that_is_no_replay_or_a_replay_with_options_of_its_own_is_refused_with_one_line()
     {

@@ -10,7 +10,6 @@ public sealed class TestWorld : IDisposable
 {
     public TestWorld(int seed = 1, ISettingsStore? settings = null, string sceneName = "Test", bool emptyScene = true)
     {
-        Creating?.Invoke();
         Settings = settings ?? new MemorySettingsStore();
         Engine = new Engine(new EngineOptions { Settings = Settings, Input = Input, Seed = seed });
         Engine.AddLogSink(LogSink);
@@ -19,12 +18,6 @@ public sealed class TestWorld : IDisposable
             Engine.Scenes.CreateEmpty(sceneName);
         }
     }
-
-    /// <summary>
-    /// Runs at the start of every new world: a test assembly hooks its game's reset of the
-    /// process-wide values the game publishes here once, so no test hands them to the next.
-    /// </summary>
-    public static event Action? Creating;
 
     public Engine Engine { get; }
 

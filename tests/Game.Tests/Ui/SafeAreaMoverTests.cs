@@ -10,17 +10,9 @@ public sealed class SafeAreaMoverTests : IDisposable
 {
     private readonly TestWorld _world;
 
-    public SafeAreaMoverTests()
-    {
-        SafeAreaMover.ResetShared();
-        _world = new TestWorld();
-    }
+    public SafeAreaMoverTests() => _world = new TestWorld();
 
-    public void Dispose()
-    {
-        _world.Dispose();
-        SafeAreaMover.ResetShared();
-    }
+    public void Dispose() => _world.Dispose();
 
     private void Screen(int width, int height, Rect? safe)
     {

@@ -215,6 +215,26 @@ public class ControllerTests
     }
 
     [Fact]
+    public void In_third_person_a_wall_right_behind_the_player_hides_the_head_that_would_fill_the_view()
+    {
+        using var kit = new KitRun();
+        kit.Step(5);
+        var body = kit.Controller.Transform;
+        var back = -body.Forward;
+        var wall = kit.World.Spawn("wall", new BoxCollider { Size = new Vector3(6f, 6f, 0.2f) });
+        wall.Transform.Position = body.Position + (back * 0.75f) + (Vector3.UnitY * 1.5f);
+        wall.Transform.Rotation = body.Rotation;
+        kit.Input.Tap(Key.Q);
+        kit.World.StepSeconds(1.0);
+        var head = kit.Controller.heads[0];
+        Assert.False(head.ActiveSelf);
+
+        wall.SetActive(false);
+        kit.World.StepSeconds(1.0);
+        Assert.True(head.ActiveSelf);
+    }
+
+    [Fact]
     public void Using_the_pistol_item_swaps_weapons_and_drops_the_rifle_above_the_player()
     {
         using var kit = new KitRun();

@@ -121,3 +121,25 @@ public class HostReplayTests
         }
     }
 }
+
+public class DefaultBindingsTests
+{
+    [Fact]
+    public void With_default_bindings_only_a_map_put_in_force_ignores_what_the_player_stored()
+    {
+        var settings = new MemorySettingsStore();
+        using (var w = new FeralArena.TestKit.TestWorld(settings: settings))
+        {
+            var map = ActionMap.Use(w.Engine, "Test", () => Input.BindingTests.Map());
+            Assert.Equal(BindResult.Bound, map.Bind(1, 0, InputBinding.Of(Key.J)));
+        }
+
+        foreach (var defaultsOnly in new[] { false, true })
+        {
+            using var w = new FeralArena.TestKit.TestWorld(settings: settings);
+            w.Engine.Input.DefaultBindingsOnly = defaultsOnly;
+            var map = ActionMap.Use(w.Engine, "Test", () => Input.BindingTests.Map());
+            Assert.Equal(defaultsOnly ? InputBinding.Of(Key.Space) : InputBinding.Of(Key.J), map.Get(1, 0));
+        }
+    }
+}
