@@ -95,6 +95,29 @@ public sealed class AdCapTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1.0, false)]
+    [InlineData(HouseAdService.VideoSeconds - 0.5, false)]
+    [InlineData(HouseAdService.VideoSeconds + 0.5, true)]
+    public void A_house_video_closed_before_its_end_grants_and_counts_nothing(double closedAfter, bool rewarded)
+    {
+        _w.StepSeconds(_service.FirstInterstitialAfter + 1.0);
+        var character = One<Character>();
+        character.Dead();
+        _w.Step();
+        Ads.Continue();
+        _w.Step();
+        Assert.Equal(AdType.Rewarded, _service.Open?.Type);
+
+        _w.StepSeconds(closedAfter);
+        _service.Open?.Close();
+        _w.Step(2);
+
+        Assert.Null(_service.Open);
+        Assert.Equal(!rewarded, character.IsDead);
+        Assert.Equal(rewarded ? ["whatCount=1"] : [], _analytics.Reports("Rewarded"));
+    }
+
+    [Theory]
     [InlineData(10.0, false)]
     [InlineData(50.0, false)]
     [InlineData(62.0, true)]
