@@ -379,6 +379,22 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(-2f - (0.5f * map.StickLookScale), State.GetAxis("Mouse Y"), 3);
     }
 
+    [Theory]
+    [InlineData(0.01f, InputOptions.MinSpeed)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(5f, 1f)]
+    public void The_aim_look_speed_stays_between_the_slowest_and_full_speed_and_a_reset_stores_the_game_s_default(float asked, float kept)
+    {
+        var map = Use(Map());
+        map.Options.AimSpeed = asked;
+        Assert.Equal(kept, map.Options.AimSpeed);
+        Assert.Equal(kept, _world.Settings.GetFloat("Look.Test.AimSpeed"));
+
+        map.Options.ResetToDefaults();
+        Assert.Equal(0.5f, map.Options.AimSpeed);
+        Assert.Equal(0.5f, _world.Settings.GetFloat("Look.Test.AimSpeed"));
+    }
+
     [Fact]
     public void Look_options_are_stored_and_a_damaged_one_reads_its_default_with_a_warning()
     {
