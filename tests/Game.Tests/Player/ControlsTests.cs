@@ -173,4 +173,32 @@ public class ControlsTests
         Assert.False(f.World.Engine.Input.CursorLocked);
         Assert.Equal(0, f.World.Settings.GetInt(SettingsKeys.MouseLook));
     }
+
+    [Theory]
+    [InlineData(false, 0.5f, 10f)]
+    [InlineData(true, 0.5f, 5f)]
+    [InlineData(true, 1f, 10f)]
+    public void While_aiming_the_mouse_turns_at_the_aim_look_speed(bool aiming, float aimSpeed, float degrees)
+    {
+        using var f = new PlayerFixture();
+        f.World.Input.Tap(Key.Tab);
+        f.World.Step();
+        f.World.Engine.Input.Options.AimSpeed = aimSpeed;
+        // A gun that never starts: the controls only ask it whether it aims.
+        var holder = new GameObject("gun");
+        holder.SetActive(false);
+        var weapon = holder.AddComponent(new Weapon());
+        var controls = new List<DesktopControls>();
+        f.World.Scene.FindComponents(controls, includeInactive: true);
+        controls[0].Weapon = weapon;
+        if (aiming)
+        {
+            weapon.Aiming();
+        }
+
+        var before = f.Look.MoveX;
+        f.World.Input.MoveMouse(new Vector2(60, 0));
+        f.World.Step();
+        Assert.Equal(degrees, f.Look.MoveX - before, 3);
+    }
 }
