@@ -16,7 +16,7 @@ internal sealed class GameSwitch : Component
     /// <summary>The hint's canvas order: below the games' own canvases, which start at 0.</summary>
     public const int HintSortOrder = -1;
 
-    /// <summary>How long the hint shows after the program starts (seconds of game time).</summary>
+    /// <summary>How long the hint shows in a run (seconds of game time it stands uncovered).</summary>
     public const float HintSeconds = 6f;
 
     public string ArenaScene = "Main";
@@ -25,9 +25,14 @@ internal sealed class GameSwitch : Component
 
     public GameObject? HintObject;
 
-    /// <summary>Puts the switch into every scene <paramref name="engine"/> loads from now on.</summary>
-    public static void Install(Engine engine, string arena, string kit)
+    /// <summary>
+    /// Puts the switch into every scene <paramref name="engine"/> loads from now on. While
+    /// <paramref name="covered"/> says a first-launch question stands over the hint, its time does
+    /// not run out, so it is still there to read once the question is answered.
+    /// </summary>
+    public static void Install(Engine engine, string arena, string kit, Func<bool>? covered = null)
     {
+        engine.Services.Set(new HintClock { Covered = covered });
         engine.Scenes.Loaded += scene => AddTo(arena, kit, scene.Name == arena, scene.Translate, scene.Name == kit);
         // The kit's "Quit" leaves for the arena's menu as F2 does.
         engine.Services.Set(new HostMenu(() => Switch(engine, arena)));
@@ -40,15 +45,28 @@ internal sealed class GameSwitch : Component
     public static void AddTo(string arena, string kit, bool menu = false, Func<string, string>? translate = null, bool inKit = false)
     {
         var obj = new GameObject("game_switch");
-        var hint = Engine.Current.Time.Elapsed < HintSeconds ? HintLabel(menu, inKit, translate?.Invoke(Hint) ?? Hint) : null;
-        obj.AddComponent(new GameSwitch { ArenaScene = arena, KitScene = kit, HintObject = hint });
+        var clock = Engine.Current.Services.Get<HintClock>();
+        var shown = clock?.Shown ?? Engine.Current.Time.Elapsed;
+        var hint = shown < HintSeconds ? HintLabel(menu, inKit, translate?.Invoke(Hint) ?? Hint) : null;
+        obj.AddComponent(new GameSwitch { ArenaScene = arena, KitScene = kit, HintObject = hint, _clock = clock });
     }
+
+    [NoCopy]
+    private HintClock? _clock;
 
     protected override void Update()
     {
-        if (HintObject is { ActiveSelf: true } h && Time.Elapsed >= HintSeconds)
+        if (HintObject is { ActiveSelf: true } h)
         {
-            h.SetActive(false);
+            if (_clock is { } clock && clock.Covered?.Invoke() != true)
+            {
+                clock.Shown += Time.DeltaTime;
+            }
+
+            if ((_clock?.Shown ?? Time.Elapsed) >= HintSeconds)
+            {
+                h.SetActive(false);
+            }
         }
 
         if (!Input.GetKeyDown(SwitchKey))
@@ -94,4 +112,12 @@ internal sealed class GameSwitch : Component
         label.AddComponent(new Text { Value = text, FontSize = 28, Color = new Color(1f, 0.95f, 0.85f) });
         return canvas;
     }
+}
+
+/// <summary>The seconds the F2 hint has stood uncovered in this run, kept across scene loads.</summary>
+internal sealed class HintClock
+{
+    public float Shown;
+
+    public Func<bool>? Covered;
 }

@@ -93,7 +93,9 @@ using (backend)
                 }
             };
 
-            GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo);
+            // The first launch's consent question and keys card stand over the hint: it waits for them.
+            GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo,
+                covered: () => HouseAdService.CardOrQuestionShows || GameObject.Find("Keys card") is { ActiveInHierarchy: true });
 
             AppScenes.Register(engine.Scenes);
         })

@@ -29,6 +29,25 @@ public class GameSwitchTests
         Assert.Null(engine.Scenes.Active!.Find("game_switch_hint"));
     }
 
+    [Fact]
+    public void The_hint_waits_under_a_first_launch_question_and_shows_its_seconds_once_it_is_answered()
+    {
+        var input = new ScriptedInput();
+        using var engine = new Engine(new EngineOptions { Settings = new MemorySettingsStore(), Input = input, Seed = 1 });
+        AppScenes.Register(engine.Scenes);
+        var asking = true;
+        GameSwitch.Install(engine, GameScenes.Main, KitScenes.Demo, covered: () => asking);
+        engine.Scenes.LoadNow(GameScenes.Main);
+        Step(engine, 60 * 10);
+        Assert.NotNull(engine.Scenes.Active!.Find("game_switch_hint"));
+
+        asking = false;
+        Step(engine, 60 * 5);
+        Assert.NotNull(engine.Scenes.Active!.Find("game_switch_hint"));
+        Step(engine, 60 * 2);
+        Assert.Null(engine.Scenes.Active!.Find("game_switch_hint"));
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
