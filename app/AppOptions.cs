@@ -57,19 +57,12 @@ internal sealed class AppOptions
             return ParseReplay(result, cli, replayPath, error, out options);
         }
 
-        var host = new HostOptions
+        var host = SharedHost(result, cli) with
         {
-            Headless = result.GetValue(cli.Headless),
-            Frames = result.GetValue(cli.Frames),
             FixedDeltaTime = result.GetValue(cli.FixedDt),
             Seed = result.GetValue(cli.Seed),
-            DataDir = result.GetValue(cli.DataDir),
-            FullScreen = result.GetValue(cli.FullScreen),
-            ScreenshotPath = result.GetValue(cli.Screenshot),
-            Verbose = result.GetValue(cli.Verbose),
             OpenOptions = result.GetValue(cli.OpenOptions),
             RecordPath = result.GetValue(cli.Record),
-            Version = ProgramVersion,
         };
         var mode = result.GetValue(cli.Mode);
         host = host with { Scene = result.GetValue(cli.Scene) ?? (mode is null ? host.Scene : "Play") };
@@ -139,6 +132,18 @@ internal sealed class AppOptions
         Add("options", Host.OpenOptions);
         return new AppOptions { Host = Host with { RunOptions = list }, SafeArea = SafeArea, Mode = Mode, Bot = Bot, Monsters = Monsters, Ads = Ads };
     }
+
+    /// <summary>What a run and a replay both take from the command line as it stands.</summary>
+    private static HostOptions SharedHost(ParseResult result, Cli cli) => new()
+    {
+        Headless = result.GetValue(cli.Headless),
+        Frames = result.GetValue(cli.Frames),
+        DataDir = result.GetValue(cli.DataDir),
+        FullScreen = result.GetValue(cli.FullScreen),
+        ScreenshotPath = result.GetValue(cli.Screenshot),
+        Verbose = result.GetValue(cli.Verbose),
+        Version = ProgramVersion,
+    };
 
     /// <summary>
     /// A replay: the scene, seed and run options come from the recording (a command line that
@@ -216,20 +221,13 @@ internal sealed class AppOptions
             }
         }
 
-        var host = new HostOptions
+        var host = SharedHost(result, cli) with
         {
             Scene = h.Scene,
-            Headless = result.GetValue(cli.Headless),
-            Frames = result.GetValue(cli.Frames),
-            DataDir = result.GetValue(cli.DataDir),
-            FullScreen = result.GetValue(cli.FullScreen),
-            ScreenshotPath = result.GetValue(cli.Screenshot),
-            Verbose = result.GetValue(cli.Verbose),
             OpenOptions = page,
             Seed = h.Seed,
             Replay = file,
             KeepSession = false,
-            Version = ProgramVersion,
             WindowWidth = Math.Clamp(h.ScreenWidth, 320, 16384),
             WindowHeight = Math.Clamp(h.ScreenHeight, 240, 16384),
             WindowSizeGiven = true,

@@ -221,55 +221,21 @@ public static class Shapes
     private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 }
 
-/// <summary>Collects triangles, each turned to face along the normal it is given.</summary>
+/// <summary>Collects triangles, each turned to face along the normal it is given: the engine's builder with the art's shapes of faces.</summary>
 public sealed class ShapeBuilder
 {
-    private readonly List<Vector3> _v = [];
-    private readonly List<Vector3> _n = [];
-    private readonly List<Vector2> _uv = [];
-    private readonly List<int> _t = [];
+    // Bevels make slivers the engine's primitives never do: keep all but the truly empty.
+    private readonly MeshBuilder _b = new(1e-16f);
 
-    public int VertexCount => _v.Count;
+    public int VertexCount => _b.VertexCount;
 
-    public int Add(Vector3 p, Vector3 n, Vector2 uv = default)
-    {
-        _v.Add(p);
-        _n.Add(n);
-        _uv.Add(uv);
-        return _v.Count - 1;
-    }
+    public int Add(Vector3 p, Vector3 n, Vector2 uv = default) => _b.Add(p, n, uv);
 
     /// <summary>A triangle of indices already added, kept in the order given (front: (c - a) x (b - a) points out).</summary>
-    public void Raw(int a, int b, int c)
-    {
-        _t.Add(a);
-        _t.Add(b);
-        _t.Add(c);
-    }
+    public void Raw(int a, int b, int c) => _b.Raw(a, b, c);
 
     /// <summary>A triangle of indices already added, wound to face along their normals.</summary>
-    public void Index(int a, int b, int c)
-    {
-        // The engine's front faces: (c - a) x (b - a) points out.
-        var face = Vector3.Cross(_v[c] - _v[a], _v[b] - _v[a]);
-        if (face.LengthSquared() < 1e-16f)
-        {
-            return;
-        }
-
-        if (Vector3.Dot(face, _n[a] + _n[b] + _n[c]) >= 0)
-        {
-            _t.Add(a);
-            _t.Add(b);
-            _t.Add(c);
-        }
-        else
-        {
-            _t.Add(a);
-            _t.Add(c);
-            _t.Add(b);
-        }
-    }
+    public void Index(int a, int b, int c) => _b.Triangle(a, b, c);
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Index(Add(a, n, new Vector2(0, 0)), Add(b, n, new Vector2(1, 0)), Add(c, n, new Vector2(0, 1)));
 
@@ -309,5 +275,5 @@ public sealed class ShapeBuilder
         }
     }
 
-    public Mesh Build(string name) => new([.. _v], [.. _t], [.. _n], [.. _uv], name);
+    public Mesh Build(string name) => _b.Build(name);
 }

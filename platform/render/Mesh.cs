@@ -276,7 +276,7 @@ public sealed class Mesh
 
     private static Mesh MakeBox(Vector3 size)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var h = size / 2f;
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
@@ -299,7 +299,7 @@ public sealed class Mesh
 
     private static Mesh MakeSphere(float radius, int segments)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var rings = Math.Max(4, segments / 2);
         segments = Math.Max(6, segments);
         for (var r = 0; r <= rings; r++)
@@ -328,7 +328,7 @@ public sealed class Mesh
 
     private static Mesh MakeCapsule(float radius, float height, int segments)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         segments = Math.Max(6, segments);
         var half = MathF.Max(0f, (height / 2f) - radius);
         var capRings = Math.Max(3, segments / 4);
@@ -363,7 +363,7 @@ public sealed class Mesh
 
     private static Mesh MakeCylinder(float bottomRadius, float topRadius, float height, int segments, string name)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         segments = Math.Max(3, segments);
         var h = height / 2f;
         var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
@@ -391,7 +391,7 @@ public sealed class Mesh
         return b.Build(name);
     }
 
-    private static void Cap(Builder b, float radius, float y, Vector3 n, int segments)
+    private static void Cap(MeshBuilder b, float radius, float y, Vector3 n, int segments)
     {
         var centre = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         var first = -1;
@@ -410,7 +410,7 @@ public sealed class Mesh
 
     private static Mesh MakePlane(float size, float tiles)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var h = size / 2f;
         var n = Vector3.UnitY;
         var i0 = b.Add(new Vector3(-h, 0, -h), n, new Vector2(0, tiles));
@@ -423,7 +423,7 @@ public sealed class Mesh
 
     private static Mesh MakeQuad()
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var n = -Vector3.UnitZ;
         var i0 = b.Add(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1));
         var i1 = b.Add(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1));
@@ -431,55 +431,6 @@ public sealed class Mesh
         var i3 = b.Add(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0));
         b.Quad(i0, i1, i2, i3);
         return b.Build("quad");
-    }
-
-    /// <summary>Collects vertices and orders each triangle's corners so it faces along its normals.</summary>
-    private sealed class Builder
-    {
-        private readonly List<Vector3> _v = [];
-        private readonly List<Vector3> _n = [];
-        private readonly List<Vector2> _uv = [];
-        private readonly List<int> _t = [];
-
-        public int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _uv.Add(uv);
-            return _v.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c)
-        {
-            var face = Vector3.Cross(_v[c] - _v[a], _v[b] - _v[a]);
-            if (face.LengthSquared() < 1e-14f)
-            {
-                // Degenerate (a pole of a sphere): nothing to see.
-                return;
-            }
-
-            var n = _n[a] + _n[b] + _n[c];
-            if (Vector3.Dot(face, n) >= 0)
-            {
-                _t.Add(a);
-                _t.Add(b);
-                _t.Add(c);
-            }
-            else
-            {
-                _t.Add(a);
-                _t.Add(c);
-                _t.Add(b);
-            }
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        public Mesh Build(string name) => new([.. _v], [.. _t], [.. _n], [.. _uv], name);
     }
 }
 
