@@ -376,7 +376,9 @@ public sealed class Ads : Component
 
     private static void Bump(string key)
     {
-        Prefs.SetInt(key, Prefs.HasKey(key) ? Prefs.GetInt(key) + 1 : 1);
+        // A count at its ceiling stays there rather than wrapping negative.
+        var count = Prefs.HasKey(key) ? Prefs.GetInt(key) : 0;
+        Prefs.SetInt(key, count == int.MaxValue ? count : count + 1);
         AnalyticsEventManager.OnEvent(key, "whatCount", Prefs.GetInt(key));
     }
 }
