@@ -63,6 +63,18 @@ public sealed class UsePromptTests
     }
 
     [Fact]
+    public void The_pistol_lies_on_the_benchs_top_not_sunk_in_it_and_is_named_from_before_the_bench()
+    {
+        using var kit = new KitRun(build: scene => PropShow.Build(scene, PropShow.Use));
+        kit.World.StepSeconds(1.5);
+        var pistol = kit.Built.Player.PistolItem;
+        // The bench's top is drawn up to this height; the pistol lay 5 cm below it, hidden.
+        Assert.True(pistol.Transform.Position.Y > kit.Built.Yard.Bench.Y, $"the pistol at {pistol.Transform.Position.Y}");
+        Assert.Equal("E  take Pistol", kit.Built.Hud.Prompt!.Value);
+        Assert.True(kit.Built.Hud.Prompt.Enabled);
+    }
+
+    [Fact]
     public void B_says_whether_the_creatures_come()
     {
         using var kit = new KitRun();
