@@ -68,8 +68,10 @@ public sealed class UsePromptTests
         using var kit = new KitRun(build: scene => PropShow.Build(scene, PropShow.Use));
         kit.World.StepSeconds(1.5);
         var pistol = kit.Built.Player.PistolItem;
-        // The bench's top is drawn up to this height; the pistol lay 5 cm below it, hidden.
-        Assert.True(pistol.Transform.Position.Y > kit.Built.Yard.Bench.Y, $"the pistol at {pistol.Transform.Position.Y}");
+        // The pistol lay inside the drawn top, its grip alone showing.
+        var top = GameObject.Find("bench_top")!.Transform;
+        var face = top.Position.Y + (top.LocalScale.Y / 2f);
+        Assert.True(pistol.Transform.Position.Y > face, $"the pistol at {pistol.Transform.Position.Y}, the top's face at {face}");
         Assert.Equal("E  take Pistol", kit.Built.Hud.Prompt!.Value);
         Assert.True(kit.Built.Hud.Prompt.Enabled);
     }
