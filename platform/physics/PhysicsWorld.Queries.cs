@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.RayCastFilterPost _rayNearest;
+    private readonly DynamicTree.SweepCastFilterPost _sweepNearest;
 
     // The filters are delegates made once; the query in progress lives in these fields.
     private int _qMask;
@@ -28,6 +30,13 @@ public sealed partial class PhysicsWorld
     private JVector _qCentre;
     private float _qBestLambda;
     private ulong _qBestShape;
+    private DynamicTree.RayCastResult _qBestRay;
+    private DynamicTree.SweepCastResult _qBestSweep;
+
+    // How far past the first pass's hit the second pass of a ray or a sweep looks: well over the
+    // library's error in the distance to a shape (a ten-thousandth of a unit, more at a slant).
+    private const float SecondPassSlack = 0.01f;
+    private const float SecondPassShare = 1e-3f;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders that
@@ -49,7 +58,14 @@ public sealed partial class PhysicsWorld
         var found = Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         if (found && proxy is not null)
         {
-            proxy = OldestAtSameDistance(proxy, origin, dir, lambda, ref normal);
+            ResetSweepBest();
+            Tree.RayCast(origin, dir, SecondPassReach(lambda, maxDistance), _rayPre, _rayNearest, out _, out _, out _);
+            if (_qBestRay.Entity is { } nearest)
+            {
+                proxy = nearest;
+                normal = _qBestRay.Normal;
+                lambda = _qBestRay.Lambda;
+            }
         }
 
         EndQuery();
@@ -149,6 +165,16 @@ public sealed partial class PhysicsWorld
         JVector from = origin;
         JVector d = dir;
         var found = Tree.SweepCastSphere(radius, from, d, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        if (found && proxy is not null)
+        {
+            ResetSweepBest();
+            Tree.SweepCastSphere(radius, from, d, SecondPassReach(lambda, maxDistance), _sweepPre, _sweepNearest, out _, out _, out _, out _, out _);
+            if (_qBestSweep.Entity is { } nearest)
+            {
+                (proxy, pointB, normal, lambda) = (nearest, _qBestSweep.PointB, _qBestSweep.Normal, _qBestSweep.Lambda);
+            }
+        }
+
         EndQuery();
         if (!found || proxy is not IColliderShape s)
         {
@@ -183,6 +209,17 @@ public sealed partial class PhysicsWorld
         JVector d = dir;
         var found = Tree.SweepCastCapsule(radius, halfLength, identity, _qCentre, d, maxDistance, _sweepPre, _sweepPost,
             out var proxy, out _, out var pointB, out var normal, out var lambda);
+        if (found && proxy is not null)
+        {
+            ResetSweepBest();
+            Tree.SweepCastCapsule(radius, halfLength, identity, _qCentre, d, SecondPassReach(lambda, maxDistance), _sweepPre, _sweepNearest,
+                out _, out _, out _, out _, out _);
+            if (_qBestSweep.Entity is { } nearest)
+            {
+                (proxy, pointB, normal, lambda) = (nearest, _qBestSweep.PointB, _qBestSweep.Normal, _qBestSweep.Lambda);
+            }
+        }
+
         if (found && proxy is IColliderShape s)
         {
             var n = lambda > 0f ? (Vector3)normal : ContactNormal(proxy);
@@ -198,6 +235,7 @@ public sealed partial class PhysicsWorld
         }
 
         _qSelf = null;
+        _qBestSweep = default;
         return collider is not null;
     }
 
@@ -330,31 +368,26 @@ public sealed partial class PhysicsWorld
     private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s ? s.ShapeId : 0;
 
     /// <summary>
-    /// Of the shapes a ray meets at exactly <paramref name="lambda"/>, the oldest. The library keeps
-    /// the first one its tree walk meets, and the tree's order differs from process to process.
+    /// The reach of a second pass after a first hit at <paramref name="lambda"/>. The tree hands on
+    /// the first hit its walk meets and then skips every box beyond it, and its layout differs from
+    /// process to process: of two faces that nearly coincide (a wall and an invisible bound in it)
+    /// either may come first, a hair's breadth apart. So the second pass tries every shape up to
+    /// just past the first hit and keeps the nearest (the oldest of equals), whatever the order.
     /// </summary>
-    private IDynamicTreeProxy OldestAtSameDistance(IDynamicTreeProxy found, JVector origin, JVector dir, float lambda, ref JVector normal)
-    {
-        var id = ShapeIdOf(found);
-        var at = origin + (dir * lambda);
-        var pad = new JVector(1e-3f);
-        QueryShapes(new JBoundingBox(at - pad, at + pad));
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            var c = _candidates[i];
-            if (ShapeIdOf(c) >= id)
-            {
-                break;
-            }
+    private static float SecondPassReach(float lambda, float maxDistance) =>
+        MathF.Min(maxDistance, lambda + SecondPassSlack + (MathF.Abs(lambda) * SecondPassShare));
 
-            if (c is IRayCastable r && RayPre(c) && r.RayCast(origin, dir, out var n, out var l) && l == lambda)
-            {
-                normal = n;
-                return c;
-            }
+    private bool Nearer(float lambda, IDynamicTreeProxy? entity)
+    {
+        var id = entity is null ? ulong.MaxValue : ShapeIdOf(entity);
+        if (lambda < _qBestLambda || (lambda == _qBestLambda && id < _qBestShape))
+        {
+            _qBestLambda = lambda;
+            _qBestShape = id;
+            return true;
         }
 
-        return found;
+        return false;
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
@@ -373,6 +406,8 @@ public sealed partial class PhysicsWorld
 
     private void EndQuery()
     {
+        _qBestRay = default;
+        _qBestSweep = default;
         _qIgnore = null;
         _qSkip = null;
         _qAll = null;
@@ -393,6 +428,17 @@ public sealed partial class PhysicsWorld
         && !c.Transform.IsChildOf(_qSelf!.Transform);
 
     private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Admit(s.Owner);
+
+    private bool RayNearest(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 1e-5f && result.Entity is not null && Nearer(result.Lambda, result.Entity))
+        {
+            _qBestRay = result;
+        }
+
+        // Refuse every hit so the tree goes on to the rest.
+        return false;
+    }
 
     private bool RayPost(DynamicTree.RayCastResult result)
     {
@@ -465,24 +511,25 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // The library hands on every hit as near as the best so far and keeps the last one, in
-        // the order of its tree, which differs from process to process: of equal hits (a capsule
-        // touching two things at once) the oldest shape wins.
-        var id = result.Entity is null ? ulong.MaxValue : ShapeIdOf(result.Entity);
-        if (result.Lambda == _qBestLambda && id > _qBestShape)
+        return true;
+    }
+
+    private bool SweepNearest(DynamicTree.SweepCastResult result)
+    {
+        if (result.Entity is not null && SweepPost(result) && Nearer(result.Lambda, result.Entity))
         {
-            return false;
+            _qBestSweep = result;
         }
 
-        _qBestLambda = result.Lambda;
-        _qBestShape = id;
-        return true;
+        return false;
     }
 
     private void ResetSweepBest()
     {
         _qBestLambda = float.PositiveInfinity;
         _qBestShape = ulong.MaxValue;
+        _qBestRay = default;
+        _qBestSweep = default;
     }
 
     /// <summary>Normal from the query capsule towards an obstacle it touches or overlaps.</summary>
