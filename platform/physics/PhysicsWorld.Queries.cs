@@ -119,29 +119,10 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers, null, null);
         QueryShapes(new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius)));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
-        var identity = JQuaternion.Identity;
-        JVector at = centre;
-        for (var i = 0; i < _candidates.Count; i++)
+        for (var i = 0; NextOverlap(sphere, centre, sceneryOnly: false, stamp, ref i) is { } c;)
         {
-            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
-            {
-                continue;
-            }
-
-            var c = cs.Owner;
-            if (c.QueryStamp == stamp || !Admit(c))
-            {
-                continue;
-            }
-
-            var body = shape.RigidBody;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, ori, at, pos))
-            {
-                c.QueryStamp = stamp;
-                results.Add(c);
-            }
+            c.QueryStamp = stamp;
+            results.Add(c);
         }
 
         EndQuery();
@@ -266,17 +247,32 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(centre - reach, centre + reach);
         Tree.Query(ref sink, box);
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var first = 0;
+        return NextOverlap(capsule, centre, sceneryOnly: true, stamp: 0, ref first) is not null;
+    }
+
+    /// <summary>
+    /// From candidate <paramref name="next"/> on, the next collider that is wanted (solid static
+    /// scenery only, or one the query admits and has not found yet under <paramref name="stamp"/>)
+    /// and whose shape overlaps <paramref name="probe"/> standing unturned at <paramref name="at"/>;
+    /// null past the last.
+    /// </summary>
+    private Collider? NextOverlap<TProbe>(in TProbe probe, Vector3 at, bool sceneryOnly, int stamp, ref int next)
+        where TProbe : struct, ISupportMappable
+    {
         var identity = JQuaternion.Identity;
-        JVector at = centre;
-        for (var i = 0; i < _candidates.Count; i++)
+        JVector centre = at;
+        while (next < _candidates.Count)
         {
-            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
+            var candidate = _candidates[next++];
+            if (candidate is not IColliderShape cs || candidate is not RigidBodyShape shape)
             {
                 continue;
             }
 
             var c = cs.Owner;
-            if (!c.IsStatic || c.IsTrigger)
+            var wanted = sceneryOnly ? c.IsStatic && !c.IsTrigger : c.QueryStamp != stamp && Admit(c);
+            if (!wanted)
             {
                 continue;
             }
@@ -284,13 +280,13 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             var ori = body.Orientation;
             var pos = body.Position;
-            if (NarrowPhase.Overlap(capsule, shape, identity, ori, at, pos))
+            if (NarrowPhase.Overlap(probe, shape, identity, ori, centre, pos))
             {
-                return true;
+                return c;
             }
         }
 
-        return false;
+        return null;
     }
 
     /// <summary>
