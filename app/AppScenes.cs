@@ -14,7 +14,7 @@ internal static class AppScenes
     public static readonly string[] Names =
     [
         GameScenes.Main, GameScenes.Play, KitScenes.Demo, GalleryScene.Name,
-        CreatureShow.Name, CreatureShow.Scoped, ImpactGallery.Name, PropShow.Cans, PropShow.Door, PropShow.Axe, PropShow.Blood, PropShow.Lamp, ListenShow.Name,
+        CreatureShow.Name, CreatureShow.Scoped, ImpactGallery.Name, PropShow.Cans, PropShow.Door, PropShow.Axe, PropShow.Blood, PropShow.Lamp, PropShow.Use, PropShow.Wall, ListenShow.Name,
     ];
 
     public static readonly string[] Described =
@@ -22,6 +22,7 @@ internal static class AppScenes
         $"{GameScenes.Main} (menu)", $"{GameScenes.Play} (arena)", KitScenes.Demo, GalleryScene.Name,
         $"{CreatureShow.Name} (kit: creatures)", $"{CreatureShow.Scoped} (kit: through the scope)", $"{ImpactGallery.Name} (kit: impacts)",
         $"{PropShow.Cans} (kit: cans)", $"{PropShow.Door} (kit: door)", $"{PropShow.Axe} (kit: axe)", $"{PropShow.Blood} (kit: blood)", $"{PropShow.Lamp} (kit: lamp and laser)",
+        $"{PropShow.Use} (kit: the use prompt)", $"{PropShow.Wall} (kit: the wall from a jump)",
         $"{ListenShow.Name} (kit: shots left, right and out of hearing)",
     ];
 

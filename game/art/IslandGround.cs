@@ -4,7 +4,7 @@ using FeralArena.Platform;
 namespace FeralArena.Game;
 
 /// <summary>
-/// The island's ground for the eye: a flat field (the walkable box under it is flat too) whose
+/// The island's ground: a field of gentle swells (its collider is the same triangles) whose
 /// rim rolls down over a beach into the sea, painted from one colour map of grass patches,
 /// worn paths, sand and wet sand; and the sea round it, its waves moving, its foam at the shore.
 /// </summary>
@@ -20,6 +20,17 @@ public static class IslandGround
     private const float FieldEdge = 59.6f;
 
     private const int MapSize = 1024;
+
+    /// <summary>How far in from the field's edge the ground stays flat, meeting the rim and the fence level.</summary>
+    private const float EdgeFlat = 3.6f;
+
+    /// <summary>The field's collider reaches just past the invisible walls.</summary>
+    private const float ColliderEdge = 60.2f;
+
+    /// <summary>Flat ground round a pad (at least one grid cell), then the blend up into the swells.</summary>
+    private const float PadMargin = 4.2f;
+
+    private const float PadBlend = 7f;
 
     private static readonly Color s_grass = Color.FromHex("#6a9a45");
     private static readonly Color s_grassDark = Color.FromHex("#4c7a34");
@@ -46,13 +57,22 @@ public static class IslandGround
     private static readonly Lazy<Texture> s_map = new(PaintMap);
     private static readonly Lazy<Mesh> s_mesh = new(MakeMesh);
 
-    /// <summary>Height of the visible ground at (x, z): 0 over the field, down to the sea bed beyond the beach.</summary>
+    // The ground mesh's grid lines (the same along x and z) and its heights there.
+    private static readonly float[] s_steps = GridSteps();
+    private static readonly Lazy<float[]> s_heights = new(GridHeights);
+
+    /// <summary>
+    /// Height of the ground at (x, z) as designed: the field's gentle relief (flat on the pads
+    /// where houses, the platform, walls, crates and boards stand, and along the edge), then the
+    /// rim rolling down to the sea bed beyond the beach. What feet stand on is
+    /// <see cref="SurfaceHeight"/>, the mesh made from it.
+    /// </summary>
     public static float Height(float x, float z)
     {
         var d = Rim(x, z);
         if (d <= 0f)
         {
-            return 0f;
+            return Relief(x, z) * Smooth(EdgeFlat, EdgeFlat + 8f, -d) * PadMask(x, z);
         }
 
         // A rounded lip, then the beach at a gentle slope, wavy along the shore, then the sea bed.
@@ -61,6 +81,150 @@ public static class IslandGround
         var bed = -1.6f * Smooth(7.6f, 15f, d);
         var wobble = (Fbm(x * 0.09f, z * 0.09f, 2) - 0.5f) * 0.7f * Smooth(1.5f, 4f, d) * (1f - Smooth(9f, 14f, d));
         return lip + beach + bed + wobble;
+    }
+
+    /// <summary>
+    /// Height of the ground mesh at (x, z), exactly as its triangles (and the field's collider,
+    /// made of the same ones) have it: where feet, trunks and tufts stand.
+    /// </summary>
+    public static float SurfaceHeight(float x, float z)
+    {
+        var steps = s_steps;
+        var i = Cell(steps, x);
+        var j = Cell(steps, z);
+        var fx = Mathx.Clamp01((x - steps[i]) / (steps[i + 1] - steps[i]));
+        var fz = Mathx.Clamp01((z - steps[j]) / (steps[j + 1] - steps[j]));
+        var h = s_heights.Value;
+        var n = steps.Length;
+        var a = h[(j * n) + i];
+        var b = h[(j * n) + i + 1];
+        var c = h[((j + 1) * n) + i];
+        var e = h[((j + 1) * n) + i + 1];
+        // The cell's two triangles meet along the diagonal from b to c.
+        return fx + fz <= 1f
+            ? a + ((b - a) * fx) + ((c - a) * fz)
+            : e + ((c - e) * (1f - fx)) + ((b - e) * (1f - fz));
+    }
+
+    /// <summary>
+    /// The field's triangles up to just past the invisible walls, facing up for the physics
+    /// (counter-clockwise seen from above), in the space of an object at height 0.
+    /// </summary>
+    public static (Vector3[] Vertices, int[] Indices) FieldCollider()
+    {
+        var steps = s_steps;
+        var first = Array.FindIndex(steps, v => v >= -ColliderEdge);
+        var last = Array.FindLastIndex(steps, v => v <= ColliderEdge);
+        var n = last - first + 1;
+        var h = s_heights.Value;
+        var verts = new Vector3[n * n];
+        for (var j = 0; j < n; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var (si, sj) = (first + i, first + j);
+                verts[(j * n) + i] = new Vector3(steps[si], h[(sj * steps.Length) + si], steps[sj]);
+            }
+        }
+
+        var tris = new int[(n - 1) * (n - 1) * 6];
+        var t = 0;
+        for (var j = 0; j + 1 < n; j++)
+        {
+            for (var i = 0; i + 1 < n; i++)
+            {
+                var a = (j * n) + i;
+                var b = a + 1;
+                var c = a + n;
+                var d = c + 1;
+                // The drawn mesh's triangles, wound the other way round.
+                (tris[t], tris[t + 1], tris[t + 2]) = (a, c, b);
+                (tris[t + 3], tris[t + 4], tris[t + 5]) = (b, c, d);
+                t += 6;
+            }
+        }
+
+        return (verts, tris);
+    }
+
+    /// <summary>The field's lowest and highest points, for what must stay clear below or above it.</summary>
+    public static (float Low, float High) FieldRange()
+    {
+        var (verts, _) = FieldCollider();
+        var (low, high) = (float.MaxValue, float.MinValue);
+        foreach (var v in verts)
+        {
+            (low, high) = (MathF.Min(low, v.Y), MathF.Max(high, v.Y));
+        }
+
+        return (low, high);
+    }
+
+    /// <summary>
+    /// Long low swells, about a metre from hollow to crest over 40 to 90 m: enough for the light
+    /// to model the field and to hide a monster's feet far off, never enough to hide a monster
+    /// or to slow anyone down.
+    /// </summary>
+    private static float Relief(float x, float z) =>
+        (0.42f * MathF.Sin((0.083f * x) + 0.7f) * MathF.Cos((0.071f * z) - 0.4f))
+        + (0.26f * MathF.Sin((0.052f * (x - (0.6f * z))) + 1.3f))
+        + (0.18f * MathF.Sin((0.11f * z) + (0.04f * x) + 2.1f));
+
+    /// <summary>0 on the pads and their margins, rising to 1 away from them.</summary>
+    private static float PadMask(float x, float z)
+    {
+        var mask = 1f;
+        foreach (var (centre, half) in ArenaLevel.FlatPads)
+        {
+            // Box distance: every grid cell that touches a pad has all its corners on the flat margin.
+            var outside = MathF.Max(MathF.Abs(x - centre.X) - half.X, MathF.Abs(z - centre.Y) - half.Y);
+            mask = MathF.Min(mask, Smooth(PadMargin, PadMargin + PadBlend, outside));
+        }
+
+        return mask;
+    }
+
+    private static int Cell(float[] steps, float v)
+    {
+        var k = Array.BinarySearch(steps, v);
+        k = k >= 0 ? k : ~k - 1;
+        return Math.Clamp(k, 0, steps.Length - 2);
+    }
+
+    private static float[] GridSteps()
+    {
+        // Coarse over the field, fine over the rim where the ground bends.
+        var steps = new List<float>();
+        for (var v = -56f; v <= 56.01f; v += 4f)
+        {
+            steps.Add(v);
+        }
+
+        float[] rim = [57, 58, 59, 59.6f, 59.9f, 60.2f, 60.5f, 60.8f, 61.2f, 62, 63, 64, 65, 66, 67, 68, 69, 70.5f, 72, 74, Extent];
+        foreach (var r in rim)
+        {
+            steps.Add(r);
+            steps.Add(-r);
+        }
+
+        steps.Sort();
+        return [.. steps];
+    }
+
+    private static float[] GridHeights()
+    {
+        var steps = s_steps;
+        var n = steps.Length;
+        var h = new float[n * n];
+        for (var j = 0; j < n; j++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                h[(j * n) + i] = Height(steps[i], steps[j]);
+            }
+        }
+
+        return h;
     }
 
     /// <summary>The ground object's mesh, in the space of an object at height 0.</summary>
@@ -111,22 +275,9 @@ public static class IslandGround
 
     private static Mesh MakeMesh()
     {
-        // Coarse over the flat field, fine over the rim where the ground bends.
-        var steps = new List<float>();
-        for (var v = -56f; v <= 56.01f; v += 4f)
-        {
-            steps.Add(v);
-        }
-
-        float[] rim = [57, 58, 59, 59.6f, 59.9f, 60.2f, 60.5f, 60.8f, 61.2f, 62, 63, 64, 65, 66, 67, 68, 69, 70.5f, 72, 74, Extent];
-        foreach (var r in rim)
-        {
-            steps.Add(r);
-            steps.Add(-r);
-        }
-
-        steps.Sort();
-        var n = steps.Count;
+        var steps = s_steps;
+        var heights = s_heights.Value;
+        var n = steps.Length;
         var v3 = new Vector3[n * n];
         var normals = new Vector3[n * n];
         var uv = new Vector2[n * n];
@@ -137,7 +288,7 @@ public static class IslandGround
                 var x = steps[i];
                 var z = steps[j];
                 var k = (j * n) + i;
-                v3[k] = new Vector3(x, Height(x, z), z);
+                v3[k] = new Vector3(x, heights[k], z);
                 const float e = 0.25f;
                 var dx = Height(x + e, z) - Height(x - e, z);
                 var dz = Height(x, z + e) - Height(x, z - e);
@@ -198,6 +349,11 @@ public static class IslandGround
         g = Color.Lerp(g, s_grassDry, Smooth(0.6f, 0.85f, broad) * 0.8f);
         g = Color.Lerp(g, s_grassDark, Smooth(0.5f, 0.85f, mottle) * 0.45f);
         g = Shade(g, 0.92f + (grain * 0.14f));
+
+        // The swells read in colour too: lusher and darker in the hollows, drier on the crests.
+        var swell = Rim(x, z) < 0f ? Height(x, z) : 0f;
+        g = Color.Lerp(g, s_grassDark, Smooth(0f, -0.45f, swell) * 0.35f);
+        g = Color.Lerp(g, s_grassDry, Smooth(0.1f, 0.6f, swell) * 0.4f);
 
         // Paths: worn earth with a ragged edge, the grass thin beside it.
         var path = float.MaxValue;

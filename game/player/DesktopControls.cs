@@ -380,8 +380,10 @@ public sealed class DesktopControls : Component
     }
 
     /// <summary>
-    /// A small key cap beside the control, outside it so that it covers none of its label: on the
-    /// left, on the right for a control at the screen's left edge, under one at the top edge.
+    /// A small key cap where it covers none of the control's label nor a neighbour: inside the
+    /// lower edge of a tall control (the HUD's big buttons stand close together, and the monster
+    /// bar and the race's gun banner hang under the pause button); beside a low one, on the right
+    /// at the screen's left edge, else on the left.
     /// </summary>
     private GameObject? Cap(GameObject? control, string key)
     {
@@ -392,17 +394,22 @@ public sealed class DesktopControls : Component
 
         var size = new Vector2(22f + (17f * key.Length), 40f);
         var rect = control.GetComponent<RectTransform>();
+        var height = rect?.SizeDelta.Y ?? 0f;
+        if (height >= 100f)
+        {
+            size *= 0.6f;
+        }
+
         var (anchor, pivot, offset) = rect switch
         {
-            // The pause button sits between two others at the top: its cap goes under it.
-            { AnchorMin.Y: > 0.99f } => (new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -6f)),
+            _ when height >= 100f => (new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, height * 0.05f)),
             { AnchorMax.X: < 0.01f } => (new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f)),
             _ => (new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-6f, 0f)),
         };
         var cap = UiFactory.Image(control.Transform, "Key cap", anchor, pivot, size, offset,
             new Color(0.95f, 0.95f, 0.92f, 0.95f));
         cap.RaycastTarget = false;
-        UiFactory.Label(cap.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero, key, 26f,
+        UiFactory.Label(cap.Transform, "Key", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, Vector2.Zero, key, size.Y * 0.65f,
             color: new Color(0.1f, 0.12f, 0.16f));
         _caps.Add(cap.GameObject);
         return cap.GameObject;

@@ -46,7 +46,7 @@ public static class ArenaExtras
         var edge = ArenaLevel.HalfSize - 1f;
         for (var i = 0; i < 700; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
+            var at = ArenaLevel.OnGround(new Vector3(Spread(rng, edge), 0f, Spread(rng, edge)));
             var scale = 0.7f + ((float)rng.NextDouble() * 0.8f);
             // Too small for a shadow to show at the map's texel size; leaving them out keeps the shadow pass cheap.
             var t = Prop(field.Transform, "Tuft", tufts[i % tufts.Length], tuftMat, at, new Vector3(scale, scale * (0.8f + ((float)rng.NextDouble() * 0.5f)), scale), (float)rng.NextDouble() * 360f);
@@ -56,7 +56,7 @@ public static class ArenaExtras
 
         for (var i = 0; i < 120; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
+            var at = ArenaLevel.OnGround(new Vector3(Spread(rng, edge), 0f, Spread(rng, edge)));
             var f = Prop(field.Transform, "Flower", flowers[i % flowers.Length], leafPalette.Material, at, Vector3.One, (float)rng.NextDouble() * 360f);
             f.CastShadows = false;
             (f.LodMesh, f.LodDistance) = (null, FlowerDistance);
@@ -64,7 +64,7 @@ public static class ArenaExtras
 
         for (var i = 0; i < 40; i++)
         {
-            var at = new Vector3(Spread(rng, edge), 0f, Spread(rng, edge));
+            var at = ArenaLevel.OnGround(new Vector3(Spread(rng, edge), 0f, Spread(rng, edge)));
             var s = 0.8f + ((float)rng.NextDouble() * 0.7f);
             Prop(field.Transform, "Bush", bushes[i % bushes.Length], leafPalette.Material, at, new Vector3(s, s * 0.8f, s), (float)rng.NextDouble() * 360f);
         }
@@ -134,7 +134,7 @@ public static class ArenaExtras
         (Vector3 At, float Yaw)[] benches = [(new(3, 0, 38.9f), 0f), (new(-24, 0, 5.4f), 0f), (new(-41, 0, -31.1f), 0f), (new(37.5f, 0, -37.6f), 0f)];
         foreach (var (at, yaw) in benches)
         {
-            Prop(props.Transform, "Bench", bench, PropArt.Material, at, Vector3.One, yaw);
+            Prop(props.Transform, "Bench", bench, PropArt.Material, ArenaLevel.OnGround(at), Vector3.One, yaw);
         }
 
         (Vector3 At, float Height, Color Cloth)[] flags =

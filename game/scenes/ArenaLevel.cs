@@ -60,6 +60,46 @@ public static class ArenaLevel
     /// <summary>Height of the invisible walls round the island: above the jetpack's ceiling of 40.</summary>
     private const float _edgeWallHeight = 120f;
 
+    private static readonly (Vector3 Pos, float Yaw)[] s_billboards =
+    [
+        (new Vector3(-20, 0, 56), 180), (new Vector3(20, 0, 57), 180), (new Vector3(-56, 0, 10), 90),
+        (new Vector3(56, 0, -2), -90), (new Vector3(-30, 0, -54), 0), (new Vector3(30, 0, -55), 0),
+    ];
+
+    /// <summary>
+    /// Where the ground stays level (centre and half size on the plan): under the houses, the
+    /// platform and its ramp, the low walls, the crates and the boards, which stand on flat feet.
+    /// </summary>
+    public static IEnumerable<(Vector2 Centre, Vector2 Half)> FlatPads
+    {
+        get
+        {
+            foreach (var b in s_buildings)
+            {
+                yield return (new Vector2(b.Centre.X, b.Centre.Z), new Vector2(b.Size.X, b.Size.Z) / 2f);
+            }
+
+            yield return (new Vector2(0, 15), new Vector2(6, 9));
+            foreach (var (centre, length, _) in s_walls)
+            {
+                yield return (new Vector2(centre.X, centre.Z), new Vector2(length / 2f));
+            }
+
+            foreach (var c in s_crates)
+            {
+                yield return (new Vector2(c.X, c.Z), new Vector2(0.9f));
+            }
+
+            foreach (var (pos, _) in s_billboards)
+            {
+                yield return (new Vector2(pos.X, pos.Z), new Vector2(3f));
+            }
+        }
+    }
+
+    /// <summary><paramref name="at"/> lifted (or lowered) by the ground's height under it.</summary>
+    public static Vector3 OnGround(Vector3 at) => at with { Y = at.Y + IslandGround.SurfaceHeight(at.X, at.Z) };
+
 
     /// <summary>
     /// Builds the level into the active scene and fills <paramref name="layout"/>; returns the
@@ -90,7 +130,7 @@ public static class ArenaLevel
             Tree(s_trees[i], i);
         }
 
-        layout.SpawnPoints.Add((new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44), 0f));
+        layout.SpawnPoints.Add((OnGround(new Vector3(0, PlayerRig.EyeHeight + 0.05f, -44)), 0f));
         AddMonsterPlaces(layout, Engine.CurrentOrNull?.Services.Get<GameOptions>()?.Monsters ?? MonsterCount);
         AddBillboards(palette, layout);
         return ArenaExtras.Build(palette, highQuality);
@@ -121,11 +161,16 @@ public static class ArenaLevel
 
     private static void Island(Palette p)
     {
-        // The walkable box is flat; the mesh the eye sees matches it over the field and rolls down
-        // over the beach beyond its edge, where nobody walks.
+        // The field's collider is the drawn mesh's own triangles, so feet, the navigation and
+        // the eye agree; beyond the walls the mesh rolls down over the beach, where nobody walks.
         var ground = new GameObject("Ground") { Tag = "Ground" };
-        ground.Transform.Position = new Vector3(0, -1, 0);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(HalfSize * 2, 2, HalfSize * 2), Walkable = true });
+        var field = ground.AddComponent(new MeshCollider { Walkable = true });
+        var (vertices, indices) = IslandGround.FieldCollider();
+        field.SetMesh(vertices, indices);
+        // A floor under the swells for whatever slips through a triangle: nobody walks or bakes it.
+        var (low, _) = IslandGround.FieldRange();
+        var floor = new GameObject("Ground floor", ground.Transform);
+        floor.AddComponent(new BoxCollider { Center = new Vector3(0, low - 1.5f, 0), Size = new Vector3(HalfSize * 2, 2, HalfSize * 2) });
         // Nothing lies below the ground or the sea: they take shadows but need not throw any.
         var surface = Visual("Ground surface", Vector3.Zero, IslandGround.Mesh, IslandGround.Material(p), ground.Transform);
         surface.CastShadows = false;
@@ -219,7 +264,8 @@ public static class ArenaLevel
     private static void Tree(Vector3 at, int index)
     {
         var tree = new GameObject("Tree");
-        tree.Transform.Position = at;
+        // A little sunk, so the trunk stays in the ground on the low side of a slope.
+        tree.Transform.Position = OnGround(at) - new Vector3(0, 0.1f, 0);
         tree.AddComponent(new CapsuleCollider { Center = new Vector3(0, 2, 0), Radius = 0.35f, Height = 4f });
         // Pines and leafy trees in turn, each a little taller or shorter and turned its own way.
         var pine = index % 3 != 1;
@@ -245,19 +291,15 @@ public static class ArenaLevel
             var round = i / s_monsterHomes.Length;
             var a = round * 2.4f;
             var r = round == 0 ? 0f : 1f + (round % 3 * 0.8f);
-            layout.MonsterPlaces.Add(new Vector3(home.X + (MathF.Sin(a) * r), 0.05f, home.Z + (MathF.Cos(a) * r)));
+            layout.MonsterPlaces.Add(OnGround(new Vector3(home.X + (MathF.Sin(a) * r), 0.05f, home.Z + (MathF.Cos(a) * r))));
         }
     }
 
     private static void AddBillboards(Palette p, LevelLayout layout)
     {
-        (Vector3 Pos, float Yaw)[] spots =
-        [
-            (new Vector3(-20, 0, 56), 180), (new Vector3(20, 0, 57), 180), (new Vector3(-56, 0, 10), 90),
-            (new Vector3(56, 0, -2), -90), (new Vector3(-30, 0, -54), 0), (new Vector3(30, 0, -55), 0),
-        ];
-        foreach (var (pos, yaw) in spots)
+        foreach (var (flat, yaw) in s_billboards)
         {
+            var pos = OnGround(flat);
             var frame = new GameObject("Billboard frame");
             frame.Transform.Position = pos;
             frame.Transform.Rotation = Mathx.Euler(0, yaw, 0);

@@ -39,6 +39,9 @@ public static class MonsterBuilder
     // and limbs keep its outline; a crowd of 200 drew a few per cent faster than with 20 m.
     private const float _farDistance = 12f;
 
+    /// <summary>The monsters' rim light, cool like the sky that gives it.</summary>
+    public static readonly Color RimLight = new(0.55f, 0.6f, 0.68f);
+
     /// <summary>One monster at each of <paramref name="places"/> (feet), hunting <paramref name="character"/>; returns them in order.</summary>
     public static List<Enemy> Build(IReadOnlyList<Vector3> places, Character? character, Weapon? weapon)
     {
@@ -210,6 +213,8 @@ public static class MonsterBuilder
 
         public SharedArt()
         {
+            // A pale sky light round their outlines: the field behind them is as bright as they are.
+            Palette.Material.RimLight = RimLight;
             // One outline per part for every palette, so the shadow map draws each in one batch: the
             // torso and head, the limbs as six-sided posts (a crowd's shadow map is mostly triangles).
             var body = BodyPieces(far: true, Color.White, Color.White);

@@ -41,7 +41,7 @@ public sealed class Ads : Component
     }
 
     /// <summary>The mediation service's manager; the player's respawn asks it too.</summary>
-    public IAdManager manager { get; set; } = EmptyAdService.Nothing;
+    public IAdManager manager { get; set; } = new EmptyAdService();
 
     /// <summary>The current interstitial has been handled.</summary>
     public bool InterWas { get; set; } = true;
@@ -82,8 +82,22 @@ public sealed class Ads : Component
     // The reported keys, by the enum's order: "" for none.
     private static readonly string[] s_rewardNames = ["", "Continue", "Spell", "Gun", "Jetpack", "Vote0", "Vote1", "Vote2"];
 
-    /// <summary>The service the running engine has, or one with nothing ever ready.</summary>
-    public static IAdService Service => Engine.CurrentOrNull?.Services.Get<IAdService>() ?? EmptyAdService.Nothing;
+    /// <summary>The service the running engine has; an engine without one is given one with nothing ever ready, its own.</summary>
+    public static IAdService Service
+    {
+        get
+        {
+            var services = Engine.Current.Services;
+            if (services.Get<IAdService>() is { } service)
+            {
+                return service;
+            }
+
+            var none = new EmptyAdService();
+            services.Set<IAdService>(none);
+            return none;
+        }
+    }
 
     public bool IsInterstitialReady() => manager.IsReady(AdType.Interstitial);
 
@@ -362,7 +376,9 @@ public sealed class Ads : Component
 
     private static void Bump(string key)
     {
-        Prefs.SetInt(key, Prefs.HasKey(key) ? Prefs.GetInt(key) + 1 : 1);
+        // A count at its ceiling stays there rather than wrapping negative.
+        var count = Prefs.HasKey(key) ? Prefs.GetInt(key) : 0;
+        Prefs.SetInt(key, count == int.MaxValue ? count : count + 1);
         AnalyticsEventManager.OnEvent(key, "whatCount", Prefs.GetInt(key));
     }
 }

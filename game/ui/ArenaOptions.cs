@@ -19,19 +19,9 @@ public static class ArenaOptions
         Click = Synth.ClickSound(),
     };
 
-    /// <summary>The pages in tab order.</summary>
-    public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
-
-    /// <summary>The arena's view: its field of view (the aim zoom scales with it) and the roll of its camera shake; it has no head bob.</summary>
-    public static ViewPage View()
-    {
-        var page = new ViewPage(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true);
-        page.MoreRows.Add(rows => LookRows.Add(rows, static () => DesktopBindings.Use(Engine.Current)));
-        return page;
-    }
-
-    /// <summary>The "Controls" tab.</summary>
-    public static OptionsPage Controls() => new ControlsPage(static () => DesktopBindings.Use(Engine.Current));
+    /// <summary>The pages in tab order; the arena's view has the roll of its camera shake but no head bob, and the aim zoom scales with its field of view.</summary>
+    public static List<OptionsPage> Pages() =>
+        StandardPages.For(Game, Weapon.DefaultFieldOfView, headBob: false, cameraRoll: true, static () => DesktopBindings.Use(Engine.Current));
 
     /// <summary>The screen, closed.</summary>
     public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());

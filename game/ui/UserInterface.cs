@@ -1,22 +1,43 @@
-using System.Globalization;
 using FeralArena.Platform;
 
 namespace FeralArena.Game;
 
 /// <summary>
 /// The in-game HUD and settings panel: the widgets the player and the weapon write into, and the
-/// HUD's own frame work: the targeted monster's health bar, the red flash and damage overlay, the
-/// review panel's 5-second lock, the stored volume, and the minute and half-minute reports.
+/// HUD's own frame work, each job in a class of its own: the targeted monster's health bar
+/// (<see cref="EnemyHealthBar"/>), the red flash and damage overlay (<see cref="DamageFlash"/>),
+/// the review panel's 5-second lock (<see cref="ReviewPanelLock"/>), the stored graphics and
+/// volume (<see cref="HudSettings"/>), the monsters' pause under panels (<see cref="PanelPause"/>),
+/// the grant notice (<see cref="GrantNoticeTimer"/>) and the minute and half-minute reports
+/// (<see cref="PlayTimeReports"/>).
 /// </summary>
 public sealed class UserInterface : Component
 {
-    private const float _minute = 60f;
-    private const float _halfMinute = 30f;
+    [NoCopy]
+    private readonly EnemyHealthBar _enemyHealthBar;
+    [NoCopy]
+    private readonly DamageFlash _damageFlash;
+    [NoCopy]
+    private readonly ReviewPanelLock _reviewLock;
+    [NoCopy]
+    private readonly HudSettings _settings;
+    [NoCopy]
+    private readonly PanelPause _panelPause;
+    [NoCopy]
+    private readonly GrantNoticeTimer _grantNotice;
+    [NoCopy]
+    private readonly PlayTimeReports _playTime;
 
-    // Whole numbers the HUD shows every frame, made once so steady frames allocate nothing.
-    private static readonly string[] _numbers = MakeNumbers(101);
-
-    private const float _grantNoticeSeconds = 6f;
+    public UserInterface()
+    {
+        _enemyHealthBar = new EnemyHealthBar(this);
+        _damageFlash = new DamageFlash(this);
+        _reviewLock = new ReviewPanelLock(this);
+        _settings = new HudSettings(this);
+        _panelPause = new PanelPause(this);
+        _grantNotice = new GrantNoticeTimer(this);
+        _playTime = new PlayTimeReports(this);
+    }
 
     [Required]
     public Character? _character;
@@ -46,8 +67,6 @@ public sealed class UserInterface : Component
     [Required]
     public Slider? HpSlider;
 
-    private float _hpChangeTimer;
-
     /// <summary>The damage overlay; its sprite carries the red, its colour only the opacity.</summary>
     public Image? _hpChangeEffectImage;
 
@@ -56,8 +75,6 @@ public sealed class UserInterface : Component
 
     /// <summary>Opacity taken away per second.</summary>
     public float _hpChangeEffectImageAlphaSpeed = 1f;
-
-    private float _hpChangeEffectImageAlpha;
 
     /// <summary>Whole seconds left before the review panel's continue button unlocks.</summary>
     public Text? ReviewPanelContinueTimerText;
@@ -115,14 +132,7 @@ public sealed class UserInterface : Component
     /// <summary>Whole seconds left before the automatic respawn, written by the player.</summary>
     public Text? RespawnText;
 
-    private float _sliderSetFalseTimer;
-    private RaycastHit _hit;
-    private Enemy? _findedEnemy;
-    private int _whatMinute;
-    private float _minuteCounter;
-    private int _shownEnemyHp = int.MinValue;
     private bool _lookHintDone;
-    private int _shownReviewSeconds = int.MinValue;
 
     // The weapon's controls and read-outs; the weapon is wired to these.
 
@@ -189,49 +199,33 @@ public sealed class UserInterface : Component
     /// <summary>The jetpack's seconds left, on its fly button.</summary>
     public Text? JetpackSecondsText;
 
-    private float _grantNoticeLeft;
-
     /// <summary>Half-minutes played with the current gun.</summary>
-    public int WhatHalfMinuteWithGun { get; set; }
+    public int WhatHalfMinuteWithGun
+    {
+        get => _playTime.HalfMinutesWithGun;
+        set => _playTime.HalfMinutesWithGun = value;
+    }
 
     /// <summary>Seconds into the current half-minute with the current gun.</summary>
-    public float WhatHalfMinuteWithGunCounter { get; set; }
+    public float WhatHalfMinuteWithGunCounter
+    {
+        get => _playTime.HalfMinuteWithGunCounter;
+        set => _playTime.HalfMinuteWithGunCounter = value;
+    }
 
     /// <summary>Index of the player's spawn point; set to 0 by the camera.</summary>
     public int WhatSpawn { get; set; }
 
     /// <summary>Opacity of the damage overlay now; may be above 1 after hits in quick succession.</summary>
-    public float DamageOverlayAlpha => _hpChangeEffectImageAlpha;
+    public float DamageOverlayAlpha => _damageFlash.Alpha;
 
     /// <summary>The monster the health bar last found; never cleared.</summary>
-    public Enemy? TargetedEnemy => _findedEnemy;
+    public Enemy? TargetedEnemy => _enemyHealthBar.Target;
 
     protected override void Start()
     {
-        AnalyticsEventManager.OnEvent("Start_loaded");
-        AnalyticsEventManager.OnEvent("Minute", "whatMinute", _whatMinute);
-        var lowGraphics = Prefs.HasKey(SettingsKeys.Graphics) && Prefs.GetInt(SettingsKeys.Graphics) == 0;
-        if (lowGraphics)
-        {
-            _volumeGameObject?.SetActive(false);
-        }
-
-        if (Prefs.HasKey(SettingsKeys.Volume))
-        {
-            var volume = Prefs.GetFloat(SettingsKeys.Volume);
-            if (_volumeSlider is not null)
-            {
-                _volumeSlider.Value = volume;
-            }
-
-            AudioListener.Volume = volume;
-        }
-
-        if (lowGraphics)
-        {
-            _highSettings?.SetActive(false);
-            _lowSettings?.SetActive(true);
-        }
+        _playTime.Start();
+        _settings.Load();
     }
 
     /// <summary>The player has looked around (or uses the mouse to look): the look hint goes for good.</summary>
@@ -256,283 +250,38 @@ public sealed class UserInterface : Component
             NewGunBanner.SetActive(false);
         }
 
-        if (_grantNoticeLeft > 0f)
-        {
-            _grantNoticeLeft -= dt;
-            if (_grantNoticeLeft <= 0f)
-            {
-                GrantNotice?.GameObject.SetActive(false);
-            }
-        }
-
-        CountMinutes(dt);
-        CountHalfMinutes(dt);
-        LockReviewContinue(dt);
-        if (SettingsMenu is { ActiveSelf: true })
-        {
-            ArenaOptions.StoreVolume(_volumeSlider, Options);
-        }
-
-        FindEnemy(dt);
-        ShowEnemyHp();
-        if (HpValueText is not null)
-        {
-            HpValueText.Color = _hpChangeTimer > 0f ? Color.Red : Color.White;
-        }
-
-        if (_hpChangeTimer > 0f)
-        {
-            _hpChangeTimer -= dt;
-        }
-
-        if (_hpChangeEffectImageAlpha > 0f)
-        {
-            if (_hpChangeEffectImage is not null)
-            {
-                // Above 1 on purpose: the sprite's own colour shows at full strength.
-                _hpChangeEffectImage.Color = new Color(255f, 255f, 255f, _hpChangeEffectImageAlpha);
-            }
-
-            _hpChangeEffectImageAlpha -= dt * _hpChangeEffectImageAlphaSpeed;
-        }
+        _grantNotice.Update(dt);
+        _playTime.Update(dt);
+        _reviewLock.Update(dt);
+        _settings.Update();
+        _enemyHealthBar.Update(dt);
+        _damageFlash.Update(dt);
     }
 
     /// <summary>The graphics buttons: 0 low, 1 high. Stores the choice and shows or hides the high-quality extras.</summary>
-    public void Graphics(int value)
-    {
-        Prefs.SetInt(SettingsKeys.Graphics, value);
-        _volumeGameObject?.SetActive(Prefs.GetInt(SettingsKeys.Graphics) != 0);
-    }
+    public void Graphics(int value) => _settings.Graphics(value);
 
     /// <summary>The settings panel opened (true) or closed (false): the monsters pause while it is open.</summary>
-    public void Settings(bool IsOpen)
-    {
-        // The house service caps interstitials itself; it must know that a pause began.
-        if (IsOpen && Ads.Service is HouseAdService house)
-        {
-            house.Paused();
-        }
-
-        if (_character is not null)
-        {
-            _character.EnemyIsStopped = IsOpen || StoppingPanelShows();
-        }
-    }
+    public void Settings(bool IsOpen) => _panelPause.Settings(IsOpen);
 
     /// <summary>Shows or hides the advertisement panel; the monsters pause while it shows.</summary>
-    public void AdPanel(bool active)
-    {
-        _noAdPanel?.SetActive(active);
-        if (_character is not null)
-        {
-            _character.EnemyIsStopped = active || StoppingPanelShows();
-        }
-    }
+    public void AdPanel(bool active) => _panelPause.AdPanel(active);
 
     /// <summary>
     /// A panel that paused the monsters still shows: closing another one on top of it must not
     /// let them loose behind it.
     /// </summary>
-    public bool StoppingPanelShows() =>
-        SettingsMenu is { ActiveSelf: true } || _noAdPanel is { ActiveSelf: true } || GunsPanel is { ActiveSelf: true } || ReviewPanel is { ActiveSelf: true };
+    public bool StoppingPanelShows() => _panelPause.StoppingPanelShows();
 
     /// <summary>Opens the review panel at the hundredth kill, its continue button locked for 5 seconds.</summary>
-    public void ReviewPanelOpen()
-    {
-        ReviewPanel?.SetActive(true);
-        if (ReviewPanelDeadEnemyCounterText is not null && _character is not null)
-        {
-            ReviewPanelDeadEnemyCounterText.Value = _character.DeadEnemyCounter.ToString(CultureInfo.InvariantCulture);
-        }
-
-        ReviewPanelContinueTimer = 5f;
-
-        // The countdown locks the button on the next update; until then a tap in this very frame
-        // would skip the lock.
-        if (ReviewPanelContinueButton is not null)
-        {
-            ReviewPanelContinueButton.Interactable = false;
-        }
-    }
+    public void ReviewPanelOpen() => _reviewLock.Open();
 
     /// <summary>Shows <paramref name="text"/> (already in the player's language) as the grant notice for a few seconds.</summary>
-    public void ShowGrant(string text)
-    {
-        if (GrantNotice is null)
-        {
-            return;
-        }
-
-        GrantNotice.Value = text;
-        GrantNotice.GameObject.SetActive(true);
-        _grantNoticeLeft = _grantNoticeSeconds;
-    }
+    public void ShowGrant(string text) => _grantNotice.Show(text);
 
     /// <summary>"{0} s" in the current language for 0 to 120, each made once.</summary>
-    public static string Seconds(int value)
-    {
-        // Made on first use per language, kept by the engine's session.
-        var seconds = ArenaSession.Current.Made("seconds texts", static () => new Dictionary<string, string[]>());
-        var code = Language.CurrentCode();
-        if (!seconds.TryGetValue(code, out var texts))
-        {
-            var format = Translations.InCurrentLanguage("{0} s");
-            texts = new string[121];
-            for (var i = 0; i < texts.Length; i++)
-            {
-                texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
-            }
-
-            seconds[code] = texts;
-        }
-
-        return value >= 0 && value < texts.Length ? texts[value] : string.Format(CultureInfo.InvariantCulture, Translations.InCurrentLanguage("{0} s"), value);
-    }
+    public static string Seconds(int value) => HudTexts.Seconds(value);
 
     /// <summary>The player lost hit points: the number turns red for a second and the overlay gains opacity.</summary>
-    public void HpValueChange()
-    {
-        _hpChangeTimer = 1f;
-        if (_hpChangeEffectImageAlpha < 1f)
-        {
-            _hpChangeEffectImageAlpha += _hpChangeEffectImageAlphaDelta;
-        }
-    }
-
-    private void CountMinutes(float dt)
-    {
-        if (_minuteCounter < _minute)
-        {
-            _minuteCounter += dt;
-            return;
-        }
-
-        _whatMinute++;
-        AnalyticsEventManager.OnEvent("Minute", "whatMinute", _whatMinute);
-        AnalyticsEventManager.OnEvent("Minute", "whatSpawn", "Spawn:{0}, Min:{1}", WhatSpawn, _whatMinute);
-        _minuteCounter = 0f;
-    }
-
-    private void CountHalfMinutes(float dt)
-    {
-        if (WhatHalfMinuteWithGunCounter < _halfMinute)
-        {
-            WhatHalfMinuteWithGunCounter += dt;
-            return;
-        }
-
-        WhatHalfMinuteWithGun++;
-        AnalyticsEventManager.OnEvent("HalfMinute", "whatGun", "{0}, {1}", _weapon?.CurrentGun?.Name ?? "", WhatHalfMinuteWithGun);
-        WhatHalfMinuteWithGunCounter = 0f;
-    }
-
-    private void LockReviewContinue(float dt)
-    {
-        if (ReviewPanelContinueTimer > 0f)
-        {
-            var seconds = (int)ReviewPanelContinueTimer;
-            if (ReviewPanelContinueTimerText is not null && seconds != _shownReviewSeconds)
-            {
-                ReviewPanelContinueTimerText.Value = Number(seconds);
-                _shownReviewSeconds = seconds;
-            }
-
-            if (ReviewPanelContinueButton is not null)
-            {
-                ReviewPanelContinueButton.Interactable = false;
-            }
-
-            ReviewPanelContinueTimer -= dt;
-            return;
-        }
-
-        if (ReviewPanelContinueButton is not null)
-        {
-            ReviewPanelContinueButton.Interactable = true;
-        }
-
-        if (ReviewPanelContinueTimerText is not null)
-        {
-            ReviewPanelContinueTimerText.Value = "";
-        }
-
-        _shownReviewSeconds = int.MinValue;
-    }
-
-    private void FindEnemy(float dt)
-    {
-        var slider = _enemyHpSlider?.GameObject;
-        if (_character is { IsDead: true })
-        {
-            // Nothing to aim at while the death panel counts down.
-            _sliderSetFalseTimer = 0f;
-            slider?.SetActive(false);
-            return;
-        }
-
-        if (CastEnemyRay() && _hit.Collider!.GameObject.TryGetComponent<Enemy>(out var enemy))
-        {
-            slider?.SetActive(true);
-            _findedEnemy = enemy;
-            _sliderSetFalseTimer = 1f;
-            return;
-        }
-
-        if (_sliderSetFalseTimer > 0f)
-        {
-            _sliderSetFalseTimer -= dt;
-        }
-        else
-        {
-            slider?.SetActive(false);
-        }
-    }
-
-    private bool CastEnemyRay()
-    {
-        if (_raycastTarget is null)
-        {
-            _hit = default;
-            return false;
-        }
-
-        var from = _raycastTarget.Transform;
-        // The ray starts inside the player's own capsule, which must not catch it.
-        return Physics.Raycast(from.Position, from.Forward, out _hit, _maxDistanceForEnemyHp, Physics.AllLayers,
-            QueryTriggerInteraction.Ignore, _character?.CharController) && _hit.Collider is not null;
-    }
-
-    private void ShowEnemyHp()
-    {
-        if (_findedEnemy is null)
-        {
-            return;
-        }
-
-        var hp = _findedEnemy.IsDead ? 0 : _findedEnemy.HP;
-        if (_enemyHpSlider is not null)
-        {
-            _enemyHpSlider.Value = hp;
-        }
-
-        if (_enemyHpSliderText is not null && hp != _shownEnemyHp)
-        {
-            _enemyHpSliderText.Value = Number(hp);
-            _shownEnemyHp = hp;
-        }
-    }
-
-    private static string Number(int value) =>
-        value >= 0 && value < _numbers.Length ? _numbers[value] : value.ToString(CultureInfo.InvariantCulture);
-
-    private static string[] MakeNumbers(int count)
-    {
-        var texts = new string[count];
-        for (var i = 0; i < texts.Length; i++)
-        {
-            texts[i] = i.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return texts;
-    }
+    public void HpValueChange() => _damageFlash.Hit();
 }

@@ -42,35 +42,28 @@ public sealed class shoot_handle : Component
         var point = hit.Point;
         var back = pos - point;
         var pools = recyle_particles_performance?.GetComponent<recyle_inst>();
+        // A creature is hurt before it bleeds; every other surface shows its effect first.
+        if (target.Tag == KitTags.Body)
+        {
+            target.GetComponent<bunny_receive_dmg>()?.take_dmg(dmg);
+        }
+
+        if (KitTags.Impact(target.Tag, untaggedIsStone: true) is { } surface)
+        {
+            pools?.impact_new(surface, point, back);
+        }
+
         switch (target.Tag)
         {
-            case KitTags.Body:
-                target.GetComponent<bunny_receive_dmg>()?.take_dmg(dmg);
-                pools?.blood_particle_new(point, back);
-                break;
             case KitTags.Petrol:
-                pools?.metall_particle_new(point, back);
                 target.GetComponent<petrol_can>()?.explosion_on();
                 break;
             case KitTags.Metall:
-                pools?.metall_particle_new(point, back);
                 target.GetComponent<RigidBody>()?.AddExplosionForce(dmg / 10, point, push_radius);
                 break;
-            case KitTags.Stone:
-            case KitTags.Untagged:
-                pools?.stone_particle_new(point, back);
-                break;
-            case KitTags.Dirt:
-                pools?.dirt_particle_new(point, back);
-                break;
-            case KitTags.Wood:
-                pools?.wood_particle_new(point, back);
-                if (target.GetComponent<destory_simple>() is { } prop)
-                {
-                    collider.AttachedRigidBody?.AddExplosionForce(dmg, point, push_radius);
-                    prop.Receive_DMG(dmg, false);
-                }
-
+            case KitTags.Wood when target.GetComponent<destory_simple>() is { } prop:
+                collider.AttachedRigidBody?.AddExplosionForce(dmg, point, push_radius);
+                prop.Receive_DMG(dmg, false);
                 break;
         }
     }

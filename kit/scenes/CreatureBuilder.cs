@@ -256,47 +256,12 @@ public static class CreatureBuilder
     /// <summary>Flames licking up the body and a column of smoke, inactive until the creature burns.</summary>
     private static GameObject Flames(Art art, Transform chest)
     {
-        var fire = new GameObject("fire_burning", chest);
-        fire.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        fire.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        fire.AddComponent(new ParticleSystem
-        {
-            Loop = true,
-            EmissionRate = 60f,
-            MaxParticles = 90,
-            StartLifetime = 0.6f,
-            StartSpeed = 1.6f,
-            StartSpeedRandom = 1f,
-            StartSize = 0.32f,
-            EndSizeMultiplier = 0.3f,
-            StartColor = new Color(1f, 0.75f, 0.3f),
-            EndColor = new Color(0.9f, 0.2f, 0.05f, 0f),
-            GravityModifier = -0.3f,
-            ShapeAngle = 20f,
-            ShapeRadius = 0.35f,
-            Additive = true,
-            Sprite = art.Sprites.Puff,
-        });
-        var smoke = new GameObject("smoke", fire.Transform);
-        smoke.AddComponent(new ParticleSystem
-        {
-            Loop = true,
-            EmissionRate = 14f,
-            MaxParticles = 40,
-            StartLifetime = 2f,
-            StartSpeed = 1.4f,
-            StartSpeedRandom = 0.5f,
-            StartSize = 0.4f,
-            EndSizeMultiplier = 3f,
-            StartColor = new Color(0.2f, 0.18f, 0.16f, 0.6f),
-            EndColor = new Color(0.3f, 0.3f, 0.3f, 0f),
-            GravityModifier = -0.05f,
-            ShapeAngle = 15f,
-            ShapeRadius = 0.3f,
-            Drag = 0.5f,
-            Sprite = art.Sprites.Puff,
-        });
-        fire.AddComponent(new AudioSource { Clip = art.Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MaxDistance = 20f, Volume = 0.6f });
+        var flames = new Plume(60f, 90, 0.6f, 1.6f, 1f, 0.32f, 0.3f,
+            new Color(1f, 0.75f, 0.3f), new Color(0.9f, 0.2f, 0.05f, 0f), -0.3f, 20f, 0.35f);
+        var smoke = new Plume(14f, 40, 2f, 1.4f, 0.5f, 0.4f, 3f,
+            new Color(0.2f, 0.18f, 0.16f, 0.6f), new Color(0.3f, 0.3f, 0.3f, 0f), -0.05f, 15f, 0.3f, Drag: 0.5f);
+        var crackle = new AudioSource { Clip = art.Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MaxDistance = 20f, Volume = 0.6f };
+        var fire = FireBuilder.Fire("fire_burning", chest, new Vector3(0f, 0.1f, 0f), art.Sprites, flames, embers: null, smoke, smokeRise: 0f, crackle);
         fire.SetActive(false);
         return fire;
     }

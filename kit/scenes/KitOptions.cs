@@ -18,19 +18,9 @@ public static class KitOptions
         Click = Synth.ClickSound(),
     };
 
-    /// <summary>The pages in tab order.</summary>
-    public static List<OptionsPage> Pages() => [new DisplayPage(), View(), new AudioPage(), Controls()];
-
-    /// <summary>The kit's view: its field of view and the bob of the eyes with the stride; it never rolls the view.</summary>
-    public static ViewPage View()
-    {
-        var page = new ViewPage(Game, PlayerBuilder.FieldOfView, headBob: true, cameraRoll: false);
-        page.MoreRows.Add(rows => LookRows.Add(rows, static () => KitControls.Use(Engine.Current)));
-        return page;
-    }
-
-    /// <summary>The "Controls" tab.</summary>
-    public static OptionsPage Controls() => new ControlsPage(static () => KitControls.Use(Engine.Current));
+    /// <summary>The pages in tab order; the kit's eyes bob with the stride and its view never rolls.</summary>
+    public static List<OptionsPage> Pages() =>
+        StandardPages.For(Game, PlayerBuilder.FieldOfView, headBob: true, cameraRoll: false, static () => KitControls.Use(Engine.Current));
 
     /// <summary>The screen, closed.</summary>
     public static OptionsScreen Build() => OptionsScreen.Build(Style(), Pages());

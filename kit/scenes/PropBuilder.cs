@@ -133,68 +133,16 @@ public sealed class PropArt
     /// </summary>
     public GameObject Flames(string name, Transform parent, Vector3 at, float size, bool active, float smokeShare = 1f, float flameShare = 1f)
     {
-        var fire = new GameObject(name, parent);
-        fire.Transform.LocalPosition = at;
-        fire.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
         var rate = (40f + (40f * size)) * flameShare;
-        fire.AddComponent(new ParticleSystem
-        {
-            Loop = true,
-            EmissionRate = rate,
-            MaxParticles = (int)(rate * 0.8f) + 8,
-            StartLifetime = 0.7f,
-            StartSpeed = 1.4f,
-            StartSpeedRandom = 1f,
-            StartSize = 0.25f + (0.25f * size),
-            EndSizeMultiplier = 0.25f,
-            StartColor = new Color(1f, 0.78f, 0.32f),
-            EndColor = new Color(0.95f, 0.22f, 0.04f, 0f),
-            GravityModifier = -0.35f,
-            ShapeAngle = 18f,
-            ShapeRadius = 0.35f * size,
-            Additive = true,
-            Sprite = Sprites.Puff,
-        });
-        var embers = new GameObject("embers", fire.Transform);
-        embers.AddComponent(new ParticleSystem
-        {
-            Loop = true,
-            EmissionRate = 10f * size,
-            MaxParticles = (int)(20 * size) + 4,
-            StartLifetime = 1.4f,
-            StartSpeed = 2.2f,
-            StartSpeedRandom = 1.5f,
-            StartSize = 0.05f,
-            StartColor = new Color(1f, 0.6f, 0.2f),
-            EndColor = new Color(1f, 0.3f, 0.05f, 0f),
-            GravityModifier = -0.1f,
-            ShapeAngle = 30f,
-            ShapeRadius = 0.3f * size,
-            Additive = true,
-            Sprite = Sprites.Spark,
-        });
-        var smoke = new GameObject("smoke", fire.Transform);
-        smoke.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f * size);
-        smoke.AddComponent(new ParticleSystem
-        {
-            Loop = true,
-            EmissionRate = (10f + (6f * size)) * smokeShare,
-            MaxParticles = (int)((30 + (20 * size)) * smokeShare) + 4,
-            StartLifetime = 2.5f * MathF.Sqrt(smokeShare),
-            StartSpeed = 1.3f,
-            StartSpeedRandom = 0.5f,
-            StartSize = 0.45f * size,
-            EndSizeMultiplier = 3.5f,
-            StartColor = new Color(0.16f, 0.14f, 0.13f, 0.55f),
-            EndColor = new Color(0.32f, 0.31f, 0.3f, 0f),
-            GravityModifier = -0.05f,
-            ShapeAngle = 15f,
-            ShapeRadius = 0.3f * size,
-            Drag = 0.4f,
-            Sprite = Sprites.Puff,
-        });
+        var flames = new Plume(rate, (int)(rate * 0.8f) + 8, 0.7f, 1.4f, 1f, 0.25f + (0.25f * size), 0.25f,
+            new Color(1f, 0.78f, 0.32f), new Color(0.95f, 0.22f, 0.04f, 0f), -0.35f, 18f, 0.35f * size);
+        var embers = new Plume(10f * size, (int)(20 * size) + 4, 1.4f, 2.2f, 1.5f, 0.05f, 1f,
+            new Color(1f, 0.6f, 0.2f), new Color(1f, 0.3f, 0.05f, 0f), -0.1f, 30f, 0.3f * size);
+        var smoke = new Plume((10f + (6f * size)) * smokeShare, (int)((30 + (20 * size)) * smokeShare) + 4, 2.5f * MathF.Sqrt(smokeShare), 1.3f, 0.5f, 0.45f * size, 3.5f,
+            new Color(0.16f, 0.14f, 0.13f, 0.55f), new Color(0.32f, 0.31f, 0.3f, 0f), -0.05f, 15f, 0.3f * size, Drag: 0.4f);
         // A fireball's little flame only fizzes: a chain throws a hundred of them.
-        fire.AddComponent(new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MinDistance = 1.5f, MaxDistance = 18f * flameShare, Volume = 0.45f * flameShare * flameShare });
+        var crackle = new AudioSource { Clip = Crackle, Loop = true, PlayOnAwake = true, SpatialBlend = 1f, MinDistance = 1.5f, MaxDistance = 18f * flameShare, Volume = 0.45f * flameShare * flameShare };
+        var fire = FireBuilder.Fire(name, parent, at, Sprites, flames, embers, smoke, 0.4f * size, crackle);
         if (!active)
         {
             // A burning prop lights its surroundings, unsteadily (the fireballs are too many for a light each).

@@ -5,8 +5,9 @@ namespace FeralArena.Kit;
 
 /// <summary>
 /// The yard with a director that stages the props for a look: a can set off beside the crates,
-/// the shed's door shattered with its glass, the axe swung into a crate, or a creature shot until
-/// its head comes off, bleeding onto the dirt. Not part of the game; register it next to the
+/// the shed's door shattered with its glass, the axe swung into a crate, a creature shot until
+/// its head comes off, bleeding onto the dirt, the lamp on a wall, the use prompt on the bench's
+/// pistol, or the yard's wall from the top of a jump. Not part of the game; register it next to the
 /// kit's scene when the props need a look (`--screenshot` picks the moment).
 /// </summary>
 public static class PropShow
@@ -19,6 +20,12 @@ public static class PropShow
     /// <summary>The rifle's lamp and laser on the yard's east wall, two and a half metres off.</summary>
     public const string Lamp = "KitLamp";
 
+    /// <summary>The pistol on the range's bench, 1.8 m off under the crosshair: the use prompt.</summary>
+    public const string Use = "KitUse";
+
+    /// <summary>The east wall from the tops of two held jumps 2.3 m off it; the log names the frame of each top.</summary>
+    public const string Wall = "KitWall";
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Cans, scene => Build(scene, Cans));
@@ -26,6 +33,8 @@ public static class PropShow
         scenes.Register(Axe, scene => Build(scene, Axe));
         scenes.Register(Blood, scene => Build(scene, Blood));
         scenes.Register(Lamp, scene => Build(scene, Lamp));
+        scenes.Register(Use, scene => Build(scene, Use));
+        scenes.Register(Wall, scene => Build(scene, Wall));
     }
 
     public static KitScene Build(Scene scene, string view)
@@ -37,6 +46,8 @@ public static class PropShow
             Axe => (new Vector3(5.9f, 0.05f, -22.1f), new Vector3(5.8f, 0.6f, -20.6f)),
             Blood => (new Vector3(4f, 0.05f, -13f), new Vector3(4f, 0.3f, -9.5f)),
             Lamp => (new Vector3(27.2f, 0.05f, -9f), new Vector3(29.7f, 1.2f, -9.6f)),
+            Use => (kit.Yard.Bench + new Vector3(-2.5f, 0.05f - kit.Yard.Bench.Y, -1.8f), kit.Yard.Bench + new Vector3(-2.5f, 0.01f, 0f)),
+            Wall => (new Vector3(YardBuilder.Half - 2.3f, 0.05f, 4f), new Vector3(YardBuilder.Half, YardBuilder.WallHeight - 0.6f, 4f)),
             _ => (new Vector3(0.2f, 0.05f, -24.5f), new Vector3(4.6f, 0.8f, -20.5f)),
         };
         var player = kit.Player.Player.Transform;
@@ -63,6 +74,31 @@ public static class PropShow
         return kit;
     }
 
+    /// <summary>The scene's input with Space held down on top while <see cref="jump"/> is set, and Q tapped once when asked.</summary>
+    private sealed class held_jump(IInputSource inner) : IInputSource
+    {
+        public readonly IInputSource Inner = inner;
+        public bool jump, flip;
+        private bool _held;
+
+        public void Poll(InputState input, ScreenInfo screen)
+        {
+            Inner.Poll(input, screen);
+            if (jump || _held)
+            {
+                // A source without a device keeps a key down until told otherwise.
+                input.SetKey(Key.Space, jump);
+                _held = jump;
+            }
+
+            if (flip)
+            {
+                flip = false;
+                input.TapKey(Key.Q);
+            }
+        }
+    }
+
     /// <summary>Runs the staged events of one view.</summary>
     public sealed class prop_show : Component
     {
@@ -73,6 +109,28 @@ public static class PropShow
         private float _time;
         private float _shot;
         private int _step;
+        private held_jump? _jump;
+        private float _ground, _top, _topEye, _since;
+        private long _topFrame;
+        private int _jumps;
+
+        protected override void Start()
+        {
+            if (view == Wall)
+            {
+                var engine = Engine.Current;
+                _jump = new held_jump(engine.InputSource);
+                engine.InputSource = _jump;
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_jump is not null && Engine.CurrentOrNull is { } engine && ReferenceEquals(engine.InputSource, _jump))
+            {
+                engine.InputSource = _jump.Inner;
+            }
+        }
 
         protected override void Update()
         {
@@ -86,6 +144,12 @@ public static class PropShow
             var eye = kit.Player.Camera.Transform.Position;
             var to = target - eye;
             controller.saved_roation_X = -MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * Mathx.Rad2Deg;
+            if (_jump is not null)
+            {
+                Jump(controller.Transform.Position.Y, eye.Y);
+                return;
+            }
+
             if (view == Blood && creature is { bones.Length: > 2 } c)
             {
                 // A round at the chest every fifth of a second, from the second second at the head.
@@ -129,6 +193,51 @@ public static class PropShow
                     }
 
                     break;
+            }
+        }
+
+        /// <summary>
+        /// Two held jumps, the first seen from the eyes, the second from behind (Q between them):
+        /// Space is held from the ground until the player comes down, and the log names the frame of each top.
+        /// </summary>
+        private void Jump(float feet, float eye)
+        {
+            _since += Time.DeltaTime;
+            if (_time < 1f || _jumps == 2)
+            {
+                return;
+            }
+
+            if (!_jump!.jump)
+            {
+                // On the ground again and still: the next jump, after the view's flip.
+                if (_since > 0.8f)
+                {
+                    (_ground, _top, _since, _jump.jump) = (feet, feet, 0f, true);
+                    if (_jumps == 1)
+                    {
+                        // From behind, lower: more of the player in the picture.
+                        target.Y = 2.4f;
+                    }
+                }
+                else if (_jumps == 1 && _since > 0.4f && _since - Time.DeltaTime <= 0.4f)
+                {
+                    _jump.flip = true;
+                }
+
+                return;
+            }
+
+            if (feet > _top)
+            {
+                (_top, _topEye, _topFrame) = (feet, eye, Engine.Current.Time.FrameCount);
+            }
+
+            if (_top - _ground > 0.05f && feet < _top - 1e-4f)
+            {
+                (_jump.jump, _since) = (false, 0f);
+                _jumps++;
+                Log.Info($"The top of the jump seen from {(_jumps == 1 ? "the eyes" : "behind")}: frame {_topFrame}, the feet {_top - _ground:F2} m up, the camera at {_topEye:F2} m, the wall's top at {YardBuilder.WallHeight:F1} m.");
             }
         }
     }

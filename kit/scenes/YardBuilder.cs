@@ -226,9 +226,10 @@ public static class YardBuilder
     /// <summary>The range: a firing bench, lanes with wooden boards and steel plates, a dirt berm behind.</summary>
     private static Vector3 Range(KitLook look, Transform root, List<SurfaceMark> marks, List<RigidBody> props)
     {
-        // The bench at the firing line, waist high, in raw wood.
+        // The bench at the firing line, waist high, in raw wood. Its top is drawn a few millimetres
+        // proud of the body that things rest on, so what lies on it lies on the top, not sunk in it.
         Block("range_bench", root, look.Unit, look.BenchMat, new Vector3(15, 0.45f, -19.6f), new Vector3(14, 0.9f, 0.8f), "wood");
-        look.Box("bench_top", root, look.PostMat, new Vector3(15, 0.93f, -19.6f), new Vector3(14.4f, 0.06f, 1f));
+        look.Box("bench_top", root, look.PostMat, new Vector3(15, 0.875f, -19.6f), new Vector3(14.4f, 0.06f, 1f));
         // Lane dividers of concrete, low enough to shoot over.
         foreach (var x in new[] { 8f, 12.7f, 17.3f, 22f })
         {

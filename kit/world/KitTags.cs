@@ -31,4 +31,19 @@ public static class KitTags
 
     /// <summary>Name (not tag) of the prop registry object.</summary>
     public const string PropsActive = "props_active";
+
+    /// <summary>
+    /// The impact effect a hit on a surface tagged <paramref name="tag"/> shows, for shots and
+    /// melee alike; null for none. Shots take an untagged surface for stone; melee shows nothing there.
+    /// </summary>
+    public static ImpactSurface? Impact(string tag, bool untaggedIsStone) => tag switch
+    {
+        Body => ImpactSurface.Blood,
+        Petrol or Metall => ImpactSurface.Metall,
+        Stone => ImpactSurface.Stone,
+        Untagged when untaggedIsStone => ImpactSurface.Stone,
+        Dirt => ImpactSurface.Dirt,
+        Wood => ImpactSurface.Wood,
+        _ => null,
+    };
 }

@@ -32,41 +32,32 @@ public sealed class crowbar_hit : Component
         var target = other.GameObject;
         var w = Transform.Position - c;
         var pools = recyle_particles_performance?.GetComponent<recyle_inst>();
+        // A creature is hurt before it bleeds; every other surface shows its effect first.
+        if (target.Tag == KitTags.Body && target.GetComponent<bunny_receive_dmg>() is { } part)
+        {
+            part.take_dmg(part.is_head ? head_factor * dmg : dmg);
+        }
+
+        if (KitTags.Impact(target.Tag, untaggedIsStone: false) is { } surface)
+        {
+            pools?.impact_new(surface, c, w);
+        }
+
         switch (target.Tag)
         {
-            case KitTags.Body:
-                if (target.GetComponent<bunny_receive_dmg>() is { } part)
-                {
-                    part.take_dmg(part.is_head ? head_factor * dmg : dmg);
-                }
-
-                pools?.blood_particle_new(c, w);
-                break;
             case KitTags.Petrol:
-                pools?.metall_particle_new(c, w);
                 target.GetComponent<petrol_can>()?.explosion_on();
                 other.AttachedRigidBody?.AddExplosionForce(dmg, c, push_radius);
                 break;
             case KitTags.Metall:
-                pools?.metall_particle_new(c, w);
                 other.AttachedRigidBody?.AddExplosionForce(dmg, c, push_radius);
                 break;
-            case KitTags.Stone:
-                pools?.stone_particle_new(c, w);
-                break;
-            case KitTags.Dirt:
-                pools?.dirt_particle_new(c, w);
-                break;
-            case KitTags.Wood:
-                pools?.wood_particle_new(c, w);
-                if (target.GetComponent<destory_simple>() is { } prop)
+            case KitTags.Wood when target.GetComponent<destory_simple>() is { } prop:
+                other.AttachedRigidBody?.AddExplosionForce(dmg, c, push_radius);
+                prop.current_health -= dmg;
+                if (prop.current_health < 0)
                 {
-                    other.AttachedRigidBody?.AddExplosionForce(dmg, c, push_radius);
-                    prop.current_health -= dmg;
-                    if (prop.current_health < 0)
-                    {
-                        prop.Destroyy();
-                    }
+                    prop.Destroyy();
                 }
 
                 break;

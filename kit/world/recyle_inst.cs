@@ -57,6 +57,20 @@ public sealed class recyle_inst : Component
 
     public void blood_particle_new(Vector3 position_, Vector3 rotation_) => use(blood_particle, ref blood__particle_count, position_, rotation_, true);
 
+    /// <summary>The effect of a hit on <paramref name="surface"/> at <paramref name="position_"/>, facing <paramref name="rotation_"/>.</summary>
+    public void impact_new(ImpactSurface surface, Vector3 position_, Vector3 rotation_)
+    {
+        switch (surface)
+        {
+            case ImpactSurface.Stone: stone_particle_new(position_, rotation_); break;
+            case ImpactSurface.Dirt: dirt_particle_new(position_, rotation_); break;
+            case ImpactSurface.Wood: wood_particle_new(position_, rotation_); break;
+            case ImpactSurface.Metall: metall_particle_new(position_, rotation_); break;
+            case ImpactSurface.Glass: glass_particle_new(position_, rotation_); break;
+            case ImpactSurface.Blood: blood_particle_new(position_, rotation_); break;
+        }
+    }
+
     /// <summary>Gives every particle system its particle store now, so the first hits of a fight allocate nothing.</summary>
     protected override void Start()
     {

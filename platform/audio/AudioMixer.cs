@@ -6,7 +6,8 @@ namespace FeralArena.Platform;
 /// playing, only a budget sounds at once: the lower priority number first, then the louder
 /// (nearer, or earlier in its decay); the rest keep their place silently and come back when there
 /// is room. Gains and pans glide over a block (no zipper noise); a stopped or dropped voice fades
-/// out over a block instead of being cut. Runs on the thread that calls it (the main thread) and
+/// out over a block instead of being cut, and a held one fades out, stands where it is in its clip
+/// and fades back in when it is let go. Runs on the thread that calls it (the main thread) and
 /// allocates nothing once its voice table has grown.
 /// </summary>
 public sealed class AudioMixer
@@ -209,7 +210,7 @@ public sealed class AudioMixer
             {
                 MixVoice(ref v, _buses[v.Bus], n, left, right);
             }
-            else if (!v.Ended)
+            else if (!v.Ended && !v.Level.Held)
             {
                 Skip(ref v, n);
             }
@@ -245,7 +246,7 @@ public sealed class AudioMixer
             ref var v = ref _voices[i];
             var wasSounding = v.Sounding;
             v.Sounding = false;
-            if (v.Clip is null || v.Released || v.Ended || v.Level.Gain <= 0f)
+            if (v.Clip is null || v.Released || v.Ended || v.Level.Gain <= 0f || v.Level.Held)
             {
                 continue;
             }

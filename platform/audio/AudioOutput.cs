@@ -4,7 +4,8 @@ namespace FeralArena.Platform;
 /// <param name="Gain">0..1: the source's volume, its fade with distance and the player's volumes.</param>
 /// <param name="Pan">-1 left .. 1 right.</param>
 /// <param name="Muffle">0 clear .. 1 dull: far and behind sounds lose their highs.</param>
-public readonly record struct VoiceLevel(float Gain, float Pan = 0f, float Muffle = 0f);
+/// <param name="Held">Silent and standing where it is in its clip (its scene is paused); it fades out and, released, back in, over a few milliseconds.</param>
+public readonly record struct VoiceLevel(float Gain, float Pan = 0f, float Muffle = 0f, bool Held = false);
 
 /// <summary>What a voice is, fixed for its life.</summary>
 /// <param name="Bus">The bus it is mixed into.</param>

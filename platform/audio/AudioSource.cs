@@ -11,7 +11,7 @@ public enum AudioChannel
     /// <summary>The game world: shots, steps, monsters, fire (the effects volume).</summary>
     Effects,
 
-    /// <summary>The menus' own sounds: button clicks, notices (the menu volume).</summary>
+    /// <summary>The menus' own sounds: button clicks, notices (the menu volume); the only bus that sounds while its scene is paused.</summary>
     Menu,
 
     /// <summary>Music (the music volume).</summary>

@@ -4,7 +4,9 @@ namespace FeralArena.Platform;
 
 /// <summary>
 /// Keeps every source's voices: advances their time, ends them, and each frame works out their
-/// loudness and pan from the listener's position for the sound device (if there is one).
+/// loudness and pan from the listener's position for the sound device (if there is one). While
+/// its scene is paused every voice but the menu bus's is held where it is, silent, and goes on
+/// from there when play does.
 /// </summary>
 public sealed class AudioSystem : SceneSystem
 {
@@ -74,14 +76,17 @@ public sealed class AudioSystem : SceneSystem
     {
         var pose = Ears();
         var output = Output;
+        // A paused scene hands its systems no time, but the panel's sounds and the device run on.
+        var frame = Scene.Paused ? Scene.Engine.Time.FrameDeltaTime : dt;
         for (var i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            Advance(s, ref s.Main, dt, pose, output);
+            var t = Held(s) ? 0f : frame;
+            Advance(s, ref s.Main, t, pose, output);
             for (var k = s.OneShots.Count - 1; k >= 0; k--)
             {
                 var v = s.OneShots[k];
-                Advance(s, ref v, dt, pose, output);
+                Advance(s, ref v, t, pose, output);
                 if (v.Active)
                 {
                     s.OneShots[k] = v;
@@ -93,7 +98,7 @@ public sealed class AudioSystem : SceneSystem
             }
         }
 
-        output?.Mix(dt);
+        output?.Mix(frame);
     }
 
     protected internal override void Dispose()
@@ -105,6 +110,9 @@ public sealed class AudioSystem : SceneSystem
 
         _sources.Clear();
     }
+
+    /// <summary>Whether a source's voices stand: the world's do while its scene is paused, the menu's never.</summary>
+    private bool Held(AudioSource s) => Scene.Paused && s.Channel != AudioChannel.Menu;
 
     /// <summary>How far along the way from the minimum to the maximum distance <paramref name="d"/> is, 0..1.</summary>
     private static float Reach(AudioSource s, float d)
@@ -121,6 +129,12 @@ public sealed class AudioSystem : SceneSystem
     /// </summary>
     private VoiceLevel Mixing(AudioSource s, float scale, ListenerPose? listener)
     {
+        if (Held(s))
+        {
+            // The world's voices stand with its clock; the panel over it keeps its own sounds.
+            return new VoiceLevel(0f, Held: true);
+        }
+
         if (s.Mute)
         {
             return default;

@@ -39,7 +39,10 @@ public struct FrameProfile
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? s_current;
+    // Flows with the code that made or last ran the engine (its thread, its awaits, the tasks and
+    // threads it starts): two engines in one process (tests side by side) never see each other,
+    // and the game's one engine, made on its main thread first, is everywhere it runs.
+    private static readonly AsyncLocal<Engine?> s_current = new();
     private readonly bool _profile;
     private FrameProfile _profileData;
     private bool _disposed;
@@ -61,13 +64,13 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        s_current = this;
+        s_current.Value = this;
     }
 
     /// <summary>The running engine. Components reach time, input and scenes through it.</summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static Engine? CurrentOrNull => s_current;
+    public static Engine? CurrentOrNull => s_current.Value;
 
     public EngineTime Time { get; } = new();
 
@@ -156,7 +159,11 @@ public sealed class Engine : IDisposable
     public void Frame(double deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        s_current = this;
+        if (s_current.Value != this)
+        {
+            s_current.Value = this;
+        }
+
         var dt = (float)Math.Clamp(deltaSeconds, 0.0, EngineTime.MaximumDeltaTime);
         var t = Time;
         t.FrameCount++;
@@ -220,9 +227,9 @@ public sealed class Engine : IDisposable
         Scenes.UnloadActive();
         Settings.Flush();
         _disposed = true;
-        if (ReferenceEquals(s_current, this))
+        if (ReferenceEquals(s_current.Value, this))
         {
-            s_current = null;
+            s_current.Value = null;
         }
 
         _logSinks = [];

@@ -18,30 +18,27 @@ public interface ILogSink
 
 /// <summary>
 /// The engine's log. Game logic logs nothing; the engine logs exceptions it isolates, damaged
-/// files it sets aside and services that are off. Lines go to the process's sinks (the host's
-/// console and file) and to those of the running engine (<see cref="Engine.AddLogSink"/>), so a
-/// test's sink hears its own engine only. Messages quote text from files and the command line,
+/// files it sets aside and services that are off. Lines go to the sinks added by the code that
+/// logs or by whoever started it (the host's console and file: <see cref="AddSink"/>) and to those
+/// of the running engine (<see cref="Engine.AddLogSink"/>). Both flow with the code like
+/// <see cref="Engine.Current"/>, so a test's sink hears its own run only, whatever runs beside
+/// it; a thread started before a sink was added does not hear it. Messages quote text from files and the command line,
 /// so every control character in them is escaped (<see cref="Escape"/>): a line break or a
 /// terminal's escape sequence in a settings key cannot forge a log line or reach the terminal.
 /// </summary>
 public static class Log
 {
-    private static readonly object s_gate = new();
-    private static ILogSink[] s_sinks = [];
+    // Each flow holds its own array, replaced (never changed) on an add or a remove.
+    private static readonly AsyncLocal<ILogSink[]?> s_sinks = new();
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (s_gate)
-        {
-            s_sinks = [.. s_sinks, sink];
-        }
-    }
+    /// <summary>Adds a sink for the lines logged from here on by this code and what it starts later (its tasks and threads).</summary>
+    public static void AddSink(ILogSink sink) => s_sinks.Value = [.. s_sinks.Value ?? [], sink];
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (s_gate)
+        if (s_sinks.Value is { } sinks)
         {
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+            s_sinks.Value = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
         }
     }
 
@@ -139,7 +136,11 @@ public static class Log
 
     private static void Deliver(LogLevel level, string message)
     {
-        Deliver(s_sinks, level, message);
+        if (s_sinks.Value is { } sinks)
+        {
+            Deliver(sinks, level, message);
+        }
+
         if (Engine.CurrentOrNull is { } engine)
         {
             Deliver(engine.LogSinks, level, message);

@@ -689,6 +689,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         SetVec3(s.Shader, s.Emission, Rgb(m.Emission));
+        SetVec3(s.Shader, s.RimLight, Rgb(m.RimLight));
         SetVec2(s.Shader, s.UvScale, m.TextureScale);
         var unlit = m.Unlit ? 1 : 0;
         Raylib.SetShaderValue(s.Shader, s.Unlit, &unlit, ShaderUniformDataType.Int);
@@ -903,6 +904,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             Emission = Raylib.GetShaderLocation(shader, "emission");
+            RimLight = Raylib.GetShaderLocation(shader, "rimLight");
             Unlit = Raylib.GetShaderLocation(shader, "unlit");
             UvScale = Raylib.GetShaderLocation(shader, "uvScale");
             LightPosRange = Raylib.GetShaderLocation(shader, "lightPosRange");
@@ -949,6 +951,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         public int ViewPos { get; }
 
         public int Emission { get; }
+
+        public int RimLight { get; }
 
         public int Unlit { get; }
 

@@ -84,6 +84,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform vec3 emission;
+        uniform vec3 rimLight;
         uniform int unlit;
         #if LIGHTS > 0
         // xyz position, w range; xyz colour, w cosine of the inner cone; xyz axis, w cosine of the outer cone (below -1: no cone).
@@ -148,6 +149,11 @@ internal static class Shaders
                 }
         #endif
                 color = base.rgb * light;
+                if (rimLight.r + rimLight.g + rimLight.b > 0.0)
+                {
+                    float edge = 1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0);
+                    color += rimLight * (edge * edge) * (0.5 + 0.5 * base.rgb);
+                }
             }
             color += emission;
             if (unlit == 0 && fogRange.y > fogRange.x)

@@ -63,6 +63,7 @@ public sealed class GameHost
     private readonly IPlatformBackend _backend;
     private readonly List<Action<Engine>> _setup = [];
     private readonly List<Action<Engine>> _shutdown = [];
+    // The process's window and X connection are one: the game that runs them, for AbortRun.
     private static GameHost? s_running;
     private Engine? _engine;
     private FileLogSink? _fileLog;
@@ -138,7 +139,7 @@ public sealed class GameHost
         }
         finally
         {
-            s_running = null;
+            Interlocked.CompareExchange(ref s_running, null, this);
             Log.RemoveSink(console);
             if (_fileLog is not null)
             {

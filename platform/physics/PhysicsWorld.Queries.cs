@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.RayCastFilterPost _rayNearest;
+    private readonly DynamicTree.SweepCastFilterPost _sweepNearest;
 
     // The filters are delegates made once; the query in progress lives in these fields.
     private int _qMask;
@@ -28,6 +30,13 @@ public sealed partial class PhysicsWorld
     private JVector _qCentre;
     private float _qBestLambda;
     private ulong _qBestShape;
+    private DynamicTree.RayCastResult _qBestRay;
+    private DynamicTree.SweepCastResult _qBestSweep;
+
+    // How far past the first pass's hit the second pass of a ray or a sweep looks: well over the
+    // library's error in the distance to a shape (a ten-thousandth of a unit, more at a slant).
+    private const float SecondPassSlack = 0.01f;
+    private const float SecondPassShare = 1e-3f;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders that
@@ -49,7 +58,14 @@ public sealed partial class PhysicsWorld
         var found = Tree.RayCast(origin, dir, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
         if (found && proxy is not null)
         {
-            proxy = OldestAtSameDistance(proxy, origin, dir, lambda, ref normal);
+            ResetSweepBest();
+            Tree.RayCast(origin, dir, SecondPassReach(lambda, maxDistance), _rayPre, _rayNearest, out _, out _, out _);
+            if (_qBestRay.Entity is { } nearest)
+            {
+                proxy = nearest;
+                normal = _qBestRay.Normal;
+                lambda = _qBestRay.Lambda;
+            }
         }
 
         EndQuery();
@@ -103,29 +119,10 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers, null, null);
         QueryShapes(new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius)));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
-        var identity = JQuaternion.Identity;
-        JVector at = centre;
-        for (var i = 0; i < _candidates.Count; i++)
+        for (var i = 0; NextOverlap(sphere, centre, sceneryOnly: false, stamp, ref i) is { } c;)
         {
-            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
-            {
-                continue;
-            }
-
-            var c = cs.Owner;
-            if (c.QueryStamp == stamp || !Admit(c))
-            {
-                continue;
-            }
-
-            var body = shape.RigidBody;
-            var ori = body.Orientation;
-            var pos = body.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, ori, at, pos))
-            {
-                c.QueryStamp = stamp;
-                results.Add(c);
-            }
+            c.QueryStamp = stamp;
+            results.Add(c);
         }
 
         EndQuery();
@@ -149,6 +146,16 @@ public sealed partial class PhysicsWorld
         JVector from = origin;
         JVector d = dir;
         var found = Tree.SweepCastSphere(radius, from, d, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
+        if (found && proxy is not null)
+        {
+            ResetSweepBest();
+            Tree.SweepCastSphere(radius, from, d, SecondPassReach(lambda, maxDistance), _sweepPre, _sweepNearest, out _, out _, out _, out _, out _);
+            if (_qBestSweep.Entity is { } nearest)
+            {
+                (proxy, pointB, normal, lambda) = (nearest, _qBestSweep.PointB, _qBestSweep.Normal, _qBestSweep.Lambda);
+            }
+        }
+
         EndQuery();
         if (!found || proxy is not IColliderShape s)
         {
@@ -183,6 +190,17 @@ public sealed partial class PhysicsWorld
         JVector d = dir;
         var found = Tree.SweepCastCapsule(radius, halfLength, identity, _qCentre, d, maxDistance, _sweepPre, _sweepPost,
             out var proxy, out _, out var pointB, out var normal, out var lambda);
+        if (found && proxy is not null)
+        {
+            ResetSweepBest();
+            Tree.SweepCastCapsule(radius, halfLength, identity, _qCentre, d, SecondPassReach(lambda, maxDistance), _sweepPre, _sweepNearest,
+                out _, out _, out _, out _, out _);
+            if (_qBestSweep.Entity is { } nearest)
+            {
+                (proxy, pointB, normal, lambda) = (nearest, _qBestSweep.PointB, _qBestSweep.Normal, _qBestSweep.Lambda);
+            }
+        }
+
         if (found && proxy is IColliderShape s)
         {
             var n = lambda > 0f ? (Vector3)normal : ContactNormal(proxy);
@@ -198,6 +216,7 @@ public sealed partial class PhysicsWorld
         }
 
         _qSelf = null;
+        _qBestSweep = default;
         return collider is not null;
     }
 
@@ -228,17 +247,32 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(centre - reach, centre + reach);
         Tree.Query(ref sink, box);
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var first = 0;
+        return NextOverlap(capsule, centre, sceneryOnly: true, stamp: 0, ref first) is not null;
+    }
+
+    /// <summary>
+    /// From candidate <paramref name="next"/> on, the next collider that is wanted (solid static
+    /// scenery only, or one the query admits and has not found yet under <paramref name="stamp"/>)
+    /// and whose shape overlaps <paramref name="probe"/> standing unturned at <paramref name="at"/>;
+    /// null past the last.
+    /// </summary>
+    private Collider? NextOverlap<TProbe>(in TProbe probe, Vector3 at, bool sceneryOnly, int stamp, ref int next)
+        where TProbe : struct, ISupportMappable
+    {
         var identity = JQuaternion.Identity;
-        JVector at = centre;
-        for (var i = 0; i < _candidates.Count; i++)
+        JVector centre = at;
+        while (next < _candidates.Count)
         {
-            if (_candidates[i] is not IColliderShape cs || _candidates[i] is not RigidBodyShape shape)
+            var candidate = _candidates[next++];
+            if (candidate is not IColliderShape cs || candidate is not RigidBodyShape shape)
             {
                 continue;
             }
 
             var c = cs.Owner;
-            if (!c.IsStatic || c.IsTrigger)
+            var wanted = sceneryOnly ? c.IsStatic && !c.IsTrigger : c.QueryStamp != stamp && Admit(c);
+            if (!wanted)
             {
                 continue;
             }
@@ -246,13 +280,13 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             var ori = body.Orientation;
             var pos = body.Position;
-            if (NarrowPhase.Overlap(capsule, shape, identity, ori, at, pos))
+            if (NarrowPhase.Overlap(probe, shape, identity, ori, centre, pos))
             {
-                return true;
+                return c;
             }
         }
 
-        return false;
+        return null;
     }
 
     /// <summary>
@@ -330,31 +364,26 @@ public sealed partial class PhysicsWorld
     private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s ? s.ShapeId : 0;
 
     /// <summary>
-    /// Of the shapes a ray meets at exactly <paramref name="lambda"/>, the oldest. The library keeps
-    /// the first one its tree walk meets, and the tree's order differs from process to process.
+    /// The reach of a second pass after a first hit at <paramref name="lambda"/>. The tree hands on
+    /// the first hit its walk meets and then skips every box beyond it, and its layout differs from
+    /// process to process: of two faces that nearly coincide (a wall and an invisible bound in it)
+    /// either may come first, a hair's breadth apart. So the second pass tries every shape up to
+    /// just past the first hit and keeps the nearest (the oldest of equals), whatever the order.
     /// </summary>
-    private IDynamicTreeProxy OldestAtSameDistance(IDynamicTreeProxy found, JVector origin, JVector dir, float lambda, ref JVector normal)
-    {
-        var id = ShapeIdOf(found);
-        var at = origin + (dir * lambda);
-        var pad = new JVector(1e-3f);
-        QueryShapes(new JBoundingBox(at - pad, at + pad));
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            var c = _candidates[i];
-            if (ShapeIdOf(c) >= id)
-            {
-                break;
-            }
+    private static float SecondPassReach(float lambda, float maxDistance) =>
+        MathF.Min(maxDistance, lambda + SecondPassSlack + (MathF.Abs(lambda) * SecondPassShare));
 
-            if (c is IRayCastable r && RayPre(c) && r.RayCast(origin, dir, out var n, out var l) && l == lambda)
-            {
-                normal = n;
-                return c;
-            }
+    private bool Nearer(float lambda, IDynamicTreeProxy? entity)
+    {
+        var id = entity is null ? ulong.MaxValue : ShapeIdOf(entity);
+        if (lambda < _qBestLambda || (lambda == _qBestLambda && id < _qBestShape))
+        {
+            _qBestLambda = lambda;
+            _qBestShape = id;
+            return true;
         }
 
-        return found;
+        return false;
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore, RigidBody? skip)
@@ -373,6 +402,8 @@ public sealed partial class PhysicsWorld
 
     private void EndQuery()
     {
+        _qBestRay = default;
+        _qBestSweep = default;
         _qIgnore = null;
         _qSkip = null;
         _qAll = null;
@@ -393,6 +424,17 @@ public sealed partial class PhysicsWorld
         && !c.Transform.IsChildOf(_qSelf!.Transform);
 
     private bool RayPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Admit(s.Owner);
+
+    private bool RayNearest(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 1e-5f && result.Entity is not null && Nearer(result.Lambda, result.Entity))
+        {
+            _qBestRay = result;
+        }
+
+        // Refuse every hit so the tree goes on to the rest.
+        return false;
+    }
 
     private bool RayPost(DynamicTree.RayCastResult result)
     {
@@ -465,24 +507,25 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // The library hands on every hit as near as the best so far and keeps the last one, in
-        // the order of its tree, which differs from process to process: of equal hits (a capsule
-        // touching two things at once) the oldest shape wins.
-        var id = result.Entity is null ? ulong.MaxValue : ShapeIdOf(result.Entity);
-        if (result.Lambda == _qBestLambda && id > _qBestShape)
+        return true;
+    }
+
+    private bool SweepNearest(DynamicTree.SweepCastResult result)
+    {
+        if (result.Entity is not null && SweepPost(result) && Nearer(result.Lambda, result.Entity))
         {
-            return false;
+            _qBestSweep = result;
         }
 
-        _qBestLambda = result.Lambda;
-        _qBestShape = id;
-        return true;
+        return false;
     }
 
     private void ResetSweepBest()
     {
         _qBestLambda = float.PositiveInfinity;
         _qBestShape = ulong.MaxValue;
+        _qBestRay = default;
+        _qBestSweep = default;
     }
 
     /// <summary>Normal from the query capsule towards an obstacle it touches or overlaps.</summary>

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : SceneSystem, IBroadPhaseFilter
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        _rayNearest = RayNearest;
+        _sweepNearest = SweepNearest;
     }
 
     /// <summary>Physics steps before the other systems of a fixed step.</summary>

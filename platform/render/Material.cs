@@ -3,8 +3,8 @@ using System.Numerics;
 namespace FeralArena.Platform;
 
 /// <summary>
-/// How a surface looks: a colour, an optional texture (swappable at run time), an emission added
-/// after lighting, and an unlit switch for glowing things. A colour with alpha below 1 is drawn
+/// How a surface looks: a colour, an optional texture (swappable at run time), an emission and a
+/// rim light added after lighting, and an unlit switch for glowing things. A colour with alpha below 1 is drawn
 /// blended after the opaque objects.
 /// </summary>
 public sealed class Material
@@ -31,6 +31,12 @@ public sealed class Material
     /// <summary>Light the surface gives off itself, added after lighting.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Light along the outline, where the surface turns away from the eye, added after lighting:
+    /// it lifts a figure off a ground of much the same brightness behind it.
+    /// </summary>
+    public Color RimLight { get; set; } = Color.Black;
+
     /// <summary>Shown at its own colour, ignoring light and fog.</summary>
     public bool Unlit { get; set; }
 
@@ -40,7 +46,7 @@ public sealed class Material
     /// Everything the renderer draws of this material (all but the name). Copies that look alike
     /// draw together: a charred piece keeps its own copy, yet instances with the others.
     /// </summary>
-    internal Look DrawnLook => new(MainTexture, Color, TextureScale, Emission, Unlit);
+    internal Look DrawnLook => new(MainTexture, Color, TextureScale, Emission, RimLight, Unlit);
 
     public Material Clone() => new()
     {
@@ -49,8 +55,9 @@ public sealed class Material
         MainTexture = MainTexture,
         TextureScale = TextureScale,
         Emission = Emission,
+        RimLight = RimLight,
         Unlit = Unlit,
     };
 
-    internal readonly record struct Look(Texture? MainTexture, Color Color, Vector2 TextureScale, Color Emission, bool Unlit);
+    internal readonly record struct Look(Texture? MainTexture, Color Color, Vector2 TextureScale, Color Emission, Color RimLight, bool Unlit);
 }

@@ -178,18 +178,17 @@ public sealed class PlainBanner : IAdBanner
 }
 
 /// <summary>
-/// A service with nothing to show, or (with <see cref="FailEveryShow"/>) one that always has an
-/// advertisement ready and fails every show: the fallbacks of the game in the real program.
+/// A service that is its own one manager with a plain banner, keeping the settings it is told:
+/// the shape of the fallbacks and of the tests' services, which say what is ready and what a show does.
 /// </summary>
-public sealed class EmptyAdService : IAdService, IAdManager
+public abstract class SingleManagerAdService : IAdService, IAdManager
 {
     private readonly PlainBanner _banner = new();
 
-    public static readonly EmptyAdService Nothing = new();
-
-    public bool FailEveryShow { get; init; }
-
     public AdCallbacks Callbacks { get; } = new();
+
+    /// <summary>What the last <see cref="Initialise"/> was given.</summary>
+    public AdManagerOptions? Options { get; private set; }
 
     public bool InterstitialInsteadOfRewarded { get; set; }
 
@@ -203,11 +202,30 @@ public sealed class EmptyAdService : IAdService, IAdManager
 
     public bool AppReturnAds { get; set; }
 
-    public IAdManager Initialise(AdManagerOptions options) => this;
+    public IAdManager Initialise(AdManagerOptions options)
+    {
+        Options = options;
+        return this;
+    }
 
-    public bool IsReady(AdType type) => FailEveryShow;
+    public abstract bool IsReady(AdType type);
 
-    public void Show(AdType type)
+    public abstract void Show(AdType type);
+
+    public IAdBanner GetBanner() => _banner;
+}
+
+/// <summary>
+/// A service with nothing to show, or (with <see cref="FailEveryShow"/>) one that always has an
+/// advertisement ready and fails every show: the fallbacks of the game in the real program.
+/// </summary>
+public sealed class EmptyAdService : SingleManagerAdService
+{
+    public bool FailEveryShow { get; init; }
+
+    public override bool IsReady(AdType type) => FailEveryShow;
+
+    public override void Show(AdType type)
     {
         if (!FailEveryShow)
         {
@@ -223,56 +241,29 @@ public sealed class EmptyAdService : IAdService, IAdManager
             Callbacks.RaiseRewardedFailed("every show fails");
         }
     }
-
-    public IAdBanner GetBanner() => _banner;
 }
 
 /// <summary>
 /// An advertisement service for tests: the test makes any type ready, and ends the advertisement
 /// on show as it likes. Shows are recorded; showing consumes readiness, as a real service does.
 /// </summary>
-public sealed class ScriptedAdService : IAdService, IAdManager
+public sealed class ScriptedAdService : SingleManagerAdService
 {
     private readonly bool[] _ready = new bool[3];
-    private readonly PlainBanner _banner = new();
-
-    public AdCallbacks Callbacks { get; } = new();
 
     public List<AdType> Shows { get; } = [];
 
-    public AdManagerOptions? Options { get; private set; }
-
-    public bool InterstitialInsteadOfRewarded { get; set; }
-
-    public bool CallbacksOnMainThread
-    {
-        get => Callbacks.OnMainThread;
-        set => Callbacks.OnMainThread = value;
-    }
-
-    public ConsentStatus UserConsent { get; set; }
-
-    public bool AppReturnAds { get; set; }
-
-    public IAdBanner Banner => _banner;
-
-    public IAdManager Initialise(AdManagerOptions options)
-    {
-        Options = options;
-        return this;
-    }
+    public IAdBanner Banner => GetBanner();
 
     public void SetReady(AdType type, bool ready = true) => _ready[(int)type] = ready;
 
-    public bool IsReady(AdType type) => _ready[(int)type];
+    public override bool IsReady(AdType type) => _ready[(int)type];
 
-    public void Show(AdType type)
+    public override void Show(AdType type)
     {
         Shows.Add(type);
         _ready[(int)type] = false;
     }
-
-    public IAdBanner GetBanner() => _banner;
 
     public void CloseInterstitial() => Callbacks.RaiseInterstitialClosed();
 

@@ -11,7 +11,7 @@ namespace FeralArena.App.Tests;
 public class DataFolderTests
 {
     // --mode stores a setting, so every run that can save has something to save.
-    private static readonly string[] s_run = ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "1", "--mode", "1"];
+    internal static readonly string[] SavingRun = ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--seed", "1", "--mode", "1"];
 
     /// <summary>Each entry under <paramref name="root"/> with its content (or "dir"/"link").</summary>
     private static SortedDictionary<string, string> Snapshot(string root)
@@ -115,7 +115,7 @@ public class DataFolderTests
         }
 
         var before = Snapshot(root);
-        var (code, output, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
+        var (code, output, err) = AppProcess.Run([.. SavingRun, "--data-dir", data]);
 
         Assert.True(code == 0, err);
         Assert.Empty(output);
@@ -163,7 +163,7 @@ public class DataFolderTests
         // The next start finds nothing new to complain about (no crash loop, no repeated set-aside).
         if (damage.StartsWith("settings", StringComparison.Ordinal))
         {
-            var again = AppProcess.Run([.. s_run, "--data-dir", data]);
+            var again = AppProcess.Run([.. SavingRun, "--data-dir", data]);
             Assert.Equal(0, again.Code);
             Assert.Empty(again.Err);
         }
@@ -177,7 +177,7 @@ public class DataFolderTests
     {
         var cwd = Directory.CreateTempSubdirectory("fa-cwd").FullName;
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
-        var (code, _, err) = AppProcess.Run(s_run, env, cwd);
+        var (code, _, err) = AppProcess.Run(SavingRun, env, cwd);
         Assert.True(code == 0, err);
         var line = Assert.Single(AppProcess.Lines(err));
         Assert.Contains("The data folder cannot be used: ", line);
@@ -194,7 +194,7 @@ public class DataFolderTests
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
         {
-            var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
+            var (code, _, err) = AppProcess.Run([.. SavingRun, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
             Assert.Equal(0, code);
             var line = Assert.Single(AppProcess.Lines(err));
             Assert.Contains("permission denied", line);
@@ -218,7 +218,7 @@ public class DataFolderTests
         File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try
         {
-            var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
+            var (code, _, err) = AppProcess.Run([.. SavingRun, "--data-dir", data], launcher: AppProcess.AsUnprivileged);
             Assert.True(code == 0, err);
             var lines = AppProcess.Lines(err);
             Assert.Equal(2, lines.Length);
@@ -230,89 +230,5 @@ public class DataFolderTests
         {
             File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-    }
-
-    public static TheoryData<string, string, string, string?> StoredNumbers => new()
-    {
-        // key, the entry as stored, what the warning says the game uses, the entry the file holds afterwards (null: none)
-        { "Options.WindowX", "{\"int\": -2147483648}", "using none", null },
-        { "Options.WindowY", "{\"int\": -2147483648}", "using none", null },
-        { "Volume", "{\"float\": -5}", "using 1 instead", "{\"float\":1}" },
-        { "Volume", "{\"float\": \"NaN\"}", "using 1 instead", "{\"float\":1}" },
-        { "Volume", "{\"float\": \"-Infinity\"}", "using 1 instead", "{\"float\":1}" },
-        { "Look.Arena.MouseSpeed", "{\"float\": 1e30}", "using its default", "{\"float\":1}" },
-    };
-
-    [Theory]
-    [MemberData(nameof(StoredNumbers))]
-    public void A_stored_number_the_game_cannot_use_is_put_right_with_a_warning_that_the_file_then_bears_out(string key, string stored, string said, string? after)
-    {
-        var data = Directory.CreateTempSubdirectory("fa-number").FullName;
-        var settings = Path.Combine(data, "settings.json");
-        File.WriteAllText(settings, $"{{\"Options.WindowWidth\": {{\"int\": 800}}, \"Options.WindowHeight\": {{\"int\": 600}}, \"Options.WindowX\": {{\"int\": 10}}, \"Options.WindowY\": {{\"int\": 10}}, \"{key}\": {stored}}}");
-
-        // The menu first: it shows the stored volume on its slider and stores the slider's value back every frame.
-        foreach (var run in new[] { ["--headless", "--frames", "5", "--fixed-dt", "0.02"], s_run })
-        {
-            var (code, _, err) = AppProcess.Run([.. run, "--data-dir", data]);
-            Assert.True(code == 0, err);
-            if (run != s_run)
-            {
-                var line = Assert.Single(AppProcess.Lines(err));
-                Assert.Contains(key, line);
-                Assert.Contains(said, line);
-            }
-            else
-            {
-                // Put right once, for good.
-                Assert.Empty(err);
-            }
-
-            using var doc = JsonDocument.Parse(File.ReadAllText(settings));
-            var found = doc.RootElement.TryGetProperty(key, out var value);
-            Assert.Equal(after, found ? value.GetRawText().Replace(" ", "").Replace("\n", "") : null);
-        }
-    }
-
-    [Fact]
-    public void Text_from_a_damaged_settings_file_reaches_the_terminal_and_the_log_with_its_control_characters_escaped()
-    {
-        var data = Directory.CreateTempSubdirectory("fa-forge").FullName;
-        // A dropped entry's key carries a forged log line, a terminal's escape sequence, a bell, a NUL and a right-to-left override.
-        var key = "x\\n2027-01-04T03:47:55.352Z [info] Stopped after 60 frames.\\u001b]0;owned\\u0007\\u0000\\u202Egnp.exe";
-        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"Mode\": {{\"int\": 1}}, \"{key}\": {{\"int\": \"loud\"}}}}");
-
-        var (code, output, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
-
-        Assert.True(code == 0, err);
-        Assert.Empty(output);
-        var line = Assert.Single(AppProcess.Lines(err));
-        Assert.Contains("('x\\n2027-01-04T03:47:55.352Z [info] Stopped after 60 frames.\\u001B]0;owned\\u0007\\0\\u202Egnp.exe')", line);
-        Assert.DoesNotContain(err, c => (c < ' ' && c != '\n') || c == '\u202E' || c == '\u007F');
-        var log = File.ReadAllBytes(Path.Combine(data, "feral-arena.log"));
-        Assert.DoesNotContain(log, b => b < 0x20 && b != '\n');
-        Assert.DoesNotContain("\u202E", Encoding.UTF8.GetString(log));
-        Assert.Single(File.ReadAllLines(Path.Combine(data, "feral-arena.log")), l => l.Contains("Stopped after", StringComparison.Ordinal) && !l.Contains("cannot be read", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void Whatever_stands_at_the_temporary_names_never_blocks_a_save()
-    {
-        var data = Directory.CreateTempSubdirectory("fa-tmp").FullName;
-        var settings = Path.Combine(data, "settings.json");
-        // A folder where older versions wrote, and leftovers of writers that died: a folder and a link to someone's file.
-        Directory.CreateDirectory(settings + ".tmp");
-        Directory.CreateDirectory(settings + ".tmp-2147483646-00000000");
-        File.WriteAllText(Path.Combine(data, "victim"), "precious");
-        File.CreateSymbolicLink(settings + ".tmp-2147483647-00000000", Path.Combine(data, "victim"));
-
-        var (code, _, err) = AppProcess.Run([.. s_run, "--data-dir", data]);
-
-        Assert.True(code == 0, err);
-        Assert.Empty(err);
-        using var saved = JsonDocument.Parse(File.ReadAllText(settings));
-        Assert.Equal(1, saved.RootElement.GetProperty("Mode").GetProperty("int").GetInt32());
-        Assert.Equal("precious", File.ReadAllText(Path.Combine(data, "victim")));
-        Assert.False(Path.Exists(settings + ".tmp-2147483647-00000000"));
     }
 }

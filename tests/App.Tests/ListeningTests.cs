@@ -7,6 +7,8 @@ namespace FeralArena.App.Tests;
 /// scenes are heard from start to end, the mix never reaches full scale, a shot on the left is
 /// louder on the left, a source out of hearing and the master volume at 0 are silent.
 /// </summary>
+// Heard on the real clock: programs run beside it would stretch its times.
+[Collection(Alone.Name)]
 public class ListeningTests
 {
     private static float Db(double rms) => rms <= 0 ? -200f : 20f * (float)Math.Log10(rms);

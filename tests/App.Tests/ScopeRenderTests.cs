@@ -9,6 +9,8 @@ namespace FeralArena.App.Tests;
 /// The arena drawn in a real window while the scope is up: the black overlay covers the world
 /// round the lens, the controls draw over it, and the lens shows the world.
 /// </summary>
+// A raylib window is one per process.
+[Collection(Alone.Name)]
 public sealed class ScopeRenderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("feral-scope-").FullName;

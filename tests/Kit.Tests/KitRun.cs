@@ -6,11 +6,14 @@ namespace FeralArena.Kit.Tests;
 /// <summary>A headless engine with the kit's scene loaded, stepped at 60 frames a second.</summary>
 public sealed class KitRun : IDisposable
 {
-    public KitRun(int seed = 1)
+    /// <param name="seed">The random source's seed.</param>
+    /// <param name="build">Builds the scene instead of the kit's own builder (a staged yard).</param>
+    public KitRun(int seed = 1, Func<Platform.Scene, KitScene>? build = null)
     {
         World = new TestWorld(seed, emptyScene: false) { FrameTime = 1.0 / 60.0 };
         KitScene? built = null;
-        World.Engine.Scenes.Register(KitScenes.Demo, scene => built = KitScenes.Build(scene));
+        build ??= KitScenes.Build;
+        World.Engine.Scenes.Register(KitScenes.Demo, scene => built = build(scene));
         World.Engine.Scenes.LoadNow(KitScenes.Demo);
         Built = built!;
         // The default solver is not reproducible across processes, and the autopilot tests

@@ -38,6 +38,22 @@ public sealed class DisplayPage : OptionsPage
     }
 }
 
+/// <summary>The pages both games show, in tab order: the display, the game's view with its look rows, the audio and the game's controls.</summary>
+public static class StandardPages
+{
+    /// <param name="game">The game's name in the settings keys.</param>
+    /// <param name="defaultFieldOfView">The game's own field of view (degrees).</param>
+    /// <param name="headBob">Whether the game's view bobs.</param>
+    /// <param name="cameraRoll">Whether the game's view rolls.</param>
+    /// <param name="map">The game's actions and bindings in the running engine.</param>
+    public static List<OptionsPage> For(string game, float defaultFieldOfView, bool headBob, bool cameraRoll, Func<ActionMap> map)
+    {
+        var view = new ViewPage(game, defaultFieldOfView, headBob, cameraRoll);
+        view.MoreRows.Add(rows => LookRows.Add(rows, map));
+        return [new DisplayPage(), view, new AudioPage(), new ControlsPage(map)];
+    }
+}
+
 /// <summary>
 /// How the game's view moves: its field of view and, where the game has them, the bob and the
 /// roll of the view with the stride. More rows (look speeds, invert Y) go in <see cref="MoreRows"/>.

@@ -124,8 +124,17 @@ public sealed class MenuTests : IDisposable
         {
             var services = new DesktopAppServices(dir);
             _world.Engine.Services.Set<IAppServices>(services);
-            var mainThread = Environment.CurrentManagedThreadId;
-            OpenMenu();
+            // The game's main thread is a thread of its own; a test's may be a pool thread,
+            // which would run the queued check itself once it awaits. It lives till the check ends,
+            // so no new thread takes its number meanwhile.
+            var main = new Thread(() =>
+            {
+                OpenMenu();
+                services.Check!.Wait();
+            });
+            main.Start();
+            main.Join();
+            var mainThread = main.ManagedThreadId;
             Assert.Equal(DependencyStatus.Available, await services.Check!);
             Assert.True(services.IsInitialized);
             Assert.NotEqual(0, services.CheckThread);

@@ -42,6 +42,22 @@ public class AdsTests
     }
 
     [Fact]
+    public void A_counter_stored_at_its_ceiling_stays_there()
+    {
+        using var a = Dead();
+        a.World.Settings.SetInt(SettingsKeys.Rewarded, int.MaxValue);
+        a.AdService.SetReady(AdType.Rewarded);
+
+        a.Ads.Continue();
+        a.AdService.CompleteRewarded();
+        a.World.Step();
+
+        Assert.Equal(int.MaxValue, a.World.Settings.GetInt(SettingsKeys.Rewarded));
+        Assert.Equal([$"whatCount={int.MaxValue}"], a.Reports("Rewarded"));
+        Assert.Equal(["whatCount=1"], a.Reports("InterstitialAndRewarded"));
+    }
+
+    [Fact]
     public void The_death_countdown_waits_while_a_continue_video_plays()
     {
         using var a = Dead();

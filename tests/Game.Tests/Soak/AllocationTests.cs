@@ -10,6 +10,8 @@ namespace FeralArena.Game.Tests.Soak;
 /// in a real window (CI runs the tests under Xvfb), and next to nothing while the gun fires
 /// into a crowd.
 /// </summary>
+// A raylib window is one per process.
+[Collection(Alone.Name)]
 public class AllocationTests
 {
     [Fact]

@@ -9,6 +9,8 @@ namespace FeralArena.Game.Tests.Soak;
 /// time: the run must stay clean (no exception), bounded (live objects and memory) and leave
 /// well-formed files behind.
 /// </summary>
+// Managed memory is the process's: other tests would move it.
+[Collection(Alone.Name)]
 public sealed class SoakTests : IDisposable
 {
     private const int FramesPerSecond = 60;

@@ -172,6 +172,58 @@ public sealed class ArenaLayoutTests : IDisposable
         AssertApart(width, height, names);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Key_caps_cover_no_other_control_and_no_monster_bar(Modes mode, int width, int height)
+    {
+        Open(mode, width, height);
+        var names = new List<string>(_always);
+        names.AddRange(ModePieces(mode));
+        names.AddRange(_occasional);
+        foreach (var name in names)
+        {
+            if (name is not ("Race bar" or "Guns button") || mode == Modes.RacingMode == (name == "Race bar"))
+            {
+                Activate(Object(name));
+            }
+        }
+
+        // Any key shows the caps.
+        World.Input.Tap(Key.W);
+        World.Step();
+        var controls = names.Select(Object).Where(o => o.ActiveInHierarchy).ToList();
+        var caps = new List<(GameObject Owner, Rect Rect)>();
+        foreach (var control in controls)
+        {
+            if (control.Transform.Find("Key cap") is { } cap && cap.GameObject.ActiveInHierarchy)
+            {
+                caps.Add((control, cap.GameObject.GetComponent<RectTransform>()!.GetScreenRect()));
+            }
+        }
+
+        Assert.True(caps.Count >= 6, $"only {caps.Count} caps show");
+        foreach (var (owner, r) in caps)
+        {
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{owner.Name}'s cap at {r} leaves the {width}x{height} screen");
+            foreach (var other in controls)
+            {
+                // A cap may sit on its own control; the joystick's area is an invisible touch region.
+                if (ReferenceEquals(other, owner) || other.Name == "Joystick area")
+                {
+                    continue;
+                }
+
+                var o = other.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"{owner.Name}'s cap {r} covers {other.Name} {o} at {width}x{height}");
+            }
+
+            foreach (var (otherOwner, o) in caps)
+            {
+                Assert.False(!ReferenceEquals(otherOwner, owner) && r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"{owner.Name}'s cap covers {otherOwner.Name}'s at {width}x{height}");
+            }
+        }
+    }
+
     private static void Activate(GameObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)

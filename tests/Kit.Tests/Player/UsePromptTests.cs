@@ -63,6 +63,20 @@ public sealed class UsePromptTests
     }
 
     [Fact]
+    public void The_pistol_lies_on_the_benchs_top_not_sunk_in_it_and_is_named_from_before_the_bench()
+    {
+        using var kit = new KitRun(build: scene => PropShow.Build(scene, PropShow.Use));
+        kit.World.StepSeconds(1.5);
+        var pistol = kit.Built.Player.PistolItem;
+        // The pistol lay inside the drawn top, its grip alone showing.
+        var top = GameObject.Find("bench_top")!.Transform;
+        var face = top.Position.Y + (top.LocalScale.Y / 2f);
+        Assert.True(pistol.Transform.Position.Y > face, $"the pistol at {pistol.Transform.Position.Y}, the top's face at {face}");
+        Assert.Equal("E  take Pistol", kit.Built.Hud.Prompt!.Value);
+        Assert.True(kit.Built.Hud.Prompt.Enabled);
+    }
+
+    [Fact]
     public void B_says_whether_the_creatures_come()
     {
         using var kit = new KitRun();

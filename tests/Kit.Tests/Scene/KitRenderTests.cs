@@ -4,6 +4,8 @@ using FeralArena.TestKit;
 
 namespace FeralArena.Kit.Tests.Scene;
 
+// A raylib window is one per process.
+[Collection(Alone.Name)]
 public class KitRenderTests
 {
     private static HashSet<(Mesh?, Material)> Pairs(IEnumerable<GameObject> roots)

@@ -5,6 +5,8 @@ namespace FeralArena.Kit.Tests.Scene;
 /// off, props burn and break, creatures come and die, and the run stays clean and bounded.
 /// Effects, casings, fireballs and corpses go away; loose pieces stay, but the props are finite.
 /// </summary>
+// Gen-2 collections and managed memory are the process's: other tests would move them.
+[Collection(Alone.Name)]
 public class KitSoakTests
 {
     // Long enough for every kind of thing to have been made once: cans gone off, props broken,

@@ -154,6 +154,33 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_held_voice_fades_out_and_back_in_without_a_click()
+    {
+        var mixer = new AudioMixer();
+        var clip = Synth.Clip("dc", Enumerable.Repeat(0.5f, 44100).ToArray());
+        var v = mixer.Start(clip, new VoiceKind(AudioChannel.Effects, 128, 1f, false), new VoiceLevel(1f));
+        var o = new float[2 * 2048];
+        mixer.Render(o);
+        var all = new List<float>();
+        foreach (var held in new[] { true, false })
+        {
+            mixer.Update(v, new VoiceLevel(1f, Held: held));
+            mixer.Render(o);
+            all.AddRange(o.Where((_, i) => i % 2 == 0));
+        }
+
+        var biggest = 0f;
+        for (var i = 1; i < all.Count; i++)
+        {
+            biggest = MathF.Max(biggest, MathF.Abs(all[i] - all[i - 1]));
+        }
+
+        Assert.True(biggest < 0.01f, $"a step of {biggest}");
+        Assert.Equal(0f, all.Skip(1024).Take(1024).Max());
+        Assert.Equal(0.5f * mixer.Headroom, all[^1], 0.01f);
+    }
+
+    [Fact]
     public void A_voice_handed_over_before_it_was_heard_still_plays_to_its_last_sample()
     {
         // The game's clock saw the clip end while the device had not yet asked for it.
@@ -247,5 +274,74 @@ public class MixerTests
         w.Engine.MasterVolume = 0f;
         w.Step(3, 0.02);
         Assert.Equal(0f, Peak(output.LastMix));
+    }
+
+    [Fact]
+    public void A_paused_scene_is_quiet_but_for_its_menu_and_every_voice_goes_on_from_where_it_stood()
+    {
+        using var w = new TestWorld();
+        var output = new NullAudioOutput();
+        w.Engine.Services.Set<IAudioOutput>(output);
+        // A rising level: what is heard tells how far into its clip a voice is. The hum's four
+        // whole cycles a frame leave a frame's mean to the ramp.
+        const int length = 44100;
+        var ramp = Synth.Clip("ramp", Enumerable.Range(0, length).Select(i => 0.1f + (0.6f * i / length)).ToArray());
+        var hum = Synth.Clip("hum", Synth.Tone(200f, 0.5f, Wave.Sine, 0.2f));
+        var click = Synth.Clip("click", Synth.Tone(900f, 0.2f, Wave.Sine, 0.3f));
+        w.Spawn("crackle", new AudioSource { Clip = hum, Loop = true });
+        var shot = w.Spawn("shot", new AudioSource { PlayOnAwake = false }).GetComponent<AudioSource>()!;
+        var ui = w.Spawn("ui", new AudioSource { PlayOnAwake = false, Channel = AudioChannel.Menu }).GetComponent<AudioSource>()!;
+        w.Step(1, 0.02);
+        shot.PlayOneShot(ramp);
+        w.Step(25, 0.02);
+        var before = Mean(output.LastMix);
+        Assert.True(Swing(output.LastMix) > 0.05f, "the hum is not heard");
+
+        w.Scene.Paused = true;
+        w.Step(1, 0.02);
+        // Two seconds of pause: the one-shot would have ended, the hum gone round four times.
+        w.Step(100, 0.02);
+        Assert.Equal(0f, Peak(output.LastMix));
+        Assert.True(shot.IsPlaying);
+        ui.PlayOneShot(click);
+        w.Step(1, 0.02);
+        Assert.True(Peak(output.LastMix) > 0.1f, "the panel's click is not heard");
+        w.Step(15, 0.02);
+        Assert.Equal(0f, Peak(output.LastMix));
+        // A world voice started under the panel waits too.
+        shot.PlayOneShot(click);
+        w.Step(3, 0.02);
+        Assert.Equal(0f, Peak(output.LastMix));
+
+        w.Scene.Paused = false;
+        w.Step(2, 0.02);
+        // Restarted, the ramp would be at 0.07, ended at 0: it went on a frame or two past where it stood.
+        var after = Mean(output.LastMix);
+        Assert.InRange(after, before, before + 0.04f);
+        Assert.True(Swing(output.LastMix) > 0.05f, "the hum did not come back");
+    }
+
+    /// <summary>The left channel's RMS about its mean: what sounds over the ramp.</summary>
+    private static float Swing(ReadOnlySpan<float> s)
+    {
+        var mean = Mean(s);
+        var sum = 0.0;
+        for (var i = 0; i < s.Length; i += 2)
+        {
+            sum += (s[i] - mean) * (s[i] - mean);
+        }
+
+        return (float)Math.Sqrt(sum / (s.Length / 2));
+    }
+
+    private static float Mean(ReadOnlySpan<float> s)
+    {
+        var sum = 0.0;
+        for (var i = 0; i < s.Length; i += 2)
+        {
+            sum += s[i];
+        }
+
+        return (float)(sum / (s.Length / 2));
     }
 }

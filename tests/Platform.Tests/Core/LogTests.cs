@@ -46,7 +46,6 @@ public sealed class LogTests : IDisposable
             file.Dispose();
         }
 
-        // (Other tests may log into the file meanwhile: the sink is the process's.)
         var lines = File.ReadAllLines(path);
         Assert.Single(lines, l => l.EndsWith(" [warn] dropped 'x\\n2027-01-01T00:00:00.000Z [info] Stopped after 60 frames.\\u001B]0;owned\\u0007'", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith(" [error] Exception in crate/prop.Update: System.InvalidOperationException: bad\\nstate", StringComparison.Ordinal));

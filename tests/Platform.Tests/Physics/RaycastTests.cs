@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using FeralArena.Platform;
 
 namespace FeralArena.Platform.Tests.Physics;
@@ -74,6 +75,65 @@ public class RaycastTests
         Assert.True(w.World().SweepCharacter(body, body.Transform.Position + new Vector3(0f, 0.9f, 0f), 0.4f, 0.5f, Vector3.UnitZ, 1f, out _, out _, out _, out var touched));
         Assert.Same(older, touched!.GameObject);
     }
+
+    [Fact]
+    public void Of_two_faces_a_hair_apart_rays_sweeps_and_a_walking_character_meet_the_nearer_whatever_the_tree_looks_like()
+    {
+        // A wall and a taller unseen bound on the same line, as round a yard: the library puts
+        // their faces a few millionths apart, nearer one way at one spot and the other at the
+        // next. Trees reshuffled at random stand in for other processes, whose layouts differ.
+        string? first = null;
+        for (var layout = 0; layout < 16; layout++)
+        {
+            using var w = PhysicsScene.Make();
+            w.Floor(80f);
+            w.Box("wall", new Vector3(30f, 1.75f, 0f), new Vector3(0.6f, 4.5f, 60.6f));
+            // Boxes out of the queries' way (behind the wall, high above the yard) that regroup the tree.
+            var random = new Random(layout);
+            for (var i = 0; i < layout; i++)
+            {
+                var behind = i % 2 == 0;
+                var at = behind ? new Vector3(31f + (random.NextSingle() * 8f), random.NextSingle() * 8f, 0f) : new Vector3(20f + (random.NextSingle() * 9f), 8f + (random.NextSingle() * 30f), 0f);
+                w.Box($"crate{i}", at with { Z = (random.NextSingle() * 60f) - 30f }, Vector3.One);
+            }
+
+            w.Box("bound", new Vector3(30f, 20f, 0f), new Vector3(0.6f, 40f, 60.6f));
+            var body = w.Character(new Vector3(28.8f, 0f, -6f));
+            w.Step();
+            var physics = w.World();
+            physics.Tree.Optimize(random.NextDouble, 2, 1f, incremental: false);
+
+            var answers = new StringBuilder();
+            void Note(bool found, Vector3 point, float distance, Collider? collider) =>
+                answers.Append(found ? $"{collider?.GameObject.Name} {Bits(point)} {BitConverter.SingleToUInt32Bits(distance):x8}; " : "none; ");
+            for (var i = 0; i < 40; i++)
+            {
+                // Slanting at the wall start the yard, at another height and angle each time.
+                var angle = (20f + (i * 3.7f)) * Mathx.Deg2Rad;
+                var dir = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle));
+                var start = new Vector3(27f + (i * 0.05f), 0.6f + (i * 0.07f), (i * 0.9f) - 18f);
+                var found = physics.Raycast(start, dir, out var ray);
+                Note(found, ray.Point, ray.Distance, ray.Collider);
+                found = physics.SphereCast(start, 0.3f, dir, out var ball);
+                Note(found, ball.Point, ball.Distance, ball.Collider);
+                found = physics.SweepCharacter(body, start with { X = 29f, Y = 1.3f }, 0.4f, 0.5f, dir, 1.5f, out var distance, out _, out var point, out var other);
+                Note(found, point, distance, other);
+            }
+
+            // Walking along the wall and into it, sliding over both faces all the way.
+            for (var i = 0; i < 120; i++)
+            {
+                body.Move(new Vector3(0.06f, -0.01f, 0.1f + (0.05f * MathF.Sin(i * 0.3f))));
+            }
+
+            answers.Append(Bits(body.Transform.Position));
+            first ??= answers.ToString();
+            Assert.Equal(first, answers.ToString());
+        }
+    }
+
+    private static string Bits(Vector3 v) =>
+        $"{BitConverter.SingleToUInt32Bits(v.X):x8},{BitConverter.SingleToUInt32Bits(v.Y):x8},{BitConverter.SingleToUInt32Bits(v.Z):x8}";
 
     [Theory]
     [InlineData(1f, -1f)]

@@ -24,6 +24,8 @@ public sealed class DrawPassWindow : IDisposable
 }
 
 /// <summary>What the renderer's passes make of a small scene: the calls they take and the pixels they leave.</summary>
+// A raylib window is one per process.
+[Collection(Alone.Name)]
 public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow>
 {
     private static readonly Color s_sky = new(0.9f, 0.1f, 0.1f);

@@ -8,6 +8,8 @@ namespace FeralArena.Platform.Tests.Render;
 /// Instanced draws bind the per-copy matrix into the mesh's own vertex array, and that binding stays there:
 /// every instanced shader must take it at the same slot, clear of the slots meshes keep their attributes in.
 /// </summary>
+// A raylib window is one per process.
+[Collection(Alone.Name)]
 public class InstancedShaderTests
 {
     [DisplayFact]
