@@ -131,6 +131,29 @@ public class ControllerTests
         Assert.True(c.controller!.IsGrounded);
     }
 
+    [Fact]
+    public void Space_held_through_a_long_fall_sinks_the_body_no_faster_than_the_fall_limit()
+    {
+        using var kit = new KitRun();
+        kit.Step(30);
+        var c = kit.Controller;
+        c.Transform.Position = kit.Built.Yard.Spawn + new Vector3(0f, 40f, 0f);
+        kit.Input.Hold(Key.Space);
+        var fastest = 0f;
+        var steps = 0;
+        do
+        {
+            kit.Step(1);
+            fastest = MathF.Min(fastest, c.jump_speed);
+        }
+        // (A frame without a physics step leaves the ground of the last one standing.)
+        while (++steps < 600 && (steps < 5 || !c.controller!.IsGrounded));
+
+        // Long enough in the air for the decay to pass the limit many times over.
+        Assert.True(steps > 2 * (int)(-c.jump_fall_limit / c.jump_decay), $"landed after {steps} frames");
+        Assert.Equal(c.jump_fall_limit, fastest);
+    }
+
     [Theory]
     [InlineData(-3000f, -70f)]
     [InlineData(3000f, 70f)]

@@ -46,6 +46,30 @@ public sealed class GamepadTests
         Assert.True(c.Transform.Position.Y > ground + 1f);
     }
 
+    [Theory]
+    // axis, pushed, the stance it gives, metres travelled to the player's right and ahead in a second
+    [InlineData(GamepadAxis.LeftY, -1f, "forward", 0f, 6f)]
+    [InlineData(GamepadAxis.LeftY, 1f, "back", 0f, -6f)]
+    [InlineData(GamepadAxis.LeftX, 1f, "right", 3f, 0f)]
+    [InlineData(GamepadAxis.LeftX, -1f, "left", -3f, 0f)]
+    public void The_left_stick_walks_the_way_it_is_pushed(GamepadAxis axis, float pushed, string stance, float toRight, float ahead)
+    {
+        using var kit = new KitRun();
+        var c = kit.Controller;
+        c.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        kit.Step(30);
+        var start = c.Transform.Position;
+        kit.Input.PadAxis(axis, pushed);
+        kit.World.StepSeconds(1.0);
+
+        var flags = new Dictionary<string, bool> { ["forward"] = c.forward, ["back"] = c.back, ["right"] = c.right, ["left"] = c.left };
+        Assert.Equal([stance], flags.Where(f => f.Value).Select(f => f.Key));
+        var moved = c.Transform.Position - start;
+        var rotation = c.Transform.Rotation;
+        Assert.Equal(toRight, Vector3.Dot(moved, Vector3.Transform(Vector3.UnitX, rotation)), 0.35f);
+        Assert.Equal(ahead, Vector3.Dot(moved, Vector3.Transform(Vector3.UnitZ, rotation)), 0.35f);
+    }
+
     [Fact]
     public void A_rebound_key_reaches_the_kit_as_the_key_it_reads_and_survives_a_reload()
     {

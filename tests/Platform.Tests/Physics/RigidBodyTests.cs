@@ -87,6 +87,34 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Shapes_on_no_body_pair_with_a_body_s_shapes_but_not_with_each_other()
+    {
+        using var w = PhysicsScene.Make();
+        var box = w.Dynamic("box", Vector3.Zero, Vector3.One).GetComponent<RigidBody>()!;
+        box.UseGravity = false;
+        w.Step();
+        var physics = w.World();
+        Assert.Equal(0, physics.BroadphasePairs);
+
+        // Two shapes not (yet) on a body stand at the origin, over the box and over each other: as
+        // the library's own filter, each pairs with the box's shape and not with the other.
+        var loose = new[] { new Jitter2.Collision.Shapes.BoxShape(1f), new Jitter2.Collision.Shapes.BoxShape(1f) };
+        foreach (var shape in loose)
+        {
+            physics.Tree.AddProxy(shape, active: true);
+            physics.Tree.Update(shape);
+        }
+
+        Assert.Equal(2, physics.BroadphasePairs);
+        foreach (var shape in loose)
+        {
+            physics.Tree.RemoveProxy(shape);
+        }
+
+        Assert.Equal(0, physics.BroadphasePairs);
+    }
+
+    [Fact]
     public void Force_acts_in_the_next_step_and_impulse_at_once_scaled_by_mass()
     {
         using var w = PhysicsScene.Make();
