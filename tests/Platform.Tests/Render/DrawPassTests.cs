@@ -92,6 +92,26 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
     }
 
     [DisplayFact]
+    public void A_rim_light_brightens_the_outline_and_leaves_the_face_turned_to_the_eye_as_it_was()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var grey = new Material(new Color(0.5f, 0.5f, 0.5f));
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0f, 0f, 4f);
+        ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(1f, 48), Materials = [grey] });
+        // The middle faces the eye; 32 pixels out is near the outline (about 36 at this distance).
+        (int, int)[] at = [(160, 120), (192, 120)];
+
+        var plain = Pixels(window.Renderer, w.Scene, at);
+        grey.RimLight = new Color(0f, 0f, 1f);
+        var rimmed = Pixels(window.Renderer, w.Scene, at);
+        Assert.InRange(rimmed[0].B - plain[0].B, 0, 3);
+        Assert.True(rimmed[1].B - plain[1].B > 25, $"the outline went from {plain[1].B} to {rimmed[1].B} blue");
+        Assert.Equal((plain[1].R, plain[1].G), (rimmed[1].R, rimmed[1].G));
+    }
+
+    [DisplayFact]
     public void The_sky_fills_only_what_the_solid_meshes_left_and_glass_blends_over_it()
     {
         using var w = new TestWorld();
