@@ -15,6 +15,7 @@ public static class Program
         RenderFrameBench.Register();
         PlayFrameBench.Register();
         PlayRenderBench.Register();
+        PlayAbBench.Register();
         ShadowCostBench.Register();
         KitFrameBench.Register();
         KitCansBench.Register();

@@ -18,7 +18,7 @@ namespace FeralArena.Bench;
 /// <summary>
 /// The arena in a real window with the autopilot playing, against raw raylib drawing the same
 /// meshes in the same window and run: <c>play-render [--rounds N] [--block N] [--warmup N]
-/// [--seed N] [--monsters N] [--lights N] [--low] [--shot PREFIX]</c>: <c>--lights</c> adds point
+/// [--seed N] [--monsters N] [--lights N] [--low] [--profile] [--shot PREFIX]</c>: <c>--lights</c> adds point
 /// lights that circle the player, <c>--low</c> plays on the low graphics setting (no shadows). Each round runs a block of engine frames, then
 /// the raw baseline redraws what the engine's last frame drew: the meshes with one draw call each,
 /// the meshes with copies of a mesh and material in one instanced call, and the latter with the
@@ -47,12 +47,14 @@ internal static unsafe class PlayRenderBench
         var quiet = false;
         var lights = 0;
         var low = false;
+        var profile = false;
         for (var i = 0; i < args.Length; i += 2)
         {
-            if (args[i] is "--quiet" or "--low")
+            if (args[i] is "--quiet" or "--low" or "--profile")
             {
                 quiet |= args[i] == "--quiet";
                 low |= args[i] == "--low";
+                profile |= args[i] == "--profile";
                 i--;
                 continue;
             }
@@ -76,7 +78,7 @@ internal static unsafe class PlayRenderBench
             }
         }
 
-        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem, lights, low);
+        var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem, lights, low, profile);
         if (outcome is null)
         {
             Console.Error.WriteLine($"play-render: {problem}");
@@ -88,7 +90,7 @@ internal static unsafe class PlayRenderBench
     }
 
     /// <summary>One run in a new 1280x720 window; null (with the reason) when no window opens.</summary>
-    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem, int lights = 0, bool low = false)
+    internal static Outcome? Measure(int rounds, int block, int warmup, int seed, int? monsters, bool quiet, string? shot, out string? problem, int lights = 0, bool low = false, bool profile = false)
     {
         // A virtual display resets when its last client (the previous run's window) leaves,
         // and refuses connections meanwhile: give it a moment.
@@ -253,6 +255,11 @@ internal static unsafe class PlayRenderBench
                 | engine whole frame / raw instanced | {frame.Median / batched.Median:0.00} | {MedianRatio(roundFrame, roundBatched):0.00} |
                 """);
             report += string.Create(CultureInfo.InvariantCulture, $"\nOf the managed allocation, the renderer's own: {(double)counting.Bytes / n:0} bytes per frame (mean, all frames of the run).");
+            if (profile)
+            {
+                report += "\n" + DrawProfile(renderer);
+            }
+
             var outcome = new Outcome(report, frame.Median, frame.P99, frame.Median / hud.Median, MedianRatio(roundFrame, roundHud), (double)allocated / n, rig, (int)(calls / rounds), flushing);
 
             if (shot is not null)
@@ -265,6 +272,30 @@ internal static unsafe class PlayRenderBench
             engine.Dispose();
             return outcome;
         }
+    }
+
+    /// <summary>What the last frame drew in the view and into the shadow map, by mesh, with the triangles each sends.</summary>
+    private static string DrawProfile(RaylibRenderer renderer)
+    {
+        var sb = new System.Text.StringBuilder();
+        var list = new List<(FeralArena.Platform.Mesh Mesh, FeralArena.Platform.Material Material, Matrix4x4 World, bool Blended)>();
+        renderer.CopyLastDrawList(list);
+        var view = list.GroupBy(d => (d.Mesh, d.Blended)).Select(g => (g.Key.Mesh, g.Key.Blended, Count: g.Count())).OrderByDescending(g => g.Count * g.Mesh.TriangleCount).ToList();
+        sb.Append(CultureInfo.InvariantCulture, $"Last frame, view: {list.Count} draws, {list.Sum(d => d.Mesh.TriangleCount)} triangles\n");
+        foreach (var (mesh, blended, count) in view.Take(30))
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"  {count,4} x {mesh.Name} ({mesh.TriangleCount} t){(blended ? " blended" : "")}: {count * mesh.TriangleCount} t\n");
+        }
+
+        var casters = new List<(FeralArena.Platform.Mesh Mesh, Matrix4x4 World)>();
+        renderer.CopyLastShadowCasters(casters);
+        sb.Append(CultureInfo.InvariantCulture, $"Last frame, shadow map: {casters.Count} casters, {casters.Sum(d => d.Mesh.TriangleCount)} triangles\n");
+        foreach (var g in casters.GroupBy(d => d.Mesh).OrderByDescending(g => g.Count() * g.Key.TriangleCount).Take(20))
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"  {g.Count(),4} x {g.Key.Name} ({g.Key.TriangleCount} t): {g.Count() * g.Key.TriangleCount} t\n");
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>Counts the managed bytes the renderer allocates, apart from the rest of the frame.</summary>

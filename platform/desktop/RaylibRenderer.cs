@@ -43,6 +43,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = new(512);
     private readonly List<ParticleSystem> _particleOrder = [];
+    // Room for a crowd's faces, so sorting them never grows it in play.
+    private readonly List<(Billboard B, float Depth)> _spriteOrder = new(512);
     private readonly Batch _blendedRun = new();
     // By instancing, shadows and light tier.
     private readonly LitShader?[] _programs = new LitShader?[2 * 2 * 4];
@@ -54,6 +56,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private RenderWorld? _preparedWorld;
     private bool _warmed;
     private RlShader _sky;
+    private RlShader _cover;
     private RlMaterial _material;
     private Texture? _dot;
     private Vector3 _camPos;
@@ -81,6 +84,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Whether copies of one mesh share one call; off gives one call per renderer (for comparisons).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>
+    /// Whether the depth of what blended sprites cover fully opaque is drawn before the meshes, so
+    /// the pixels behind a crowd's faces are never shaded; off for comparisons.
+    /// </summary>
+    public bool SpriteCover { get; set; } = true;
 
     /// <summary>
     /// The meshes the last frame drew, in drawing order: the opaque batches, then the blended pass.
@@ -164,6 +173,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Array.Clear(_programs);
         UnloadShadows();
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_cover);
         UnloadFont();
         _loaded = false;
     }
@@ -240,6 +250,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         LoadShadowShaders();
         _flush = SoftwareGl.Likely() ? SoftwareGl.Flush() : null;
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _cover = Raylib.LoadShaderFromMemory(Shaders.CoverVertex, Shaders.CoverFragment);
         _material = Raylib.LoadMaterialDefault();
         LoadFont();
         _loaded = true;
@@ -411,6 +422,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             PrepareBatches(world);
             _preparedWorld = world;
+        }
+
+        OrderSprites(world);
+        if (SpriteCover)
+        {
+            DrawSpriteCover();
         }
 
         DrawMeshes(world, viewProj, cam);
@@ -715,24 +732,23 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var additive = pass == 1;
             Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            for (var i = 0; i < billboards.Count; i++)
+            if (!additive)
             {
-                var b = billboards[i];
-                if (b.Additive != additive)
+                // Far to near, so a nearer face blends over a farther one.
+                foreach (var (b, _) in _spriteOrder)
                 {
-                    continue;
+                    DrawSprite(b);
                 }
-
-                var s = b.Transform.LossyScale;
-                var size = new Vector2(b.Size.X * s.X, b.Size.Y * s.Y);
-                if (size.X <= 0f || size.Y <= 0f || !EffectCulling.Visible(_frustum, b.Transform.Position, size))
+            }
+            else
+            {
+                for (var i = 0; i < billboards.Count; i++)
                 {
-                    continue;
+                    if (billboards[i].Additive)
+                    {
+                        DrawSprite(billboards[i]);
+                    }
                 }
-
-                var tex = b.Sprite is { } sp ? _gpu.Get(sp.Texture) : DefaultTexture();
-                var uv = b.Sprite is { } sp2 ? new Vector4(sp2.Rect.X / sp2.Texture.Width, sp2.Rect.Y / sp2.Texture.Height, sp2.Rect.XMax / sp2.Texture.Width, sp2.Rect.YMax / sp2.Texture.Height) : new Vector4(0, 0, 1, 1);
-                Quad(tex.Id, b.Transform.Position, size, b.Rotation, uv, b.Color);
             }
 
             var lines = world.Lines;
@@ -780,6 +796,77 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A billboard in view, in the blend mode already set.</summary>
+    private void DrawSprite(Billboard b)
+    {
+        if (!SpriteSize(b, out var size))
+        {
+            return;
+        }
+
+        var tex = b.Sprite is { } sp ? _gpu.Get(sp.Texture) : DefaultTexture();
+        Quad(tex.Id, b.Transform.Position, size, b.Rotation, SpriteUv(b.Sprite), b.Color);
+    }
+
+    /// <summary>The billboard's drawn size; false when it has none or lies out of view.</summary>
+    private bool SpriteSize(Billboard b, out Vector2 size)
+    {
+        var s = b.Transform.LossyScale;
+        size = new Vector2(b.Size.X * s.X, b.Size.Y * s.Y);
+        return size.X > 0f && size.Y > 0f && EffectCulling.Visible(_frustum, b.Transform.Position, size);
+    }
+
+    private static Vector4 SpriteUv(Sprite? sp) =>
+        sp is null ? new Vector4(0, 0, 1, 1) : new Vector4(sp.Rect.X / sp.Texture.Width, sp.Rect.Y / sp.Texture.Height, sp.Rect.XMax / sp.Texture.Width, sp.Rect.YMax / sp.Texture.Height);
+
+    /// <summary>The blended billboards in view, farthest first.</summary>
+    private void OrderSprites(RenderWorld world)
+    {
+        _spriteOrder.Clear();
+        var billboards = world.Billboards;
+        for (var i = 0; i < billboards.Count; i++)
+        {
+            var b = billboards[i];
+            if (!b.Additive && SpriteSize(b, out _))
+            {
+                _spriteOrder.Add((b, Vector3.Dot(b.Transform.Position - _camPos, _camForward)));
+            }
+        }
+
+        _spriteOrder.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    /// <summary>
+    /// The depth of the blended sprites' fully opaque texels (a face inside its rim), before the
+    /// meshes: what lies behind them is not shaded, and the sprite drawn over it later hides it
+    /// whole anyway. Additive sprites and faded ones cover nothing.
+    /// </summary>
+    private void DrawSpriteCover()
+    {
+        if (_spriteOrder.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(_cover);
+        foreach (var (b, _) in _spriteOrder)
+        {
+            if (b.Color.A >= 1f && SpriteSize(b, out var size))
+            {
+                var tex = b.Sprite is { } sp ? _gpu.Get(sp.Texture) : DefaultTexture();
+                Quad(tex.Id, b.Transform.Position, size, b.Rotation, SpriteUv(b.Sprite), b.Color);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
     }
 

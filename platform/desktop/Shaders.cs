@@ -224,6 +224,40 @@ internal static class Shaders
         return head.Append(source.AsSpan(end)).ToString();
     }
 
+    /// <summary>
+    /// The depth of a sprite's fully opaque texels and nothing else, drawn before the meshes: they
+    /// are then spared the pixels it covers whole. The vertex stage is the sprite batch's own, so
+    /// the sprite drawn later meets the very same depth.
+    /// </summary>
+    public const string CoverVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CoverFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a * fragColor.a < 1.0) discard;
+            finalColor = vec4(1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -22,6 +22,8 @@ public sealed class Mesh
     private Vector3[] _normals;
     private Vector2[] _uv;
     private int[] _triangles;
+    private Solid? _solid;
+    private int _solidVersion;
 
     /// <summary>
     /// A mesh from the caller's data. Triangles are index triples; front faces wind clockwise seen
@@ -72,25 +74,30 @@ public sealed class Mesh
     /// from <paramref name="palette"/>: drawn with the palette's material it looks as the pieces
     /// did with flat materials of their own, in one draw instead of one each. Without a palette
     /// the pieces keep their texture coordinates and colours are ignored (a shadow's stand-in).
+    /// Triangles wholly inside another piece that is a closed convex solid (a belly's back half in
+    /// the torso, an eye's in the head) can never be seen and are left out.
     /// </summary>
     public static Mesh Combine(ReadOnlySpan<MeshPiece> pieces, ColorPalette? palette, string name = "combined")
     {
-        var vertexCount = 0;
-        var indexCount = 0;
-        foreach (var p in pieces)
+        var solids = new List<(Matrix4x4 ToLocal, Solid Solid, int Piece)>();
+        for (var k = 0; k < pieces.Length; k++)
         {
-            vertexCount += p.Mesh.VertexCount;
-            indexCount += p.Mesh._triangles.Length;
+            if (pieces[k].Mesh.ConvexSolid() is { } solid && Matrix4x4.Invert(pieces[k].Matrix, out var toLocal))
+            {
+                solids.Add((toLocal, solid, k));
+            }
         }
 
-        var v = new Vector3[vertexCount];
-        var n = new Vector3[vertexCount];
-        var uv = new Vector2[vertexCount];
-        var t = new int[indexCount];
-        var vi = 0;
-        var ti = 0;
-        foreach (var p in pieces)
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var t = new List<int>();
+        var remap = new List<int>();
+        var placed = new List<Vector3>();
+        var kept = new List<(int A, int B, int C)>();
+        for (var k = 0; k < pieces.Length; k++)
         {
+            var p = pieces[k];
             var m = p.Matrix;
             // Normals go through the inverse transpose, so a squashed sphere still lights as one.
             Matrix4x4.Invert(m, out var inverse);
@@ -98,29 +105,195 @@ public sealed class Mesh
             // Every corner of a piece on one texel: no slope for the sampler to filter or pick a mip level by.
             var texel = palette?.Uv(p.Color);
             var src = p.Mesh;
+            placed.Clear();
+            remap.Clear();
             for (var i = 0; i < src.VertexCount; i++)
             {
-                v[vi + i] = Vector3.Transform(src._vertices[i], m);
-                var normal = Vector3.TransformNormal(src._normals[i], normalMatrix);
-                n[vi + i] = normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY;
-                uv[vi + i] = texel ?? src._uv[i];
+                placed.Add(Vector3.Transform(src._vertices[i], m));
+                remap.Add(-1);
             }
 
             // A mirroring piece turns its faces inside out unless their winding turns too.
             var mirrored = m.GetDeterminant() < 0f;
             var tris = src._triangles;
+            kept.Clear();
             for (var i = 0; i < tris.Length; i += 3)
             {
-                t[ti + i] = vi + tris[i];
-                t[ti + i + 1] = vi + tris[mirrored ? i + 2 : i + 1];
-                t[ti + i + 2] = vi + tris[mirrored ? i + 1 : i + 2];
+                int a = tris[i], b = tris[mirrored ? i + 2 : i + 1], c = tris[mirrored ? i + 1 : i + 2];
+                if (!Hidden(solids, k, placed[a], placed[b], placed[c]))
+                {
+                    kept.Add((a, b, c));
+                    remap[a] = remap[b] = remap[c] = 0;
+                }
             }
 
-            vi += src.VertexCount;
-            ti += tris.Length;
+            // Corners in the piece's own order; all of them when it lost nothing.
+            for (var i = 0; i < src.VertexCount; i++)
+            {
+                if (remap[i] < 0 && kept.Count * 3 < tris.Length)
+                {
+                    continue;
+                }
+
+                remap[i] = v.Count;
+                v.Add(placed[i]);
+                var normal = Vector3.TransformNormal(src._normals[i], normalMatrix);
+                n.Add(normal.LengthSquared() > 1e-20f ? Vector3.Normalize(normal) : Vector3.UnitY);
+                uv.Add(texel ?? src._uv[i]);
+            }
+
+            foreach (var (a, b, c) in kept)
+            {
+                t.Add(remap[a]);
+                t.Add(remap[b]);
+                t.Add(remap[c]);
+            }
         }
 
-        return new Mesh(v, t, n, uv, name);
+        return new Mesh([.. v], [.. t], [.. n], [.. uv], name);
+    }
+
+    /// <summary>Whether a triangle lies wholly inside one of the solids other than its own piece's (convex: all three corners inside).</summary>
+    private static bool Hidden(List<(Matrix4x4 ToLocal, Solid Solid, int Piece)> solids, int piece, Vector3 a, Vector3 b, Vector3 c)
+    {
+        foreach (var (toLocal, solid, owner) in solids)
+        {
+            if (owner != piece && solid.Inside(Vector3.Transform(a, toLocal)) && solid.Inside(Vector3.Transform(b, toLocal)) && solid.Inside(Vector3.Transform(c, toLocal)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// This mesh's faces as the planes of a closed convex solid, or null when it is not one (open,
+    /// flat or dented): every edge is shared by two faces and every corner lies on or behind every face.
+    /// </summary>
+    private Solid? ConvexSolid()
+    {
+        if (_solidVersion == Version + 1)
+        {
+            return _solid;
+        }
+
+        _solid = Solid.Of(_vertices, _triangles);
+        _solidVersion = Version + 1;
+        return _solid;
+    }
+
+    /// <summary>A closed convex solid as the planes of its faces (outward normals).</summary>
+    private sealed class Solid(Vector4[] planes, float margin)
+    {
+        /// <summary>Strictly inside, by more than a small share of its size: a face lying on another's surface stays.</summary>
+        public bool Inside(Vector3 p)
+        {
+            foreach (var plane in planes)
+            {
+                if ((plane.X * p.X) + (plane.Y * p.Y) + (plane.Z * p.Z) - plane.W > -margin)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public static Solid? Of(Vector3[] vertices, int[] triangles)
+        {
+            if (vertices.Length < 4 || triangles.Length < 12)
+            {
+                return null;
+            }
+
+            var min = vertices[0];
+            var max = vertices[0];
+            var centroid = Vector3.Zero;
+            foreach (var p in vertices)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                centroid += p;
+            }
+
+            centroid /= vertices.Length;
+            var size = (max - min).Length();
+            var eps = 1e-4f * size;
+            var planes = new List<Vector4>();
+            // Corners welded by position (a sphere's seam and poles repeat theirs) to see that every edge closes.
+            var weld = new Dictionary<(int, int, int), int>();
+            var ids = new int[vertices.Length];
+            var cell = MathF.Max(eps, 1e-6f);
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                var key = ((int)MathF.Round(vertices[i].X / cell), (int)MathF.Round(vertices[i].Y / cell), (int)MathF.Round(vertices[i].Z / cell));
+                if (!weld.TryGetValue(key, out var id))
+                {
+                    id = weld.Count;
+                    weld[key] = id;
+                }
+
+                ids[i] = id;
+            }
+
+            var edges = new Dictionary<(int, int), int>();
+            for (var i = 0; i < triangles.Length; i += 3)
+            {
+                var a = vertices[triangles[i]];
+                var b = vertices[triangles[i + 1]];
+                var c = vertices[triangles[i + 2]];
+                var normal = Vector3.Cross(b - a, c - a);
+                if (normal.Length() <= eps * eps)
+                {
+                    continue;
+                }
+
+                normal = Vector3.Normalize(normal);
+                var d = Vector3.Dot(normal, a);
+                if (Vector3.Dot(normal, centroid) > d)
+                {
+                    normal = -normal;
+                    d = -d;
+                }
+
+                planes.Add(new Vector4(normal, d));
+                for (var e = 0; e < 3; e++)
+                {
+                    var u = ids[triangles[i + e]];
+                    var w = ids[triangles[i + ((e + 1) % 3)]];
+                    var edge = u < w ? (u, w) : (w, u);
+                    edges[edge] = edges.GetValueOrDefault(edge) + 1;
+                }
+            }
+
+            foreach (var count in edges.Values)
+            {
+                if (count != 2)
+                {
+                    return null;
+                }
+            }
+
+            foreach (var plane in planes)
+            {
+                foreach (var p in vertices)
+                {
+                    if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p) - plane.W > eps)
+                    {
+                        return null;
+                    }
+                }
+
+                // A flat mesh is closed on both sides but holds nothing.
+                if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), centroid) - plane.W > -eps)
+                {
+                    return null;
+                }
+            }
+
+            return new Solid([.. planes], eps);
+        }
     }
 
     /// <summary>Replaces the data (same rules as the constructor).</summary>

@@ -5,12 +5,13 @@ namespace FeralArena.Platform.Tests.Render;
 
 public class CombinedMeshTests
 {
-    // A squashed sphere, a mirrored box and a turned cone: what a creature's body is made of, and a mirror.
+    // A squashed sphere, a mirrored box and a turned cone: what a creature's body is made of, and a
+    // mirror; apart, so none hides another's faces.
     private static readonly MeshPiece[] s_pieces =
     [
         new(Mesh.Sphere(0.5f, 10), new Color(0.2f, 0.6f, 0.3f), new Vector3(0f, 1f, 0f), new Vector3(1f, 1.5f, 0.6f)),
         new(Mesh.Box(), new Color(0.1f, 0.1f, 0.1f), new Vector3(0.4f, 0.2f, 0.3f), new Vector3(-0.3f, 0.1f, 0.2f)),
-        new(Mesh.Cone(0.5f, 1f, 8), new Color(0.2f, 0.6f, 0.3f), new Vector3(-0.3f, 1.6f, 0f), new Vector3(0.2f, 0.4f, 0.2f), new Vector3(10f, 30f, 20f)),
+        new(Mesh.Cone(0.5f, 1f, 8), new Color(0.2f, 0.6f, 0.3f), new Vector3(-0.6f, 1.6f, 0f), new Vector3(0.2f, 0.4f, 0.2f), new Vector3(10f, 30f, 20f)),
     ];
 
     [Fact]
@@ -90,4 +91,68 @@ public class CombinedMeshTests
         var plain = Mesh.Combine(s_pieces.AsSpan(1, 1), null);
         Assert.Equal(Mesh.Box().Uv, plain.Uv);
     }
+
+    public static TheoryData<string, MeshPiece[], int> Hiders => new()
+    {
+        // A ball wholly inside a box: none of it can be seen.
+        { "ball in a box", [new(Mesh.Box(), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Sphere(0.5f, 8), Color.Red, Vector3.Zero, new Vector3(0.6f))], 0 },
+        // Inside a faceted ball, not merely its sphere: the inner box's corners reach 0.87 of the radius.
+        { "box in a ball", [new(Mesh.Sphere(0.5f, 12), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Box(), Color.Red, Vector3.Zero, new Vector3(0.5f))], 0 },
+        // Half out: the faces that stick out stay.
+        { "ball half out", [new(Mesh.Box(), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Sphere(0.5f, 8), Color.Red, new Vector3(0.5f, 0f, 0f), new Vector3(0.6f))], -1 },
+        // Flush with a face: not strictly inside, so nothing is lost to rounding.
+        { "coinciding boxes", [new(Mesh.Box(), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Box(), Color.Red, Vector3.Zero, Vector3.One)], 12 },
+        // A plane is open, and two boxes in one mesh are closed but not convex: neither hides anything.
+        { "under a plane", [new(Mesh.Plane(2f), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Box(), Color.Red, new Vector3(0f, -1f, 0f), new Vector3(0.2f))], 12 },
+        { "between two boxes", [new(TwoBoxes(), Color.White, Vector3.Zero, Vector3.One), new(Mesh.Box(), Color.Red, Vector3.Zero, new Vector3(0.2f))], 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hiders))]
+    public void Faces_wholly_inside_a_closed_convex_piece_are_left_out(string what, MeshPiece[] pieces, int expectedInner)
+    {
+        var palette = new ColorPalette(4);
+        var combined = Mesh.Combine(pieces, palette);
+        var inner = pieces[1];
+        var innerUv = palette.Uv(inner.Color);
+        var t = combined.Triangles;
+        var kept = 0;
+        for (var i = 0; i < t.Count; i += 3)
+        {
+            if (combined.Uv[t[i]] != innerUv)
+            {
+                continue;
+            }
+
+            kept++;
+            if (expectedInner < 0)
+            {
+                // What stays of a piece half out has a corner outside the unit box.
+                Assert.True(Math.Max(Math.Max(Math.Abs(combined.Vertices[t[i]].X), Math.Abs(combined.Vertices[t[i + 1]].X)), Math.Abs(combined.Vertices[t[i + 2]].X)) >= 0.5f - 1e-4f, $"{what}: a face inside the box stayed");
+            }
+        }
+
+        if (expectedInner >= 0)
+        {
+            Assert.True(expectedInner == kept, $"{what}: {kept} faces of the inner piece stayed, {expectedInner} expected");
+        }
+        else
+        {
+            Assert.InRange(kept, 1, inner.Mesh.TriangleCount - 1);
+        }
+
+        // The outer piece loses nothing, and a piece that lost faces keeps no corner that no face uses.
+        Assert.Equal(pieces[0].Mesh.TriangleCount + kept, combined.TriangleCount);
+        if (kept < inner.Mesh.TriangleCount)
+        {
+            var used = new HashSet<int>(t);
+            for (var i = 0; i < combined.VertexCount; i++)
+            {
+                Assert.True(combined.Uv[i] != innerUv || used.Contains(i), $"{what}: corner {i} of the inner piece is used by no face");
+            }
+        }
+    }
+
+    private static Mesh TwoBoxes() => Mesh.Combine(
+        [new(Mesh.Box(), Color.White, new Vector3(-0.6f, 0f, 0f), Vector3.One), new(Mesh.Box(), Color.White, new Vector3(0.6f, 0f, 0f), Vector3.One)], null);
 }

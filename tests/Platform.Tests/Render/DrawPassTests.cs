@@ -92,6 +92,26 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
     }
 
     [DisplayFact]
+    public void A_rim_light_brightens_the_outline_and_leaves_the_face_turned_to_the_eye_as_it_was()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var grey = new Material(new Color(0.5f, 0.5f, 0.5f));
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0f, 0f, 4f);
+        ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(1f, 48), Materials = [grey] });
+        // The middle faces the eye; 32 pixels out is near the outline (about 36 at this distance).
+        (int, int)[] at = [(160, 120), (192, 120)];
+
+        var plain = Pixels(window.Renderer, w.Scene, at);
+        grey.RimLight = new Color(0f, 0f, 1f);
+        var rimmed = Pixels(window.Renderer, w.Scene, at);
+        Assert.InRange(rimmed[0].B - plain[0].B, 0, 3);
+        Assert.True(rimmed[1].B - plain[1].B > 25, $"the outline went from {plain[1].B} to {rimmed[1].B} blue");
+        Assert.Equal((plain[1].R, plain[1].G), (rimmed[1].R, rimmed[1].G));
+    }
+
+    [DisplayFact]
     public void The_sky_fills_only_what_the_solid_meshes_left_and_glass_blends_over_it()
     {
         using var w = new TestWorld();
@@ -187,5 +207,34 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
             var px = Pixels(window.Renderer, w.Scene, (160, 120))[0];
             Assert.True(px.G >= green.Item1 && px.G < green.Item2, $"at {depth} m the middle is {px.R},{px.G},{px.B}");
         }
+    }
+
+    private static Billboard Sprite(Vector3 at, Color color, bool additive = false)
+    {
+        var o = new GameObject("sprite");
+        o.Transform.Position = at;
+        return o.AddComponent(new Billboard { Size = new Vector2(2f, 2f), Color = color, Additive = additive });
+    }
+
+    [DisplayFact]
+    public void A_nearer_sprite_blends_over_a_farther_one_and_hides_what_lies_behind_its_opaque_face()
+    {
+        using var w = new TestWorld();
+        Stage(w);
+        var green = new Material(new Color(0f, 1f, 0f)) { Unlit = true };
+        // Listed nearest first: drawn in that order the far one would paint over it.
+        Sprite(new Vector3(-0.6f, 0f, 4f), new Color(0f, 0f, 1f));
+        Sprite(new Vector3(-0.6f, 0f, 7f), new Color(1f, 1f, 0f));
+        // A glow between them, and a box behind both.
+        Sprite(new Vector3(-0.6f, 0f, 5f), new Color(1f, 1f, 1f), additive: true);
+        Box(new Vector3(-0.6f, 0f, 9f), green);
+        // On the right a faded sprite before a box: it covers nothing, the box shows through it.
+        Sprite(new Vector3(1.2f, 0f, 4f), new Color(0f, 0f, 1f, 0.5f));
+        Box(new Vector3(1.2f, 0f, 6f), green);
+
+        w.Step(1);
+        var px = Pixels(window.Renderer, w.Scene, (125, 120), (192, 120));
+        Assert.True(px[0] is { R: < 10, G: < 10, B: > 245 }, $"behind the near face: {px[0].R},{px[0].G},{px[0].B}");
+        Assert.True(px[1] is { R: < 10, G: > 90 and < 160, B: > 90 and < 160 }, $"behind the faded face: {px[1].R},{px[1].G},{px[1].B}");
     }
 }
