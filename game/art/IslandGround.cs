@@ -357,7 +357,9 @@ public static class IslandGround
         g = Shade(g, 0.92f + (grain * 0.14f));
 
         // The swells read in colour too: lusher and darker in the hollows, drier on the crests.
-        var swell = Rim(x, z) < 0f ? Height(x, z) : 0f;
+        // (The mesh's heights: the designed ones cost a pass over every pad, for a million texels.)
+        var rim = Rim(x, z);
+        var swell = rim < 0f ? SurfaceHeight(x, z) : 0f;
         g = Color.Lerp(g, s_grassDark, Smooth(0f, -0.45f, swell) * 0.35f);
         g = Color.Lerp(g, s_grassDry, Smooth(0.1f, 0.6f, swell) * 0.4f);
 
@@ -381,9 +383,8 @@ public static class IslandGround
         g = Color.Lerp(g, dirt, worn);
 
         // Sand from the lip down, wet and darker towards the water's edge.
-        var d = Rim(x, z);
-        var sandMix = Smooth(-0.6f, 0.9f, d + (ragged * 0.8f));
-        var h = Height(x, z);
+        var sandMix = Smooth(-0.6f, 0.9f, rim + (ragged * 0.8f));
+        var h = rim < 0f ? swell : Height(x, z);
         var sand = Color.Lerp(s_sand, s_sandWet, Smooth(-1.4f, -2.05f, h));
         sand = Shade(sand, 0.94f + (grain * 0.1f) + ((mottle - 0.5f) * 0.08f));
         return Color.Lerp(g, sand, sandMix);

@@ -9,6 +9,7 @@ namespace FeralArena.Platform;
 /// </summary>
 public sealed class Mesh
 {
+    // Made at the first ask; tests side by side may ask at once, and all get the one published.
     private static Mesh? s_box;
     private static Mesh? s_sphere;
     private static Mesh? s_capsule;
@@ -368,7 +369,7 @@ public sealed class Mesh
     {
         if (size is null)
         {
-            return s_box ??= MakeBox(Vector3.One);
+            return LazyInitializer.EnsureInitialized(ref s_box, static () => MakeBox(Vector3.One));
         }
 
         return MakeBox(size.Value);
@@ -379,7 +380,7 @@ public sealed class Mesh
     {
         if (radius == 0.5f && segments == 24)
         {
-            return s_sphere ??= MakeSphere(0.5f, 24);
+            return LazyInitializer.EnsureInitialized(ref s_sphere, static () => MakeSphere(0.5f, 24));
         }
 
         return MakeSphere(radius, segments);
@@ -390,7 +391,7 @@ public sealed class Mesh
     {
         if (radius == 0.5f && height == 2f && segments == 20)
         {
-            return s_capsule ??= MakeCapsule(0.5f, 2f, 20);
+            return LazyInitializer.EnsureInitialized(ref s_capsule, static () => MakeCapsule(0.5f, 2f, 20));
         }
 
         return MakeCapsule(radius, height, segments);
@@ -401,7 +402,7 @@ public sealed class Mesh
     {
         if (radius == 0.5f && height == 2f && segments == 20)
         {
-            return s_cylinder ??= MakeCylinder(radius, radius, height, segments, "cylinder");
+            return LazyInitializer.EnsureInitialized(ref s_cylinder, static () => MakeCylinder(0.5f, 0.5f, 2f, 20, "cylinder"));
         }
 
         return MakeCylinder(radius, radius, height, segments, "cylinder");
@@ -412,7 +413,7 @@ public sealed class Mesh
     {
         if (radius == 0.5f && height == 1f && segments == 20)
         {
-            return s_cone ??= MakeCylinder(radius, 0f, height, segments, "cone");
+            return LazyInitializer.EnsureInitialized(ref s_cone, static () => MakeCylinder(0.5f, 0f, 1f, 20, "cone"));
         }
 
         return MakeCylinder(radius, 0f, height, segments, "cone");
@@ -423,14 +424,14 @@ public sealed class Mesh
     {
         if (size == 10f && uvTiles == 1f)
         {
-            return s_plane ??= MakePlane(10f, 1f);
+            return LazyInitializer.EnsureInitialized(ref s_plane, static () => MakePlane(10f, 1f));
         }
 
         return MakePlane(size, uvTiles);
     }
 
     /// <summary>A 1 x 1 square in the xy plane facing -z (towards a camera looking along +z).</summary>
-    public static Mesh Quad() => s_quad ??= MakeQuad();
+    public static Mesh Quad() => LazyInitializer.EnsureInitialized(ref s_quad, static () => MakeQuad());
 
     private void Validate()
     {
