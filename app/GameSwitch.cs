@@ -93,18 +93,20 @@ internal sealed class GameSwitch : Component
     }
 
     // Two short lines, narrow enough for the gap between the menu's settings column and its
-    // links on a 4:3 screen, under the poll; elsewhere it stands above the arena's bottom banner.
-    // Its canvas sorts under every canvas of both games: a panel, the options screen, an
-    // advertisement card or the consent question covers it, and no game control hides under it.
-    // In the kit it keeps to the corner above the health label, clear of a scope's round view.
+    // links on a 4:3 screen, under the poll. In a round the held gun, the hands and the joystick
+    // fill the bottom, so it stands over the sky, beside the left column's offers and under the
+    // health panel. Its canvas sorts under every canvas of both games: a panel, the
+    // options screen, an advertisement card or the consent question covers it, and no game
+    // control hides under it. In the kit it keeps to the corner above the health label, clear of
+    // a scope's round view.
     private static GameObject HintLabel(bool menu, bool kit, string text)
     {
         var canvas = new GameObject("game_switch_hint");
         canvas.AddComponent(new RectTransform());
         canvas.AddComponent(new Canvas { SortOrder = HintSortOrder });
         var box = new GameObject("hint_box", canvas.Transform);
-        var anchor = kit ? Vector2.Zero : new Vector2(0.5f, 0f);
-        var at = kit ? new Vector2(36, 150) : new Vector2(0, menu ? 8 : 66);
+        var anchor = menu ? new Vector2(0.5f, 0f) : kit ? Vector2.Zero : new Vector2(0f, 1f);
+        var at = menu ? new Vector2(0, 8) : kit ? new Vector2(36, 150) : new Vector2(370, -175);
         box.AddComponent(new RectTransform { AnchorMin = anchor, AnchorMax = anchor, Pivot = anchor, SizeDelta = new Vector2(400, 84), AnchoredPosition = at });
         box.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), RaycastTarget = false });
         var label = new GameObject("hint_text", box.Transform);

@@ -57,6 +57,9 @@ public static class IslandGround
     private static readonly Lazy<Texture> s_map = new(PaintMap);
     private static readonly Lazy<Mesh> s_mesh = new(MakeMesh);
 
+    // Four across: a view from the field leaves about half of them out, for a few more draws.
+    private static readonly Lazy<Mesh[]> s_tiles = new(() => [.. Platform.Mesh.Tiles(s_mesh.Value, Extent / 2f, "island ground")]);
+
     // The ground mesh's grid lines (the same along x and z) and its heights there.
     private static readonly float[] s_steps = GridSteps();
     private static readonly Lazy<float[]> s_heights = new(GridHeights);
@@ -229,6 +232,9 @@ public static class IslandGround
 
     /// <summary>The ground object's mesh, in the space of an object at height 0.</summary>
     public static Mesh Mesh => s_mesh.Value;
+
+    /// <summary>The ground mesh in square tiles (the same triangles), drawn so that a view sends only the ones it sees.</summary>
+    public static IReadOnlyList<Mesh> Tiles => s_tiles.Value;
 
     /// <summary>The painted colour map over the whole ground mesh.</summary>
     public static Material Material(Palette _) => new(Color.White, s_map.Value) { Name = "island ground" };

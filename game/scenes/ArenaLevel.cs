@@ -172,9 +172,15 @@ public static class ArenaLevel
         var floor = new GameObject("Ground floor", ground.Transform);
         floor.AddComponent(new BoxCollider { Center = new Vector3(0, low - 1.5f, 0), Size = new Vector3(HalfSize * 2, 2, HalfSize * 2) });
         // Nothing lies below the ground or the sea: they take shadows but need not throw any.
-        var surface = Visual("Ground surface", Vector3.Zero, IslandGround.Mesh, IslandGround.Material(p), ground.Transform);
-        surface.CastShadows = false;
-        surface.Ground = true;
+        // In tiles, so a view sends only the ground it can see; the triangles are the mesh's own.
+        var material = IslandGround.Material(p);
+        foreach (var tile in IslandGround.Tiles)
+        {
+            var surface = Visual("Ground surface", Vector3.Zero, tile, material, ground.Transform);
+            surface.CastShadows = false;
+            surface.Ground = true;
+        }
+
         IslandGround.Sea(null);
 
         // Invisible walls at the grass edge keep the player and the monsters on the island; the

@@ -223,9 +223,21 @@ public static partial class HudBuilder
             ui.Settings(false);
         }, UiFactory.AccentColor.WithAlpha(0.9f), 40);
         // Everything else the player can set lives on the options screen, over this panel.
+        // It takes the panel's place while it shows: the panel's words would show round its rows.
         ui.Options = ArenaOptions.Build(ui._volumeSlider);
+        var dim = blocker.GameObject.GetComponent<Image>()!;
+        ui.Options.OnClose.Add(() =>
+        {
+            panel.GameObject.SetActive(true);
+            dim.Enabled = true;
+        });
         // The middle of the bottom row: the play scene puts its "Menu" button on the left.
-        UiFactory.Button(t, "Options button", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(0, 35), "Options", () => ui.Options.Open(), fontSize: 40);
+        UiFactory.Button(t, "Options button", s_bottom, s_bottom, new Vector2(280, 100), new Vector2(0, 35), "Options", () =>
+        {
+            ui.Options.Open();
+            panel.GameObject.SetActive(false);
+            dim.Enabled = false;
+        }, fontSize: 40);
         blocker.GameObject.SetActive(false);
         ui.SettingsMenu = blocker.GameObject;
         ui.SettingsButton = UiFactory.Button(root, "Settings button", s_top, s_top, new Vector2(120, 100), new Vector2(0, -30), "II", () =>
@@ -242,10 +254,11 @@ public static partial class HudBuilder
         ui._lowSettings?.SetActive(value == 0);
     }
 
-    /// <summary>An accent bar under a choice button that marks it as the current one.</summary>
+    /// <summary>An accent bar along a choice button's lower edge that marks it as the current one.</summary>
     private static GameObject Marker(Transform button)
     {
-        var bar = UiFactory.Image(button, "Chosen", s_bottom, s_top, new Vector2(200, 10), new Vector2(0, -8), UiFactory.AccentColor);
+        // Inside the button's lower edge, where it reads as part of the button.
+        var bar = UiFactory.Image(button, "Chosen", s_bottom, s_bottom, new Vector2(200, 10), new Vector2(0, 8), UiFactory.AccentColor);
         bar.RaycastTarget = false;
         return bar.GameObject;
     }

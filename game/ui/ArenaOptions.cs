@@ -10,7 +10,8 @@ public static class ArenaOptions
 
     public static OptionsStyle Style() => new()
     {
-        Panel = UiFactory.PanelColor.WithAlpha(0.97f),
+        // Opaque: nothing of the settings panel or the round under it shows through the rows.
+        Panel = UiFactory.PanelColor.WithAlpha(1f),
         Button = UiFactory.ButtonColor,
         Text = UiFactory.TextColor,
         Accent = UiFactory.AccentColor,

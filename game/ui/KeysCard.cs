@@ -14,11 +14,13 @@ public sealed class KeysCard : Component
     private static readonly Vector2 s_top = new(0.5f, 1f);
     private static readonly Vector2 s_bottom = new(0.5f, 0f);
 
-    // Key, then what it does (the English text the translations are keyed by).
+    // Key, then what it does (the English text the translations are keyed by). The gun fires by
+    // itself while the crosshair ("+") rests on a monster, and F and J only offer their rewards:
+    // a video plays before either is granted.
     private static readonly (string Key, string Does)[] s_rows =
     [
-        ("WASD", "Walk"), ("Mouse", "Look"), ("LMB", "Fire"), ("RMB", "Aim"),
-        ("R", "Reload"), ("G", "Gun window"), ("F", "Flight spell"), ("J", "Jetpack (hold to fly)"),
+        ("WASD", "Walk"), ("Mouse", "Look"), ("+", "Fire: aim at a monster"), ("RMB", "Aim"),
+        ("R", "Reload"), ("G", "Gun window"), ("F", "Flight spell (after a video)"), ("J", "Jetpack (after a video)"),
         ("Space", "Jump"), ("E", "Climb"), ("Tab", "Mouse look"), ("Esc", "Settings / back"),
         ("F2", "Switch to the kit"),
     ];

@@ -27,7 +27,7 @@ public sealed partial class polygon_fps_controller : Component
 
     public bool idle, forward, back, right, left, forward_right, back_right, forward_left, back_left, duck, duck_walk;
 
-    /// <summary>R held: the firearms' reload request.</summary>
+    /// <summary>R held in a physics step of this frame: the firearms' reload request.</summary>
     public bool reload;
 
     /// <summary>Space held: <see cref="jumping"/> lifts while it is set.</summary>

@@ -4,7 +4,7 @@ namespace FeralArena.Kit;
 
 public sealed partial class polygon_fps_controller
 {
-    /// <summary>Turns the keys of this physics step into stance flags.</summary>
+    /// <summary>Turns the keys of this physics step into stance flags (the reload request stays up for the rest of the frame).</summary>
     public void walk_status()
     {
         forward = back = right = left = false;
@@ -24,7 +24,20 @@ public sealed partial class polygon_fps_controller
         key_jump = Input.GetKey(Key.Space);
         key_run = Input.GetKey(Key.LeftShift);
         apply_keys();
+
+        // The firearms take the request once a frame, after its steps: a tap that only the
+        // first of two steps sees must not be dropped by the second.
+        if (Time.FrameCount == _reload_frame)
+        {
+            reload |= _reload_in_frame;
+        }
+
+        _reload_frame = Time.FrameCount;
+        _reload_in_frame = reload;
     }
+
+    private long _reload_frame = -1;
+    private bool _reload_in_frame;
 
     // L locks the cursor to the window for looking, O frees it for the desktop.
     private static void CursorKeys()

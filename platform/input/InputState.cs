@@ -20,7 +20,10 @@ public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Ve
 /// The input of the current frame. "Pressed" and "released" flags hold for the whole frame in
 /// which the change happened, even when a key went down and up within it. Read inside a physics
 /// step they are the step's own: a press is seen by the first step after it, once, whether the
-/// frame runs two steps or none (then the next frame's first step takes it).
+/// frame runs two steps or none (then the next frame's first step takes it). A key or button
+/// read as held is held, too, wherever its press is seen: one let go before anything saw it
+/// reads as held in the frame of its press and in the first step after it, once; one held over
+/// steps reads as it is.
 /// </summary>
 public sealed class InputState
 {
@@ -116,13 +119,13 @@ public sealed class InputState
     // The physical keyboard and mouse, whatever the bindings: for the window backend, text fields
     // and the bindings themselves.
 
-    public bool RawKey(Key key) => _held[(int)key] && !_keyQuiet[(int)key];
+    public bool RawKey(Key key) => (_held[(int)key] || (_inStep ? _stepPressed : _pressed)[(int)key]) && !_keyQuiet[(int)key];
 
     public bool RawKeyDown(Key key) => (_inStep ? _stepPressed : _pressed)[(int)key] && !_keyQuiet[(int)key];
 
     public bool RawKeyUp(Key key) => (_inStep ? _stepReleased : _released)[(int)key];
 
-    public bool RawMouseButton(MouseButton b) => _mouseHeld[(int)b] && !_mouseQuiet[(int)b];
+    public bool RawMouseButton(MouseButton b) => (_mouseHeld[(int)b] || (_inStep ? _stepMousePressed : _mousePressed)[(int)b]) && !_mouseQuiet[(int)b];
 
     public bool RawMouseButtonDown(MouseButton b) => (_inStep ? _stepMousePressed : _mousePressed)[(int)b] && !_mouseQuiet[(int)b];
 
@@ -131,7 +134,7 @@ public sealed class InputState
     /// <summary>A gamepad is connected; without one every pad button is up and every axis at rest.</summary>
     public bool PadConnected { get; private set; }
 
-    public bool PadButton(GamepadButton b) => _padHeld[(int)b] && !_padQuiet[(int)b];
+    public bool PadButton(GamepadButton b) => (_padHeld[(int)b] || (_inStep ? _stepPadPressed : _padPressed)[(int)b]) && !_padQuiet[(int)b];
 
     public bool PadButtonDown(GamepadButton b) => (_inStep ? _stepPadPressed : _padPressed)[(int)b] && !_padQuiet[(int)b];
 

@@ -296,6 +296,63 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The mesh cut into square tiles <paramref name="tile"/> metres wide across x and z, each
+    /// triangle in the tile that holds its centre, corners repeated where tiles meet: drawn
+    /// together they are the same picture, and a view sees only some of them, so the tiles behind
+    /// the camera are not drawn at all (a wide ground is otherwise sent whole every frame).
+    /// Empty tiles are left out.
+    /// </summary>
+    public static List<Mesh> Tiles(Mesh mesh, float tile, string name = "tile")
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(tile);
+        var cells = new Dictionary<(int X, int Z), List<int>>();
+        var src = mesh._triangles;
+        for (var i = 0; i < src.Length; i += 3)
+        {
+            var c = (mesh._vertices[src[i]] + mesh._vertices[src[i + 1]] + mesh._vertices[src[i + 2]]) / 3f;
+            var key = ((int)MathF.Floor(c.X / tile), (int)MathF.Floor(c.Z / tile));
+            if (!cells.TryGetValue(key, out var list))
+            {
+                cells[key] = list = [];
+            }
+
+            list.Add(i);
+        }
+
+        var tiles = new List<Mesh>(cells.Count);
+        var remap = new int[mesh.VertexCount];
+        foreach (var ((x, z), firsts) in cells.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
+        {
+            Array.Fill(remap, -1);
+            var v = new List<Vector3>();
+            var n = new List<Vector3>();
+            var uv = new List<Vector2>();
+            var t = new int[firsts.Count * 3];
+            var k = 0;
+            foreach (var first in firsts)
+            {
+                for (var e = 0; e < 3; e++)
+                {
+                    var corner = src[first + e];
+                    if (remap[corner] < 0)
+                    {
+                        remap[corner] = v.Count;
+                        v.Add(mesh._vertices[corner]);
+                        n.Add(mesh._normals[corner]);
+                        uv.Add(mesh._uv[corner]);
+                    }
+
+                    t[k++] = remap[corner];
+                }
+            }
+
+            tiles.Add(new Mesh([.. v], t, [.. n], [.. uv], string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {x},{z}")));
+        }
+
+        return tiles;
+    }
+
     /// <summary>Replaces the data (same rules as the constructor).</summary>
     public void SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uv = null)
     {

@@ -106,6 +106,15 @@ public sealed class ArenaLayoutTests : IDisposable
             }
         }
 
+        // The chosen graphics setting's bar lies inside its button, along the lower edge.
+        foreach (var choice in new[] { "Graphics high", "Graphics low" })
+        {
+            var button = Object(choice).GetComponent<RectTransform>()!.GetScreenRect();
+            var bar = Object(choice).Transform.Find("Chosen")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.True(bar.X >= button.X && bar.XMax <= button.XMax && bar.Y >= button.Y && bar.YMax <= button.YMax, $"{choice}'s bar {bar} leaves {button} at {width}x{height}");
+            Assert.True(bar.YMax > button.Y + (button.Height * 0.75f), $"{choice}'s bar {bar} is not at the lower edge of {button}");
+        }
+
         Object("Options button").GetComponent<Button>()!.Click();
         World.Step();
         AssertApart(width, height, ["Options panel"]);

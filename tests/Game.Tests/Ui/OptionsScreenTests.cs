@@ -18,14 +18,28 @@ public sealed partial class OptionsScreenTests : PlayControlsTest
     {
         Tap(Key.Escape);
         Assert.True(Hud.SettingsMenu!.ActiveSelf);
+        var panel = Hud.SettingsMenu.Transform.Find("Settings panel")!.GameObject;
+        var dim = Hud.SettingsMenu.GetComponent<Image>()!;
         Named("Options button").Click();
         _world.Step();
         Assert.True(Hud.Options!.IsOpen);
         Assert.True(_character.EnemyIsStopped);
+        // Opaque, and nothing of the settings panel under it: its words showed round the rows.
+        Assert.Equal(1f, Hud.Options.Layer!.Transform.Find("Options panel")!.GameObject.GetComponent<Image>()!.Color.A);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.False(dim.Enabled);
 
         Tap(Key.Escape);
         Assert.False(Hud.Options.IsOpen);
         Assert.True(Hud.SettingsMenu.ActiveSelf);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(dim.Enabled);
+        // The options' own back button brings the panel back as well.
+        Named("Options button").Click();
+        Hud.Options.BackButton!.Click();
+        _world.Step();
+        Assert.False(Hud.Options.IsOpen);
+        Assert.True(panel.ActiveInHierarchy);
         Assert.True(_character.EnemyIsStopped);
         Tap(Key.Escape);
         Assert.False(Hud.SettingsMenu.ActiveSelf);

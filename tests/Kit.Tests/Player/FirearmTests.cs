@@ -81,6 +81,45 @@ public class FirearmTests
         Assert.Equal(pistol.spread_height, pistol.current_spread, 5);
     }
 
+    // A 12 ms tap of R (a key tool's default) lands between two polls or spans one, wherever it
+    // falls in the frame and however many physics steps the frames around it run.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_short_tap_of_R_reloads_an_empty_magazine_at_any_frame_rate(int fps)
+    {
+        using var kit = new KitRun();
+        var frame = 1.0 / fps;
+        kit.World.FrameTime = frame;
+        kit.Step(5);
+        var rifle = kit.Rifle;
+        for (var tap = 0; tap < 8; tap++)
+        {
+            rifle.magazine_current = 0;
+            rifle.stored_bullets = 90;
+            // Frames between the taps shift the physics steps' phase against the frames.
+            kit.Step(1 + tap);
+            var down = (tap + 0.5) / 8 * frame;
+            var upPoll = (int)Math.Ceiling((down + 0.012) / frame);
+            if (upPoll == 1)
+            {
+                kit.Input.Tap(Key.R);
+            }
+            else
+            {
+                kit.Input.Hold(Key.R);
+                kit.Step(upPoll - 1);
+                kit.Input.Release(Key.R);
+            }
+
+            kit.Step(3);
+            Assert.True(rifle.in_reload, $"tap {tap}");
+            kit.World.StepSeconds(2.0);
+            Assert.Equal(30, rifle.magazine_current);
+        }
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(1)]

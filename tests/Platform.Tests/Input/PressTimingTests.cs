@@ -72,6 +72,70 @@ public sealed class PressTimingTests : IDisposable
         Assert.False(_world.Engine.Input.GetKeyDown(Key.Q));
     }
 
+    /// <summary>Writes down, step by step and frame by frame, whether R and the left button read as held.</summary>
+    private sealed class HeldLog : Component
+    {
+        public string Steps = "", Frames = "";
+
+        protected internal override void FixedUpdate() => Steps += Read();
+
+        protected internal override void Update() => Frames += Read();
+
+        private static char Read()
+        {
+            var key = FeralArena.Platform.Input.GetKey(Key.R);
+            var button = FeralArena.Platform.Input.GetMouseButton(MouseButton.Left);
+            Assert.Equal(key, button);
+            return key ? 'H' : '-';
+        }
+    }
+
+    // Each frame of the script: what happens before it (t tap, h press, r release, _ nothing)
+    // and how long it is; one H or - per physics step and per frame of it.
+    [Theory]
+    [InlineData("t.04 _.02 _.02", "H---", "H--")] // a tap in a frame of two steps: only the first sees it
+    [InlineData("t.01 _.01 _.02", "H-", "H--")] // in a frame of none: the next frame's step
+    [InlineData("_.02 t.02 _.02", "-H-", "-H-")] // between the steps of two frames
+    [InlineData("t.01 t.01 _.02", "H-", "HH-")] // two taps before a step: one held step
+    [InlineData("h.01 r.02 _.02", "H-", "H--")] // pressed in a frame of no step, let go before the next
+    [InlineData("h.04 _.04 r.02 _.02", "HHHH--", "HH--")] // held across steps: as it is
+    [InlineData("h.01 _.01 r.02 _.02", "H--", "HH--")]
+    public void A_key_or_button_let_go_before_a_step_saw_it_reads_as_held_in_the_first_step_after_its_press(string script, string steps, string frames)
+    {
+        foreach (var throughMap in new[] { false, true })
+        {
+            using var world = new TestWorld();
+            if (throughMap)
+            {
+                world.Engine.Input.Actions = BindingTests.Map();
+            }
+
+            world.Step(3, 0.02);
+            var log = world.Spawn("log").AddComponent(new HeldLog());
+            world.Step(1, 0.02);
+            log.Steps = log.Frames = "";
+            foreach (var frame in script.Split(' '))
+            {
+                switch (frame[0])
+                {
+                    case 't':
+                        world.Input.Tap(Key.R).Queue((i, _) => i.TapMouseButton(MouseButton.Left));
+                        break;
+                    case 'h':
+                        world.Input.Hold(Key.R).Mouse(MouseButton.Left, true);
+                        break;
+                    case 'r':
+                        world.Input.Release(Key.R).Mouse(MouseButton.Left, false);
+                        break;
+                }
+
+                world.Step(1, double.Parse("0" + frame[1..], System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            Assert.Equal((steps, frames), (log.Steps, log.Frames));
+        }
+    }
+
     [Fact]
     public void Presses_between_frames_reach_the_input_once_each_whatever_their_length()
     {
@@ -83,7 +147,7 @@ public sealed class PressTimingTests : IDisposable
         // A key tapped between two frames: queued, up again by the frame.
         device.Pressed.Enqueue(CodeQ);
         events.Apply(input);
-        Assert.True(input.RawKeyDown(Key.Q) && input.RawKeyUp(Key.Q) && !input.RawKey(Key.Q));
+        Assert.True(input.RawKeyDown(Key.Q) && input.RawKeyUp(Key.Q) && !input.KeyHeldNow(Key.Q));
 
         // A click shorter than a frame: down at one poll of the wait, up at the next.
         Frame(input, () =>
@@ -95,7 +159,7 @@ public sealed class PressTimingTests : IDisposable
         }, events);
         Assert.True(input.GetMouseButtonDown(MouseButton.Left));
         Assert.True(input.GetButtonDown("Fire1"));
-        Assert.False(input.GetMouseButton(MouseButton.Left));
+        Assert.False(input.MouseHeldNow(MouseButton.Left));
 
         // Held over two frames: one press, then held with no new press, then one release.
         device.Mouse[0] = true;

@@ -155,4 +155,66 @@ public class CombinedMeshTests
 
     private static Mesh TwoBoxes() => Mesh.Combine(
         [new(Mesh.Box(), Color.White, new Vector3(-0.6f, 0f, 0f), Vector3.One), new(Mesh.Box(), Color.White, new Vector3(0.6f, 0f, 0f), Vector3.One)], null);
+
+    [Fact]
+    public void Tiles_hold_every_triangle_once_as_it_was_each_where_its_centre_lies()
+    {
+        // A bumpy 12 m square of 1 m cells, and a sphere, cut into 5 m tiles.
+        var grid = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var z = 0; z <= 12; z++)
+        {
+            for (var x = 0; x <= 12; x++)
+            {
+                grid.Add(new Vector3(x - 6f, MathF.Sin(x * z), z - 6f));
+                uvs.Add(new Vector2(x / 12f, z / 12f));
+            }
+        }
+
+        var tris = new List<int>();
+        for (var z = 0; z < 12; z++)
+        {
+            for (var x = 0; x < 12; x++)
+            {
+                var a = (z * 13) + x;
+                tris.AddRange([a, a + 1, a + 13, a + 1, a + 14, a + 13]);
+            }
+        }
+
+        foreach (var mesh in new[] { new Mesh([.. grid], [.. tris], uv: [.. uvs]), Mesh.Sphere(3f, 12) })
+        {
+            var tiles = Mesh.Tiles(mesh, 5f);
+            var original = Corners(mesh).ToList();
+            var cut = tiles.SelectMany(Corners).ToList();
+            Assert.Equal(original.Count, cut.Count);
+            Assert.Equal(original.OrderBy(Key), cut.OrderBy(Key));
+            foreach (var tile in tiles)
+            {
+                Assert.InRange(tile.TriangleCount, 1, int.MaxValue);
+                var key = Tile(Corners(tile).First());
+                Assert.All(Corners(tile), c => Assert.Equal(key, Tile(c)));
+            }
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Mesh.Tiles(Mesh.Box(), 0f));
+
+        static (int, int) Tile(((Vector3 P, Vector3 N, Vector2 Uv) A, (Vector3 P, Vector3 N, Vector2 Uv) B, (Vector3 P, Vector3 N, Vector2 Uv) C) t)
+        {
+            var c = (t.A.P + t.B.P + t.C.P) / 3f;
+            return ((int)MathF.Floor(c.X / 5f), (int)MathF.Floor(c.Z / 5f));
+        }
+
+        static string Key(((Vector3 P, Vector3 N, Vector2 Uv) A, (Vector3 P, Vector3 N, Vector2 Uv) B, (Vector3 P, Vector3 N, Vector2 Uv) C) t) => t.ToString();
+    }
+
+    /// <summary>Each triangle of a mesh as its three corners (position, normal, texture coordinates), in winding order.</summary>
+    private static IEnumerable<((Vector3 P, Vector3 N, Vector2 Uv) A, (Vector3 P, Vector3 N, Vector2 Uv) B, (Vector3 P, Vector3 N, Vector2 Uv) C)> Corners(Mesh m)
+    {
+        for (var i = 0; i < m.Triangles.Count; i += 3)
+        {
+            yield return (Corner(m, m.Triangles[i]), Corner(m, m.Triangles[i + 1]), Corner(m, m.Triangles[i + 2]));
+        }
+    }
+
+    private static (Vector3 P, Vector3 N, Vector2 Uv) Corner(Mesh m, int i) => (m.Vertices[i], m.Normals[i], m.Uv[i]);
 }
