@@ -57,8 +57,8 @@ public static class IslandGround
     private static readonly Lazy<Texture> s_map = new(PaintMap);
     private static readonly Lazy<Mesh> s_mesh = new(MakeMesh);
 
-    // Eight across: a view from the field leaves most of them out.
-    private static readonly Lazy<Mesh[]> s_tiles = new(() => [.. Platform.Mesh.Tiles(s_mesh.Value, Extent / 4f, "island ground")]);
+    // Four across: a view from the field leaves about half of them out, for a few more draws.
+    private static readonly Lazy<Mesh[]> s_tiles = new(() => [.. Platform.Mesh.Tiles(s_mesh.Value, Extent / 2f, "island ground")]);
 
     // The ground mesh's grid lines (the same along x and z) and its heights there.
     private static readonly float[] s_steps = GridSteps();

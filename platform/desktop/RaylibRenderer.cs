@@ -87,9 +87,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// Whether the depth of what blended sprites cover fully opaque is drawn before the meshes, so
-    /// the pixels behind a crowd's faces are never shaded; off for comparisons.
+    /// the pixels behind a crowd's faces are never shaded. Off: under software GL it spared the
+    /// raster threads less than it cost the thread that feeds them.
     /// </summary>
-    public bool SpriteCover { get; set; } = true;
+    public bool SpriteCover { get; set; }
 
     /// <summary>
     /// The meshes the last frame drew, in drawing order: the opaque batches, then the blended pass.

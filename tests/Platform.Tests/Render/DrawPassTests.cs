@@ -217,7 +217,7 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
     }
 
     [DisplayFact]
-    public void A_nearer_sprite_blends_over_a_farther_one_and_hides_what_lies_behind_its_opaque_face()
+    public void A_nearer_sprite_blends_over_a_farther_one_and_with_the_cover_hides_what_lies_behind_its_opaque_face()
     {
         using var w = new TestWorld();
         Stage(w);
@@ -225,16 +225,31 @@ public class DrawPassTests(DrawPassWindow window) : IClassFixture<DrawPassWindow
         // Listed nearest first: drawn in that order the far one would paint over it.
         Sprite(new Vector3(-0.6f, 0f, 4f), new Color(0f, 0f, 1f));
         Sprite(new Vector3(-0.6f, 0f, 7f), new Color(1f, 1f, 0f));
-        // A glow between them, and a box behind both.
-        Sprite(new Vector3(-0.6f, 0f, 5f), new Color(1f, 1f, 1f), additive: true);
+        // A glow between them over their lower half, and a box behind both.
+        Sprite(new Vector3(-0.6f, -1.2f, 5f), new Color(1f, 1f, 1f), additive: true);
         Box(new Vector3(-0.6f, 0f, 9f), green);
         // On the right a faded sprite before a box: it covers nothing, the box shows through it.
         Sprite(new Vector3(1.2f, 0f, 4f), new Color(0f, 0f, 1f, 0.5f));
         Box(new Vector3(1.2f, 0f, 6f), green);
-
         w.Step(1);
-        var px = Pixels(window.Renderer, w.Scene, (125, 120), (192, 120));
-        Assert.True(px[0] is { R: < 10, G: < 10, B: > 245 }, $"behind the near face: {px[0].R},{px[0].G},{px[0].B}");
-        Assert.True(px[1] is { R: < 10, G: > 90 and < 160, B: > 90 and < 160 }, $"behind the faded face: {px[1].R},{px[1].G},{px[1].B}");
+
+        var px = Pixels(window.Renderer, w.Scene, (125, 110), (125, 150));
+        Assert.True(px[0] is { R: < 10, G: < 10, B: > 245 }, $"the near face: {px[0].R},{px[0].G},{px[0].B}");
+        // Without the cover the glow behind the face shines through it.
+        Assert.True(px[1] is { R: > 245, G: > 245 }, $"the near face over the glow: {px[1].R},{px[1].G},{px[1].B}");
+
+        window.Renderer.SpriteCover = true;
+        try
+        {
+            px = Pixels(window.Renderer, w.Scene, (125, 110), (125, 150), (192, 120));
+        }
+        finally
+        {
+            window.Renderer.SpriteCover = false;
+        }
+
+        Assert.True(px[0] is { R: < 10, G: < 10, B: > 245 }, $"the near face: {px[0].R},{px[0].G},{px[0].B}");
+        Assert.True(px[1] is { R: < 10, G: < 10, B: > 245 }, $"the near face hiding the glow: {px[1].R},{px[1].G},{px[1].B}");
+        Assert.True(px[2] is { R: < 10, G: > 90 and < 160, B: > 90 and < 160 }, $"behind the faded face: {px[2].R},{px[2].G},{px[2].B}");
     }
 }
