@@ -66,7 +66,10 @@ public sealed class KeysCard : Component
             var cap = UiFactory.Image(t, "Cap " + key, new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(130, 50), new Vector2(x, y), new Color(0.95f, 0.95f, 0.92f, 0.95f));
             cap.RaycastTarget = false;
             UiFactory.Label(cap.Transform, "Key", s_centre, s_centre, new Vector2(130, 50), Vector2.Zero, key, 28, color: new Color(0.1f, 0.12f, 0.16f));
-            UiFactory.Label(t, "Does " + key, new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(430, 50), new Vector2(x + 145f, y), does, 30, TextAnchor.MiddleLeft);
+            // A long translation shrinks rather than running into the next column.
+            var label = UiFactory.Label(t, "Does " + key, new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(430, 50), new Vector2(x + 145f, y), does, 30, TextAnchor.MiddleLeft);
+            label.ShrinkToFit = true;
+            label.FitPadding = 0f;
         }
 
         UiFactory.Button(t, "Keys OK", s_bottom, s_bottom, new Vector2(300, 90), new Vector2(0, 30), "OK", Close, UiFactory.AccentColor.WithAlpha(0.9f), 42);

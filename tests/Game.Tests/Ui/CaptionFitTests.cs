@@ -63,6 +63,42 @@ public sealed class CaptionFitTests
         Assert.True(measured >= 20, $"only {measured} captions measured");
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    [InlineData("tr")]
+    [InlineData("es")]
+    [InlineData("pt")]
+    [InlineData("fr")]
+    public void The_key_card_says_the_offers_come_after_a_video_and_each_line_fits_its_place(string code)
+    {
+        Assert.True(s_font is not null, $"no UI font: {s_why}");
+        using var world = new TestWorld(1, emptyScene: false) { FrameTime = 1.0 / 60.0 };
+        world.Engine.Services.Set<IAnalyticsService>(new MemoryAnalyticsService());
+        world.Engine.Services.Set<IAdService>(new HouseAdService());
+        world.Settings.SetString(SettingsKeys.Language, code);
+        world.Settings.SetString(SettingsKeys.AdConsent, "accepted");
+        world.Input.ScreenSize(1280, 720);
+        GameScenes.Register(world.Engine.Scenes);
+        world.Engine.Scenes.LoadNow(GameScenes.Main);
+        world.Step(2);
+
+        Text Does(string key) => world.Scene.Find("Does " + key)!.GetComponent<Text>()!;
+        Assert.Equal(Translations.InCurrentLanguage("Flight spell (after a video)"), Does("F").Value);
+        Assert.Equal(Translations.InCurrentLanguage("Jetpack (after a video)"), Does("J").Value);
+        Assert.Equal(Translations.InCurrentLanguage("Fire: aim at a monster"), Does("+").Value);
+        Assert.Null(world.Scene.Find("Does LMB"));
+
+        var texts = new List<Text>();
+        world.Scene.Find("Keys panel")!.GetComponentsInChildren(texts);
+        foreach (var text in texts.Where(t => t.GameObject.Name.StartsWith("Does ", StringComparison.Ordinal)))
+        {
+            var box = text.GetComponent<RectTransform>()!.GetScreenRect();
+            var scale = ScaleOf(text);
+            Assert.True(s_font!.DrawnWidth(text, box.Width, scale) <= box.Width + 0.5f, $"\"{text.Value}\" is wider than its {box.Width:0} px in {code}");
+        }
+    }
+
     private static int AssertFit(List<Button> buttons, string code, int width, int height)
     {
         var measured = 0;
