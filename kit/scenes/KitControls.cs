@@ -59,8 +59,8 @@ public static class KitControls
 
         string[] walk = [Bound("Forward"), Bound("Left"), Bound("Back"), Bound("Right")];
         var walkKeys = Array.TrueForAll(walk, k => k.Length == 1) ? string.Concat(walk) : string.Join("/", walk);
-        return $"{walkKeys} walk   {Bound("Run")} run   {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Fire")} fire   {Bound("Aim")} aim   "
-            + $"{Bound("Reload")} reload   {Bound("View")} view   {Bound("Use")} use   {Bound("Spawners")} creatures   {Bound("CaptureCursor")} / {Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
+        return $"{walkKeys} walk   {Bound("Run")} run   hold {Bound("Crouch")} crouch   {Bound("Jump")} jump   {Bound("Fire")} fire   {Bound("Aim")} aim   "
+            + $"{Bound("Reload")} reload   {Bound("View")} view   {Bound("Use")} use   {Bound("Spawners")} creatures   {Bound("CaptureCursor")}/{Bound("FreeCursor")} cursor   {Bound("Pause")} menu";
     }
 
     /// <summary>The first key or mouse button of the action <paramref name="id"/> as the player reads it ("E", "Left mouse").</summary>

@@ -19,7 +19,7 @@ public sealed record KitHud(GameObject Crosshair, Text Health, Text Ammo, GameOb
 /// <summary>Builds the kit's screen on a 1920 x 1080 canvas (y up).</summary>
 public static class KitHudBuilder
 {
-    public const string KeyLine = "WASD walk   Shift run   C crouch   Space jump   Left mouse fire   Right mouse aim   R reload   Q view   E use   B creatures   L / O cursor   Esc menu";
+    public const string KeyLine = "WASD walk   Shift run   hold C crouch   Space jump   Left mouse fire   Right mouse aim   R reload   Q view   E use   B creatures   L/O cursor   Esc menu";
 
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 BottomRight = new(1, 0);

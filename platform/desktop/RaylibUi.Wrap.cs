@@ -20,10 +20,12 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawWrapped(Text text, Rect r, float scale, float px, float spacing, TextCache cache)
     {
         var value = cache.Value!;
-        if (cache.WrapPx != px || cache.WrapWidth != r.Width || !ReferenceEquals(cache.WrappedValue, value))
+        // A caption that may shrink keeps its padding clear when it wraps instead.
+        var room = text.ShrinkToFit ? r.Width - (2f * text.FitPadding * scale) : r.Width;
+        if (cache.WrapPx != px || cache.WrapWidth != room || !ReferenceEquals(cache.WrappedValue, value))
         {
             _measurePx = px;
-            TextWrap.Lines(value, r.Width, _measure ??= MeasureSpan, cache.Lines);
+            TextWrap.Lines(value, room, _measure ??= MeasureSpan, cache.Lines);
             cache.LineUtf8.Clear();
             cache.LineWidths.Clear();
             foreach (var (start, length) in cache.Lines)
@@ -36,7 +38,7 @@ public sealed unsafe partial class RaylibRenderer
             }
 
             cache.WrapPx = px;
-            cache.WrapWidth = r.Width;
+            cache.WrapWidth = room;
             cache.WrappedValue = value;
         }
 

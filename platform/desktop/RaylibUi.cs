@@ -12,7 +12,7 @@ namespace FeralArena.Platform.Rendering;
 public sealed unsafe partial class RaylibRenderer
 {
     /// <summary>Pixel size the glyphs are rasterised at; text is scaled from it.</summary>
-    private const int FontBaseSize = 64;
+    internal const int FontBaseSize = 64;
 
     // Room for what a HUD shows at most: a busier screen than any before must not grow these in play.
     private readonly List<Graphic> _uiList = new(1024);
@@ -391,6 +391,17 @@ public sealed unsafe partial class RaylibRenderer
 
             var r = rt.GetScreenRect();
             var size = cache.Size;
+            if (text.ShrinkToFit)
+            {
+                var fitted = Text.FittedSize(px, size.X, r.Width - (2f * text.FitPadding * scale));
+                if (fitted < px)
+                {
+                    size *= fitted / px;
+                    px = fitted;
+                    spacing = px / 20f;
+                }
+            }
+
             var (ax, ay) = text.Alignment.Fractions();
             var pos = new Vector2(r.X + ((r.Width - size.X) * ax), r.Y + ((r.Height - size.Y) * ay));
             var shadow = text.ShadowColor * text.Tint;

@@ -117,5 +117,22 @@ public sealed class Text : Graphic
     /// <summary>Lines longer than the rectangle is wide break between words (see <see cref="TextWrap"/>).</summary>
     public bool WordWrap;
 
+    /// <summary>
+    /// A text wider than its rectangle, less <see cref="FitPadding"/> at each side, is drawn with
+    /// letters small enough to fit (a button's caption in a language with long words).
+    /// </summary>
+    public bool ShrinkToFit;
+
+    /// <summary>Room kept clear at each side of a <see cref="ShrinkToFit"/> text, in canvas units.</summary>
+    public float FitPadding = 12f;
+
+    /// <summary>
+    /// The letter height at which a text <paramref name="measured"/> wide at letter height
+    /// <paramref name="px"/> fits <paramref name="room"/>: widths grow in step with the letter
+    /// height (the spacing too), so one division finds it.
+    /// </summary>
+    public static float FittedSize(float px, float measured, float room) =>
+        measured <= room || measured <= 0f ? px : MathF.Max(1f, px * MathF.Max(0f, room) / measured);
+
     public Text() => RaycastTarget = false;
 }

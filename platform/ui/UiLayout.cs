@@ -68,7 +68,8 @@ public static class UiLayout
         if (caption.Length > 0)
         {
             var label = Stretch(image.Transform, "Caption");
-            label.GameObject.AddComponent(new Text { Value = caption, FontSize = fontSize, Color = captionColor });
+            // A long word in another language shrinks rather than running past the button's edges.
+            label.GameObject.AddComponent(new Text { Value = caption, FontSize = fontSize, Color = captionColor, ShrinkToFit = true });
         }
 
         return button;
