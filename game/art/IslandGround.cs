@@ -130,24 +130,8 @@ public static class IslandGround
             }
         }
 
-        var tris = new int[(n - 1) * (n - 1) * 6];
-        var t = 0;
-        for (var j = 0; j + 1 < n; j++)
-        {
-            for (var i = 0; i + 1 < n; i++)
-            {
-                var a = (j * n) + i;
-                var b = a + 1;
-                var c = a + n;
-                var d = c + 1;
-                // The drawn mesh's triangles, wound the other way round.
-                (tris[t], tris[t + 1], tris[t + 2]) = (a, c, b);
-                (tris[t + 3], tris[t + 4], tris[t + 5]) = (b, c, d);
-                t += 6;
-            }
-        }
-
-        return (verts, tris);
+        // The drawn mesh's triangles, wound the other way round.
+        return (verts, GridTriangles(n, facingUp: false));
     }
 
     /// <summary>The field's lowest and highest points, for what must stay clear below or above it.</summary>
@@ -303,6 +287,12 @@ public static class IslandGround
             }
         }
 
+        return new Mesh(v3, GridTriangles(n, facingUp: true), normals, uv, "island ground");
+    }
+
+    /// <summary>Two triangles a cell of an n x n vertex grid (x along i, z along j).</summary>
+    private static int[] GridTriangles(int n, bool facingUp)
+    {
         var tris = new int[(n - 1) * (n - 1) * 6];
         var t = 0;
         for (var j = 0; j + 1 < n; j++)
@@ -313,17 +303,14 @@ public static class IslandGround
                 var b = a + 1;
                 var c = a + n;
                 var d = c + 1;
-                // (a, b, c) faces up: (c - a) x (b - a) is +y for x along i and z along j.
-                tris[t++] = a;
-                tris[t++] = b;
-                tris[t++] = c;
-                tris[t++] = b;
-                tris[t++] = d;
-                tris[t++] = c;
+                // (a, b, c) faces up: (c - a) x (b - a) is +y.
+                (tris[t], tris[t + 1], tris[t + 2]) = facingUp ? (a, b, c) : (a, c, b);
+                (tris[t + 3], tris[t + 4], tris[t + 5]) = facingUp ? (b, d, c) : (b, c, d);
+                t += 6;
             }
         }
 
-        return new Mesh(v3, tris, normals, uv, "island ground");
+        return tris;
     }
 
     private static Texture PaintMap()
