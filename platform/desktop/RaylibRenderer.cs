@@ -35,17 +35,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     private const int IdleFramesBeforePrune = 600;
 
     private readonly GpuCache _gpu = new();
-    private readonly Dictionary<(Mesh, Material.Look), Batch> _batches = [];
+    private readonly Dictionary<(Mesh, Material.Look), InstanceBatch> _batches = [];
     // Lists sized for a crowded frame, so a busier one than before does not grow them in play.
-    private readonly List<Batch> _activeBatches = new(256);
+    private readonly List<InstanceBatch> _activeBatches = new(256);
     // Room for more batches than a crowded frame holds, so a pruning never grows it.
-    private readonly Stack<Batch> _freeBatches = new(256);
+    private readonly Stack<InstanceBatch> _freeBatches = new(256);
     private readonly ArrayShelf<Matrix4x4> _matrixShelf = new();
     private readonly List<(MeshRenderer R, Material M, float Depth)> _transparent = new(512);
     private readonly List<ParticleSystem> _particleOrder = [];
     // Room for a crowd's faces, so sorting them never grows it in play.
     private readonly List<(Billboard B, float Depth)> _spriteOrder = new(512);
-    private readonly Batch _blendedRun = new();
+    private readonly InstanceBatch _blendedRun = new();
     // By instancing, shadows and light tier.
     private readonly LitShader?[] _programs = new LitShader?[2 * 2 * 4];
     private ViewFrustum _frustum;
@@ -572,7 +572,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>The copies of one batch: in one instanced call when there are enough of them, else one call each.</summary>
-    private int DrawBatch(Batch b)
+    private int DrawBatch(InstanceBatch b)
     {
         var gpu = _gpu.Get(b.Mesh);
         LitShader? bound = null;
@@ -628,12 +628,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
     /// The batch of a mesh and a material's look. Pruned batches are kept with their grown arrays
     /// and handed out again, so copies going out of view and back in allocate nothing.
     /// </summary>
-    private Batch BatchOf(Mesh mesh, Material mat)
+    private InstanceBatch BatchOf(Mesh mesh, Material mat)
     {
         var key = (mesh, mat.DrawnLook);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = _freeBatches.TryPop(out var free) ? free : new Batch();
+            batch = _freeBatches.TryPop(out var free) ? free : new InstanceBatch();
             batch.Mesh = mesh;
             batch.Material = mat;
             batch.Reserve(CopiesOf(_frameWorld, mesh, key.DrawnLook));
@@ -1045,115 +1045,5 @@ public sealed unsafe partial class RaylibRenderer : IFrameRenderer, IDisposable
         public int Unlit { get; }
 
         public int UvScale { get; }
-    }
-
-    /// <summary>World matrices of the copies of one mesh and material this frame.</summary>
-    private sealed class Batch
-    {
-        public Mesh Mesh = null!;
-        public Material Material = null!;
-        // Most batches hold a copy or two: they start small and grow once.
-        public Matrix4x4[] Transforms = new Matrix4x4[4];
-        public int Count;
-
-        /// <summary>Each copy's bounding sphere (centre, radius), for choosing its lights.</summary>
-        public Vector4[] Spheres = new Vector4[4];
-
-        /// <summary>The renderer's frame count when it was last drawn.</summary>
-        public long LastUsed;
-
-        /// <summary>How far in front of the eye the nearest copy begins.</summary>
-        public float Nearest;
-        private float[] _near = new float[4];
-        private float[] _order = [];
-        private int[] _index = [];
-        private Matrix4x4[] _sortedTransforms = [];
-        private Vector4[] _sortedSpheres = [];
-        private Vector3 _min;
-        private Vector3 _max;
-
-        /// <summary>A sphere round every copy: the lights of an instanced call are chosen for all of them at once.</summary>
-        public Vector3 BoundsCentre => (_min + _max) * 0.5f;
-
-        public float BoundsRadius => (_max - _min).Length() * 0.5f;
-
-        /// <summary>Makes room for <paramref name="copies"/> without growing again, the sorting buffers too.</summary>
-        public void Reserve(int copies)
-        {
-            if (copies > Transforms.Length)
-            {
-                var size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)copies);
-                Array.Resize(ref Transforms, size);
-                Array.Resize(ref Spheres, size);
-                Array.Resize(ref _near, size);
-            }
-
-            if (copies > 1)
-            {
-                ReserveSorting();
-            }
-        }
-
-        private void ReserveSorting()
-        {
-            if (_order.Length < Transforms.Length)
-            {
-                _order = new float[Transforms.Length];
-                _index = new int[Transforms.Length];
-                _sortedTransforms = new Matrix4x4[Transforms.Length];
-                _sortedSpheres = new Vector4[Transforms.Length];
-            }
-        }
-
-        /// <summary>A copy: its world matrix, its bounds and how far in front of the eye it begins.</summary>
-        public void Add(Matrix4x4 m, Vector3 centre, float radius, float near)
-        {
-            var k = Count;
-            if (k == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, k * 2);
-                Array.Resize(ref Spheres, k * 2);
-                Array.Resize(ref _near, k * 2);
-            }
-
-            Transforms[k] = m;
-            Spheres[k] = new Vector4(centre, radius);
-            _near[k] = near;
-            Count++;
-            var r = new Vector3(radius);
-            _min = k == 0 ? centre - r : Vector3.Min(_min, centre - r);
-            _max = k == 0 ? centre + r : Vector3.Max(_max, centre + r);
-            Nearest = k == 0 ? near : MathF.Min(Nearest, near);
-        }
-
-        /// <summary>Puts the copies in order of <see cref="Add"/>'s nearness, nearest first.</summary>
-        public void SortNearestFirst()
-        {
-            if (Count < 2)
-            {
-                return;
-            }
-
-            ReserveSorting();
-
-            // Sorts indices by nearness, then gathers both arrays in that order.
-            var keys = _order.AsSpan(0, Count);
-            _near.AsSpan(0, Count).CopyTo(keys);
-            var index = _index.AsSpan(0, Count);
-            for (var k = 0; k < Count; k++)
-            {
-                index[k] = k;
-            }
-
-            keys.Sort(index);
-            for (var k = 0; k < Count; k++)
-            {
-                _sortedTransforms[k] = Transforms[index[k]];
-                _sortedSpheres[k] = Spheres[index[k]];
-            }
-
-            (Transforms, _sortedTransforms) = (_sortedTransforms, Transforms);
-            (Spheres, _sortedSpheres) = (_sortedSpheres, Spheres);
-        }
     }
 }
