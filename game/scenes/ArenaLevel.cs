@@ -141,7 +141,7 @@ public static class ArenaLevel
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.8f, 0.45f)));
         sun.AddComponent(new Light { Color = new Color(1f, 0.95f, 0.84f), Intensity = 1.05f });
-        var settings = RenderSettings.Current;
+        var settings = RenderSettings.Of(sun.Scene!);
         settings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
         settings.Fog = true;
         settings.FogColor = Color.FromHex("#b9d6ea");

@@ -79,13 +79,9 @@ public sealed class RenderWorld : SceneSystem
         where T : class => list.Remove(item);
 }
 
-/// <summary>Per-scene light, fog and sky; read it with <c>RenderSettings.Of(scene)</c> or <see cref="Current"/>.</summary>
+/// <summary>Per-scene light, fog and sky; read it with <c>RenderSettings.Of(scene)</c>.</summary>
 public sealed class RenderSettings
 {
-    /// <summary>The active scene's settings.</summary>
-    public static RenderSettings Current =>
-        (Engine.Current.Scenes.TargetScene ?? throw new InvalidOperationException("No scene is active.")).GetSystem<RenderWorld>().Settings;
-
     public static RenderSettings Of(Scene scene) => scene.GetSystem<RenderWorld>().Settings;
 
     public Color AmbientLight { get; set; } = new(0.42f, 0.45f, 0.52f);
