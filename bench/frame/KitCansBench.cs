@@ -31,18 +31,9 @@ internal static class KitCansBench
 
     private static int Run(string[] args)
     {
-        var rounds = 1;
-        var seed = 1;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--rounds": rounds = v; break;
-                case "--seed": seed = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var options = BenchOptions.Parse(args, [], ["--rounds", "--seed"]);
+        var rounds = options.Number("--rounds", 1);
+        var seed = options.Number("--seed", 1);
 
         var o = Measure(rounds, seed);
         var f = o.Frames;

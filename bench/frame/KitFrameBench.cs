@@ -122,20 +122,8 @@ internal static class KitFrameBench
     /// <summary>The kit harnesses' options: --frames, --warmup and --seed, with these defaults (seed 1).</summary>
     internal static (int Frames, int Warmup, int Seed) Parse(string[] args, int frames, int warmup)
     {
-        var seed = 1;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--frames": frames = v; break;
-                case "--warmup": warmup = v; break;
-                case "--seed": seed = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
-
-        return (frames, warmup, seed);
+        var o = BenchOptions.Parse(args, [], ["--frames", "--warmup", "--seed"]);
+        return (o.Number("--frames", frames), o.Number("--warmup", warmup), o.Number("--seed", 1));
     }
 
     private static void Print(string title, SceneFrameBench.Result result)

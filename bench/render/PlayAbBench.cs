@@ -29,38 +29,14 @@ internal static class PlayAbBench
 
     private static int Run(string[] args)
     {
-        var rounds = 20;
-        var block = 25;
-        var warmup = 1200;
-        int? monsters = null;
-        var low = false;
-        string? shot = null;
-        string? name = null;
-        for (var i = 0; i < args.Length; i += 2)
-        {
-            if (args[i] == "--low")
-            {
-                low = true;
-                i--;
-                continue;
-            }
-
-            if (args[i] is "--shot" or "--switch")
-            {
-                (shot, name) = args[i] == "--shot" ? (args[i + 1], name) : (shot, args[i + 1]);
-                continue;
-            }
-
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--rounds": rounds = v; break;
-                case "--block": block = v; break;
-                case "--warmup": warmup = v; break;
-                case "--monsters": monsters = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var o = BenchOptions.Parse(args, ["--low"], ["--rounds", "--block", "--warmup", "--monsters", "--shot", "--switch"]);
+        var rounds = o.Number("--rounds", 20);
+        var block = o.Number("--block", 25);
+        var warmup = o.Number("--warmup", 1200);
+        var monsters = o.Number("--monsters");
+        var low = o.Has("--low");
+        var shot = o.Text("--shot");
+        var name = o.Text("--switch");
 
         if (name is null || !s_switches.TryGetValue(name, out var set))
         {

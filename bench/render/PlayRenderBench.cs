@@ -38,45 +38,17 @@ internal static unsafe class PlayRenderBench
 
     private static int Run(string[] args)
     {
-        var rounds = 40;
-        var block = 25;
-        var warmup = 300;
-        var seed = 1;
-        int? monsters = null;
-        string? shot = null;
-        var quiet = false;
-        var lights = 0;
-        var low = false;
-        var profile = false;
-        for (var i = 0; i < args.Length; i += 2)
-        {
-            if (args[i] is "--quiet" or "--low" or "--profile")
-            {
-                quiet |= args[i] == "--quiet";
-                low |= args[i] == "--low";
-                profile |= args[i] == "--profile";
-                i--;
-                continue;
-            }
-
-            if (args[i] == "--shot")
-            {
-                shot = args[i + 1];
-                continue;
-            }
-
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--rounds": rounds = v; break;
-                case "--block": block = v; break;
-                case "--warmup": warmup = v; break;
-                case "--seed": seed = v; break;
-                case "--monsters": monsters = v; break;
-                case "--lights": lights = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var o = BenchOptions.Parse(args, ["--quiet", "--low", "--profile"], ["--rounds", "--block", "--warmup", "--seed", "--monsters", "--lights", "--shot"]);
+        var rounds = o.Number("--rounds", 40);
+        var block = o.Number("--block", 25);
+        var warmup = o.Number("--warmup", 300);
+        var seed = o.Number("--seed", 1);
+        var monsters = o.Number("--monsters");
+        var shot = o.Text("--shot");
+        var quiet = o.Has("--quiet");
+        var lights = o.Number("--lights", 0);
+        var low = o.Has("--low");
+        var profile = o.Has("--profile");
 
         var outcome = Measure(rounds, block, warmup, seed, monsters, quiet, shot, out var problem, lights, low, profile);
         if (outcome is null)

@@ -25,22 +25,11 @@ internal static class ShadowCostBench
 
     private static int Run(string[] args)
     {
-        var rounds = 30;
-        var block = 20;
-        var seed = 1;
-        var map = 0;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--rounds": rounds = v; break;
-                case "--block": block = v; break;
-                case "--seed": seed = v; break;
-                case "--map": map = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var o = BenchOptions.Parse(args, [], ["--rounds", "--block", "--seed", "--map"]);
+        var rounds = o.Number("--rounds", 30);
+        var block = o.Number("--block", 20);
+        var seed = o.Number("--seed", 1);
+        var map = o.Number("--map", 0);
 
         var window = RaylibBackend.TryOpen(1280, 720, false, "shadow cost bench", out var problem, vsync: false);
         if (window is null)

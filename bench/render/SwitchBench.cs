@@ -19,18 +19,9 @@ internal static class SwitchBench
 
     public static void Register() => Program.AddCommand("switch", args =>
     {
-        var switches = 10;
-        var between = 120;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i])
-            {
-                case "--switches": switches = v; break;
-                case "--between": between = v; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
+        var options = BenchOptions.Parse(args, [], ["--switches", "--between"]);
+        var switches = options.Number("--switches", 10);
+        var between = options.Number("--between", 120);
 
         var o = Measure(switches, between, out var problem);
         if (o is null)
