@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 
 namespace FeralArena.Platform.Tests.Render;
 
-/// <summary>One window for the class: the X server resets as its last client leaves, and a window opened just then fails.</summary>
+/// <summary>One window for the class: an X server that resets as its last client leaves (run it with -noreset) fails a window opened just then.</summary>
 public sealed class DrawPassWindow : IDisposable
 {
     private readonly Lazy<RaylibBackend> _window = new(() =>
